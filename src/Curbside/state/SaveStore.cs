@@ -1,0 +1,513 @@
+using System.Collections.ObjectModel;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Data.Sqlite;
+
+namespace Curbside.State;
+
+/// <summary>
+/// The game's persistent store: signed 32-bit integers under case-sensitive keys, kept in a
+/// SQLite file. Reads come from an in-memory copy loaded at open; every write goes to that copy
+/// and straight to disk in its own transaction, so a value is on disk when <see cref="setInt"/>
+/// returns.
+/// </summary>
+/// <remarks>
+/// Main thread only, like the rest of the game. A damaged file is never wiped: it is kept aside
+/// under a new name and a fresh store is started. When nothing can be written at all, the store
+/// runs in memory for the session. Disk failures are logged, never thrown into game code;
+/// <see cref="RecoveryMessage"/> says what happened at open.
+/// </remarks>
+public sealed class SaveStore : IDisposable
+{
+    // Marks the file as ours ("CRBS"), so a foreign database is told apart from an empty one.
+    private const int ApplicationId = 0x43524253;
+    private const int SchemaVersion = 1;
+
+    // How long a write waits for a lock held by another process before it counts as failed.
+    // Kept short: the caller is the game's frame loop.
+    private static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(2);
+
+    private const string CreateSchemaSql =
+        "CREATE TABLE ints (" +
+        " key TEXT NOT NULL PRIMARY KEY," +
+        " value INTEGER NOT NULL CHECK (value BETWEEN -2147483648 AND 2147483647)" +
+        ") STRICT, WITHOUT ROWID;";
+
+    private const string UpsertSql =
+        "INSERT INTO ints (key, value) VALUES ($key, $value) " +
+        "ON CONFLICT (key) DO UPDATE SET value = excluded.value;";
+
+    private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
+
+    private readonly Dictionary<string, int> _values;
+    private readonly Action<string>? _log;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteParameter? _keyParameter;
+    private SqliteParameter? _valueParameter;
+
+    // Keys whose latest value is only in memory because a write failed; retried on the next write.
+    private HashSet<string>? _unsaved;
+    private bool _writeFailureReported;
+    private bool _disposed;
+
+    private SaveStore(string path, Dictionary<string, int> values, SqliteConnection? connection, string? recoveryMessage, Action<string>? log)
+    {
+        Path = path;
+        _values = values;
+        _log = log;
+        RecoveryMessage = recoveryMessage;
+        if (connection is not null)
+        {
+            _connection = connection;
+            _upsert = connection.CreateCommand();
+            _upsert.CommandText = UpsertSql;
+            _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
+            _valueParameter = _upsert.Parameters.Add("$value", SqliteType.Integer);
+            _upsert.Prepare();
+        }
+    }
+
+    /// <summary>Full path of the database file (also for a store that fell back to memory).</summary>
+    public string Path { get; }
+
+    /// <summary>What went wrong at open and what was done about it; null when the open was clean.</summary>
+    public string? RecoveryMessage { get; }
+
+    /// <summary>False when the store runs in memory only and nothing written now will outlive the app.</summary>
+    public bool IsPersistent => _upsert is not null;
+
+    /// <summary>$XDG_DATA_HOME/curbside, or ~/.local/share/curbside when XDG_DATA_HOME is unset, empty or not absolute.</summary>
+    /// <param name="environment">Environment lookup; the process environment when null.</param>
+    public static string DefaultDataDirectory(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        string? dataHome = environment("XDG_DATA_HOME");
+        // Relative values are invalid by the XDG base directory rules and are ignored.
+        if (!string.IsNullOrEmpty(dataHome) && System.IO.Path.IsPathFullyQualified(dataHome))
+        {
+            return System.IO.Path.Combine(dataHome, "curbside");
+        }
+        string? home = environment("HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        }
+        return System.IO.Path.Combine(home, ".local", "share", "curbside");
+    }
+
+    /// <summary>The save file inside a data directory.</summary>
+    public static string DefaultDatabasePath(string dataDirectory) => System.IO.Path.Combine(dataDirectory, "save.db");
+
+    /// <summary>
+    /// Opens (or creates) the store at <paramref name="databasePath"/>, creating folders as needed.
+    /// Never fails for a damaged or unwritable store: see <see cref="RecoveryMessage"/>.
+    /// </summary>
+    /// <param name="log">Receives diagnostic lines.</param>
+    public static SaveStore Open(string databasePath, Action<string>? log = null) => Open(databasePath, log, DefaultBusyTimeout);
+
+    internal static SaveStore Open(string databasePath, Action<string>? log, TimeSpan busyTimeout)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
+        string path = System.IO.Path.GetFullPath(databasePath);
+
+        try
+        {
+            string? directory = System.IO.Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return InMemory(path, log, $"Cannot create the save folder for {path} ({e.Message}).");
+        }
+
+        var attempt = TryOpen(path, busyTimeout, readOnly: false);
+        if (attempt.Outcome == OpenOutcome.Ok)
+        {
+            log?.Invoke($"Save store {path}: {attempt.Values!.Count} values.");
+            return new SaveStore(path, attempt.Values!, attempt.Connection, null, log);
+        }
+
+        if (attempt.Outcome == OpenOutcome.Unavailable)
+        {
+            return InMemory(path, log, $"Cannot open the save store {path} for writing ({attempt.Reason}).");
+        }
+
+        // Damaged: keep the file aside, then start afresh in its place.
+        string aside;
+        try
+        {
+            aside = SetAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return InMemory(path, log,
+                $"The save store {path} is damaged ({attempt.Reason}) and could not be moved aside ({e.Message}); it has been left as it is.");
+        }
+
+        string damaged = $"The save store {path} was damaged ({attempt.Reason}). It has been kept as {aside}";
+        var fresh = TryOpen(path, busyTimeout, readOnly: false);
+        if (fresh.Outcome != OpenOutcome.Ok)
+        {
+            fresh.Connection?.Dispose();
+            return InMemory(path, log, $"{damaged}, but a new store could not be started ({fresh.Reason}).");
+        }
+        string message = $"{damaged}; a new store has been started.";
+        log?.Invoke(message);
+        return new SaveStore(path, fresh.Values!, fresh.Connection, message, log);
+    }
+
+    /// <summary>The stored value, or 0 for a key never written.</summary>
+    public int getInt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out int value) ? value : 0;
+    }
+
+    /// <summary>
+    /// Stores <paramref name="value"/> under <paramref name="key"/>, replacing any earlier value.
+    /// When the disk write fails the value is kept for this session and retried with the next write.
+    /// </summary>
+    public void setInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
+        if (existed && slot == value && (_unsaved is null || !_unsaved.Contains(key)))
+        {
+            return; // already on disk
+        }
+        slot = value;
+
+        if (_upsert is null)
+        {
+            return; // memory-only session
+        }
+        try
+        {
+            Write(key, value);
+            CheckFileStillThere();
+            if (_unsaved is not null)
+            {
+                _unsaved.Remove(key);
+                CatchUp(); // the disk works again: write what was kept in memory
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            WriteFailed(key, e);
+        }
+    }
+
+    /// <summary>A copy of every stored value, for diagnostics and tests.</summary>
+    public IReadOnlyDictionary<string, int> Snapshot() =>
+        new ReadOnlyDictionary<string, int>(new Dictionary<string, int>(_values, StringComparer.Ordinal));
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        if (_unsaved is { Count: > 0 } && _upsert is not null)
+        {
+            try
+            {
+                CatchUp();
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                // Reported below.
+            }
+        }
+        if (_unsaved is { Count: > 0 })
+        {
+            _log?.Invoke($"Save store {Path}: {_unsaved.Count} values of this session could not be saved: {string.Join(", ", _unsaved)}.");
+        }
+        CloseConnection();
+    }
+
+    private void Write(string key, int value)
+    {
+        _keyParameter!.Value = key;
+        _valueParameter!.Value = value;
+        _upsert!.ExecuteNonQuery();
+    }
+
+    // An open handle keeps writing into a file that has been deleted, so a removed save
+    // would swallow every write without an error.
+    private void CheckFileStillThere()
+    {
+        if (!File.Exists(Path))
+        {
+            CloseConnection();
+            throw new IOException("the file has been removed");
+        }
+    }
+
+    // Writes every value that is still only in memory, in one transaction.
+    private void CatchUp()
+    {
+        if (_unsaved is null)
+        {
+            return;
+        }
+        int count = _unsaved.Count;
+        if (count > 0)
+        {
+            using var transaction = _connection!.BeginTransaction();
+            _upsert!.Transaction = transaction;
+            try
+            {
+                foreach (string key in _unsaved)
+                {
+                    Write(key, _values[key]);
+                }
+                transaction.Commit();
+            }
+            finally
+            {
+                _upsert.Transaction = null;
+            }
+            CheckFileStillThere();
+        }
+        _unsaved = null;
+        _writeFailureReported = false;
+        _log?.Invoke($"Save store {Path} is writing again; the values kept in memory have been saved.");
+    }
+
+    private void WriteFailed(string key, Exception e)
+    {
+        (_unsaved ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+        if (_upsert is null)
+        {
+            _unsaved.UnionWith(_values.Keys);
+        }
+        if (!_writeFailureReported)
+        {
+            _writeFailureReported = true;
+            string tail = _upsert is null
+                ? "Saving is off for the rest of this session; progress is kept in memory only."
+                : "The value is kept in memory and will be written with the next save.";
+            _log?.Invoke($"Save store {Path}: cannot write \"{key}\" ({Describe(e)}). {tail}");
+        }
+    }
+
+    private void CloseConnection()
+    {
+        _upsert?.Dispose();
+        _upsert = null;
+        _keyParameter = null;
+        _valueParameter = null;
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    private static SaveStore InMemory(string path, Action<string>? log, string problem)
+    {
+        // Show what was saved, if the file can at least be read; it is not touched.
+        var salvage = File.Exists(path)
+            ? TryOpen(path, DefaultBusyTimeout, readOnly: true)
+            : new OpenAttempt(OpenOutcome.Unavailable, null, null, null);
+        salvage.Connection?.Dispose();
+        string message = salvage.Outcome == OpenOutcome.Ok && salvage.Values!.Count > 0
+            ? $"{problem} Playing with the saved values read from it; nothing will be saved this session."
+            : $"{problem} Nothing will be saved this session.";
+        log?.Invoke(message);
+        return new SaveStore(path, salvage.Outcome == OpenOutcome.Ok ? salvage.Values! : new Dictionary<string, int>(StringComparer.Ordinal), null, message, log);
+    }
+
+    private enum OpenOutcome
+    {
+        Ok,
+        Damaged,
+        Unavailable,
+    }
+
+    private readonly record struct OpenAttempt(OpenOutcome Outcome, string? Reason, SqliteConnection? Connection, Dictionary<string, int>? Values);
+
+    private static OpenAttempt TryOpen(string path, TimeSpan busyTimeout, bool readOnly)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+            Pooling = false, // Dispose must really close the file
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+
+            // Checks first, before anything is written to the file.
+            string? integrity = QuickCheck(connection);
+            if (integrity is not null)
+            {
+                connection.Dispose();
+                return new OpenAttempt(OpenOutcome.Damaged, integrity, null, null);
+            }
+
+            long applicationId = ScalarLong(connection, "PRAGMA application_id;");
+            long userVersion = ScalarLong(connection, "PRAGMA user_version;");
+            long objects = ScalarLong(connection, "SELECT count(*) FROM sqlite_schema WHERE name NOT LIKE 'sqlite\\_%' ESCAPE '\\';");
+
+            bool empty = applicationId == 0 && userVersion == 0 && objects == 0;
+            if (empty && readOnly)
+            {
+                return new OpenAttempt(OpenOutcome.Ok, null, connection, new Dictionary<string, int>(StringComparer.Ordinal));
+            }
+            if (!empty)
+            {
+                if (applicationId != ApplicationId)
+                {
+                    connection.Dispose();
+                    return new OpenAttempt(OpenOutcome.Damaged, "not a Curbside save file", null, null);
+                }
+                if (userVersion > SchemaVersion)
+                {
+                    connection.Dispose();
+                    return new OpenAttempt(OpenOutcome.Unavailable, $"written by a newer version of the game, format {userVersion}", null, null);
+                }
+                string? schemaFault = userVersion == SchemaVersion ? CheckSchema(connection) : $"unknown format {userVersion}";
+                if (schemaFault is not null)
+                {
+                    connection.Dispose();
+                    return new OpenAttempt(OpenOutcome.Damaged, schemaFault, null, null);
+                }
+            }
+
+            if (!readOnly)
+            {
+                // WAL with FULL sync: each committed write survives a crash or power loss.
+                // Where WAL is not possible (some network file systems) the rollback journal is just as safe.
+                Execute(connection, "PRAGMA journal_mode = WAL;");
+                Execute(connection, "PRAGMA synchronous = FULL;");
+                if (empty)
+                {
+                    using var transaction = connection.BeginTransaction();
+                    Execute(connection, CreateSchemaSql, transaction);
+                    Execute(connection, $"PRAGMA application_id = {ApplicationId};", transaction);
+                    Execute(connection, $"PRAGMA user_version = {SchemaVersion};", transaction);
+                    transaction.Commit();
+                }
+            }
+
+            var values = new Dictionary<string, int>(StringComparer.Ordinal);
+            using (var select = connection.CreateCommand())
+            {
+                select.CommandText = "SELECT key, value FROM ints;";
+                using var reader = select.ExecuteReader();
+                while (reader.Read())
+                {
+                    if (reader.IsDBNull(0) || reader.GetFieldType(0) != typeof(string) || reader.GetFieldType(1) != typeof(long))
+                    {
+                        connection.Dispose();
+                        return new OpenAttempt(OpenOutcome.Damaged, "a stored value is not an integer", null, null);
+                    }
+                    long value = reader.GetInt64(1);
+                    if (value is < int.MinValue or > int.MaxValue)
+                    {
+                        connection.Dispose();
+                        return new OpenAttempt(OpenOutcome.Damaged, "a stored value is out of range", null, null);
+                    }
+                    values[reader.GetString(0)] = (int)value;
+                }
+            }
+            return new OpenAttempt(OpenOutcome.Ok, null, connection, values);
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            // Only a file SQLite itself calls damaged is set aside; locks, permissions and I/O errors
+            // say nothing about the saved data, which is then left alone.
+            int primary = e.SqliteErrorCode & 0xFF;
+            bool damaged = primary is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB;
+            return new OpenAttempt(damaged ? OpenOutcome.Damaged : OpenOutcome.Unavailable, Describe(e), null, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            connection.Dispose();
+            return new OpenAttempt(OpenOutcome.Unavailable, e.Message, null, null);
+        }
+    }
+
+    // Null when the file passes, else the first problems SQLite reports.
+    private static string? QuickCheck(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check(3);";
+        using var reader = command.ExecuteReader();
+        var problems = new List<string>();
+        while (reader.Read())
+        {
+            string line = reader.IsDBNull(0) ? "" : reader.GetString(0);
+            if (line == "ok")
+            {
+                return null;
+            }
+            problems.Add(line);
+        }
+        return problems.Count == 0 ? "integrity check gave no result" : "integrity check: " + string.Join("; ", problems);
+    }
+
+    private static string? CheckSchema(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, type, \"notnull\", pk FROM pragma_table_info('ints');";
+        using var reader = command.ExecuteReader();
+        var columns = new List<string>();
+        while (reader.Read())
+        {
+            columns.Add($"{reader.GetString(0)} {reader.GetString(1).ToUpperInvariant()} {reader.GetInt64(2)} {reader.GetInt64(3)}");
+        }
+        if (columns.Count == 0)
+        {
+            return "the table of values is missing";
+        }
+        string[] expected = ["key TEXT 1 1", "value INTEGER 1 0"];
+        return columns.SequenceEqual(expected) ? null : "the table of values has an unexpected layout";
+    }
+
+    // Moves the damaged file and its journal files to "<name>.damaged-<UTC time>", keeping them a usable pair.
+    private static string SetAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.damaged-{stamp}";
+        for (int n = 2; File.Exists(target) || SideFileSuffixes.Any(s => File.Exists(target + s)); n++)
+        {
+            target = $"{path}.damaged-{stamp}-{n}";
+        }
+        File.Move(path, target);
+        foreach (string suffix in SideFileSuffixes)
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, target + suffix);
+            }
+        }
+        return target;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    private static long ScalarLong(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private static string Describe(Exception e) => e.Message;
+}
