@@ -1,0 +1,171 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Curbside.Platform.Net;
+
+/// <summary>
+/// A small HTTP server on 127.0.0.1 (System.Net.HttpListener) that hands each request to one handler.
+/// Used by the promo catalogue service and by the network tests. Stopping is bounded: it closes the
+/// listener and waits at most <see cref="StopWait"/> for requests still being answered.
+/// </summary>
+public sealed class LoopbackHttpServer : IDisposable
+{
+    public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(2);
+
+    private readonly Func<HttpListenerContext, Task> _handler;
+    private readonly Action<string> _log;
+    private readonly object _gate = new();
+    private readonly HashSet<Task> _inFlight = new();
+    private HttpListener? _listener;
+    private Task? _acceptLoop;
+
+    /// <param name="handler">Answers one request; the response is closed after it returns or throws.</param>
+    public LoopbackHttpServer(Func<HttpListenerContext, Task> handler, Action<string>? log = null)
+    {
+        _handler = handler ?? throw new ArgumentNullException(nameof(handler));
+        _log = log ?? (_ => { });
+    }
+
+    public int Port { get; private set; }
+
+    /// <summary>"http://127.0.0.1:PORT/" once started.</summary>
+    public string BaseUrl => Port == 0 ? throw new InvalidOperationException("the server is not started") : $"http://127.0.0.1:{Port}/";
+
+    public bool IsRunning => _listener is { IsListening: true };
+
+    /// <summary>Starts listening on 127.0.0.1:<paramref name="port"/> (0 picks a free port) and returns the base URL.</summary>
+    /// <exception cref="InvalidOperationException">The port cannot be listened on.</exception>
+    public string Start(int port)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
+        lock (_gate)
+        {
+            if (_listener is not null)
+                throw new InvalidOperationException("the server is already started");
+
+            // HttpListener cannot pick a port itself: take a free one from the system, retrying if another
+            // program grabs it in between.
+            int attempts = port == 0 ? 10 : 1;
+            for (int attempt = 1; ; attempt++)
+            {
+                int candidate = port == 0 ? FreePort() : port;
+                var listener = new HttpListener { IgnoreWriteExceptions = true };
+                listener.Prefixes.Add($"http://127.0.0.1:{candidate}/");
+                try
+                {
+                    listener.Start();
+                }
+                catch (HttpListenerException ex)
+                {
+                    listener.Close();
+                    if (attempt < attempts)
+                        continue;
+                    throw new InvalidOperationException($"cannot listen on 127.0.0.1:{candidate}: {ex.Message}", ex);
+                }
+                _listener = listener;
+                Port = candidate;
+                _acceptLoop = Task.Run(() => AcceptLoop(listener));
+                return BaseUrl;
+            }
+        }
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private async Task AcceptLoop(HttpListener listener)
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync().ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return; // stopped
+            }
+            Task work = Task.Run(() => Answer(context));
+            lock (_gate)
+                _inFlight.Add(work);
+            _ = work.ContinueWith(t => { lock (_gate) _inFlight.Remove(t); }, TaskScheduler.Default);
+        }
+    }
+
+    private async Task Answer(HttpListenerContext context)
+    {
+        try
+        {
+            context.Response.KeepAlive = false;
+            await _handler(context).ConfigureAwait(false);
+        }
+        catch (Exception ex)
+        {
+            _log($"http server: request {context.Request.HttpMethod} {PromoHttp.Clean(context.Request.RawUrl ?? "")} failed: {PromoHttp.Clean(ex.Message)}");
+            try
+            {
+                context.Response.StatusCode = 500;
+            }
+            catch (InvalidOperationException)
+            {
+                // headers already sent
+            }
+        }
+        finally
+        {
+            try
+            {
+                context.Response.Close();
+            }
+            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException or IOException)
+            {
+                // the client went away
+            }
+        }
+    }
+
+    /// <summary>Stops listening; bounded by <see cref="StopWait"/>. Safe to call more than once.</summary>
+    public void Stop()
+    {
+        HttpListener? listener;
+        Task? loop;
+        Task[] inFlight;
+        lock (_gate)
+        {
+            listener = _listener;
+            loop = _acceptLoop;
+            _listener = null;
+            _acceptLoop = null;
+            inFlight = _inFlight.ToArray();
+        }
+        if (listener is null)
+            return;
+        try
+        {
+            listener.Stop();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        var pending = inFlight.Append(loop ?? Task.CompletedTask).ToArray();
+        try
+        {
+            Task.WaitAll(pending, StopWait);
+        }
+        catch (AggregateException)
+        {
+            // failures were logged by Answer
+        }
+        listener.Close();
+    }
+
+    public void Dispose() => Stop();
+}
