@@ -124,7 +124,13 @@ public sealed class SaveStore : IDisposable
             return InMemory(path, log, $"Cannot create the save folder for {path} ({e.Message}).");
         }
 
-        var attempt = TryOpen(path, busyTimeout, readOnly: false);
+        // A first look that cannot change the file: a read-write connection to a damaged file may
+        // rewrite it, or delete the -wal beside it when it closes.
+        var attempt = Inspect(path, busyTimeout);
+        if (attempt.Outcome != OpenOutcome.Damaged)
+        {
+            attempt = TryOpen(path, busyTimeout, readOnly: false);
+        }
         if (attempt.Outcome == OpenOutcome.Ok)
         {
             log?.Invoke($"Save store {path}: {attempt.Values!.Count} values.");
@@ -437,6 +443,40 @@ public sealed class SaveStore : IDisposable
         }
     }
 
+    // Damaged, or Ok when nothing was found; never writes.
+    private static OpenAttempt Inspect(string path, TimeSpan busyTimeout)
+    {
+        if (!File.Exists(path))
+        {
+            return new OpenAttempt(OpenOutcome.Ok, null, null, null);
+        }
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length == 0)
+            {
+                return new OpenAttempt(OpenOutcome.Ok, null, null, null); // SQLite's own empty database
+            }
+            Span<byte> header = stackalloc byte[100];
+            if (file.Length < header.Length || file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
+            {
+                return new OpenAttempt(OpenOutcome.Damaged, "the file is too short to be a database", null, null);
+            }
+            if (!header[..16].SequenceEqual("SQLite format 3\0"u8))
+            {
+                return new OpenAttempt(OpenOutcome.Damaged, "the file is not a database", null, null);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable: the read-write open reports why.
+            return new OpenAttempt(OpenOutcome.Ok, null, null, null);
+        }
+        var look = TryOpen(path, busyTimeout, readOnly: true);
+        look.Connection?.Dispose();
+        return look.Outcome == OpenOutcome.Damaged ? look : new OpenAttempt(OpenOutcome.Ok, null, null, null);
+    }
+
     // Null when the file passes, else the first problems SQLite reports.
     private static string? QuickCheck(SqliteConnection connection)
     {
@@ -509,5 +549,5 @@ public sealed class SaveStore : IDisposable
         return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
-    private static string Describe(Exception e) => e.Message;
+    private static string Describe(Exception e) => e.Message.TrimEnd('.');
 }
