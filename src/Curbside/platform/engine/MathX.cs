@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Curbside.Platform;
+
+/// <summary>
+/// Small math helpers in the game's conventions: +Y up, +Z forward, +X right, angles in degrees.
+/// A positive yaw turns the forward axis from +Z towards +X; a positive pitch tips it downwards.
+/// </summary>
+public static class MathX
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    /// <summary>Rotation from Euler angles in degrees: roll about Z, then pitch about X, then yaw about Y.</summary>
+    public static Quaternion Euler(float pitch, float yaw, float roll = 0f) =>
+        Quaternion.CreateFromYawPitchRoll(yaw * Deg2Rad, pitch * Deg2Rad, roll * Deg2Rad);
+
+    public static Quaternion Yaw(float yawDegrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * Deg2Rad);
+
+    /// <summary>Heading of a rotation in degrees: the angle of its forward axis on the ground plane.</summary>
+    public static float YawOf(Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        return MathF.Atan2(f.X, f.Z) * Rad2Deg;
+    }
+
+    public static float Clamp01(float v) => v < 0f ? 0f : (v > 1f ? 1f : v);
+
+    public static float Clamp(float v, float min, float max) => v < min ? min : (v > max ? max : v);
+
+    /// <summary>Linear interpolation with the fraction clamped to [0, 1].</summary>
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+
+    public static float SmoothStep(float t)
+    {
+        t = Clamp01(t);
+        return t * t * (3f - 2f * t);
+    }
+
+    public static float MoveTowards(float current, float target, float maxDelta)
+    {
+        if (MathF.Abs(target - current) <= maxDelta) return target;
+        return current + MathF.Sign(target - current) * maxDelta;
+    }
+
+    /// <summary>Normalises a quaternion; an all-zero one becomes the identity.</summary>
+    public static Quaternion SafeNormalize(Quaternion q)
+    {
+        float len = q.Length();
+        if (len < 1e-12f || float.IsNaN(len)) return Quaternion.Identity;
+        return Quaternion.Normalize(q);
+    }
+}

@@ -1,0 +1,515 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Curbside.Platform;
+
+/// <summary>
+/// A running scene: its objects (in creation order, the "scene order" of every search), its components
+/// sorted into the lists of each lifecycle call, its delayed calls, routines and physics world.
+/// Everything here ends when the scene is replaced.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _fixed = new();
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _late = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startScratch = new();
+    private readonly List<Pending> _pending = new();
+    private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _routineScratch = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly CancellationTokenSource _lifetime = new();
+    private long _scheduleSeq;
+    private int _order;
+    private bool _structureDirty;
+
+    private struct Pending
+    {
+        public Component Owner;
+        public string Name;
+        public Action Action;
+        public double Due;
+        public long Seq;
+    }
+
+    internal Scene(Engine engine, int buildIndex, string name)
+    {
+        Engine = engine;
+        BuildIndex = buildIndex;
+        Name = name;
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+    }
+
+    public Engine Engine { get; }
+    public int BuildIndex { get; }
+    public string Name { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public bool IsLoaded { get; internal set; }
+    public bool IsUnloaded { get; private set; }
+
+    /// <summary>Cancelled when the scene is replaced: pass it to requests that must end with the scene.</summary>
+    public CancellationToken Lifetime => _lifetime.Token;
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    /// <summary>Delayed calls still waiting (name and due game time), for tests and diagnostics.</summary>
+    public int PendingCallCount => _pending.Count;
+    public int RoutineCount => _routines.Count;
+
+    public IEnumerable<(string Name, double Due)> PendingCalls()
+    {
+        foreach (var p in _pending) yield return (p.Name, p.Due);
+    }
+
+    public GameObject Create(string name, GameObject? parent = null) => new(this, name, parent);
+
+    internal void Register(GameObject obj)
+    {
+        obj.SceneOrder = _order++;
+        _objects.Add(obj);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        var t = c.GetType();
+        var info = TypeInfoCache.Get(t);
+        if (info.Fixed) _fixed.Add(c);
+        if (info.Update) _update.Add(c);
+        if (info.Late) _late.Add(c);
+        if (c is Collider col) Physics.AddCollider(col);
+        if (c is Rigidbody rb) Physics.AddBody(rb);
+        Track(c);
+        if (IsLoaded)
+        {
+            Awake(c);
+            if (c.IsActiveAndEnabled) _pendingStart.Add(c);
+        }
+    }
+
+    internal void OnActivated(GameObject obj)
+    {
+        if (!IsLoaded) return;
+        foreach (var c in obj.Components)
+            if (!c.Started && c.Awoken) _pendingStart.Add(c);
+        foreach (var ch in obj.Children)
+            if (ch.ActiveInHierarchy) OnActivated(ch);
+    }
+
+    private void Awake(Component c)
+    {
+        if (c.Awoken) return;
+        c.Awoken = true;
+        Engine.Guard(c, "Awake", static x => x.Awake());
+    }
+
+    /// <summary>The set-up and scene start of a freshly built scene.</summary>
+    internal void Activate()
+    {
+        IsLoaded = true;
+        for (int i = 0; i < _components.Count; i++) Awake(_components[i]);
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.Started && c.IsActiveAndEnabled) StartOne(c);
+        }
+    }
+
+    private void StartOne(Component c)
+    {
+        if (c.Started || c.GameObject.IsDestroyed) return;
+        c.Started = true;
+        Engine.Guard(c, "Start", static x => x.Start());
+    }
+
+    internal void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startScratch.Clear();
+            _startScratch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startScratch)
+                if (c.IsActiveAndEnabled) StartOne(c);
+            if (Engine.Scenes.HasPendingSwitch) return;
+        }
+    }
+
+    internal void FixedStep()
+    {
+        for (int i = 0; i < _fixed.Count; i++)
+        {
+            var c = _fixed[i];
+            if (c.Started && c.IsActiveAndEnabled) Engine.Guard(c, "FixedUpdate", static x => x.FixedUpdate());
+        }
+        Physics.Step(GameTime.FixedStep);
+    }
+
+    internal void UpdatePhase()
+    {
+        for (int i = 0; i < _update.Count; i++)
+        {
+            var c = _update[i];
+            if (c.Started && c.IsActiveAndEnabled) Engine.Guard(c, "Update", static x => x.Update());
+        }
+    }
+
+    internal void LatePhase()
+    {
+        for (int i = 0; i < _late.Count; i++)
+        {
+            var c = _late[i];
+            if (c.Started && c.IsActiveAndEnabled) Engine.Guard(c, "LateUpdate", static x => x.LateUpdate());
+        }
+    }
+
+    // ----- delayed calls -----
+
+    internal void Schedule(Component owner, string name, Action action, float seconds)
+    {
+        _pending.Add(new Pending { Owner = owner, Name = name, Action = action, Due = Engine.Time.Time + Math.Max(0f, seconds), Seq = _scheduleSeq++ });
+    }
+
+    internal void RunDueCalls()
+    {
+        double now = Engine.Time.Time;
+        while (true)
+        {
+            int best = -1;
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var p = _pending[i];
+                if (p.Due > now + 1e-9) continue;
+                if (best < 0 || p.Due < _pending[best].Due || (p.Due == _pending[best].Due && p.Seq < _pending[best].Seq)) best = i;
+            }
+            if (best < 0) return;
+            var call = _pending[best];
+            _pending.RemoveAt(best);
+            if (call.Owner.GameObject.IsDestroyed) continue;
+            Engine.Guard(call.Owner, call.Name, call.Action);
+            if (IsUnloaded || Engine.Scenes.HasPendingSwitch) return;
+        }
+    }
+
+    // ----- routines -----
+
+    internal Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body) { StartedFrame = Engine.Time.FrameCount };
+        _routines.Add(r);
+        Step(r);
+        return r;
+    }
+
+    private void Step(Routine r)
+    {
+        if (r.IsDone) return;
+        r.Waiting = null;
+        r.ResumeAtEndOfFrame = false;
+        bool more = false;
+        Engine.Guard(r.Owner, "routine", () => more = r.Body.MoveNext());
+        if (!more) { r.IsDone = true; return; }
+        var y = r.Body.Current;
+        switch (y)
+        {
+            case WaitSeconds w:
+                r.ResumeAt = Engine.Time.Time + w.Seconds;
+                r.Waiting = w;
+                break;
+            case WaitEndOfFrame:
+                r.ResumeAtEndOfFrame = true;
+                r.Waiting = y;
+                break;
+            default:
+                r.Waiting = y; // null (next frame), Task, WaitUntil, Routine
+                break;
+        }
+        r.StartedFrame = Engine.Time.FrameCount;
+    }
+
+    private bool Ready(Routine r)
+    {
+        if (r.Owner.GameObject.IsDestroyed) { r.IsDone = true; return false; }
+        switch (r.Waiting)
+        {
+            case null: return r.StartedFrame < Engine.Time.FrameCount;
+            case WaitSeconds: return Engine.Time.Time + 1e-9 >= r.ResumeAt;
+            case Task t: return t.IsCompleted;
+            case WaitUntil u:
+                bool ok = false;
+                Engine.Guard(r.Owner, "routine", () => ok = u.Condition());
+                return ok;
+            case Routine inner: return inner.IsDone;
+            case IAsyncProgress a: return a.IsDone;
+            default: return r.StartedFrame < Engine.Time.FrameCount;
+        }
+    }
+
+    internal void RunRoutines(bool endOfFrame)
+    {
+        if (_routines.Count == 0) return;
+        _routineScratch.Clear();
+        _routineScratch.AddRange(_routines);
+        foreach (var r in _routineScratch)
+        {
+            if (r.IsDone || r.ResumeAtEndOfFrame != endOfFrame) continue;
+            if (!endOfFrame && Engine.Time.TimeScale == 0f && r.Waiting is WaitSeconds) continue;
+            if (endOfFrame || Ready(r)) Step(r);
+            if (IsUnloaded || Engine.Scenes.HasPendingSwitch) break;
+        }
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    // ----- searches -----
+
+    /// <summary>The first component of the type on an active object, in scene order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is not T t || c.GameObject.IsDestroyed) continue;
+            if (includeInactive || c.GameObject.ActiveInHierarchy) return t;
+        }
+        return null;
+    }
+
+    public Component? FindObjectOfType(Type type, bool includeInactive = false)
+    {
+        foreach (var c in _components)
+        {
+            if (!type.IsInstanceOfType(c) || c.GameObject.IsDestroyed) continue;
+            if (includeInactive || c.GameObject.ActiveInHierarchy) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.GameObject.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Active objects with the tag, in scene (creation) order.</summary>
+    public GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        int n = 0;
+        foreach (var o in _objects) if (o.ActiveInHierarchy && o.Tag == tag) n++;
+        var result = new GameObject[n];
+        int i = 0;
+        foreach (var o in _objects) if (o.ActiveInHierarchy && o.Tag == tag) result[i++] = o;
+        return result;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects) if (o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    /// <summary>An object by path from a root ("HUD/ParaText"), or by name anywhere when no root matches.</summary>
+    public GameObject? Find(string path)
+    {
+        var parts = path.Split('/', 2);
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || o.Parent != null || o.Name != parts[0]) continue;
+            if (parts.Length == 1) return o;
+            if (o.Find(parts[1]) is { } hit) return hit;
+        }
+        if (parts.Length == 1)
+            foreach (var o in _objects)
+                if (!o.IsDestroyed && o.Name == path) return o;
+        return null;
+    }
+
+    public IEnumerable<GameObject> Roots
+    {
+        get { foreach (var o in _objects) if (o.Parent == null && !o.IsDestroyed) yield return o; }
+    }
+
+    // ----- copies and destruction -----
+
+    /// <summary>A deep copy of a template tree placed at a world position and rotation under a parent.</summary>
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, GameObject? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(template, parent, map);
+        foreach (var kv in map)
+            if (kv.Value is Component c) Remap(c, map);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = MathX.SafeNormalize(rotation);
+        return copy;
+    }
+
+    private GameObject CloneTree(GameObject src, GameObject? parent, Dictionary<object, object> map)
+    {
+        var dst = new GameObject(this, src.Name, parent) { Tag = src.Tag, Layer = src.Layer };
+        if (!src.ActiveSelf) dst.SetActive(false);
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        var clones = new List<Component>();
+        foreach (var c in src.Components)
+        {
+            var clone = c.CloneForCopy();
+            map[c] = clone;
+            clones.Add(clone);
+        }
+        foreach (var ch in src.Children)
+            if (!ch.IsDestroyed) CloneTree(ch, dst, map);
+        // attach after the children exist so set-up sees the whole copy
+        foreach (var clone in clones)
+        {
+            clone.OnCopied();
+            dst.AddComponent(clone);
+        }
+        return dst;
+    }
+
+    private static void Remap(Component c, Dictionary<object, object> map)
+    {
+        for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var v = f.GetValue(c);
+                if (v == null) continue;
+                if ((v is GameObject || v is Component || v is Transform) && map.TryGetValue(v, out var nv)) f.SetValue(c, nv);
+                else if (v is Array arr && (typeof(GameObject).IsAssignableFrom(f.FieldType.GetElementType()) || typeof(Component).IsAssignableFrom(f.FieldType.GetElementType())))
+                {
+                    var na = (Array)arr.Clone();
+                    for (int i = 0; i < na.Length; i++)
+                        if (na.GetValue(i) is { } e && map.TryGetValue(e, out var ne)) na.SetValue(ne, i);
+                    f.SetValue(c, na);
+                }
+            }
+        }
+    }
+
+    /// <summary>Destroys an object now, or after the given seconds of game time.</summary>
+    public void Destroy(GameObject obj, float seconds = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        if (seconds > 0f)
+        {
+            var holder = obj.Components.Count > 0 ? obj.Components[0] : obj.AddComponent<DestroyMarker>();
+            Schedule(holder, "Destroy", () => Destroy(obj), seconds);
+            return;
+        }
+        var list = new List<Component>();
+        obj.GetComponentsInChildren(list, includeInactive: true);
+        obj.MarkDestroyed();
+        obj.DetachForDestroy();
+        foreach (var c in list) Engine.Guard(c, "OnDestroy", static x => x.OnDestroy());
+        _destroyQueue.Add(obj);
+        _structureDirty = true;
+    }
+
+    internal void FlushDestroyed()
+    {
+        if (!_structureDirty) return;
+        _structureDirty = false;
+        _destroyQueue.Clear();
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        Predicate<Component> dead = static c => c.GameObject.IsDestroyed;
+        foreach (var c in _components)
+            if (c.GameObject.IsDestroyed)
+            {
+                if (c is Collider col) Physics.RemoveCollider(col);
+                if (c is Rigidbody rb) Physics.RemoveBody(rb);
+                Untrack(c);
+            }
+        _components.RemoveAll(dead);
+        _fixed.RemoveAll(dead);
+        _update.RemoveAll(dead);
+        _late.RemoveAll(dead);
+        _pendingStart.RemoveAll(dead);
+    }
+
+    internal void Unload()
+    {
+        if (IsUnloaded) return;
+        IsUnloaded = true;
+        foreach (var s in AudioSources) s.Stop();
+        _lifetime.Cancel();
+        foreach (var c in _components) Engine.Guard(c, "OnDestroy", static x => x.OnDestroy());
+        _pending.Clear();
+        foreach (var r in _routines) r.IsDone = true;
+        _routines.Clear();
+        Physics.Dispose();
+    }
+
+    // ----- typed registries the engine systems and the renderer walk every frame -----
+
+    public readonly List<MeshRenderer> Renderers = new();
+    public readonly List<Camera> Cameras = new();
+    public readonly List<Animator> Animators = new();
+    public readonly List<AudioSource> AudioSources = new();
+    public readonly List<Canvas> Canvases = new();
+    public readonly List<LineRenderer> Lines = new();
+    public readonly List<Light> Lights = new();
+
+    private void Track(Component c)
+    {
+        switch (c)
+        {
+            case MeshRenderer r: Renderers.Add(r); break;
+            case Camera cam: Cameras.Add(cam); break;
+            case Animator a: Animators.Add(a); break;
+            case AudioSource s: AudioSources.Add(s); break;
+            case Canvas cv: Canvases.Add(cv); break;
+            case LineRenderer l: Lines.Add(l); break;
+            case Light li: Lights.Add(li); break;
+        }
+    }
+
+    private void Untrack(Component c)
+    {
+        switch (c)
+        {
+            case MeshRenderer r: Renderers.Remove(r); break;
+            case Camera cam: Cameras.Remove(cam); break;
+            case Animator a: Animators.Remove(a); break;
+            case AudioSource s: s.Stop(); AudioSources.Remove(s); break;
+            case Canvas cv: Canvases.Remove(cv); break;
+            case LineRenderer l: Lines.Remove(l); break;
+            case Light li: Lights.Remove(li); break;
+        }
+    }
+
+    /// <summary>Advances animators (game time) and audio sources (real time) after the updates.</summary>
+    internal void RunSystems()
+    {
+        float dt = Engine.Time.DeltaTime;
+        for (int i = 0; i < Animators.Count; i++)
+        {
+            var a = Animators[i];
+            if (a.IsActiveAndEnabled) Engine.Guard(a, "Animator", static x => ((Animator)x).Advance());
+        }
+        float udt = Engine.Time.UnscaledDeltaTime;
+        for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].Advance(udt);
+        _ = dt;
+    }
+
+    private static class TypeInfoCache
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Fixed, bool Update, bool Late)> Cache = new();
+
+        public static (bool Fixed, bool Update, bool Late) Get(Type t) => Cache.GetOrAdd(t, static t =>
+            (Component.Overrides(t, nameof(Component.FixedUpdate)), Component.Overrides(t, nameof(Component.Update)), Component.Overrides(t, nameof(Component.LateUpdate))));
+    }
+}
+
+/// <summary>Holds a delayed destruction for an object that has no component of its own.</summary>
+internal sealed class DestroyMarker : Component { }

@@ -1,0 +1,379 @@
+using System.Numerics;
+
+namespace Curbside.Platform;
+
+/// <summary>A root of user interface drawn over the 3D view, on the 1280×720 reference canvas.</summary>
+public sealed class Canvas : Component
+{
+    public const float Width = 1280f;
+    public const float Height = 720f;
+    public int SortOrder;
+}
+
+public enum TextAlign { Left, Center, Right }
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }
+
+/// <summary>
+/// The rectangle of a UI element, relative to its parent element's rectangle (x, y of the top-left corner, y down).
+/// Anchors: a fraction of the parent's size added to the position, so elements can stick to edges or centres.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public float X, Y, Width = 100f, Height = 40f;
+    public Vector2 Anchor;   // 0,0 top-left of the parent; 1,1 bottom-right
+    public Vector2 Pivot;    // 0,0: X,Y name the top-left; 0.5,0.5: they name the centre
+    /// <summary>Extra offset given to children (scrolling content).</summary>
+    public Vector2 ContentOffset;
+    /// <summary>Rotation of the drawn element about its centre, in degrees clockwise (a steering wheel).</summary>
+    public float Rotation;
+
+    public Vector4 CanvasRect
+    {
+        get
+        {
+            float px = 0, py = 0, pw = Canvas.Width, ph = Canvas.Height;
+            var parent = GameObject.Parent?.GetComponent<RectTransform>();
+            if (parent != null)
+            {
+                var r = parent.CanvasRect;
+                px = r.X + parent.ContentOffset.X; py = r.Y + parent.ContentOffset.Y; pw = r.Z; ph = r.W;
+            }
+            float x = px + Anchor.X * pw + X - Pivot.X * Width;
+            float y = py + Anchor.Y * ph + Y - Pivot.Y * Height;
+            return new Vector4(x, y, Width, Height);
+        }
+    }
+
+    public bool Contains(Vector2 p)
+    {
+        var r = CanvasRect;
+        return p.X >= r.X && p.Y >= r.Y && p.X < r.X + r.Z && p.Y < r.Y + r.W;
+    }
+}
+
+/// <summary>A sprite: a whole texture or a part of it.</summary>
+public sealed class Sprite
+{
+    public Sprite(Texture2D texture, Vector4 rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    {
+        Texture = texture;
+        Rect = rect;
+        Pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public Texture2D Texture { get; }
+    public Vector4 Rect { get; }
+    public Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
+
+    public static Sprite Whole(Texture2D t) => new(t, new Vector4(0, 0, t.Width, t.Height), new Vector2(0.5f, 0.5f));
+}
+
+/// <summary>Built-in vector icons the renderer can draw without a texture.</summary>
+public enum UiIcon
+{
+    None, Fuel, Garbage, Flag, Pause, Play, Horn, Padlock, Coin, Gear, ArrowLeft, ArrowRight, ArrowUp, ArrowDown,
+    Brake, Gas, Wheel, Exhaust, BullBar, SunVisor, Paint, Video, Close, Restart, Home, Controls, Games, Truck, Marker, Check,
+}
+
+/// <summary>A filled rectangle, sprite or built-in icon; with a fill amount it draws a gauge.</summary>
+public sealed class Image : Component
+{
+    public Color4 color = Color4.White;
+    public Sprite? sprite;
+    public UiIcon Icon;
+    public Color4 IconColor = Color4.White;
+    public float fillAmount_ = 1f;
+    public FillMethod fillMethod = FillMethod.None;
+    public float CornerRadius;
+    /// <summary>Blocks the pointer for what lies beneath.</summary>
+    public bool raycastTarget = true;
+    /// <summary>Outline drawn around the shape (0 = none).</summary>
+    public float Outline;
+    public Color4 OutlineColor = Color4.White;
+
+    /// <summary>Fill from 0 to 1; every write is clamped.</summary>
+    public float fillAmount
+    {
+        get => fillAmount_;
+        set => fillAmount_ = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
+    }
+
+    public bool enabled { get => Enabled; set => Enabled = value; }
+}
+
+/// <summary>A text label.</summary>
+public sealed class Text : Component
+{
+    public string text = "";
+    public float FontSize = 24f;
+    public Color4 color = Color4.White;
+    public TextAlign Align = TextAlign.Left;
+    public bool Bold;
+    /// <summary>Vertically centred in its rectangle.</summary>
+    public bool MiddleAligned = true;
+}
+
+/// <summary>
+/// A pressable control. A click is a pointer press and release on it; pointer down and up and
+/// enter and exit are reported too.
+/// </summary>
+public sealed class Button : Component
+{
+    public bool interactable = true;
+    public readonly List<Action> onClick = new();
+    public readonly List<Action> onPointerDown = new();
+    public readonly List<Action> onPointerUp = new();
+    public readonly List<Action> onPointerEnter = new();
+    public readonly List<Action> onPointerExit = new();
+
+    public bool IsHovered { get; internal set; }
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>Keyboard or gamepad shortcut that presses it while it is shown.</summary>
+    public Key Shortcut = Key.None;
+
+    public Button OnClick(Action a) { onClick.Add(a); return this; }
+    public Button OnDown(Action a) { onPointerDown.Add(a); return this; }
+    public Button OnUp(Action a) { onPointerUp.Add(a); return this; }
+
+    /// <summary>A whole click: pointer down, up, then the click handlers.</summary>
+    public void Press()
+    {
+        if (!interactable || !IsActiveAndEnabled) return;
+        PointerDown();
+        PointerUp(click: true);
+    }
+
+    public void PointerDown()
+    {
+        IsPressed = true;
+        Run(onPointerDown, "pointer down");
+    }
+
+    public void PointerUp(bool click)
+    {
+        bool was = IsPressed;
+        IsPressed = false;
+        Run(onPointerUp, "pointer up");
+        if (click && was && interactable) Run(onClick, "click");
+    }
+
+    internal void Enter() { IsHovered = true; Run(onPointerEnter, "pointer enter"); }
+    internal void Exit() { IsHovered = false; Run(onPointerExit, "pointer exit"); }
+
+    private void Run(List<Action> handlers, string what)
+    {
+        for (int i = 0; i < handlers.Count; i++)
+        {
+            var h = handlers[i];
+            Engine.Guard(this, what, h);
+        }
+    }
+}
+
+/// <summary>A horizontal slider from Min to Max, dragged with the pointer.</summary>
+public sealed class Slider : Component
+{
+    public float minValue;
+    public float maxValue = 1f;
+    private float _value;
+    public readonly List<Action<float>> onValueChanged = new();
+
+    public float value
+    {
+        get => _value;
+        set
+        {
+            var v = MathX.Clamp(value, minValue, maxValue);
+            if (v == _value) return;
+            _value = v;
+            foreach (var h in onValueChanged) Engine.Guard(this, "value changed", () => h(v));
+        }
+    }
+}
+
+/// <summary>Arranges its active children in a grid and reports the height they need.</summary>
+public sealed class GridLayout : Component
+{
+    public float CellWidth = 200f, CellHeight = 200f, SpacingX = 16f, SpacingY = 16f, PaddingLeft, PaddingTop, PaddingBottom;
+    public int Columns = 3;
+
+    /// <summary>The minimum height of the arranged content.</summary>
+    public float minHeight
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in GameObject.Children) if (c.ActiveSelf && !c.IsDestroyed) n++;
+            int rows = (n + Math.Max(1, Columns) - 1) / Math.Max(1, Columns);
+            return PaddingTop + PaddingBottom + rows * CellHeight + Math.Max(0, rows - 1) * SpacingY;
+        }
+    }
+
+    internal void Arrange()
+    {
+        int i = 0;
+        int cols = Math.Max(1, Columns);
+        foreach (var c in GameObject.Children)
+        {
+            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            if (c.GetComponent<RectTransform>() is { } rt)
+            {
+                rt.Anchor = Vector2.Zero;
+                rt.Pivot = Vector2.Zero;
+                rt.X = PaddingLeft + (i % cols) * (CellWidth + SpacingX);
+                rt.Y = PaddingTop + (i / cols) * (CellHeight + SpacingY);
+                rt.Width = CellWidth;
+                rt.Height = CellHeight;
+            }
+            i++;
+        }
+    }
+}
+
+/// <summary>A clipped viewport whose content scrolls vertically with the wheel or a drag.</summary>
+public sealed class ScrollView : Component
+{
+    public RectTransform? Content;
+    public float ScrollSpeed = 60f;
+    public float Scroll;
+
+    internal void Apply(InputState input, RectTransform self)
+    {
+        if (Content == null) return;
+        if (self.Contains(input.PointerPosition))
+        {
+            Scroll -= input.ScrollAxis * ScrollSpeed;
+            if (input.PointerHeld) Scroll -= input.PointerDelta.Y;
+        }
+        float max = MathF.Max(0f, Content.Height - self.Height);
+        Scroll = MathX.Clamp(Scroll, 0f, max);
+        self.ContentOffset = new Vector2(0f, -Scroll);
+    }
+}
+
+/// <summary>
+/// The scene's pointer dispatch: hit-tests the topmost shown element under the pointer and reports
+/// presses, releases, clicks and hovering to its button; keeps grids and scroll views arranged.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Scene _scene;
+    private Button? _hover;
+    private Button? _pressed;
+    private readonly List<(RectTransform Rect, int Order)> _scratch = new();
+
+    internal UiSystem(Scene scene) => _scene = scene;
+
+    /// <summary>Whether the pointer is over any shown UI element that blocks it this frame.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>When set, the pointer is held away from the scene's UI (an ad overlay is up).</summary>
+    public Func<bool>? Blocked;
+
+    internal void ProcessPointer()
+    {
+        var input = _scene.Engine.Input;
+        if (Blocked?.Invoke() == true)
+        {
+            PointerOverUi = true;
+            return;
+        }
+        var hit = HitTest(input.PointerPosition, out bool overUi);
+        PointerOverUi = overUi;
+        if (hit != _hover)
+        {
+            if (_hover != null && !_hover.GameObject.IsDestroyed) _hover.Exit();
+            _hover = hit;
+            _hover?.Enter();
+        }
+        if (input.PointerPressed && hit != null && hit.interactable)
+        {
+            _pressed = hit;
+            hit.PointerDown();
+        }
+        if (input.PointerReleased && _pressed != null)
+        {
+            var p = _pressed;
+            _pressed = null;
+            p.PointerUp(click: p == hit);
+        }
+        // keyboard shortcuts of shown buttons
+        foreach (var cv in _scene.Canvases)
+        {
+            if (!cv.IsActiveAndEnabled) continue;
+            ShortcutWalk(cv.GameObject, input);
+        }
+    }
+
+    private static void ShortcutWalk(GameObject o, InputState input)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<Button>() is { } b && b.Enabled && b.Shortcut != Key.None && input.GetKeyDown(b.Shortcut)) b.Press();
+        for (int i = 0; i < o.Children.Count; i++) ShortcutWalk(o.Children[i], input);
+    }
+
+    /// <summary>The topmost shown button under a point (drawing order: canvases by sort order, then depth first).</summary>
+    public Button? HitTest(Vector2 p, out bool overUi)
+    {
+        overUi = false;
+        Button? best = null;
+        int bestCanvas = int.MinValue;
+        foreach (var cv in _scene.Canvases)
+        {
+            if (!cv.IsActiveAndEnabled || cv.SortOrder < bestCanvas) continue;
+            Button? found = null;
+            bool over = false;
+            Walk(cv.GameObject, p, ref found, ref over, false);
+            if (over)
+            {
+                overUi = true;
+                if (cv.SortOrder >= bestCanvas) { best = found; bestCanvas = cv.SortOrder; }
+            }
+        }
+        return best;
+    }
+
+    private static void Walk(GameObject o, Vector2 p, ref Button? found, ref bool over, bool clipped)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt != null && rt.Contains(p))
+        {
+            var img = o.GetComponent<Image>();
+            var btn = o.GetComponent<Button>();
+            bool blocks = (img != null && img.Enabled && img.raycastTarget && img.color.A > 0.01f) || (btn != null && btn.Enabled);
+            if (blocks)
+            {
+                over = true;
+                found = btn != null && btn.Enabled ? btn : FindButtonUp(o);
+            }
+        }
+        if (o.GetComponent<ScrollView>() is { } && rt != null && !rt.Contains(p)) return; // clipped content
+        for (int i = 0; i < o.Children.Count; i++) Walk(o.Children[i], p, ref found, ref over, clipped);
+    }
+
+    private static Button? FindButtonUp(GameObject o)
+    {
+        for (var q = o.Parent; q != null; q = q.Parent)
+            if (q.GetComponent<Button>() is { } b && b.Enabled) return b;
+        return null;
+    }
+
+    internal void Layout()
+    {
+        var input = _scene.Engine.Input;
+        foreach (var cv in _scene.Canvases)
+            if (cv.IsActiveAndEnabled) LayoutWalk(cv.GameObject, input);
+    }
+
+    private static void LayoutWalk(GameObject o, InputState input)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<GridLayout>() is { } g) g.Arrange();
+        if (o.GetComponent<ScrollView>() is { } sv && o.GetComponent<RectTransform>() is { } rt) sv.Apply(input, rt);
+        for (int i = 0; i < o.Children.Count; i++) LayoutWalk(o.Children[i], input);
+    }
+}
