@@ -188,6 +188,7 @@ public sealed class AdMediator
         bool earned = show.Slot.Ad.LastShowEarnedReward;
         string name = show.Slot.Network.Name;
         _postToMain(() => show.OnClosed(earned, name));
+        show.Slot.Ad.Load(AdRequest.Empty()); // the next one starts loading straight away
     }
 
     private void KeepReady(Slot slot, double dt)

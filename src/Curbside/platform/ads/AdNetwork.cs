@@ -25,6 +25,7 @@ public sealed class AdNetwork
     private Showing? _showing;
     private int _nextCreative;
     private int _initializeRequests;
+    private int _loadsStarted;
     private bool? _userConsent;
 
     /// <param name="log">
@@ -46,6 +47,12 @@ public sealed class AdNetwork
 
     /// <summary>How many times <see cref="Initialize"/> was asked for.</summary>
     public int InitializeRequests => Volatile.Read(ref _initializeRequests);
+
+    /// <summary>How many loads actually went out (a load asked for while one runs or an ad is ready does not count).</summary>
+    public int LoadsStarted
+    {
+        get { lock (Gate) return _loadsStarted; }
+    }
 
     /// <summary>The consent last passed in by the mediator; null when never set.</summary>
     public bool? UserConsent
@@ -164,6 +171,7 @@ public sealed class AdNetwork
             if (ad.StateUnsafe is AdLoadState.Loaded or AdLoadState.Loading or AdLoadState.Showing)
                 return;
             ad.StateUnsafe = AdLoadState.Loading;
+            _loadsStarted++;
             _pending.Add(new PendingLoad(ad, ad.UnitId, _options.LoadLatencySeconds));
         }
     }
@@ -176,6 +184,7 @@ public sealed class AdNetwork
             if (banner.DestroyedUnsafe || banner.StateUnsafe is AdLoadState.Loaded or AdLoadState.Loading)
                 return;
             banner.StateUnsafe = AdLoadState.Loading;
+            _loadsStarted++;
             _pending.Add(new PendingLoad(banner, banner.UnitId, _options.LoadLatencySeconds));
         }
     }

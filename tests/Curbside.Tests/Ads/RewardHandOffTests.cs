@@ -1,0 +1,59 @@
+using Curbside.Platform.Ads;
+using Curbside.State;
+using static Curbside.Tests.Ads.AdTestKit;
+
+namespace Curbside.Tests.Ads;
+
+public sealed class RewardHandOffTests : IDisposable
+{
+    private readonly string _dir = TempDir();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_thousand_rewards_from_worker_threads_are_all_credited_once_handed_to_the_main_thread()
+    {
+        const int Shows = 1000;
+        const int Amount = 250;
+        using var store = SaveStore.Open(Path.Combine(_dir, "save.db"), _ => { });
+        var main = new MainThreadQueue();
+        var network = Network(latency: 0, rewardedSeconds: 0.01, rewardAmount: Amount);
+        var ad = network.CreateRewardedAd(RewardedUnit);
+        int testThread = Environment.CurrentManagedThreadId;
+        int handledOnTestThread = 0;
+        int credited = 0;
+
+        ad.OnUserEarnedReward += (_, reward) =>
+        {
+            if (Environment.CurrentManagedThreadId == testThread)
+                Interlocked.Increment(ref handledOnTestThread);
+            main.Post(() =>
+            {
+                int money = store.getInt(Keys.Para);
+                store.setInt(Keys.Para, money + reward.Amount);
+                credited++;
+            });
+        };
+
+        // The rewards pile up on pool threads while the main thread goes on showing the next ad.
+        for (int i = 0; i < Shows; i++)
+        {
+            ad.Load(AdRequest.Empty());
+            network.Tick(0.001);
+            ad.Show();
+            network.Tick(0.01);
+            Assert.True(network.PressClose());
+        }
+
+        Assert.True(main.DrainUntil(() => credited >= Shows), $"only {credited} of {Shows} rewards arrived");
+        Thread.Sleep(50);
+        main.Drain();
+
+        Assert.Equal(Shows, credited);
+        Assert.Equal(Shows * Amount, store.getInt(Keys.Para));
+        Assert.Equal(0, handledOnTestThread);
+    }
+}
