@@ -76,7 +76,7 @@ public sealed class UrlOpener
             return id.Length > 0 && id.All(IsQueryChar);
         }
         string iosPrefix = "https://" + _appStoreHost + "/app/id";
-        if (url.StartsWith(iosPrefix, StringComparison.OrdinalIgnoreCase))
+        if (url.StartsWith(iosPrefix, StringComparison.Ordinal))
         {
             string digits = url[iosPrefix.Length..];
             return digits.Length is > 0 and <= 20 && digits.All(char.IsAsciiDigit);
