@@ -102,9 +102,8 @@ public sealed class AdMediator
             rewarded.Load(AdRequest.Empty());
             interstitial.Load(AdRequest.Empty());
         }
-        _log(chosen.Count == 0
-            ? "AdMediator: started with no ad networks."
-            : $"AdMediator: started {string.Join(", ", chosen.Select(c => c.Network.Name))}.");
+        if (chosen.Count == 0)
+            _log("AdMediator: no ad networks to start; no ads will be shown.");
     }
 
     /// <summary>Records the player's data-protection choice under <see cref="ConsentKey"/> and passes it to every network.</summary>
