@@ -1,0 +1,26 @@
+using Curbside.Drive;
+using Curbside.Platform;
+using Curbside.Platform.Route;
+
+namespace Curbside.Scenes;
+
+/// <summary>What the city layout hands to the collection-cycle set-up (bins, dump, door, tutorial panels).</summary>
+public sealed class CitySetup
+{
+    public Scene Scene = null!;
+    public GameManager GameManager = null!;
+    public RouteGuide RouteGuide = null!;
+    /// <summary>The HUD canvas root.</summary>
+    public GameObject Hud = null!;
+    public TruckSet Trucks = null!;
+    /// <summary>The street bins (SehirCopKutulari), each with a trigger BoxCollider.</summary>
+    public GameObject[] Bins = Array.Empty<GameObject>();
+    /// <summary>The dump trigger object inside the depot.</summary>
+    public GameObject Dump = null!;
+    /// <summary>The garage door trigger object at the depot entrance.</summary>
+    public GameObject Door = null!;
+    /// <summary>The moving door model (animated by the door's animator).</summary>
+    public GameObject DoorPanel = null!;
+    /// <summary>The depot building root.</summary>
+    public GameObject Depot = null!;
+}
