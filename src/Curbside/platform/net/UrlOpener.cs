@@ -16,7 +16,7 @@ namespace Curbside.Platform.Net;
 public sealed class UrlOpener
 {
     /// <summary>How long <see cref="openUrl"/> waits for the opener to finish and report its exit code.</summary>
-    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(1);
 
     /// <summary>Opener program name given to the launcher on Windows, where the shell opens the link itself.</summary>
     public const string WindowsShell = "";
@@ -46,7 +46,10 @@ public sealed class UrlOpener
         : OperatingSystem.IsMacOS() ? "open"
         : "xdg-open";
 
-    /// <summary>Opens a store link; false (with a log line) when it is refused or the desktop cannot open it.</summary>
+    /// <summary>
+    /// Opens a store link; false (with a log line) when it is refused or the desktop cannot open it.
+    /// Blocks the caller for at most <see cref="ExitWait"/> while the opener reports back.
+    /// </summary>
     public bool openUrl(string? url)
     {
         if (!IsStoreLink(url))
