@@ -1,0 +1,34 @@
+using Curbside.Platform.Vehicle;
+using Curbside.Scenes;
+using Curbside.State;
+
+namespace Curbside.Platform.Host;
+
+/// <summary>What one run of the game is started with.</summary>
+public sealed record BootOptions
+{
+    public required HostPaths Paths { get; init; }
+    public GameSettings Settings { get; init; } = GameSettings.Defaults;
+    public int? Seed { get; init; }
+    public PromoSettings Promo { get; init; } = new((Uri?)null);
+    /// <summary>Player-facing messages (a damaged save store); the console in the desktop build.</summary>
+    public Action<string>? Notice { get; init; }
+}
+
+/// <summary>Opens the store, makes the engine with its platform services, registers the scenes and starts scene 0.</summary>
+public static class GameBoot
+{
+    public static Engine CreateEngine(BootOptions options, GameLog log)
+    {
+        var store = SaveStore.Open(options.Paths.SaveFile, log.Write);
+        if (store.RecoveryMessage is { } recovery) options.Notice?.Invoke(recovery);
+
+        var engine = new Engine(store, log, options.Seed);
+        engine.SetService(new VehicleSettings(options.Settings.Scheme));
+        engine.SetService(options.Promo);
+        engine.SetService(options.Settings);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadScene(0);
+        return engine;
+    }
+}

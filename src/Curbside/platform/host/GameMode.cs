@@ -1,0 +1,59 @@
+using Curbside.Platform.Desktop;
+
+namespace Curbside.Platform.Host;
+
+/// <summary>A normal run of the game: the player's settings and folders, in a window or headless.</summary>
+public static class GameMode
+{
+    public static int Run(RunOptions run, TextWriter stdout, TextWriter stderr)
+    {
+        var paths = run.DataDir != null ? HostPaths.InFolder(run.DataDir) : HostPaths.Resolve();
+        var log = new GameLog();
+        log.AddSink(line => stdout.WriteLine(line));
+        using var logFile = LogFile.Open(paths.LogFile);
+        logFile.Attach(log, paths.Describe());
+
+        var messages = new List<string>();
+        var settings = GameSettings.Load(paths.SettingsFile, messages);
+        foreach (var m in messages) log.Write(m);
+        if (run.Windowed) settings = settings with { Fullscreen = false };
+        if (run.Fullscreen) settings = settings with { Fullscreen = true };
+
+        var promo = new PromoSettings(PromoSettings.ParseUrl(run.PromoUrl) ?? PromoSettings.ParseUrl(settings.PromoUrl));
+        var engine = GameBoot.CreateEngine(new BootOptions
+        {
+            Paths = paths,
+            Settings = settings,
+            Seed = run.Seed,
+            Promo = promo,
+            Notice = m => stderr.WriteLine($"curbside: {m}"),
+        }, log);
+
+        using var stop = new StopSignal();
+        try
+        {
+            if (run.Headless)
+            {
+                log.Write("Running without a window; stop with Ctrl+C.");
+                HeadlessHost.Run(engine, stop.Token);
+                return Program.Ok;
+            }
+            try
+            {
+                DesktopHost.RunGame(engine, settings, log, stop.Token);
+                return Program.Ok;
+            }
+            catch (DesktopUnavailableException e)
+            {
+                stderr.WriteLine($"curbside: cannot open the game window: {e.Message}");
+                stderr.WriteLine("curbside: run with --headless to play without a window.");
+                return Program.Failed;
+            }
+        }
+        finally
+        {
+            engine.Store.Dispose();
+            log.Write("Bye.");
+        }
+    }
+}
