@@ -1,0 +1,68 @@
+namespace Curbside.Platform.Ads;
+
+/// <summary>
+/// Every ad source of the run in one place: the game's own ad network (banners, the controller's
+/// rewarded and interstitial ads) and the mediator with its networks. The renderer draws
+/// <see cref="CurrentOverlay"/> and <see cref="VisibleBanners"/>, the input layer calls
+/// <see cref="PressClose"/> and holds clicks from the game while <see cref="BlocksInput"/>,
+/// and the scene's <see cref="AdPump"/> advances everything once a frame.
+/// One instance lives for the run, as an engine service.
+/// </summary>
+public sealed class AdOverlays
+{
+    private long _lastPumpedFrame = long.MinValue;
+
+    public AdOverlays(AdNetwork network, AdMediator mediator)
+    {
+        ArgumentNullException.ThrowIfNull(network);
+        ArgumentNullException.ThrowIfNull(mediator);
+        if (mediator.Networks.Contains(network))
+            throw new ArgumentException("AdOverlays: the game's network must not be one of the mediator's; it would be ticked twice.", nameof(network));
+        Network = network;
+        Mediator = mediator;
+    }
+
+    /// <summary>The network the ad controller talks to.</summary>
+    public AdNetwork Network { get; }
+
+    /// <summary>The mediation service; it owns and ticks its own networks.</summary>
+    public AdMediator Mediator { get; }
+
+    /// <summary>The full-screen ad on screen, whichever source shows it; null when none.</summary>
+    public AdOverlay? CurrentOverlay => Network.CurrentOverlay ?? Mediator.CurrentOverlay;
+
+    /// <summary>The banners on screen, from every network, oldest first per network.</summary>
+    public IReadOnlyList<BannerView> VisibleBanners
+    {
+        get
+        {
+            var banners = new List<BannerView>(Network.VisibleBanners);
+            foreach (var n in Mediator.Networks)
+                banners.AddRange(n.VisibleBanners);
+            return banners;
+        }
+    }
+
+    /// <summary>While a full-screen ad is up the game must not get clicks.</summary>
+    public bool BlocksInput => Network.BlocksInput || Mediator.BlocksInput;
+
+    /// <summary>Presses the close control of the ad on screen; returns whether one closed.</summary>
+    public bool PressClose() => Network.PressClose() || Mediator.PressClose();
+
+    /// <summary>The last frame that was pumped (for diagnostics).</summary>
+    public long LastPumpedFrame => _lastPumpedFrame;
+
+    /// <summary>
+    /// Advances the network and the mediator by real frame time, once per frame: a second call
+    /// with the same frame number does nothing and returns false. Main thread only.
+    /// </summary>
+    public bool Pump(long frame, double unscaledSeconds)
+    {
+        if (frame == _lastPumpedFrame)
+            return false;
+        _lastPumpedFrame = frame;
+        Network.Tick(unscaledSeconds);
+        Mediator.Tick(unscaledSeconds);
+        return true;
+    }
+}

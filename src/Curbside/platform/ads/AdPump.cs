@@ -1,0 +1,30 @@
+namespace Curbside.Platform.Ads;
+
+/// <summary>
+/// Drives the run's ad services from the frame loop: every Update it ticks the ad network and the
+/// mediator with the real frame time, so videos count down while the game is paused. The scene
+/// set-up puts one in each scene that shows ads; should a scene hold two, the second one's tick
+/// in the same frame is ignored.
+/// </summary>
+public sealed class AdPump : Component
+{
+    private AdOverlays? _ads;
+
+    /// <summary>The run's ad sources; looked up from the engine's services when not set.</summary>
+    public AdOverlays? Ads
+    {
+        get => _ads ??= Engine.GetService<AdOverlays>();
+        set => _ads = value;
+    }
+
+    public override void Update()
+    {
+        Ads?.Pump(Time.FrameCount, Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>Presses the close control of the full-screen ad on screen (the scenario runner and tests use it too).</summary>
+    public void CloseOverlay()
+    {
+        Ads?.PressClose();
+    }
+}

@@ -1,0 +1,113 @@
+using Curbside.Ads;
+using Curbside.Platform;
+using Curbside.Platform.Ads;
+
+namespace Curbside.Scenes;
+
+/// <summary>
+/// The ads of a scene: the run's ad services (created once, here), and per scene the ad controller,
+/// the two reward components, the pump that ticks the ad services, and the buttons that offer money
+/// for a video.
+/// </summary>
+public static class AdsSetup
+{
+    /// <summary>Money key credited by both reward components.</summary>
+    public const string MoneyKey = "Para";
+
+    /// <summary>Paid by <see cref="watchad1"/> per watched video.</summary>
+    public const int WatchReward = 250;
+
+    /// <summary>Paid by <see cref="RewardAD"/> per completed mediated video.</summary>
+    public const int BonusReward = 500;
+
+    public const string MediatorSettingsFile = "admediator.json";
+
+    /// <summary>Where the build puts the mediator's settings (next to the ad-unit ids).</summary>
+    public static string MediatorSettingsPath => Path.Combine(AppContext.BaseDirectory, "platform", "ads", MediatorSettingsFile);
+
+    /// <summary>
+    /// The ad services of the run, made on first use: the build's ad-unit ids (checked, with a clear
+    /// log line when the file is missing or malformed: ads then stay empty, the game goes on), the
+    /// game's ad network, and the mediator with two networks of its own. Services a host or a test
+    /// has set beforehand are kept.
+    /// </summary>
+    public static AdOverlays EnsureServices(Engine engine) =>
+        EnsureServices(engine, AdUnitIds.DefaultPath, MediatorSettingsPath);
+
+    /// <summary>The same, reading the two settings files from the given places; <paramref name="tune"/> may change each network's options (tests use it for short videos).</summary>
+    internal static AdOverlays EnsureServices(Engine engine, string adUnitsPath, string mediatorSettingsPath,
+        Func<AdNetworkOptions, AdNetworkOptions>? tune = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.GetService<AdOverlays>() is { } ready)
+            return ready;
+        tune ??= static o => o;
+
+        engine.GetOrAddService(() =>
+        {
+            var loaded = AdUnitIds.Load(adUnitsPath);
+            if (loaded.Ids is { } ids)
+                return ids;
+            engine.Log.Write($"{loaded.Error} No ads will load in this run.");
+            return new AdUnitIds("", "", "");
+        });
+
+        Action<string> log = engine.Log.Write;
+        var network = engine.GetOrAddService(() => new AdNetwork(tune(new AdNetworkOptions { Name = "HouseAds" }), log));
+        var mediator = engine.GetOrAddService(() => new AdMediator(
+            [
+                new AdNetwork(tune(new AdNetworkOptions { Name = "HouseAds", Seed = 11 }), log),
+                new AdNetwork(tune(new AdNetworkOptions { Name = "HouseAdsBackup", Seed = 12 }), log),
+            ],
+            mediatorSettingsPath,
+            engine.Post,
+            engine.Store.setInt,
+            engine.Store.getInt,
+            log));
+        return engine.GetOrAddService(() => new AdOverlays(network, mediator));
+    }
+
+    /// <summary>
+    /// Puts the ads into a scene: one "Ads" object with <see cref="reklamkontrol"/>, <see cref="watchad1"/>,
+    /// <see cref="RewardAD"/> and <see cref="AdPump"/>; inside <paramref name="reklamPanel"/>'s "AdButtons"
+    /// the two video buttons; and, when given, a standing watch-for-money button in <paramref name="extraParent"/>.
+    /// Holds the scene's clicks while a full-screen ad is up. A second call on the same scene does nothing.
+    /// </summary>
+    public static void AttachTo(Scene scene, GameObject reklamPanel, GameObject? extraParent)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(reklamPanel);
+        if (scene.FindObjectOfType<AdPump>(includeInactive: true) is not null)
+            return;
+
+        var ads = EnsureServices(scene.Engine);
+
+        var root = scene.Create("Ads");
+        root.AddComponent<reklamkontrol>();
+        var watch = root.AddComponent(new watchad1 { ParaPlayerPref = MoneyKey, VerilicekPara = WatchReward });
+        var bonus = root.AddComponent(new RewardAD { MoneyPrefsName = MoneyKey, RewardAmount = BonusReward });
+        root.AddComponent(new AdPump { Ads = ads });
+
+        scene.Ui.Blocked = () => ads.BlocksInput;
+
+        var buttons = reklamPanel.Find("AdButtons") ?? scene.Create("AdButtons", reklamPanel);
+        var area = buttons.GetComponent<RectTransform>() ?? buttons.AddComponent(DefaultArea(reklamPanel));
+        float w = Math.Max(320f, area.Width);
+        BootUi.Button(scene, "WatchAdButton", buttons, $"Watch a video: +${watch.VerilicekPara}", 0, 0, w, 72,
+            BootUi.Accent, watch.WatchKazanAd, Key.None, UiIcon.Video);
+        BootUi.Button(scene, "BonusVideoButton", buttons, $"Bonus video +${bonus.RewardAmount}", 0, 88, w, 72,
+            BootUi.SlateButton, bonus.AdReward, Key.None, UiIcon.Video);
+
+        if (extraParent is not null)
+            BootUi.Button(scene, "WatchAdForMoney", extraParent, $"Watch an ad: +${watch.VerilicekPara}", 0, 0, 360, 72,
+                BootUi.Accent, watch.WatchKazanAd, Key.None, UiIcon.Video);
+    }
+
+    private static RectTransform DefaultArea(GameObject panel)
+    {
+        var p = panel.GetComponent<RectTransform>();
+        float w = p is null ? 420f : Math.Max(320f, p.Width - 32f);
+        float y = p is null ? 96f : Math.Max(16f, p.Height - 16f - 160f);
+        return new RectTransform { X = 16f, Y = y, Width = w, Height = 160f };
+    }
+}
