@@ -160,7 +160,10 @@ public sealed class RewardedMoneyTests
         Assert.Equal(40 + AdsSetup.WatchReward, kit.Para);
         Assert.Equal(["290"], kit.LogSince(mark));
 
-        Assert.True(kit.Ads.PressClose());
+        // A click on the close control takes the video away; the click reaches nothing under it.
+        var close = kit.Ads.CurrentOverlay!.CloseRect;
+        Click(kit, new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2));
+        Assert.Null(kit.Ads.CurrentOverlay);
         kit.Run(0.5);
         Assert.False(kit.Ads.BlocksInput);
         Assert.Equal(290, kit.Para);

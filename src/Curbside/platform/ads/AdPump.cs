@@ -4,7 +4,7 @@ namespace Curbside.Platform.Ads;
 /// Drives the run's ad services from the frame loop: every Update it ticks the ad network and the
 /// mediator with the real frame time, so videos count down while the game is paused. The scene
 /// set-up puts one in each scene that shows ads; should a scene hold two, the second one's tick
-/// in the same frame is ignored.
+/// in the same frame is ignored. A click on the close control of the ad on screen closes it.
 /// </summary>
 public sealed class AdPump : Component
 {
@@ -19,7 +19,21 @@ public sealed class AdPump : Component
 
     public override void Update()
     {
-        Ads?.Pump(Time.FrameCount, Time.UnscaledDeltaTime);
+        var ads = Ads;
+        if (ads is null)
+            return;
+        if (ads.Pump(Time.FrameCount, Time.UnscaledDeltaTime))
+            CloseOnClick(ads);
+    }
+
+    // A click on the full-screen ad's close control closes it (the scene's own controls are held meanwhile).
+    private void CloseOnClick(AdOverlays ads)
+    {
+        if (!Input.PointerPressed || ads.CurrentOverlay is not { CanClose: true } overlay)
+            return;
+        var p = Input.PointerPosition;
+        if (overlay.CloseRect.Contains(p.X, p.Y))
+            ads.PressClose();
     }
 
     /// <summary>Presses the close control of the full-screen ad on screen (the scenario runner and tests use it too).</summary>
