@@ -69,4 +69,25 @@ public sealed class PromoTexture
         _current = new Snapshot(width, height, rgba);
         Interlocked.Increment(ref _version);
     }
+
+    /// <summary>An engine texture holding this texture's current size and pixels (what the renderer draws).</summary>
+    public Texture2D ToTexture2D(string name = "")
+    {
+        var (width, height, pixels) = Read();
+        return new Texture2D(width, height, pixels, name);
+    }
+
+    /// <summary>
+    /// Brings an engine texture made by <see cref="ToTexture2D"/> up to date: once a download has replaced
+    /// this texture's contents, the engine texture takes the new size and pixels (and a new version).
+    /// Call on the main thread, after the download has completed.
+    /// </summary>
+    public void CopyTo(Texture2D target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (Version == 0)
+            return;
+        var (width, height, pixels) = Read();
+        target.Replace(width, height, pixels);
+    }
 }

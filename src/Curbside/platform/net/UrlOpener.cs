@@ -40,6 +40,20 @@ public sealed class UrlOpener
         _launcher = launcher ?? ((opener, link) => LaunchWithDesktop(opener, link, _log));
     }
 
+    /// <summary>
+    /// The game's opener: links are checked at once on the caller's thread, and a link that passes is handed
+    /// to the desktop opener in the background, so the main loop never waits for the opener's exit.
+    /// </summary>
+    public static UrlOpener ForDesktop(string appStoreHost, Action<string> log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        return new UrlOpener(appStoreHost, log, (opener, link) =>
+        {
+            _ = Task.Run(() => LaunchWithDesktop(opener, link, log));
+            return true;
+        });
+    }
+
     /// <summary>The desktop opener program of this system ("" for the Windows shell).</summary>
     public static string DesktopOpener =>
         OperatingSystem.IsWindows() ? WindowsShell

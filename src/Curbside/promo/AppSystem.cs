@@ -1,0 +1,154 @@
+using System.Collections;
+using Curbside.Platform;
+using Curbside.Platform.Net;
+
+namespace Curbside.Promo;
+
+/// <summary>
+/// The "More games" panel: fetches the publisher's other apps from the promo catalogue service when it
+/// first runs, builds one row per app (icon, shortened name, button) icon by icon in the catalogue's order,
+/// and on a row press reports the click and then opens the app's store page.
+/// </summary>
+public sealed class AppSystem : Component
+{
+    /// <summary>Store platform of this build: selects the store-link form.</summary>
+    public enum myEnum
+    {
+        Android = PromoProtocol.myEnum.Android,
+        iOS = PromoProtocol.myEnum.iOS,
+    }
+
+    public myEnum Platform;
+    public string appSystemURL = "";
+    public RectTransform Content = null!;
+    public GameObject testAppTemplate = null!;
+    public Text status = null!;
+    public Text status2 = null!;
+    public List<string> appNames = new();
+    public List<string> appPackages = new();
+    public List<string> appIconLinks = new();
+    public List<string> appLinks = new();
+    public List<Texture2D> icons = new();
+    public bool isBusy;
+
+    /// <summary>What a row's button carries: the panel and the row's record index.</summary>
+    private sealed class RowClick
+    {
+        private readonly AppSystem _panel;
+        private readonly int _rank;
+
+        public RowClick(AppSystem panel, int rank)
+        {
+            _panel = panel;
+            _rank = rank;
+        }
+
+        public void Press() => _panel.openMarket(_panel.appPackages[_rank], _panel.appLinks[_rank]);
+    }
+
+    protected internal override void OnCopied()
+    {
+        appNames = new List<string>();
+        appPackages = new List<string>();
+        appIconLinks = new List<string>();
+        appLinks = new List<string>();
+        icons = new List<Texture2D>();
+        isBusy = false;
+    }
+
+    public override void Start() => StartRoutine(getApps());
+
+    private IEnumerator getApps()
+    {
+        Task<string> request = PromoPanelKit.Http(Engine).postForm(appSystemURL, PromoProtocol.GetAppsFields(), Scene.Lifetime);
+        yield return request;
+        if (request.IsCanceled)
+            yield break; // the scene went away
+
+        string reply = request.IsCompletedSuccessfully ? request.Result : "";
+        // The parser writes the failure line and one platform line per record itself.
+        PromoAppsResult result = PromoProtocol.ParseApps(reply, (PromoProtocol.myEnum)Platform, PromoProtocol.DefaultAppStoreHost, Log);
+        if (!result.Success)
+        {
+            status.text = PromoProtocol.FailedFetchStatus;
+            yield break;
+        }
+
+        foreach (PromoApp app in result.Apps)
+        {
+            appPackages.Add(app.Package);
+            appLinks.Add(app.StoreLink);
+            appNames.Add(app.DisplayName);
+            appIconLinks.Add(app.IconLink);
+        }
+        if (appIconLinks.Count > 0)
+            StartRoutine(getIcon(0));
+    }
+
+    private IEnumerator getIcon(int rank)
+    {
+        var click = new RowClick(this, rank);
+        var download = PromoTexture.CreateIcon();
+        Texture2D texture = PromoPanelKit.NewIconTexture(download);
+        Task<ImageFetchResult> fetch = PromoPanelKit.Http(Engine).getImage(appIconLinks[rank], download, Scene.Lifetime);
+        yield return fetch;
+        if (fetch.IsCanceled)
+            yield break;
+
+        download.CopyTo(texture);
+        icons.Add(texture);
+
+        GameObject row = Instantiate(testAppTemplate, testAppTemplate.Transform.Position, testAppTemplate.Transform.Rotation, Content.GameObject);
+        row.Transform.LocalScale = testAppTemplate.Transform.LocalScale;
+        row.Find("icon")!.GetComponent<Image>()!.sprite = PromoPanelKit.WholeSprite(texture);
+        Text appText = row.Find("appname")!.GetComponent<Text>()!;
+        appText.text = appNames[rank];
+        Button button = row.Find("button")!.GetComponent<Button>()!;
+        PromoPanelKit.OwnHandlers(button, testAppTemplate.Find("button")!.GetComponent<Button>()!);
+        button.onClick.Add(click.Press);
+        row.SetActive(true);
+        ButtonControl(appText);
+        status.text = "";
+        status.GameObject.SetActive(false);
+        fixContentHeight();
+
+        if (rank + 1 < appIconLinks.Count)
+            StartRoutine(getIcon(rank + 1));
+    }
+
+    private void ButtonControl(Text appText) => appText.text = PromoPanelKit.Shorten(appText.text, 9);
+
+    private void fixContentHeight()
+    {
+        GridLayout grid = Content.GameObject.GetComponent<GridLayout>()!;
+        Content.Height = grid.minHeight + 90f;
+    }
+
+    private void openMarket(string package, string url)
+    {
+        if (isBusy)
+            return;
+        isBusy = true;
+        status2.text = "Loading...";
+        status2.GameObject.SetActive(true);
+        StartRoutine(clickApp(package, url));
+        Log("uyg linke gidiliyior");
+    }
+
+    private IEnumerator clickApp(string package, string url)
+    {
+        var fields = PromoProtocol.ClickAppFields(package);
+        Log("tıklandı sayılıyor.");
+        Task<string> report = PromoPanelKit.Http(Engine).postForm(appSystemURL, fields, Scene.Lifetime);
+        yield return report;
+        if (report.IsCanceled)
+            yield break;
+
+        status2.text = "";
+        status2.GameObject.SetActive(false);
+        isBusy = false;
+        PromoPanelKit.Opener(Engine).openUrl(url);
+    }
+
+    public void Close() => Scenes.LoadScene("MainMenu");
+}

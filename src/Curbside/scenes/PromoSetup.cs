@@ -1,0 +1,264 @@
+using System.Numerics;
+using Curbside.Platform;
+using Curbside.Platform.Host;
+using Curbside.Platform.Net;
+using Curbside.Promo;
+using Curbside.State;
+
+namespace Curbside.Scenes;
+
+/// <summary>
+/// The garage's two cross-promotion panels: "More games" (<see cref="AppSystem"/>), opened by the garage's
+/// MoreGamesButton, and "Free money" (<see cref="AppSystemX"/>), opened by its dfmButton once the catalogue
+/// has answered. Both read the catalogue address of this run: the --promo-url option or the settings file,
+/// else our own catalogue service started inside the game.
+/// </summary>
+public static class PromoSetup
+{
+    /// <summary>Money paid for each of the first five store visits from the "Free money" panel.</summary>
+    public const int RewardAmount = 500;
+
+    public const string MoreGamesStatus = "Loading games...";
+
+    // Look: dark translucent slate, rounded, 16 px padding; cards a shade lighter; primary actions in safety orange.
+    private static readonly Color4 Backdrop = new(0.02f, 0.03f, 0.05f, 0.55f);
+    private static readonly Color4 Slate = Color4.Hex(0x232B38, 0.85f);
+    private static readonly Color4 Card = Color4.Hex(0x334055, 0.95f);
+    private static readonly Color4 Secondary = Color4.Hex(0x4A5870);
+    private static readonly Color4 Accent = Color4.Hex(0xF28C28);
+    private static readonly Color4 Ink = Color4.Hex(0xF4F6FA);
+    private static readonly Color4 SoftInk = Color4.Hex(0xB8C2D0);
+    private static readonly Color4 Gold = Color4.Hex(0xFFC94A);
+    private const float Radius = 12f, Pad = 16f;
+
+    /// <summary>Builds both panels on the garage's canvas and wires the garage's controls to them.</summary>
+    public static void AttachTo(Scene scene, GameObject garageCanvas)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(garageCanvas);
+        string url = CatalogueAddress(scene.Engine);
+
+        AppSystem moreGames = BuildMoreGames(scene, garageCanvas, url);
+        GameObject opener = scene.Find("MoreGamesButton") ?? garageCanvas.FindDeep("MoreGamesButton") ?? MoreGamesControl(scene, garageCanvas);
+        opener.SetActive(true);
+        Button openerButton = opener.GetComponent<Button>() ?? opener.AddComponent<Button>();
+        openerButton.onClick.Add(() => moreGames.GameObject.SetActive(true));
+
+        BuildFreeMoney(scene, garageCanvas, url);
+    }
+
+    /// <summary>
+    /// The catalogue address of this run: the configured one (option or settings), else the address of the
+    /// catalogue service started inside the game; "" when neither is to be had (the panels then show their error).
+    /// </summary>
+    public static string CatalogueAddress(Engine engine)
+    {
+        if (engine.GetService<PromoSettings>()?.Url is { } configured)
+            return configured.AbsoluteUri;
+        try
+        {
+            return EmbeddedPromoCatalog.Ensure(engine).BaseUrl;
+        }
+        catch (InvalidOperationException e)
+        {
+            engine.Log.Write($"promo: the built-in catalogue service could not start: {e.Message}");
+            return "";
+        }
+    }
+
+    /// <summary>The "More games" panel, hidden until its control opens it; the list loads when it first shows.</summary>
+    public static AppSystem BuildMoreGames(Scene scene, GameObject parent, string url)
+    {
+        GameObject root = Rect(scene, "MoreGamesPanel", parent, 0, 0, Canvas.Width, Canvas.Height);
+        Fill(root, Backdrop).CornerRadius = 0;
+        GameObject window = Centred(scene, "Window", root, 880, 580);
+        Fill(window, Slate);
+        Label(scene, "Title", window, "More games", Pad, Pad, 700, 56, 48, Ink, bold: true);
+
+        var (content, status, status2) = ListArea(scene, window, 880, 580, MoreGamesStatus);
+        var grid = content.GameObject.AddComponent<GridLayout>();
+        grid.Columns = 2;
+        grid.CellWidth = 416;
+        grid.CellHeight = 112;
+        grid.SpacingX = 16;
+        grid.SpacingY = 12;
+
+        GameObject template = RowTemplate(scene, window, 416, 112, 140, withReward: false);
+
+        var panel = root.AddComponent<AppSystem>();
+        panel.Platform = AppSystem.myEnum.Android;
+        panel.appSystemURL = url;
+        panel.Content = content;
+        panel.testAppTemplate = template;
+        panel.status = status;
+        panel.status2 = status2;
+        CloseControl(scene, window, 880, panel.Close);
+
+        root.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>
+    /// The "Free money" panel and its dfmButton. The panel runs from the scene's start (its catalogue reply
+    /// reveals dfmButton); dfmButton opens it where it was set up.
+    /// </summary>
+    public static AppSystemX BuildFreeMoney(Scene scene, GameObject parent, string url)
+    {
+        GameObject button = Rect(scene, "dfmButton", parent, -24, 112, 240, 64);
+        var rt = button.GetComponent<RectTransform>()!;
+        rt.Anchor = new Vector2(1, 0);
+        rt.Pivot = new Vector2(1, 0);
+        var look = Fill(button, Accent);
+        look.Icon = UiIcon.Coin;
+        look.IconColor = Ink;
+        Label(scene, "label", button, "Free money", 56, 0, 176, 64, 24, Ink, bold: true, align: TextAlign.Left);
+        var press = button.AddComponent<Button>();
+        button.SetActive(false);
+
+        GameObject dfm = Rect(scene, "dfmPanel", parent, 0, 0, Canvas.Width, Canvas.Height);
+        Fill(dfm, Backdrop).CornerRadius = 0;
+        GameObject window = Centred(scene, "Window", dfm, 960, 600);
+        Fill(window, Slate);
+        Text header = Label(scene, "moneyText", window, "", Pad, Pad, 860, 56, 32, Gold, bold: true);
+
+        var (content, status, status2) = ListArea(scene, window, 960, 600, MoreGamesStatus);
+        var grid = content.GameObject.AddComponent<GridLayout>();
+        grid.Columns = 1;
+        grid.CellWidth = 928;
+        grid.CellHeight = 96;
+        grid.SpacingY = 12;
+
+        GameObject template = RowTemplate(scene, window, 928, 96, 140, withReward: true);
+
+        GameObject holder = scene.Create("PromoRewards", parent);
+        var panel = holder.AddComponent<AppSystemX>();
+        panel.MoneyPrefName = Keys.Para;
+        panel.RewardAmount = RewardAmount;
+        panel.moneyTextStr = $"Free money: open our games! +${RewardAmount} for each of the first five";
+        panel.moneyText = header;
+        panel.Platform = AppSystemX.myEnum.Android;
+        panel.appSystemURL = url;
+        panel.dfmPanel = dfm;
+        panel.dfmButton = button;
+        panel.Content = content;
+        panel.testAppTemplate = template;
+        panel.status = status;
+        panel.status2 = status2;
+        CloseControl(scene, window, 960, panel.Close);
+
+        press.onClick.Add(() =>
+        {
+            // Before the first tidy-up the panel still waits out of view: bring it to where it was set up.
+            PromoPanelKit.SetPosition(dfm, panel.kayitdfmpanel);
+            dfm.SetActive(true);
+        });
+        return panel;
+    }
+
+    // ---- building blocks ----
+
+    private static (RectTransform Content, Text Status, Text Status2) ListArea(Scene scene, GameObject window, float width, float height, string loading)
+    {
+        float top = 88, bottom = 80;
+        GameObject scroll = Rect(scene, "Scroll", window, Pad, top, width - 2 * Pad, height - top - bottom);
+        var view = scroll.AddComponent<ScrollView>();
+        GameObject content = Rect(scene, "Content", scroll, 0, 0, width - 2 * Pad, 0);
+        view.Content = content.GetComponent<RectTransform>();
+
+        Text status = Label(scene, "status", window, loading, Pad, top, width - 2 * Pad, height - top - bottom, 24, SoftInk, align: TextAlign.Center);
+        Text status2 = Label(scene, "status2", window, "", Pad, height - bottom + 8, width - 2 * Pad, 56, 24, Ink, align: TextAlign.Center);
+        status2.GameObject.SetActive(false);
+        return (view.Content!, status, status2);
+    }
+
+    /// <summary>A card: icon, name, (the reward label,) and the "Get" button; kept hidden as the copy source.</summary>
+    private static GameObject RowTemplate(Scene scene, GameObject parent, float width, float height, float buttonWidth, bool withReward)
+    {
+        GameObject row = Rect(scene, "testAppTemplate", parent, 0, 0, width, height);
+        Fill(row, Card);
+        float icon = height - 16;
+        GameObject iconObj = Rect(scene, "icon", row, 8, 8, icon, icon);
+        var image = iconObj.AddComponent<Image>();
+        image.raycastTarget = false;
+        float nameX = 8 + icon + 16;
+        float buttonX = width - 8 - buttonWidth;
+        float rewardWidth = withReward ? 120 : 0;
+        Label(scene, "appname", row, "", nameX, 0, buttonX - nameX - rewardWidth - 8, height, 24, Ink, bold: true);
+        if (withReward)
+        {
+            Text reward = Label(scene, "reward", row, $"+${RewardAmount}", buttonX - rewardWidth - 8, 0, rewardWidth, height, 32, Gold, bold: true, align: TextAlign.Right);
+            reward.GameObject.Tag = "moneyText";
+        }
+        GameObject button = Rect(scene, "button", row, buttonX, (height - 64) / 2, buttonWidth, 64);
+        Fill(button, Accent);
+        button.AddComponent<Button>();
+        Label(scene, "label", button, "Get", 0, 0, buttonWidth, 64, 32, Ink, bold: true, align: TextAlign.Center);
+        row.SetActive(false);
+        return row;
+    }
+
+    private static void CloseControl(Scene scene, GameObject window, float windowWidth, Action close)
+    {
+        GameObject button = Rect(scene, "CloseButton", window, windowWidth - Pad - 64, Pad - 4, 64, 64);
+        var look = Fill(button, Secondary);
+        look.Icon = UiIcon.Close;
+        look.IconColor = Ink;
+        button.AddComponent<Button>().onClick.Add(close);
+        button.GetComponent<Button>()!.Shortcut = Key.Escape;
+    }
+
+    private static GameObject MoreGamesControl(Scene scene, GameObject canvas)
+    {
+        GameObject button = Rect(scene, "MoreGamesButton", canvas, -24, 24, 240, 64);
+        var rt = button.GetComponent<RectTransform>()!;
+        rt.Anchor = new Vector2(1, 0);
+        rt.Pivot = new Vector2(1, 0);
+        var look = Fill(button, Secondary);
+        look.Icon = UiIcon.Games;
+        look.IconColor = Ink;
+        Label(scene, "label", button, "More games", 56, 0, 176, 64, 24, Ink, bold: true);
+        button.AddComponent<Button>();
+        return button;
+    }
+
+    private static GameObject Rect(Scene scene, string name, GameObject parent, float x, float y, float width, float height)
+    {
+        GameObject obj = scene.Create(name, parent);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.X = x;
+        rt.Y = y;
+        rt.Width = width;
+        rt.Height = height;
+        return obj;
+    }
+
+    private static GameObject Centred(Scene scene, string name, GameObject parent, float width, float height)
+    {
+        GameObject obj = Rect(scene, name, parent, 0, 0, width, height);
+        var rt = obj.GetComponent<RectTransform>()!;
+        rt.Anchor = new Vector2(0.5f, 0.5f);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        return obj;
+    }
+
+    private static Image Fill(GameObject obj, Color4 colour)
+    {
+        var image = obj.AddComponent<Image>();
+        image.color = colour;
+        image.CornerRadius = Radius;
+        return image;
+    }
+
+    private static Text Label(Scene scene, string name, GameObject parent, string text, float x, float y, float width, float height,
+        float size, Color4 colour, bool bold = false, TextAlign align = TextAlign.Left)
+    {
+        GameObject obj = Rect(scene, name, parent, x, y, width, height);
+        var label = obj.AddComponent<Text>();
+        label.text = text;
+        label.FontSize = size;
+        label.color = colour;
+        label.Bold = bold;
+        label.Align = align;
+        return label;
+    }
+}

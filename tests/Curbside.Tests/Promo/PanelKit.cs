@@ -1,0 +1,354 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Web;
+using Curbside.Platform;
+using Curbside.Platform.Net;
+using Curbside.Promo;
+using Curbside.Scenes;
+using Curbside.State;
+using Curbside.Tests.State;
+
+namespace Curbside.Tests.Promo;
+
+/// <summary>
+/// A promo catalogue on 127.0.0.1 for the panel tests: POST /promo answers "getApps" with a scripted reply and
+/// "clickApp" with "OK"; GET paths answer scripted files. Any request can be held until the test releases it
+/// (at most 10 s), and every request is recorded in arrival order.
+/// </summary>
+internal sealed class PanelServer : IDisposable
+{
+    public sealed record Request(int Seq, string Method, string Path, string Body)
+    {
+        public string? Action => Method == "POST" ? HttpUtility.ParseQueryString(Body)["Action"] : null;
+    }
+
+    private readonly LoopbackHttpServer _server;
+    private readonly ConcurrentDictionary<string, (int Status, string ContentType, byte[] Body)> _files = new();
+    private readonly ConcurrentDictionary<string, TaskCompletionSource> _holds = new();
+    private readonly ConcurrentQueue<Request> _requests = new();
+    private readonly CancellationTokenSource _disposed = new();
+    private volatile string _apps = "APPS:";
+    private volatile int _appsStatus = 200;
+    private int _seq;
+
+    public PanelServer()
+    {
+        _server = new LoopbackHttpServer(HandleAsync);
+        BaseUrl = _server.Start(0);
+    }
+
+    public string BaseUrl { get; }
+
+    /// <summary>The catalogue address for the panels' appSystemURL.</summary>
+    public string ServiceUrl => BaseUrl + "promo";
+
+    public IReadOnlyList<Request> Requests => _requests.ToArray();
+
+    public int Count(string action) => Requests.Count(r => r.Action == action);
+
+    public IReadOnlyList<string> IconPaths => Requests.Where(r => r.Method == "GET").Select(r => r.Path).ToArray();
+
+    public void Apps(string reply, int status = 200)
+    {
+        _apps = reply;
+        _appsStatus = status;
+    }
+
+    /// <summary>Serves a PNG (by default 16 × 16) at /icons/N.png and returns its link.</summary>
+    public string Icon(int n, byte[]? png = null) => File($"/icons/{n}.png", "image/png", png ?? TestImages.Png(16, 16));
+
+    public string File(string path, string contentType, byte[] body, int status = 200)
+    {
+        _files[path] = (status, contentType, body);
+        return BaseUrl + path.TrimStart('/');
+    }
+
+    /// <summary>Holds replies to a path (or to a form action such as "clickApp") until <see cref="Release"/>.</summary>
+    public void Hold(string pathOrAction) =>
+        _holds[pathOrAction] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public void Release(string pathOrAction)
+    {
+        if (_holds.TryRemove(pathOrAction, out var hold))
+            hold.TrySetResult();
+    }
+
+    /// <summary>A getApps reply: the header, then each app's package, name and icon link.</summary>
+    public static string Reply(params (string Package, string Name, string Icon)[] apps) =>
+        "APPS:" + string.Join("<->", apps.SelectMany(a => new[] { a.Package, a.Name, a.Icon }));
+
+    /// <summary>A getApps reply listing <paramref name="count"/> apps "pkg.k" / "App k" with icons served here.</summary>
+    public string ReplyWithApps(int count) =>
+        Reply(Enumerable.Range(0, count).Select(k => ($"pkg.{k}", $"App {k}", Icon(k))).ToArray());
+
+    private async Task HandleAsync(HttpListenerContext context)
+    {
+        var request = context.Request;
+        string body;
+        using (var reader = new StreamReader(request.InputStream, Encoding.UTF8))
+            body = await reader.ReadToEndAsync();
+        var seen = new Request(Interlocked.Increment(ref _seq), request.HttpMethod, request.Url!.AbsolutePath, body);
+        _requests.Enqueue(seen);
+
+        string holdKey = seen.Action ?? seen.Path;
+        if (_holds.TryGetValue(holdKey, out var hold))
+            await Task.WhenAny(hold.Task, Task.Delay(TimeSpan.FromSeconds(10), _disposed.Token).ContinueWith(_ => { }));
+
+        var response = context.Response;
+        (int status, string type, byte[] bytes) = seen.Method == "POST" && seen.Path == "/promo"
+            ? seen.Action == "getApps"
+                ? (_appsStatus, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes(_apps))
+                : (200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes("OK"))
+            : _files.TryGetValue(seen.Path, out var file) ? file : (404, "text/plain", Encoding.ASCII.GetBytes("Not found"));
+        response.StatusCode = status;
+        response.ContentType = type;
+        response.ContentLength64 = bytes.Length;
+        await response.OutputStream.WriteAsync(bytes);
+    }
+
+    public void Dispose()
+    {
+        _disposed.Cancel();
+        foreach (var hold in _holds.Values)
+            hold.TrySetResult();
+        _server.Dispose();
+    }
+}
+
+/// <summary>
+/// A bare TCP peer on 127.0.0.1 that answers "getApps" posts with a fixed reply but never answers a GET: it waits
+/// for the client to close the connection and notes it. Shows whether a request under way was really dropped.
+/// </summary>
+internal sealed class HoldingPeer : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly string? _appsReply;
+    private readonly TaskCompletionSource _held = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _closedByClient = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <param name="appsReply">Reply to posts; null holds posts too.</param>
+    public HoldingPeer(string? appsReply)
+    {
+        _appsReply = appsReply;
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _ = Task.Run(AcceptLoop);
+    }
+
+    public int Port { get; }
+
+    public string Url(string path) => $"http://127.0.0.1:{Port}/{path}";
+
+    /// <summary>Completes once a request is being held.</summary>
+    public Task Held => _held.Task;
+
+    /// <summary>Completes when the client closed a held connection.</summary>
+    public Task ClosedByClient => _closedByClient.Task;
+
+    private async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await _listener.AcceptTcpClientAsync(_stop.Token);
+            }
+            catch (Exception)
+            {
+                return;
+            }
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            var stream = client.GetStream();
+            var buffer = new byte[16 * 1024];
+            var head = new StringBuilder();
+            try
+            {
+                while (!head.ToString().Contains("\r\n\r\n"))
+                {
+                    int n = await stream.ReadAsync(buffer, _stop.Token);
+                    if (n == 0)
+                        return;
+                    head.Append(Encoding.ASCII.GetString(buffer, 0, n));
+                }
+                bool post = head.ToString().StartsWith("POST", StringComparison.Ordinal);
+                if (post && _appsReply is not null)
+                {
+                    // The form body is short and has arrived with the head or follows at once; the reply does not depend on it.
+                    byte[] body = Encoding.UTF8.GetBytes(_appsReply);
+                    byte[] headers = Encoding.ASCII.GetBytes(
+                        $"HTTP/1.1 200 OK\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
+                    await stream.WriteAsync(headers, _stop.Token);
+                    await stream.WriteAsync(body, _stop.Token);
+                    return;
+                }
+                _held.TrySetResult();
+                using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+                limit.CancelAfter(TimeSpan.FromSeconds(10));
+                while (await stream.ReadAsync(buffer, limit.Token) > 0)
+                {
+                }
+                _closedByClient.TrySetResult();
+            }
+            catch (Exception e) when (e is IOException or SocketException)
+            {
+                _closedByClient.TrySetResult(); // reset by the client
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+    }
+}
+
+/// <summary>
+/// A headless engine with a save store in a temp folder, a log that remembers the game time of each line,
+/// a recording store-link opener, and test scenes holding one promo panel (scene 3) besides "MainMenu" (scene 0).
+/// </summary>
+internal sealed class PanelHarness : IDisposable
+{
+    public const int PanelScene = 3;
+
+    private readonly TempFolder _folder = new();
+    private readonly List<(string Line, double Time)> _lines = new();
+    private readonly List<string> _opened = new();
+
+    public PanelHarness()
+    {
+        Store = SaveStore.Open(_folder.File("save.db"));
+        Engine = new Engine(Store, seed: 1);
+        Engine.Log.AddSink(line =>
+        {
+            lock (_lines)
+                _lines.Add((line, Engine.Time.Time));
+        });
+        Engine.SetService(new UrlOpener(log: Engine.Log.Write, launcher: (_, link) =>
+        {
+            lock (_opened)
+                _opened.Add(link);
+            return true;
+        }));
+        Engine.Scenes.Register(0, "MainMenu", scene => scene.Create("MainMenuRoot"));
+    }
+
+    public SaveStore Store { get; }
+    public Engine Engine { get; }
+    public Scene Scene => Engine.ActiveScene!;
+
+    public IReadOnlyList<string> Opened
+    {
+        get { lock (_opened) return _opened.ToArray(); }
+    }
+
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_lines) return _lines.Select(l => l.Line).ToArray(); }
+    }
+
+    public IReadOnlyList<(string Line, double Time)> TimedLines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    /// <summary>Loads a scene holding the "More games" panel, shown so that it runs at once.</summary>
+    public AppSystem MoreGames(string url, AppSystem.myEnum platform = AppSystem.myEnum.Android)
+    {
+        Engine.Scenes.Register(PanelScene, "PromoTest", scene =>
+        {
+            var panel = PromoSetup.BuildMoreGames(scene, Canvas(scene), url);
+            panel.Platform = platform;
+            panel.GameObject.SetActive(true);
+        });
+        Engine.Scenes.LoadScene(PanelScene);
+        return Scene.FindObjectOfType<AppSystem>(includeInactive: true)!;
+    }
+
+    /// <summary>Loads a scene holding the rewarding panel and its dfmButton.</summary>
+    public AppSystemX FreeMoney(string url)
+    {
+        Engine.Scenes.Register(PanelScene, "PromoTest", scene => PromoSetup.BuildFreeMoney(scene, Canvas(scene), url));
+        Engine.Scenes.LoadScene(PanelScene);
+        return Scene.FindObjectOfType<AppSystemX>(includeInactive: true)!;
+    }
+
+    public static GameObject Canvas(Scene scene)
+    {
+        var canvas = scene.Create("GarageCanvas");
+        canvas.AddComponent<Canvas>();
+        return canvas;
+    }
+
+    /// <summary>
+    /// Runs frames paced by the real clock (as the game's window does) until the condition holds, so that game
+    /// time and the arrival of replies keep their real proportions; false after <paramref name="timeoutMs"/>.
+    /// </summary>
+    public bool Pump(Func<bool> until, int timeoutMs = 10_000, Action? eachFrame = null)
+    {
+        long deadline = Environment.TickCount64 + timeoutMs;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        while (!until())
+        {
+            if (Environment.TickCount64 > deadline)
+                return false;
+            Thread.Sleep(2);
+            double now = clock.Elapsed.TotalSeconds;
+            Engine.Frame(Math.Clamp(now - last, 0.001, 1.0 / 30.0));
+            last = now;
+            eachFrame?.Invoke();
+        }
+        return true;
+    }
+
+    /// <summary>Runs real-time frames for a stretch, so that anything under way has had the chance to arrive.</summary>
+    public void Settle(int ms = 300)
+    {
+        long end = Environment.TickCount64 + ms;
+        Pump(() => Environment.TickCount64 >= end, ms + 1000);
+    }
+
+    public static List<GameObject> Rows(RectTransform content) =>
+        content.GameObject.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
+
+    public static string RowName(GameObject row) => row.Find("appname")!.GetComponent<Text>()!.text;
+
+    public static Button RowButton(GameObject row) => row.Find("button")!.GetComponent<Button>()!;
+
+    public static Sprite RowSprite(GameObject row) => row.Find("icon")!.GetComponent<Image>()!.sprite!;
+
+    /// <summary>A loopback address nobody listens on.</summary>
+    public static string ClosedPortUrl()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}/promo";
+    }
+
+    public void Dispose()
+    {
+        // Leaving the panel's scene drops whatever it still has under way.
+        if (Engine.ActiveScene is { BuildIndex: not 0 })
+            Engine.Scenes.LoadScene(0);
+        Engine.GetService<EmbeddedPromoCatalog>()?.Dispose();
+        Store.Dispose();
+        _folder.Dispose();
+    }
+}
