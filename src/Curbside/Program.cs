@@ -51,17 +51,26 @@ public static class Program
         {
             windowed, fullscreen, dataDir, headless, seed, scenario, promoUrl,
         };
+        foreach (var o in root.Options)
+            if (o is VersionOption v) v.Action = new PrintVersion();
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together");
         });
 
-        var port = new Option<int>("--port") { Description = "Port to listen on, 0 for any free port", HelpName = "N", DefaultValueFactory = _ => 0 };
-        port.Validators.Add(r =>
+        var port = new Option<int>("--port")
         {
-            int p = r.GetValueOrDefault<int>();
-            if (p is < 0 or > 65535) r.AddError($"--port: {p} is outside 0–65535");
-        });
+            Description = "Port to listen on, 0 for any free port",
+            HelpName = "N",
+            DefaultValueFactory = _ => 0,
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int p) && p is >= 0 and <= 65535) return p;
+                r.AddError($"--port: '{text}' is not a port from 0 to 65535");
+                return 0;
+            },
+        };
         var promoServer = new Command("promo-server", "Serve a local promo catalogue on 127.0.0.1 until stopped (Ctrl+C)") { port };
         root.Subcommands.Add(promoServer);
 
@@ -98,6 +107,16 @@ public static class Program
             return UsageError;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+}
+
+/// <summary>--version: the game's own version (not that of whatever process hosts it).</summary>
+internal sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        parseResult.InvocationConfiguration.Output.WriteLine(GameInfo.Version);
+        return Program.Ok;
     }
 }
 

@@ -67,8 +67,8 @@ internal static class PlaceholderWorld
 
         var cam = scene.Create("Main Camera");
         cam.Tag = "MainCamera";
-        cam.Transform.LocalPosition = new Vector3(-7f, 4f, -8f);
-        cam.Transform.LocalRotation = MathX.Euler(16f, 41f);
+        cam.Transform.LocalPosition = new Vector3(7f, 4f, 9f);
+        cam.Transform.LocalRotation = MathX.Euler(15f, -142f);
         cam.AddComponent(new Camera { FieldOfView = 50f });
 
         var floor = scene.Create("Floor");

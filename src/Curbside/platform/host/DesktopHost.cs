@@ -17,13 +17,56 @@ public static class DesktopHost
         Title = GameInfo.Name,
     };
 
-    /// <summary>Runs the game in a window until it is closed or <paramref name="ct"/> is cancelled.</summary>
+    /// <summary>
+    /// Runs the game in a window until it is closed or <paramref name="ct"/> is cancelled. The sound
+    /// pauses while the window is not focused (the window's audio follows its focus).
+    /// </summary>
     /// <exception cref="DesktopUnavailableException">No display or no OpenGL.</exception>
-    public static void RunGame(Engine engine, GameSettings settings, GameLog log, CancellationToken ct) =>
-        throw new DesktopUnavailableException("this build has no desktop window yet");
+    public static void RunGame(Engine engine, GameSettings settings, GameLog log, CancellationToken ct)
+    {
+        using var window = new DesktopWindow(Options(settings), log);
+        bool focused = true;
+        while (!window.ShouldClose && !ct.IsCancellationRequested)
+        {
+            window.PollInput(engine.Input);
+            engine.Frame(window.FrameTime);
+            window.SyncAudio(engine);
+            window.Render(engine);
+            bool now = window.Focused;
+            if (now != focused)
+            {
+                focused = now;
+                log.Write(now ? "[host] window focused: sound on" : "[host] window lost focus: sound paused");
+            }
+        }
+    }
 
-    /// <summary>A window for a scenario run (1280×720, windowed, input from the scenario only).</summary>
+    /// <summary>A window for a scenario run: windowed, unpaced, input from the scenario only.</summary>
     /// <exception cref="DesktopUnavailableException">No display or no OpenGL.</exception>
-    public static IScenarioView OpenScenarioView(GameSettings settings, GameLog log) =>
-        throw new DesktopUnavailableException("this build has no desktop window yet");
+    public static IScenarioView OpenScenarioView(GameSettings settings, GameLog log)
+    {
+        var options = Options(settings with { Fullscreen = false });
+        options.Vsync = false;
+        options.TargetFps = 0;
+        return new ScenarioWindow(new DesktopWindow(options, log));
+    }
+
+    private sealed class ScenarioWindow : IScenarioView, IDisposable
+    {
+        private readonly DesktopWindow _window;
+
+        public ScenarioWindow(DesktopWindow window) => _window = window;
+
+        public bool Closed => _window.ShouldClose;
+
+        public void Present(Engine engine)
+        {
+            _window.SyncAudio(engine);
+            _window.Render(engine);
+        }
+
+        public bool SaveScreenshot(string path) => _window.SaveScreenshot(path);
+
+        public void Dispose() => _window.Dispose();
+    }
 }

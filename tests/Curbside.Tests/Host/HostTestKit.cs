@@ -1,0 +1,72 @@
+using Curbside.Platform;
+using Curbside.State;
+
+namespace Curbside.Tests.Host;
+
+using Engine = Curbside.Platform.Engine;
+
+/// <summary>A scratch folder under the system temp folder, deleted with everything in it.</summary>
+public sealed class Scratch : IDisposable
+{
+    public Scratch()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "curbside-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+    }
+
+    public string Root { get; }
+
+    public string File(params string[] parts) => Path.Combine([Root, .. parts]);
+
+    public string Write(string name, string text)
+    {
+        string path = File(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        System.IO.File.WriteAllText(path, text);
+        return path;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>The command line run in-process, with its exit code and both output streams.</summary>
+public sealed record CliResult(int Code, string Out, string Err)
+{
+    public static CliResult Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Curbside.Program.Run(args, stdout, stderr);
+        return new CliResult(code, stdout.ToString(), stderr.ToString());
+    }
+}
+
+/// <summary>An engine over a real store in a scratch folder, with one test scene.</summary>
+public sealed class TestGame : IDisposable
+{
+    private readonly Scratch _scratch = new();
+
+    public TestGame(Action<Scene> build)
+    {
+        Store = SaveStore.Open(_scratch.File("save.db"));
+        Engine = new Engine(Store, new GameLog(), seed: 1);
+        Engine.Scenes.Register(0, "Test", build);
+        Engine.Scenes.Register(1, "Other", _ => { });
+        Engine.Scenes.LoadScene(0);
+    }
+
+    public SaveStore Store { get; }
+    public Engine Engine { get; }
+    public Scene Scene => Engine.ActiveScene!;
+    public string Folder => _scratch.Root;
+
+    public void Dispose()
+    {
+        Store.Dispose();
+        _scratch.Dispose();
+    }
+}
