@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Curbside.Platform;
+using Curbside.Platform.Ads;
+using Curbside.Platform.Desktop;
+using Curbside.State;
+
+// Window benchmark and screenshot check for the desktop layer.
+//   WindowBench [--frames N] [--width W --height H]      frame times: empty window, then a ~2,000-object city
+//   WindowBench --shot out.png [--ad rewarded|interstitial|banner] [--width W --height H] [--frames N]
+var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+string? shot = null, ad = null;
+int frames = 600, width = 1280, height = 720;
+for (int i = 0; i < args.Length; i++)
+{
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    switch (args[i])
+    {
+        case "--shot": shot = Next(); break;
+        case "--ad": ad = Next(); break;
+        case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--width": width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--height": height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+    }
+}
+
+var tmp = Directory.CreateTempSubdirectory("windowbench-");
+var log = new GameLog();
+log.AddSink(line => Console.WriteLine(line));
+try
+{
+    using var store = SaveStore.Open(Path.Combine(tmp.FullName, "save.db"));
+    var engine = new Engine(store, log, seed: 1);
+    engine.Scenes.Register(0, "Empty", _ => { });
+    engine.Scenes.Register(1, "DesktopTest", DesktopTestScene.Build);
+    engine.Scenes.Register(2, "StandInCity", StandInCity.Build);
+
+    var options = new DesktopOptions { Width = width, Height = height, Vsync = false, TargetFps = 0, Title = "WindowBench" };
+    DesktopWindow window;
+    try
+    {
+        window = new DesktopWindow(options, log);
+    }
+    catch (DesktopUnavailableException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 3;
+    }
+    using (window)
+    {
+        if (shot != null) return Shot(engine, window, shot, ad, Math.Max(2, Math.Min(frames, 120)));
+
+        engine.Scenes.LoadScene(0);
+        Step(engine, window);
+        var firstFrame = DateTime.UtcNow - launched;
+        Console.WriteLine($"launch to first presented frame: {firstFrame.TotalMilliseconds:F0} ms");
+        Console.WriteLine($"window {window.RenderWidth}x{window.RenderHeight}, vsync off, font {window.FontFile ?? "(built-in)"}, audio {(window.AudioAvailable ? "on" : "off")}");
+
+        for (int i = 0; i < 60; i++) Step(engine, window); // warm up
+        var empty = Measure(engine, window, frames);
+        Console.WriteLine($"empty window:        mean {empty.Mean:F3} ms/frame over {frames} frames (p95 {empty.P95:F3} ms), render {empty.Render:F3} ms");
+
+        engine.Scenes.LoadScene(2);
+        for (int i = 0; i < 60; i++) Step(engine, window);
+        int objects = engine.ActiveScene!.Renderers.Count;
+        var city = Measure(engine, window, frames);
+        Console.WriteLine($"stand-in city ({objects} renderers, {window.LastDrawnRenderers} drawn after culling, 2 cameras, 1 canvas):");
+        Console.WriteLine($"                     mean {city.Mean:F3} ms/frame over {frames} frames (p95 {city.P95:F3} ms), render {city.Render:F3} ms");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) window.Render(engine);
+        long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        Console.WriteLine($"managed allocation in Render: {per} bytes/frame");
+    }
+    return 0;
+}
+finally
+{
+    try { tmp.Delete(true); } catch (IOException) { }
+}
+
+static void Step(Engine engine, DesktopWindow window)
+{
+    window.PollInput(engine.Input);
+    engine.Frame(window.FrameTime);
+    engine.GetService<AdNetwork>()?.Tick(window.FrameTime);
+    window.SyncAudio(engine);
+    window.Render(engine);
+}
+
+static (double Mean, double P95, double Render) Measure(Engine engine, DesktopWindow window, int frames)
+{
+    var times = new double[frames];
+    double render = 0;
+    var sw = new Stopwatch();
+    var rs = new Stopwatch();
+    for (int i = 0; i < frames; i++)
+    {
+        sw.Restart();
+        window.PollInput(engine.Input);
+        engine.Frame(1 / 60.0);
+        window.SyncAudio(engine);
+        rs.Restart();
+        window.Render(engine);
+        render += rs.Elapsed.TotalMilliseconds;
+        times[i] = sw.Elapsed.TotalMilliseconds;
+    }
+    Array.Sort(times);
+    return (times.Average(), times[(int)(frames * 0.95)], render / frames);
+}
+
+static int Shot(Engine engine, DesktopWindow window, string path, string? ad, int frames)
+{
+    engine.Scenes.LoadScene(1);
+    if (ad != null)
+    {
+        var net = new AdNetwork(new AdNetworkOptions { LoadLatencySeconds = 0.01, RewardedSeconds = 5 }, line => Console.WriteLine(line));
+        engine.SetService(net);
+        const string unit = "ca-app-pub-3940256099942544/5224354917";
+        switch (ad)
+        {
+            case "rewarded":
+                var r = net.CreateRewardedAd(unit);
+                r.Load(AdRequest.Empty());
+                net.Tick(0.05);
+                r.Show();
+                break;
+            case "interstitial":
+                var it = net.CreateInterstitial(unit);
+                it.Load(AdRequest.Empty());
+                net.Tick(0.05);
+                it.Show();
+                break;
+            case "banner":
+                var b = net.CreateBanner(unit, AdSize.Banner, AdPosition.Top);
+                b.Load(AdRequest.Empty());
+                net.Tick(0.05);
+                break;
+            default:
+                Console.Error.WriteLine($"unknown ad kind {ad}");
+                return 2;
+        }
+        net.Tick(1.5);
+    }
+    for (int i = 0; i < frames; i++)
+    {
+        window.PollInput(engine.Input);
+        engine.Frame(1 / 60.0);
+        window.SyncAudio(engine);
+        window.Render(engine);
+    }
+    bool ok = window.SaveScreenshot(path);
+    Console.WriteLine(ok ? $"screenshot saved: {Path.GetFullPath(path)}" : "screenshot failed");
+    return ok ? 0 : 1;
+}
+
+/// <summary>A stand-in city for the benchmark: a grid of ~2,000 boxes, a chase camera, a minimap camera and a HUD canvas.</summary>
+internal static class StandInCity
+{
+    public static void Build(Scene s)
+    {
+        s.Create("Sun").AddComponent<Light>();
+        var cam = s.Create("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.LocalPosition = new Vector3(0, 30, -40);
+        cam.Transform.LocalRotation = MathX.Euler(25f, 20f);
+        cam.AddComponent<Camera>();
+        var map = s.Create("MinimapCamera");
+        map.Transform.LocalPosition = new Vector3(0, 100, 0);
+        map.Transform.LocalRotation = MathX.Euler(90f, 0f);
+        var mc = map.AddComponent<Camera>();
+        mc.Orthographic = true;
+        mc.OrthographicSize = 60;
+        mc.Depth = 1;
+        mc.ViewportPixels = new Vector4(956, 496, 300, 200);
+
+        var mats = new Material[8];
+        for (int i = 0; i < mats.Length; i++) mats[i] = new Material("m" + i, Color4.Lerp(Color4.Hex(0xE8C9A0), Color4.Hex(0x8FB3D9), i / 7f));
+        var ground = s.Create("Ground");
+        ground.Transform.LocalScale = new Vector3(400, 1, 400);
+        ground.AddComponent(new MeshRenderer { Mesh = Mesh.Plane, Material = new Material("ground", Color4.Hex(0x7DBA6A)) });
+        int n = 0;
+        for (int x = -22; x <= 22 && n < 2000; x++)
+            for (int z = -22; z <= 22 && n < 2000; z++, n++)
+            {
+                var o = s.Create("b" + n);
+                float h = 2 + (x * 7 + z * 13 & 7);
+                o.Transform.LocalPosition = new Vector3(x * 8, h / 2, z * 8);
+                o.Transform.LocalScale = new Vector3(5, h, 5);
+                o.AddComponent(new MeshRenderer { Mesh = (n % 17 == 0) ? Mesh.Cylinder : Mesh.Box, Material = mats[n & 7], BlobShadow = n % 50 == 0 });
+            }
+
+        var hud = s.Create("HUD");
+        hud.AddComponent<Canvas>();
+        var money = s.Create("ParaText", hud);
+        money.AddComponent(new RectTransform { X = 24, Y = 24, Width = 300, Height = 60 });
+        money.AddComponent(new Text { text = "$123456", FontSize = 48, Bold = true });
+        var fuel = s.Create("BenzinCircle", hud);
+        fuel.AddComponent(new RectTransform { X = 1146, Y = 24, Width = 110, Height = 110 });
+        fuel.AddComponent(new Image { color = Color4.Hex(0xFF7A1A), fillMethod = FillMethod.Radial360, fillAmount = 0.7f, Icon = UiIcon.Fuel });
+        var pause = s.Create("PauseButton", hud);
+        pause.AddComponent(new RectTransform { X = 608, Y = 24, Width = 64, Height = 64 });
+        pause.AddComponent(new Image { color = new Color4(0.12f, 0.15f, 0.19f, 0.85f), CornerRadius = 12, Icon = UiIcon.Pause });
+        pause.AddComponent<Button>();
+    }
+}

@@ -1,0 +1,22 @@
+namespace Curbside.Platform.Desktop;
+
+/// <summary>How the desktop window is opened. Values outside their range are brought into it when the window opens.</summary>
+public sealed class DesktopOptions
+{
+    public int Width = 1280, Height = 720;
+    public bool Fullscreen;
+    public bool Vsync = true;
+    /// <summary>Multisampling: 4 asks for 4× MSAA, 0 or 1 for none.</summary>
+    public int Msaa = 4;
+    public float MasterVolume = 1f, EffectsVolume = 1f;
+    public string Title = "Curbside";
+    public bool Hidden;
+    /// <summary>Frame cap without vsync (0 = uncapped, for benchmarks).</summary>
+    public int TargetFps = 60;
+}
+
+/// <summary>The window or its graphics context could not be created (no display, no OpenGL 3.3).</summary>
+public sealed class DesktopUnavailableException : Exception
+{
+    public DesktopUnavailableException(string message) : base(message) { }
+}

@@ -1,0 +1,387 @@
+using System.Numerics;
+using Curbside.Platform.Ads;
+using Raylib_cs;
+
+namespace Curbside.Platform.Desktop;
+
+/// <summary>
+/// The game's window: the only place that talks to raylib, all on the main thread. Each frame the program calls
+/// <see cref="PollInput"/>, runs the engine, then <see cref="SyncAudio"/> and <see cref="Render"/>.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
+    [
+        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.H, Key.H), (KeyboardKey.P, Key.P), (KeyboardKey.M, Key.M),
+        (KeyboardKey.R, Key.R), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12), (KeyboardKey.E, Key.E),
+        (KeyboardKey.Q, Key.Q), (KeyboardKey.C, Key.C), (KeyboardKey.B, Key.B), (KeyboardKey.One, Key.One),
+        (KeyboardKey.Two, Key.Two), (KeyboardKey.Three, Key.Three), (KeyboardKey.Backspace, Key.Backspace),
+    ];
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    private readonly DesktopOptions _options;
+    private readonly GameLog _log;
+    private readonly GpuCache _cache = new();
+    private readonly SceneRenderer _scene;
+    private readonly FontSet _fonts;
+    private readonly UiRenderer _ui;
+    private readonly AdRenderer _ads;
+    private readonly AudioMirror _audio;
+    private readonly List<Camera> _viewportCams = new();
+    private readonly CameraOrder _cameraOrder = new();
+    private readonly Dictionary<Camera, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> _staleTargets = new();
+    private readonly Shader _maskShader;
+    private readonly int _maskSize, _maskRadius;
+    private TriggerAxis _throttle, _brake;
+    private Engine? _lastEngine;
+    private bool _disposed;
+    private bool _frameRendered;
+    private bool _wasBlocked;
+
+    public DesktopWindow(DesktopOptions options, GameLog log)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+
+        var why = DisplayProbe.Check();
+        if (why != null) throw new DesktopUnavailableException("cannot open the game window: " + why);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa >= 2) flags |= ConfigFlags.Msaa4xHint; // a soft hint: GLFW falls back to a plain framebuffer
+        if (options.Vsync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        int w = Math.Clamp(options.Width, 320, 16384), h = Math.Clamp(options.Height, 180, 16384);
+        Raylib.InitWindow(w, h, string.IsNullOrWhiteSpace(options.Title) ? "Curbside" : options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new DesktopUnavailableException("cannot open the game window: the window or its OpenGL context could not be created");
+
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
+        int fps = options.Vsync ? Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) : Math.Max(0, options.TargetFps);
+        Raylib.SetTargetFPS(fps);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        try
+        {
+            _scene = new SceneRenderer(_cache);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+        _maskShader = Raylib.LoadShaderFromMemory(null, MaskFragment);
+        _maskSize = Raylib.GetShaderLocation(_maskShader, "size");
+        _maskRadius = Raylib.GetShaderLocation(_maskShader, "radius");
+        _fonts = new FontSet(log);
+        _ui = new UiRenderer(_fonts, _cache);
+        _ads = new AdRenderer(_ui);
+
+        Raylib.InitAudioDevice();
+        bool audio = Raylib.IsAudioDeviceReady();
+        if (!audio) log.Write("[desktop] no audio device: sound is off");
+        _audio = new AudioMirror(audio);
+        ApplyVolumes(options.MasterVolume, options.EffectsVolume);
+    }
+
+    /// <summary>Rounds the corners of a viewport camera's picture (the minimap).</summary>
+    private const string MaskFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 size;
+        uniform float radius;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = fragTexCoord * size;
+            vec2 q = abs(p - size * 0.5) - (size * 0.5 - vec2(radius));
+            float d = length(max(q, 0.0)) - radius;
+            float a = clamp(0.5 - d, 0.0, 1.0);
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb, c.a * a);
+        }
+        """;
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>The last frame's real length in seconds, kept between 0 and 0.1 (a dragged or stalled window does not leap the game).</summary>
+    public double FrameTime => ClampFrameTime(Raylib.GetFrameTime());
+
+    public static double ClampFrameTime(double seconds) => !double.IsFinite(seconds) || seconds < 0 ? 0 : Math.Min(seconds, 0.1);
+
+    public bool Focused => Raylib.IsWindowFocused();
+
+    public bool AudioAvailable => _audio.Available;
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Where the reference canvas sits in the window now.</summary>
+    public CanvasMapping Mapping => CanvasMapping.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public int RenderWidth => Raylib.GetRenderWidth();
+    public int RenderHeight => Raylib.GetRenderHeight();
+
+    /// <summary>Renderers drawn in the main view in the last frame (after culling).</summary>
+    public int LastDrawnRenderers { get; private set; }
+
+    /// <summary>The TTF faces in use (null: raylib's built-in font).</summary>
+    public string? FontFile => _fonts.RegularPath;
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void PollInput(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+
+        var map = Mapping;
+        var mouse = Raylib.GetMousePosition();
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var ad = _lastEngine?.GetService<AdNetwork>();
+        bool blocked = ad?.BlocksInput == true;
+
+        if (blocked)
+        {
+            // an ad is up: the close control gets the click; the game sees no pointer, keys or pad
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && ad!.CurrentOverlay is { } overlay && overlay.CanClose)
+            {
+                var p = map.ToCanvas(mouse);
+                if (overlay.CloseRect.Contains(p.X, p.Y)) ad.PressClose();
+            }
+            input.SetPointer(new Vector2(-10000f, -10000f), false);
+            input.PointerInside = false;
+            input.ScrollAxis = 0f;
+            foreach (var k in AllKeys) input.SetKey(k, false);
+            input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = 0f;
+            input.GamepadHorn = input.GamepadPause = false;
+            input.Tilt = 0f;
+            _wasBlocked = true;
+            return;
+        }
+        if (_wasBlocked)
+        {
+            // the click that closed the ad is not a click on the game underneath
+            _wasBlocked = false;
+            if (held) held = false;
+        }
+
+        input.PointerInside = Raylib.IsCursorOnScreen();
+        input.SetPointer(map.ToCanvas(mouse), held);
+        input.ScrollAxis += Raylib.GetMouseWheelMove();
+        foreach (var (rk, k) in KeyMap)
+        {
+            bool down = Raylib.IsKeyDown(rk);
+            if (k == Key.Enter) down |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
+            input.SetKey(k, down);
+        }
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.GamepadConnected = pad;
+        if (pad)
+        {
+            float steer = GamepadAxes.Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+            input.SteerAxis = steer;
+            input.ThrottleAxis = _throttle.Update(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
+            input.BrakeAxis = _brake.Update(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+            input.GamepadHorn = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            input.GamepadPause = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+            input.Tilt = steer;
+        }
+        else
+        {
+            _throttle.Reset();
+            _brake.Reset();
+            input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = 0f;
+            input.GamepadHorn = input.GamepadPause = false;
+            input.Tilt = input.PointerInside ? map.TiltFromWindowX(mouse.X) : 0f;
+        }
+    }
+
+    public void Render(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _lastEngine = engine;
+        Raylib.BeginDrawing();
+        DrawFrame(engine);
+        Raylib.EndDrawing();
+        _frameRendered = true;
+    }
+
+    private void DrawFrame(Engine engine)
+    {
+        _cache.BeginFrame();
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+        var map = CanvasMapping.ForWindow(sw, sh);
+        _ui.SetMapping(map);
+        var scene = engine.ActiveScene;
+        LastDrawnRenderers = 0;
+
+        if (scene != null)
+        {
+            Camera? main = null;
+            _viewportCams.Clear();
+            foreach (var cam in scene.Cameras)
+            {
+                if (!cam.IsActiveAndEnabled) continue;
+                if (cam.IsFullScreen) { if (main == null || cam.Depth >= main.Depth) main = cam; }
+                else _viewportCams.Add(cam);
+            }
+            _viewportCams.Sort(_cameraOrder);
+
+            // viewport cameras render into their own targets first (each with its own clear)
+            foreach (var cam in _viewportCams)
+            {
+                var rect = map.ToWindow(cam.ViewportPixels);
+                int tw = Math.Max(1, (int)MathF.Round(rect.Z * rw / (float)Math.Max(1, sw)));
+                int th = Math.Max(1, (int)MathF.Round(rect.W * rh / (float)Math.Max(1, sh)));
+                var target = Target(cam, tw, th);
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(DesktopColors.ToRl(cam.Background with { A = 1f }));
+                _scene.DrawWorld(scene, cam, tw, th, fog: false);
+                Raylib.EndTextureMode();
+            }
+            ReleaseStaleTargets();
+
+            if (main != null)
+            {
+                SceneRenderer.DrawSky(scene, main, sw, sh);
+                _scene.DrawWorld(scene, main, rw, rh, fog: true);
+                LastDrawnRenderers = _scene.DrawnLastPass;
+            }
+            else Raylib.ClearBackground(new Color(24, 28, 34, 255));
+
+            foreach (var cam in _viewportCams) DrawViewport(cam, map);
+            _ui.Draw(scene, map);
+        }
+        else Raylib.ClearBackground(new Color(24, 28, 34, 255));
+
+        if (engine.GetService<AdNetwork>() is { } ads)
+        {
+            var banners = ads.VisibleBanners;
+            if (banners.Count > 0) _ads.DrawBanners(banners, map);
+            if (ads.CurrentOverlay is { } overlay) _ads.DrawOverlay(overlay, map, Raylib.GetTime());
+        }
+    }
+
+    private sealed class CameraOrder : IComparer<Camera>
+    {
+        public int Compare(Camera? a, Camera? b) => (a?.Depth ?? 0).CompareTo(b?.Depth ?? 0);
+    }
+
+    private RenderTexture2D Target(Camera cam, int w, int h)
+    {
+        if (_targets.TryGetValue(cam, out var t))
+        {
+            if (t.Texture.Width == w && t.Texture.Height == h) return t;
+            Raylib.UnloadRenderTexture(t);
+        }
+        t = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        _targets[cam] = t;
+        return t;
+    }
+
+    private void ReleaseStaleTargets()
+    {
+        if (_targets.Count == _viewportCams.Count) return;
+        _staleTargets.Clear();
+        foreach (var cam in _targets.Keys) if (!_viewportCams.Contains(cam)) _staleTargets.Add(cam);
+        foreach (var cam in _staleTargets)
+        {
+            Raylib.UnloadRenderTexture(_targets[cam]);
+            _targets.Remove(cam);
+        }
+    }
+
+    private unsafe void DrawViewport(Camera cam, CanvasMapping map)
+    {
+        if (!_targets.TryGetValue(cam, out var t)) return;
+        var rect = map.ToWindow(cam.ViewportPixels);
+        var dst = new Rectangle(rect.X, rect.Y, rect.Z, rect.W);
+        float radius = MathF.Max(0f, cam.FrameRadius) * map.Scale;
+        var size = new Vector2(rect.Z, rect.W);
+        Raylib.SetShaderValue(_maskShader, _maskSize, size, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_maskShader, _maskRadius, MathF.Min(radius, MathF.Min(rect.Z, rect.W) / 2f), ShaderUniformDataType.Float);
+        // a soft drop shadow under the frame, the picture (render targets are upside down), then the rim
+        Raylib.DrawRectangleRounded(new Rectangle(dst.X + 3 * map.Scale, dst.Y + 4 * map.Scale, dst.Width, dst.Height),
+            Roundness(dst, radius), 8, new Color(0, 0, 0, 70));
+        Raylib.BeginShaderMode(_maskShader);
+        Raylib.DrawTexturePro(t.Texture, new Rectangle(0, 0, t.Texture.Width, -t.Texture.Height), dst, Vector2.Zero, 0f, Color.White);
+        Raylib.EndShaderMode();
+        Raylib.DrawRectangleRoundedLinesEx(dst, Roundness(dst, radius), 8, MathF.Max(1f, 3f * map.Scale), new Color(255, 255, 255, 220));
+    }
+
+    private static float Roundness(Rectangle r, float radius)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : MathX.Clamp01(2f * radius / m);
+    }
+
+    public void SyncAudio(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _audio.Sync(engine.ActiveScene, Focused);
+    }
+
+    /// <summary>Saves the last rendered frame as a PNG (folders are created). False when nothing was rendered yet or the file could not be written.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || !_frameRendered || _lastEngine == null) return false;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // draw the same frame again and read it back before it is presented
+            Raylib.BeginDrawing();
+            DrawFrame(_lastEngine);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok;
+            try
+            {
+                ok = img.Width > 0 && Raylib.ExportImage(img, full);
+            }
+            finally
+            {
+                Raylib.UnloadImage(img);
+                Raylib.EndDrawing();
+            }
+            if (!ok) _log.Write($"[desktop] screenshot could not be written: {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Write($"[desktop] screenshot could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    public void ApplyVolumes(float master, float effects) => _audio.SetVolumes(master, effects);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        if (_audio.Available) Raylib.CloseAudioDevice();
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        _targets.Clear();
+        _fonts.Dispose();
+        _cache.Dispose();
+        _scene.Dispose();
+        Raylib.UnloadShader(_maskShader);
+        Raylib.CloseWindow();
+    }
+}

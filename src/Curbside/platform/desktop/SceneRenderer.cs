@@ -1,0 +1,381 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Curbside.Platform.Desktop;
+
+/// <summary>
+/// Draws the 3D world of a scene for one camera: lit, flat-shaded meshes (material colour × vertex colour, the
+/// sun and an ambient fill), scrolling textures, blob shadows and ground lines, culled by layer and frustum.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform float unlit;
+        uniform vec2 uvOffset;
+        uniform vec2 uvScale;
+        uniform vec3 camPos;
+        uniform vec2 fogRange;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragFog;
+        void main()
+        {
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            float lambert = max(dot(n, -sunDir), 0.0);
+            // a little light from the sky on faces turned away from the sun keeps them from going flat
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 lit = ambientColor * (0.45 + 0.2 * sky) + sunColor * lambert * 0.62;
+            vec3 light = mix(lit, vec3(1.0), unlit);
+            fragColor = vec4(vertexColor.rgb * colDiffuse.rgb * light, vertexColor.a * colDiffuse.a);
+            fragTexCoord = vertexTexCoord * uvScale + uvOffset;
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            float d = length(world - camPos);
+            fragFog = fogRange.y > fogRange.x ? clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) * 0.65 : 0.0;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(mix(c.rgb, fogColor, fragFog), c.a);
+        }
+        """;
+
+    private static readonly Light DefaultLight = new();
+
+    private readonly GpuCache _cache;
+    private readonly Shader _shader;
+    private readonly Raylib_cs.Material _material;
+    private readonly Raylib_cs.Texture2D _white;
+    private readonly Raylib_cs.Mesh[] _primitives = new Raylib_cs.Mesh[5];
+    private readonly int _locSunDir, _locSunColor, _locAmbient, _locUnlit, _locUvOffset, _locUvScale, _locCamPos, _locFogRange, _locFogColor;
+    private readonly List<(float Dist, MeshRenderer R)> _transparent = new();
+    private readonly TransparentOrder _transparentOrder = new();
+    private Vector2 _lastUvOffset = new(float.NaN), _lastUvScale = new(float.NaN);
+    private float _lastUnlit = float.NaN;
+
+    public int DrawnLastPass { get; private set; }
+
+    public SceneRenderer(GpuCache cache)
+    {
+        _cache = cache;
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+            throw new DesktopUnavailableException("the OpenGL 3.3 lighting shader could not be compiled");
+        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locUvOffset = Raylib.GetShaderLocation(_shader, "uvOffset");
+        _locUvScale = Raylib.GetShaderLocation(_shader, "uvScale");
+        _locCamPos = Raylib.GetShaderLocation(_shader, "camPos");
+        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _white = _material.Maps[(int)MaterialMapIndex.Diffuse].Texture;
+
+        // unit primitives centred on their origin, as the engine describes them
+        _primitives[(int)MeshKind.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
+        _primitives[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 16);
+        _primitives[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _primitives[(int)MeshKind.Cylinder] = Centred(Raylib.GenMeshCylinder(0.5f, 1f, 16));
+        _primitives[(int)MeshKind.Cone] = Centred(Raylib.GenMeshCone(0.5f, 1f, 12));
+    }
+
+    /// <summary>Moves a mesh generated standing on y = 0 down by half its height and sends the positions again.</summary>
+    private static Raylib_cs.Mesh Centred(Raylib_cs.Mesh m)
+    {
+        for (int i = 0; i < m.VertexCount; i++) m.Vertices[i * 3 + 1] -= 0.5f;
+        Raylib.UpdateMeshBuffer(m, 0, m.Vertices, m.VertexCount * 3 * sizeof(float), 0);
+        return m;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _primitives) if (m.VertexCount > 0) Raylib.UnloadMesh(m);
+        Raylib.UnloadShader(_shader);
+    }
+
+    private static Light LightOf(Scene scene)
+    {
+        for (int i = 0; i < scene.Lights.Count; i++)
+            if (scene.Lights[i].IsActiveAndEnabled) return scene.Lights[i];
+        return DefaultLight;
+    }
+
+    /// <summary>The sky behind the main camera: the sun's gradient when the scene has one, else the camera's colour.</summary>
+    public static void DrawSky(Scene scene, Camera cam, int width, int height)
+    {
+        Light? light = null;
+        for (int i = 0; i < scene.Lights.Count; i++)
+            if (scene.Lights[i].IsActiveAndEnabled) { light = scene.Lights[i]; break; }
+        if (light == null)
+        {
+            Raylib.ClearBackground(DesktopColors.ToRl(cam.Background with { A = 1f }));
+            return;
+        }
+        Raylib.ClearBackground(DesktopColors.ToRl(light.SkyBottom with { A = 1f }));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, DesktopColors.ToRl(light.SkyTop with { A = 1f }), DesktopColors.ToRl(light.SkyBottom with { A = 1f }));
+    }
+
+    /// <summary>Draws the world as the camera sees it into the current target of the given size.</summary>
+    public void DrawWorld(Scene scene, Camera cam, int width, int height, bool fog)
+    {
+        float aspect = width / (float)Math.Max(1, height);
+        var view = ViewMath.View(cam.Transform.Position, cam.Transform.Rotation);
+        var proj = ViewMath.Projection(cam, aspect);
+        var vp = view * proj;
+        var frustum = Frustum.From(vp);
+        var camPos = cam.Transform.Position;
+        int mask = cam.CullingMask;
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
+        var light = LightOf(scene);
+        var sun = light.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
+        SetVec3(_locSunDir, sun);
+        SetVec3(_locSunColor, new Vector3(light.Color.R, light.Color.G, light.Color.B));
+        SetVec3(_locAmbient, new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B));
+        SetVec3(_locCamPos, camPos);
+        SetVec3(_locFogColor, new Vector3(light.SkyBottom.R, light.SkyBottom.G, light.SkyBottom.B));
+        float far = cam.Far;
+        var fogRange = fog && !cam.Orthographic ? new Vector2(far * 0.25f, far * 0.9f) : Vector2.Zero;
+        Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+
+        int drawn = 0;
+        _transparent.Clear();
+        var renderers = scene.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || (mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            var world = r.Transform.WorldMatrix;
+            if (!Visible(r.Mesh, world, frustum, out var center)) continue;
+            var c = r.Material?.color ?? Color4.White;
+            if (c.A <= 0.001f) continue;
+            if (c.A < 0.999f)
+            {
+                _transparent.Add((Vector3.DistanceSquared(center, camPos), r));
+                continue;
+            }
+            Draw(r, world);
+            drawn++;
+        }
+
+        DrawShadows(scene, mask);
+        DrawLines(scene, mask);
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(_transparentOrder);
+            Rlgl.DisableDepthMask();
+            foreach (var (_, r) in _transparent) { Draw(r, r.Transform.WorldMatrix); drawn++; }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        DrawnLastPass = drawn;
+    }
+
+    private sealed class TransparentOrder : IComparer<(float Dist, MeshRenderer R)>
+    {
+        public int Compare((float Dist, MeshRenderer R) a, (float Dist, MeshRenderer R) b) => b.Dist.CompareTo(a.Dist);
+    }
+
+    private bool Visible(Mesh mesh, in Matrix4x4 world, in Frustum frustum, out Vector3 center)
+    {
+        float radius;
+        if (mesh.Kind == MeshKind.Custom)
+        {
+            var e = _cache.Mesh(mesh);
+            if (e == null) { center = default; return false; }
+            center = Vector3.Transform(e.Center, world);
+            radius = e.Radius * ViewMath.MaxScale(world);
+        }
+        else
+        {
+            center = new Vector3(world.M41, world.M42, world.M43);
+            radius = ViewMath.PrimitiveRadius(mesh.Kind) * ViewMath.MaxScale(world);
+        }
+        return frustum.Intersects(center, radius);
+    }
+
+    private void Draw(MeshRenderer r, in Matrix4x4 world)
+    {
+        Raylib_cs.Mesh gpu;
+        if (r.Mesh.Kind == MeshKind.Custom)
+        {
+            var e = _cache.Mesh(r.Mesh);
+            if (e == null) return;
+            gpu = e.Gpu;
+        }
+        else gpu = _primitives[(int)r.Mesh.Kind];
+
+        var m = r.Material;
+        var map = &_material.Maps[(int)MaterialMapIndex.Diffuse];
+        map->Color = DesktopColors.ToRl(m?.color ?? Color4.White);
+        if (m?.mainTexture is { } tex)
+        {
+            var t = _cache.Texture(tex);
+            map->Texture = t.Id != 0 ? t : _white;
+            SetUv(m.mainTextureOffset, m.mainTextureScale);
+        }
+        else
+        {
+            map->Texture = _white;
+            SetUv(Vector2.Zero, Vector2.One);
+        }
+        float unlit = m != null && (m.Unlit || m.Emissive) ? 1f : 0f;
+        if (unlit != _lastUnlit)
+        {
+            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+            _lastUnlit = unlit;
+        }
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world));
+    }
+
+    private void SetUv(Vector2 offset, Vector2 scale)
+    {
+        if (offset != _lastUvOffset)
+        {
+            Raylib.SetShaderValue(_shader, _locUvOffset, offset, ShaderUniformDataType.Vec2);
+            _lastUvOffset = offset;
+        }
+        if (scale != _lastUvScale)
+        {
+            Raylib.SetShaderValue(_shader, _locUvScale, scale, ShaderUniformDataType.Vec2);
+            _lastUvScale = scale;
+        }
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    /// <summary>Height of the soft shadow discs above the ground plane (y = 0), clear of road and pavement quads.</summary>
+    public const float ShadowHeight = 0.045f;
+
+    private static void DrawShadows(Scene scene, int mask)
+    {
+        const int sides = 20;
+        bool any = false;
+        var renderers = scene.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.BlobShadow || !r.IsActiveAndEnabled || (mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
+            var p = r.Transform.Position;
+            float rad = MathF.Max(0.05f, r.BlobRadius);
+            // fade a little as the object rises off the ground
+            float a = MathX.Clamp01(1f - MathF.Max(0f, p.Y - 0.5f) / 6f) * 0.42f;
+            if (a <= 0.01f) continue;
+            byte ca = DesktopColors.ToByte(a);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int s = 0; s < sides; s++)
+            {
+                float a0 = s * MathF.Tau / sides, a1 = (s + 1) * MathF.Tau / sides;
+                // inner disc solid, outer ring fading to nothing
+                float ri = rad * 0.55f;
+                Vector3 c = new(p.X, ShadowHeight, p.Z);
+                Vector3 i0 = c + new Vector3(MathF.Cos(a0) * ri, 0, MathF.Sin(a0) * ri);
+                Vector3 i1 = c + new Vector3(MathF.Cos(a1) * ri, 0, MathF.Sin(a1) * ri);
+                Vector3 o0 = c + new Vector3(MathF.Cos(a0) * rad, 0, MathF.Sin(a0) * rad);
+                Vector3 o1 = c + new Vector3(MathF.Cos(a1) * rad, 0, MathF.Sin(a1) * rad);
+                V(c, ca); V(i0, ca); V(i1, ca);
+                V(i0, ca); V(o0, 0); V(o1, 0);
+                V(i0, ca); V(o1, 0); V(i1, ca);
+            }
+            Rlgl.End();
+        }
+        if (any)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        static void V(Vector3 v, byte alpha)
+        {
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
+    }
+
+    private static void DrawLines(Scene scene, int mask)
+    {
+        var lines = scene.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (!l.IsActiveAndEnabled || l.Points.Count < 2 || (mask & (1 << (l.GameObject.Layer & 31))) == 0) continue;
+            var col = DesktopColors.ToRl(l.Color);
+            float hw = MathF.Max(0.01f, l.Width) * 0.5f;
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            for (int k = 0; k + 1 < l.Points.Count; k++)
+            {
+                var a = l.Points[k];
+                var b = l.Points[k + 1];
+                var d = new Vector2(b.X - a.X, b.Z - a.Z);
+                if (d.LengthSquared() < 1e-10f) continue;
+                d = Vector2.Normalize(d) * hw;
+                var n = new Vector3(-d.Y, 0, d.X);
+                float ya = a.Y + 0.06f, yb = b.Y + 0.06f;
+                Vertex(a.X + n.X, ya, a.Z + n.Z); Vertex(b.X + n.X, yb, b.Z + n.Z); Vertex(b.X - n.X, yb, b.Z - n.Z);
+                Vertex(a.X + n.X, ya, a.Z + n.Z); Vertex(b.X - n.X, yb, b.Z - n.Z); Vertex(a.X - n.X, ya, a.Z - n.Z);
+            }
+            // round joints so corners do not show gaps
+            for (int k = 1; k + 1 < l.Points.Count; k++)
+            {
+                var p = l.Points[k];
+                const int sides = 10;
+                for (int s = 0; s < sides; s++)
+                {
+                    float a0 = s * MathF.Tau / sides, a1 = (s + 1) * MathF.Tau / sides;
+                    Vertex(p.X, p.Y + 0.06f, p.Z);
+                    Vertex(p.X + MathF.Cos(a0) * hw, p.Y + 0.06f, p.Z + MathF.Sin(a0) * hw);
+                    Vertex(p.X + MathF.Cos(a1) * hw, p.Y + 0.06f, p.Z + MathF.Sin(a1) * hw);
+                }
+            }
+            Rlgl.End();
+        }
+
+        static void Vertex(float x, float y, float z) => Rlgl.Vertex3f(x, y, z);
+    }
+}

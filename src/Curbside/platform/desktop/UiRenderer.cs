@@ -1,0 +1,272 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Curbside.Platform.Desktop;
+
+/// <summary>
+/// Draws a scene's interface over the 3D view: canvases by sort order (scene order among equals), each
+/// depth first, on the 1280×720 canvas placed by <see cref="CanvasMapping"/>.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly FontSet _fonts;
+    private readonly GpuCache _cache;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<TextLine> _lines = new();
+    private readonly Stack<Vector4> _clips = new();
+    private readonly Func<char, float> _advance;
+    private Font _font;
+    private float _size;
+    private CanvasMapping _map;
+
+    public UiRenderer(FontSet fonts, GpuCache cache)
+    {
+        _fonts = fonts;
+        _cache = cache;
+        _advance = ch => _fonts.Advance(_font, ch, _size);
+    }
+
+    public int ElementsDrawn { get; private set; }
+
+    public void Draw(Scene scene, CanvasMapping map)
+    {
+        _map = map;
+        ElementsDrawn = 0;
+        _canvases.Clear();
+        foreach (var cv in scene.Canvases)
+        {
+            if (!cv.IsActiveAndEnabled) continue;
+            // stable insertion by sort order
+            int at = _canvases.Count;
+            while (at > 0 && _canvases[at - 1].SortOrder > cv.SortOrder) at--;
+            _canvases.Insert(at, cv);
+        }
+        if (_canvases.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _clips.Clear();
+        foreach (var cv in _canvases) Walk(cv.GameObject);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Walk(GameObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt == null)
+        {
+            // not an element itself (a canvas root, a grouping object): its children still draw
+            for (int i = 0; i < o.Children.Count; i++) Walk(o.Children[i]);
+            return;
+        }
+        var rect = _map.ToWindow(rt.CanvasRect);
+        var button = o.GetComponent<Button>();
+        bool pressed = button != null && button.IsActiveAndEnabled && button.interactable && button.IsPressed;
+        bool transform = rt.Rotation != 0f || pressed;
+        if (transform)
+        {
+            float cx = rect.X + rect.Z / 2f, cy = rect.Y + rect.W / 2f;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(cx, cy, 0);
+            if (rt.Rotation != 0f) Rlgl.Rotatef(rt.Rotation, 0, 0, 1);
+            if (pressed) Rlgl.Scalef(0.96f, 0.96f, 1f);
+            Rlgl.Translatef(-cx, -cy, 0);
+        }
+
+        var r = new Rectangle(rect.X, rect.Y, rect.Z, rect.W);
+        if (o.GetComponent<Image>() is { } img && img.Enabled) DrawImage(img, r, button);
+        if (o.GetComponent<Slider>() is { } slider && slider.Enabled && o.Children.Count == 0) DrawSlider(slider, r);
+        if (o.GetComponent<Text>() is { } text && text.Enabled && !string.IsNullOrEmpty(text.text))
+            DrawText(text.text, r, text.FontSize, text.Bold, text.Align, text.MiddleAligned, text.color, wrap: true);
+        ElementsDrawn++;
+
+        bool clip = o.GetComponent<ScrollView>() is { } sv && sv.Enabled;
+        if (clip) PushClip(rect);
+        for (int i = 0; i < o.Children.Count; i++) Walk(o.Children[i]);
+        if (clip) PopClip();
+        if (transform)
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private void PushClip(Vector4 rect)
+    {
+        var clip = _clips.Count > 0 ? CanvasMapping.Intersect(_clips.Peek(), rect) : rect;
+        _clips.Push(clip);
+        ApplyClip(clip);
+    }
+
+    private void PopClip()
+    {
+        _clips.Pop();
+        if (_clips.Count > 0) ApplyClip(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private void ApplyClip(Vector4 rect)
+    {
+        var (x, y, w, h) = _map.ClipRect(rect);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private unsafe void DrawImage(Image img, Rectangle r, Button? button)
+    {
+        var color = img.color;
+        if (button != null && button.IsActiveAndEnabled)
+            color = DesktopColors.ButtonTint(color, button.interactable, button.IsHovered, button.IsPressed);
+        float radius = img.CornerRadius * _map.Scale;
+        float fill = img.fillAmount;
+        bool filled = img.fillMethod != FillMethod.None;
+
+        if (img.sprite is { } sprite)
+        {
+            var tex = _cache.Texture(sprite.Texture);
+            if (tex.Id != 0 && color.A > 0.001f)
+            {
+                var src = new Rectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Z, sprite.Rect.W);
+                var dst = r;
+                if (filled && img.fillMethod == FillMethod.Horizontal)
+                {
+                    src.Width *= fill;
+                    dst.Width *= fill;
+                }
+                else if (filled && img.fillMethod == FillMethod.Vertical)
+                {
+                    float cut = 1f - fill;
+                    src.Y += src.Height * cut; src.Height *= fill;
+                    dst.Y += dst.Height * cut; dst.Height *= fill;
+                }
+                if (!filled || fill > 0f)
+                    Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, DesktopColors.ToRl(color));
+            }
+        }
+        else if (color.A > 0.001f)
+        {
+            switch (img.fillMethod)
+            {
+                case FillMethod.Radial360:
+                    DrawGauge(r, fill, color);
+                    break;
+                case FillMethod.Horizontal:
+                    Rounded(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), radius, color, r);
+                    break;
+                case FillMethod.Vertical:
+                    Rounded(new Rectangle(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill), radius, color, r);
+                    break;
+                default:
+                    Rounded(r, radius, color, r);
+                    break;
+            }
+        }
+        if (img.Outline > 0f && img.OutlineColor.A > 0.001f)
+        {
+            float t = img.Outline * _map.Scale;
+            if (img.fillMethod == FillMethod.Radial360)
+            {
+                float outer = MathF.Min(r.Width, r.Height) / 2f;
+                Raylib.DrawRing(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), outer - t, outer, 0, 360, 48, DesktopColors.ToRl(img.OutlineColor));
+            }
+            else if (radius > 0.5f)
+                Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 8, t, DesktopColors.ToRl(img.OutlineColor));
+            else
+                Raylib.DrawRectangleLinesEx(r, t, DesktopColors.ToRl(img.OutlineColor));
+        }
+        if (img.Icon != UiIcon.None)
+        {
+            var ic = img.IconColor;
+            if (button != null && button.IsActiveAndEnabled && !button.interactable) ic = ic with { A = ic.A * 0.6f };
+            IconPainter.Draw(img.Icon, IconPainter.Square(r, img.fillMethod == FillMethod.Radial360 ? 0.5f : 0.74f), ic);
+        }
+    }
+
+    /// <summary>A circular gauge: a faint track and the filled arc clockwise from the top.</summary>
+    private static void DrawGauge(Rectangle r, float fill, Color4 color)
+    {
+        var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        float outer = MathF.Min(r.Width, r.Height) / 2f;
+        float inner = outer * 0.74f;
+        Raylib.DrawCircleV(c, inner, new Color(0, 0, 0, 70));
+        Raylib.DrawRing(c, inner, outer, 0f, 360f, 64, new Color(0, 0, 0, 90));
+        if (fill > 0f)
+        {
+            float end = -90f + 360f * fill;
+            Raylib.DrawRing(c, inner, outer, -90f, end, Math.Max(4, (int)(64 * fill)), DesktopColors.ToRl(color));
+        }
+    }
+
+    private static float Roundness(Rectangle full, float radius)
+    {
+        float m = MathF.Min(full.Width, full.Height);
+        return m <= 0 ? 0 : MathX.Clamp01(2f * radius / m);
+    }
+
+    private static void Rounded(Rectangle r, float radius, Color4 color, Rectangle full)
+    {
+        if (r.Width <= 0.01f || r.Height <= 0.01f) return;
+        var c = DesktopColors.ToRl(color);
+        if (radius <= 0.5f) { Raylib.DrawRectangleRec(r, c); return; }
+        // keep the corner size of the whole shape while a bar fills
+        float m = MathF.Min(r.Width, r.Height);
+        radius = MathF.Min(radius, m / 2f);
+        Raylib.DrawRectangleRounded(r, m <= 0 ? 0 : MathX.Clamp01(2f * radius / m), 8, c);
+        _ = full;
+    }
+
+    private void DrawSlider(Slider s, Rectangle r)
+    {
+        float range = s.maxValue - s.minValue;
+        float t = range > 0 ? MathX.Clamp01((s.value - s.minValue) / range) : 0f;
+        float h = MathF.Max(4f, r.Height * 0.25f);
+        var track = new Rectangle(r.X, r.Y + (r.Height - h) / 2f, r.Width, h);
+        Raylib.DrawRectangleRounded(track, 1f, 8, new Color(255, 255, 255, 60));
+        Raylib.DrawRectangleRounded(new Rectangle(track.X, track.Y, track.Width * t, track.Height), 1f, 8, DesktopColors.ToRl(DesktopColors.Accent));
+        Raylib.DrawCircleV(new Vector2(r.X + r.Width * t, r.Y + r.Height / 2f), MathF.Max(h, r.Height * 0.42f), Color.RayWhite);
+    }
+
+    /// <summary>Draws a label inside a window rectangle; <paramref name="canvasSize"/> is the font size on the reference canvas.</summary>
+    public void DrawText(string text, Rectangle r, float canvasSize, bool bold, TextAlign align, bool middle, Color4 color, bool wrap)
+    {
+        if (color.A <= 0.001f) return;
+        float size = MathF.Max(4f, canvasSize * _map.Scale);
+        _font = _fonts.Get(size, bold);
+        _size = size;
+        TextLayout.Wrap(text, wrap ? r.Width + 0.5f : 0f, _advance, _lines);
+        float lineH = size * 1.18f;
+        float total = _lines.Count * lineH - (lineH - size);
+        float y = middle ? r.Y + (r.Height - total) / 2f : r.Y;
+        var c = DesktopColors.ToRl(color);
+        foreach (var line in _lines)
+        {
+            float x = align switch
+            {
+                TextAlign.Center => r.X + (r.Width - line.Width) / 2f,
+                TextAlign.Right => r.X + r.Width - line.Width,
+                _ => r.X,
+            };
+            x = MathF.Round(x);
+            float yy = MathF.Round(y);
+            for (int i = line.Start; i < line.Start + line.Length; i++)
+            {
+                char ch = text[i];
+                if (ch == '\r' || ch == '\n') continue;
+                if (ch != ' ') Raylib.DrawTextCodepoint(_font, ch, new Vector2(x, yy), size, c);
+                x += _fonts.Advance(_font, ch, size);
+            }
+            y += lineH;
+        }
+    }
+
+    /// <summary>Width of a single-line label in window pixels.</summary>
+    public float Measure(string text, float canvasSize, bool bold)
+    {
+        float size = MathF.Max(4f, canvasSize * _map.Scale);
+        var font = _fonts.Get(size, bold);
+        float w = 0;
+        foreach (char ch in text) w += _fonts.Advance(font, ch, size);
+        return w;
+    }
+
+    public void SetMapping(CanvasMapping map) => _map = map;
+}
