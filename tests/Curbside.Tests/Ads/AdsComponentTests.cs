@@ -170,6 +170,24 @@ public sealed class RewardedMoneyTests
     }
 
     [Fact]
+    public void Closing_through_the_pump_lets_the_reward_through_by_the_next_frame_however_fast_frames_run()
+    {
+        using var kit = new AdsSceneKit();
+        kit.Load(0);
+        kit.Run(0.5);
+        var pump = kit.Scene.FindObjectOfType<AdPump>()!;
+
+        kit.Watch.WatchKazanAd();
+        Assert.True(pump.OverlayShown);
+        kit.Run(AdsSceneKit.VideoSeconds + 0.05);
+        pump.CloseOverlay();
+        Assert.False(pump.OverlayShown);
+        kit.Engine.Frame(AdsSceneKit.Frame60);
+
+        Assert.Equal(AdsSetup.WatchReward, kit.Para);
+    }
+
+    [Fact]
     public void Every_watchad1_in_the_scene_pays_for_one_earned_reward()
     {
         using var kit = new AdsSceneKit(extraWatchButtons: 1);

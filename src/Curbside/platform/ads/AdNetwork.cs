@@ -26,6 +26,7 @@ public sealed class AdNetwork
     private int _nextCreative;
     private int _initializeRequests;
     private int _loadsStarted;
+    private int _notificationsInFlight;
     private bool? _userConsent;
 
     /// <param name="log">
@@ -272,6 +273,7 @@ public sealed class AdNetwork
     /// <summary>Runs a listener on a thread-pool thread; a listener that throws is logged, never allowed to take the process down.</summary>
     private void Post(Action action, string what)
     {
+        Interlocked.Increment(ref _notificationsInFlight);
         ThreadPool.QueueUserWorkItem(_ =>
         {
             try
@@ -289,8 +291,20 @@ public sealed class AdNetwork
                     // Nowhere left to report it; the worker must survive.
                 }
             }
+            finally
+            {
+                Interlocked.Decrement(ref _notificationsInFlight);
+            }
         });
     }
+
+    /// <summary>
+    /// Waits, at most the given time, until every notification already handed to the thread pool
+    /// has been delivered to its listeners. For scripted runs and tests, whose frames outrun the
+    /// pool; returns whether none is left.
+    /// </summary>
+    public bool WaitForNotifications(int timeoutMs) =>
+        SpinWait.SpinUntil(() => Volatile.Read(ref _notificationsInFlight) == 0, Math.Max(0, timeoutMs));
 
     private sealed class PendingLoad(object target, string unitId, double remaining)
     {

@@ -49,6 +49,15 @@ public sealed class AdOverlays
     /// <summary>Presses the close control of the ad on screen; returns whether one closed.</summary>
     public bool PressClose() => Network.PressClose() || Mediator.PressClose();
 
+    /// <summary>Waits (bounded) until every network has delivered the notifications it has handed to the thread pool.</summary>
+    public bool WaitForNotifications(int timeoutMs = 2000)
+    {
+        bool settled = Network.WaitForNotifications(timeoutMs);
+        foreach (var n in Mediator.Networks)
+            settled &= n.WaitForNotifications(timeoutMs);
+        return settled;
+    }
+
     /// <summary>The last frame that was pumped (for diagnostics).</summary>
     public long LastPumpedFrame => _lastPumpedFrame;
 

@@ -36,9 +36,29 @@ public sealed class AdPump : Component
             ads.PressClose();
     }
 
-    /// <summary>Presses the close control of the full-screen ad on screen (the scenario runner and tests use it too).</summary>
+    /// <summary>Whether a full-screen ad is on screen.</summary>
+    public bool OverlayShown => Ads?.CurrentOverlay is not null;
+
+    /// <summary>Whether the ad on screen can be closed now (false when none is up).</summary>
+    public bool OverlayClosable => Ads?.CurrentOverlay is { CanClose: true };
+
+    /// <summary>Whether a banner is on screen.</summary>
+    public bool BannerShown => Ads?.VisibleBanners.Count > 0;
+
+    /// <summary>
+    /// Presses the close control of the full-screen ad on screen, then lets the ad networks' worker
+    /// threads deliver what they have raised, so that the next frame hands it to the game. Scripted
+    /// runs use it: their frames outrun the worker threads.
+    /// </summary>
     public void CloseOverlay()
     {
         Ads?.PressClose();
+        SettleNotifications();
+    }
+
+    /// <summary>Waits (at most 2 s) for the ad networks' worker threads to deliver what they have raised.</summary>
+    public void SettleNotifications()
+    {
+        Ads?.WaitForNotifications(2000);
     }
 }
