@@ -39,25 +39,45 @@ public sealed class Rigidbody : Component
 
     internal Body? Body;
     internal Vector3 SyncedPosition;
+    internal Quaternion SyncedRotation;
     internal float SyncedYaw;
     internal Vector2 FrozenPos;
     internal float FrozenAngle;
     internal bool WasFrozen;
+    /// <summary>The mass the body's shapes were last weighed for (NaN: weigh again).</summary>
+    internal float AppliedMass = float.NaN;
+    // set before the physics world built the body (in Awake or Start): applied when it is built
+    internal Vector2? PendingVelocity;
+    internal float? PendingAngularVelocity;
 
     public bool IsFrozen => (constraints & RigidbodyConstraints.FreezePosition) != 0 && (constraints & RigidbodyConstraints.FreezeRotation) != 0;
 
     /// <summary>Velocity on the ground plane (x, 0, z).</summary>
     public Vector3 Velocity
     {
-        get => Body is { } b ? new Vector3(b.LinearVelocity.X, 0f, b.LinearVelocity.Y) : Vector3.Zero;
-        set { if (Body is { } b) b.LinearVelocity = new AVec2(value.X, value.Z); }
+        get
+        {
+            if (Body is { } b) return new Vector3(b.LinearVelocity.X, 0f, b.LinearVelocity.Y);
+            return PendingVelocity is { } v ? new Vector3(v.X, 0f, v.Y) : Vector3.Zero;
+        }
+        set
+        {
+            if (float.IsNaN(value.X) || float.IsNaN(value.Z)) return;
+            if (Body is { } b) b.LinearVelocity = new AVec2(value.X, value.Z);
+            else PendingVelocity = new Vector2(value.X, value.Z);
+        }
     }
 
     /// <summary>Turn rate about +Y in degrees per second (positive turns from +Z towards +X).</summary>
     public float YawRate
     {
-        get => Body is { } b ? -b.AngularVelocity * MathX.Rad2Deg : 0f;
-        set { if (Body is { } b) b.AngularVelocity = -value * MathX.Deg2Rad; }
+        get => Body is { } b ? -b.AngularVelocity * MathX.Rad2Deg : -(PendingAngularVelocity ?? 0f) * MathX.Rad2Deg;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            if (Body is { } b) b.AngularVelocity = -value * MathX.Deg2Rad;
+            else PendingAngularVelocity = -value * MathX.Deg2Rad;
+        }
     }
 
     public void AddForce(Vector3 force)
@@ -87,6 +107,9 @@ public sealed class Rigidbody : Component
     {
         Body = null;
         WasFrozen = false;
+        AppliedMass = float.NaN;
+        PendingVelocity = null;
+        PendingAngularVelocity = null;
     }
 }
 
@@ -105,9 +128,11 @@ public abstract class Collider : Component
     internal Body? OwnBody;   // a static body when no rigidbody carries this collider
     internal Rigidbody? Attached;
     internal Vector3 SyncedPosition;
+    internal Quaternion SyncedRotation;
     internal float SyncedYaw;
-    internal readonly List<Collider> Inside = new();
-    internal readonly List<Collider> Scratch = new();
+    internal bool FixtureLive = true;   // a shape of a body: whether it currently collides
+    internal List<Collider> Inside = new();
+    internal List<Collider> Scratch = new();
 
     public string tag => GameObject.Tag;
     public Rigidbody? attachedRigidbody => Attached;
@@ -119,6 +144,9 @@ public abstract class Collider : Component
         Fixture = null;
         OwnBody = null;
         Attached = null;
+        FixtureLive = true;
+        Inside = new List<Collider>();
+        Scratch = new List<Collider>();
     }
 
     /// <summary>Colliders currently overlapping this trigger (for diagnostics and tests).</summary>
@@ -151,6 +179,7 @@ public sealed class SphereCollider : Collider
     }
 }
 
+
 /// <summary>
 /// The scene's physics world on Aether.Physics2D. Bodies and shapes are built lazily from the
 /// components, kept in step with the objects' activity and transforms, and after each step the
@@ -181,7 +210,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         _bodies.Remove(rb);
         if (rb.Body != null) { _world.Remove(rb.Body); rb.Body = null; }
-        foreach (var c in _colliders) if (c.Attached == rb) { c.Attached = null; c.Fixture = null; }
+        foreach (var c in _colliders)
+            if (c.Attached == rb) { c.Attached = null; c.Fixture = null; }
         _dirty = true;
     }
 
@@ -189,17 +219,28 @@ public sealed class PhysicsWorld : IDisposable
     {
         _colliders.Remove(c);
         _triggers.Remove(c);
-        if (c.OwnBody != null) { _world.Remove(c.OwnBody); c.OwnBody = null; }
-        else if (c.Fixture != null && c.Attached?.Body is { } b) b.Remove(c.Fixture);
-        c.Fixture = null;
+        DropFixture(c);
         foreach (var t in _triggers) t.Inside.Remove(c);
         c.Inside.Clear();
+    }
+
+    private void DropFixture(Collider c)
+    {
+        if (c.OwnBody != null) { _world.Remove(c.OwnBody); c.OwnBody = null; }
+        else if (c.Fixture != null && c.Attached?.Body is { } b)
+        {
+            b.Remove(c.Fixture);
+            c.Attached.AppliedMass = float.NaN;
+        }
+        c.Fixture = null;
+        c.Attached = null;
+        c.FixtureLive = true;
     }
 
     private static Rigidbody? FindBody(GameObject o)
     {
         for (var p = o; p != null; p = p.Parent)
-            if (p.GetComponent<Rigidbody>() is { } rb && !p.IsDestroyed) return rb;
+            if (!p.IsDestroyed && p.GetComponent<Rigidbody>() is { } rb) return rb;
         return null;
     }
 
@@ -214,26 +255,37 @@ public sealed class PhysicsWorld : IDisposable
         {
             if (rb.Body != null) continue;
             var pos = rb.Transform.Position;
-            float yaw = MathX.YawOf(rb.Transform.Rotation);
+            var rot = rb.Transform.Rotation;
+            float yaw = MathX.YawOf(rot);
             var body = _world.CreateBody(Ground(pos), Angle(yaw), rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
             body.LinearDamping = rb.LinearDamping;
             body.AngularDamping = rb.AngularDamping;
             body.SleepingAllowed = false;
             body.IsBullet = true;
             body.Tag = rb;
+            if (rb.PendingVelocity is { } v) body.LinearVelocity = new AVec2(v.X, v.Y);
+            if (rb.PendingAngularVelocity is { } w) body.AngularVelocity = w;
+            rb.PendingVelocity = null;
+            rb.PendingAngularVelocity = null;
             rb.Body = body;
             rb.SyncedPosition = pos;
+            rb.SyncedRotation = rot;
             rb.SyncedYaw = yaw;
+            rb.AppliedMass = float.NaN;
         }
         foreach (var c in _colliders)
         {
-            if (c.Fixture != null) continue;
             var rb = FindBody(c.GameObject);
+            // a static collider whose object (or a parent) has gained a body since becomes a shape of that body
+            if (c.Fixture != null && c.OwnBody != null && rb?.Body != null) DropFixture(c);
+            if (c.Fixture != null) continue;
             if (rb?.Body is { } body)
             {
-                // a shape of a moving body: placed relative to the body's object
-                var local = rb.Transform.InverseTransformPoint(c.Transform.TransformPoint(c.Center));
-                float rel = MathX.YawOf(Quaternion.Inverse(rb.Transform.Rotation) * c.Transform.Rotation);
+                // a shape of a moving body, placed (in world units) relative to the body's object
+                var rbRot = rb.Transform.Rotation;
+                var world = c.Transform.TransformPoint(c.Center);
+                var local = Vector3.Transform(world - rb.Transform.Position, Quaternion.Inverse(rbRot));
+                float rel = MathX.YawOf(Quaternion.Inverse(rbRot) * c.Transform.Rotation);
                 var shape = c.MakeShape(new Vector2(local.X, local.Z), Angle(rel), LossyScale(c.GameObject));
                 var f = body.CreateFixture(shape);
                 f.IsSensor = c.IsTrigger;
@@ -242,11 +294,14 @@ public sealed class PhysicsWorld : IDisposable
                 f.Tag = c;
                 c.Fixture = f;
                 c.Attached = rb;
+                c.FixtureLive = true;
+                rb.AppliedMass = float.NaN;
             }
             else
             {
                 var pos = c.Transform.Position;
-                float yaw = MathX.YawOf(c.Transform.Rotation);
+                var rot = c.Transform.Rotation;
+                float yaw = MathX.YawOf(rot);
                 var sbody = _world.CreateBody(Ground(pos), Angle(yaw), BodyType.Static);
                 var off = c.Center * LossyScale(c.GameObject);
                 var shape = c.MakeShape(new Vector2(off.X, off.Z), 0f, LossyScale(c.GameObject));
@@ -259,20 +314,53 @@ public sealed class PhysicsWorld : IDisposable
                 c.OwnBody = sbody;
                 c.Fixture = f;
                 c.SyncedPosition = pos;
+                c.SyncedRotation = rot;
                 c.SyncedYaw = yaw;
             }
         }
-        foreach (var rb in _bodies) rb.Body?.ResetMassData();
-        foreach (var rb in _bodies)
+    }
+
+    /// <summary>
+    /// Spreads the component's mass over the body's solid shapes, so the body weighs what Mass says
+    /// and its centre of mass is that of its solid shapes; trigger volumes weigh nothing (unless a body
+    /// has nothing but triggers).
+    /// </summary>
+    private static void Weigh(Rigidbody rb, Body b)
+    {
+        rb.AppliedMass = rb.Mass;
+        if (rb.Mass <= 0f || float.IsNaN(rb.Mass) || float.IsInfinity(rb.Mass)) return;
+        float solid = 0f, sensors = 0f;
+        foreach (var f in b.FixtureList)
         {
-            if (rb.Body is { } b && b.Mass > 0f && rb.Mass > 0f)
-            {
-                // scale the shapes' density so the body weighs what the component says
-                float k = rb.Mass / b.Mass;
-                foreach (var f in b.FixtureList) f.Shape.Density *= k;
-                b.ResetMassData();
-            }
+            float area = Area(f.Shape);
+            if (f.IsSensor) sensors += area; else solid += area;
         }
+        bool useSensors = solid <= 0f;
+        float total = useSensors ? sensors : solid;
+        if (total <= 0f) return;
+        float density = rb.Mass / total;
+        foreach (var f in b.FixtureList)
+            f.Shape.Density = f.IsSensor == useSensors ? density : 0f;
+        b.ResetMassData();
+    }
+
+    private static float Area(Shape shape) => shape switch
+    {
+        CircleShape c => MathF.PI * c.Radius * c.Radius,
+        PolygonShape p => PolygonArea(p.Vertices),
+        _ => 0f,
+    };
+
+    private static float PolygonArea(Vertices v)
+    {
+        float twice = 0f;
+        for (int i = 0; i < v.Count; i++)
+        {
+            var a = v[i];
+            var b = v[(i + 1) % v.Count];
+            twice += a.X * b.Y - b.X * a.Y;
+        }
+        return MathF.Abs(twice) * 0.5f;
     }
 
     private static Vector3 LossyScale(GameObject o)
@@ -282,59 +370,89 @@ public sealed class PhysicsWorld : IDisposable
         return s;
     }
 
+    /// <summary>World position and rotation of a transform; a root's are its local ones (the common case, no matrices).</summary>
+    private static void WorldPose(Transform t, out Vector3 pos, out Quaternion rot)
+    {
+        if (t.Parent == null)
+        {
+            pos = t.LocalPosition;
+            rot = t.LocalRotation;
+        }
+        else
+        {
+            pos = t.Position;
+            rot = t.Rotation;
+        }
+    }
+
     internal void Step(float dt)
     {
         if (_dirty) Build();
 
-        // objects → physics: activity, teleports and moved statics
-        foreach (var rb in _bodies)
+        // objects → physics: activity, mass, teleports and moved statics
+        for (int i = 0; i < _bodies.Count; i++)
         {
+            var rb = _bodies[i];
             if (rb.Body is not { } b) continue;
-            bool active = rb.GameObject.ActiveInHierarchy;
+            bool active = rb.GameObject.ActiveInHierarchy && !rb.GameObject.IsDestroyed;
             if (b.Enabled != active) b.Enabled = active;
             if (!active) continue;
-            var pos = rb.Transform.Position;
-            float yaw = MathX.YawOf(rb.Transform.Rotation);
-            if (pos != rb.SyncedPosition || MathF.Abs(yaw - rb.SyncedYaw) > 1e-4f)
+            if (rb.AppliedMass != rb.Mass) Weigh(rb, b);
+            if (b.LinearDamping != rb.LinearDamping) b.LinearDamping = rb.LinearDamping;
+            if (b.AngularDamping != rb.AngularDamping) b.AngularDamping = rb.AngularDamping;
+            WorldPose(rb.Transform, out var pos, out var rot);
+            if (pos != rb.SyncedPosition || rot != rb.SyncedRotation)
             {
-                b.SetTransform(Ground(pos), Angle(yaw));
+                float yaw = MathX.YawOf(rot);
+                if (pos != rb.SyncedPosition || MathF.Abs(yaw - rb.SyncedYaw) > 1e-4f) b.SetTransform(Ground(pos), Angle(yaw));
                 rb.SyncedPosition = pos;
+                rb.SyncedRotation = rot;
                 rb.SyncedYaw = yaw;
             }
             if (rb.IsFrozen)
             {
-                if (!rb.WasFrozen)
-                {
-                    rb.WasFrozen = true;
-                    rb.FrozenPos = new Vector2(b.Position.X, b.Position.Y);
-                    rb.FrozenAngle = b.Rotation;
-                }
+                // held where it is now (after any teleport from code this step)
+                rb.WasFrozen = true;
+                rb.FrozenPos = new Vector2(b.Position.X, b.Position.Y);
+                rb.FrozenAngle = b.Rotation;
                 b.LinearVelocity = AVec2.Zero;
                 b.AngularVelocity = 0f;
             }
             else rb.WasFrozen = false;
         }
-        foreach (var c in _colliders)
+        for (int i = 0; i < _colliders.Count; i++)
         {
-            if (c.OwnBody is not { } b) continue;
-            bool active = c.GameObject.ActiveInHierarchy && c.Enabled;
-            if (b.Enabled != active) b.Enabled = active;
-            if (!active) continue;
-            var pos = c.Transform.Position;
-            float yaw = MathX.YawOf(c.Transform.Rotation);
-            if (pos != c.SyncedPosition || MathF.Abs(yaw - c.SyncedYaw) > 1e-4f)
+            var c = _colliders[i];
+            bool active = c.Enabled && c.GameObject.ActiveInHierarchy;
+            if (c.OwnBody is { } b)
             {
-                b.SetTransform(Ground(pos), Angle(yaw));
-                c.SyncedPosition = pos;
-                c.SyncedYaw = yaw;
+                if (b.Enabled != active) b.Enabled = active;
+                if (!active) continue;
+                WorldPose(c.Transform, out var pos, out var rot);
+                if (pos != c.SyncedPosition || rot != c.SyncedRotation)
+                {
+                    float yaw = MathX.YawOf(rot);
+                    if (pos != c.SyncedPosition || MathF.Abs(yaw - c.SyncedYaw) > 1e-4f) b.SetTransform(Ground(pos), Angle(yaw));
+                    c.SyncedPosition = pos;
+                    c.SyncedRotation = rot;
+                    c.SyncedYaw = yaw;
+                }
+            }
+            else if (c.Fixture is { } f && c.FixtureLive != active)
+            {
+                // a switched-off shape of a body stops colliding (and touching triggers) until switched on again
+                c.FixtureLive = active;
+                f.CollisionCategories = active ? Category.Cat1 : Category.None;
+                f.CollidesWith = active ? Category.All : Category.None;
             }
         }
 
         _world.Step(dt);
 
         // physics → objects
-        foreach (var rb in _bodies)
+        for (int i = 0; i < _bodies.Count; i++)
         {
+            var rb = _bodies[i];
             if (rb.Body is not { } b || !b.Enabled) continue;
             if (rb.IsFrozen)
             {
@@ -344,18 +462,18 @@ public sealed class PhysicsWorld : IDisposable
             }
             var t = rb.Transform;
             var old = t.Position;
-            var p = new Vector3(b.Position.X, old.Y, b.Position.Y);
             float yaw = -b.Rotation * MathX.Rad2Deg;
-            t.Position = p;
+            t.Position = new Vector3(b.Position.X, old.Y, b.Position.Y);
             t.Rotation = MathX.Yaw(yaw);
-            rb.SyncedPosition = t.Position;
-            rb.SyncedYaw = MathX.YawOf(t.Rotation);
+            WorldPose(t, out rb.SyncedPosition, out rb.SyncedRotation);
+            rb.SyncedYaw = MathX.YawOf(rb.SyncedRotation);
         }
 
         ReportTriggers();
     }
 
-    private static bool Live(Collider c) => c.GameObject.ActiveInHierarchy && c.Enabled && c.Fixture != null && c.Fixture.Body.Enabled;
+    private static bool Live(Collider c) =>
+        c.Enabled && c.FixtureLive && c.Fixture != null && c.Fixture.Body.Enabled && c.GameObject.ActiveInHierarchy;
 
     private void ReportTriggers()
     {
@@ -400,6 +518,7 @@ public sealed class PhysicsWorld : IDisposable
             }
             for (int k = 0; k < inside.Count; k++)
                 if (Live(trig) && Live(inside[k])) Deliver(trig, inside[k], 1);
+            now.Clear();
             if (_scene.Engine.Scenes.HasPendingSwitch) return;
         }
     }

@@ -18,6 +18,9 @@ public sealed class Scene
     private readonly List<Component> _late = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startScratch = new();
+    private readonly List<Component> _phaseScratch = new();
+    private readonly List<Component> _deferredAwake = new();
+    private int _deferAwake;
     private readonly List<Pending> _pending = new();
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _routineScratch = new();
@@ -78,20 +81,48 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
-        _components.Add(c);
+        InsertInSceneOrder(_components, c);
         var t = c.GetType();
         var info = TypeInfoCache.Get(t);
-        if (info.Fixed) _fixed.Add(c);
-        if (info.Update) _update.Add(c);
-        if (info.Late) _late.Add(c);
+        if (info.Fixed) InsertInSceneOrder(_fixed, c);
+        if (info.Update) InsertInSceneOrder(_update, c);
+        if (info.Late) InsertInSceneOrder(_late, c);
         if (c is Collider col) Physics.AddCollider(col);
         if (c is Rigidbody rb) Physics.AddBody(rb);
         Track(c);
-        if (IsLoaded)
+        if (IsLoaded && !IsUnloaded)
         {
+            if (_deferAwake > 0)
+            {
+                _deferredAwake.Add(c);
+                return;
+            }
             Awake(c);
             if (c.IsActiveAndEnabled) _pendingStart.Add(c);
         }
+    }
+
+    /// <summary>
+    /// Keeps a list in scene order: by the object's creation order, then by the order components were added.
+    /// New objects come last, so this is nearly always an append.
+    /// </summary>
+    private static void InsertInSceneOrder(List<Component> list, Component c)
+    {
+        int order = c.GameObject.SceneOrder;
+        int n = list.Count;
+        if (n == 0 || list[n - 1].GameObject.SceneOrder <= order)
+        {
+            list.Add(c);
+            return;
+        }
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].GameObject.SceneOrder <= order) lo = mid + 1;
+            else hi = mid;
+        }
+        list.Insert(lo, c);
     }
 
     internal void OnActivated(GameObject obj)
@@ -142,51 +173,76 @@ public sealed class Scene
         }
     }
 
+    // Each phase walks a copy of its list, so components added or destroyed by a handler
+    // cannot shift the walk (a component added during a phase is not started yet anyway).
+
     internal void FixedStep()
     {
-        for (int i = 0; i < _fixed.Count; i++)
+        var list = Snapshot(_fixed);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = _fixed[i];
+            var c = list[i];
             if (c.Started && c.IsActiveAndEnabled) Engine.Guard(c, "FixedUpdate", static x => x.FixedUpdate());
         }
+        list.Clear();
         Physics.Step(GameTime.FixedStep);
     }
 
     internal void UpdatePhase()
     {
-        for (int i = 0; i < _update.Count; i++)
+        var list = Snapshot(_update);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = _update[i];
+            var c = list[i];
             if (c.Started && c.IsActiveAndEnabled) Engine.Guard(c, "Update", static x => x.Update());
         }
+        list.Clear();
     }
 
     internal void LatePhase()
     {
-        for (int i = 0; i < _late.Count; i++)
+        var list = Snapshot(_late);
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = _late[i];
+            var c = list[i];
             if (c.Started && c.IsActiveAndEnabled) Engine.Guard(c, "LateUpdate", static x => x.LateUpdate());
         }
+        list.Clear();
+    }
+
+    private List<Component> Snapshot(List<Component> source)
+    {
+        _phaseScratch.Clear();
+        _phaseScratch.AddRange(source);
+        return _phaseScratch;
     }
 
     // ----- delayed calls -----
 
     internal void Schedule(Component owner, string name, Action action, float seconds)
     {
-        _pending.Add(new Pending { Owner = owner, Name = name, Action = action, Due = Engine.Time.Time + Math.Max(0f, seconds), Seq = _scheduleSeq++ });
+        if (IsUnloaded) return;
+        float wait = float.IsNaN(seconds) ? 0f : Math.Max(0f, seconds);
+        _pending.Add(new Pending { Owner = owner, Name = name, Action = action, Due = Engine.Time.Time + wait, Seq = _scheduleSeq++ });
     }
 
+    /// <summary>
+    /// Runs the calls that are due, earliest first (ties in the order they were asked for). A call
+    /// scheduled while this runs waits for the next frame even when it is due at once, so a call that
+    /// schedules itself again with no delay runs once a frame instead of looping forever.
+    /// </summary>
     internal void RunDueCalls()
     {
+        if (_pending.Count == 0) return;
         double now = Engine.Time.Time;
+        long seqLimit = _scheduleSeq;
         while (true)
         {
             int best = -1;
             for (int i = 0; i < _pending.Count; i++)
             {
                 var p = _pending[i];
-                if (p.Due > now + 1e-9) continue;
+                if (p.Due > now + 1e-9 || p.Seq >= seqLimit) continue;
                 if (best < 0 || p.Due < _pending[best].Due || (p.Due == _pending[best].Due && p.Seq < _pending[best].Seq)) best = i;
             }
             if (best < 0) return;
@@ -202,19 +258,36 @@ public sealed class Scene
 
     internal Routine StartRoutine(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body) { StartedFrame = Engine.Time.FrameCount };
+        var r = new Routine(owner, body);
+        if (IsUnloaded || owner.GameObject.IsDestroyed)
+        {
+            r.IsDone = true;
+            return r;
+        }
         _routines.Add(r);
         Step(r);
         return r;
     }
+
+    /// <summary>
+    /// The frame a routine stepped in. Between frames (a scene loaded from outside the loop, a test)
+    /// it counts as the frame just finished, so "next frame" means the coming one.
+    /// </summary>
+    private long CurrentFrame => Engine.InFrame ? Engine.Time.FrameCount : Engine.Time.FrameCount - 1;
 
     private void Step(Routine r)
     {
         if (r.IsDone) return;
         r.Waiting = null;
         r.ResumeAtEndOfFrame = false;
-        bool more = false;
-        Engine.Guard(r.Owner, "routine", () => more = r.Body.MoveNext());
+        bool more;
+        try { more = r.Body.MoveNext(); }
+        catch (Exception e)
+        {
+            Engine.ReportFault(r.Owner, "routine", e);
+            more = false;
+        }
+        r.StartedFrame = CurrentFrame;
         if (!more) { r.IsDone = true; return; }
         var y = r.Body.Current;
         switch (y)
@@ -227,28 +300,36 @@ public sealed class Scene
                 r.ResumeAtEndOfFrame = true;
                 r.Waiting = y;
                 break;
+            case IEnumerator nested when !ReferenceEquals(nested, r.Body):
+                r.Waiting = StartRoutine(r.Owner, nested); // a bare routine body runs as a routine of its own
+                break;
             default:
-                r.Waiting = y; // null (next frame), Task, WaitUntil, Routine
+                r.Waiting = y; // null (next frame), Task, WaitUntil, Routine, a scene load
                 break;
         }
-        r.StartedFrame = Engine.Time.FrameCount;
     }
 
+    /// <summary>Whether a waiting routine may take its next step. Never twice in one frame (except at its end).</summary>
     private bool Ready(Routine r)
     {
         if (r.Owner.GameObject.IsDestroyed) { r.IsDone = true; return false; }
+        if (r.StartedFrame >= Engine.Time.FrameCount) return false;
         switch (r.Waiting)
         {
-            case null: return r.StartedFrame < Engine.Time.FrameCount;
+            case null: return true;
             case WaitSeconds: return Engine.Time.Time + 1e-9 >= r.ResumeAt;
             case Task t: return t.IsCompleted;
             case WaitUntil u:
-                bool ok = false;
-                Engine.Guard(r.Owner, "routine", () => ok = u.Condition());
-                return ok;
+                try { return u.Condition(); }
+                catch (Exception e)
+                {
+                    Engine.ReportFault(r.Owner, "routine", e);
+                    r.IsDone = true;
+                    return false;
+                }
             case Routine inner: return inner.IsDone;
             case IAsyncProgress a: return a.IsDone;
-            default: return r.StartedFrame < Engine.Time.FrameCount;
+            default: return true;
         }
     }
 
@@ -257,13 +338,19 @@ public sealed class Scene
         if (_routines.Count == 0) return;
         _routineScratch.Clear();
         _routineScratch.AddRange(_routines);
-        foreach (var r in _routineScratch)
+        for (int i = 0; i < _routineScratch.Count; i++)
         {
+            var r = _routineScratch[i];
             if (r.IsDone || r.ResumeAtEndOfFrame != endOfFrame) continue;
-            if (!endOfFrame && Engine.Time.TimeScale == 0f && r.Waiting is WaitSeconds) continue;
-            if (endOfFrame || Ready(r)) Step(r);
+            if (endOfFrame)
+            {
+                if (r.Owner.GameObject.IsDestroyed) { r.IsDone = true; continue; }
+                Step(r);
+            }
+            else if (Ready(r)) Step(r);
             if (IsUnloaded || Engine.Scenes.HasPendingSwitch) break;
         }
+        _routineScratch.Clear();
         _routines.RemoveAll(static r => r.IsDone);
     }
 
@@ -338,19 +425,41 @@ public sealed class Scene
 
     // ----- copies and destruction -----
 
-    /// <summary>A deep copy of a template tree placed at a world position and rotation under a parent.</summary>
+    /// <summary>
+    /// A deep copy of a template tree placed at a world position and rotation under a parent.
+    /// References inside the copied tree (objects, components, transforms, in fields, arrays and lists,
+    /// and handlers bound to a copied component) point at the copy; references outside stay as they are;
+    /// arrays and lists are the copy's own. Set-up (Awake) of the copy runs once the whole copy is wired and placed.
+    /// </summary>
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, GameObject? parent = null)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(template, parent, map);
-        foreach (var kv in map)
-            if (kv.Value is Component c) Remap(c, map);
-        copy.Transform.Position = position;
-        copy.Transform.Rotation = MathX.SafeNormalize(rotation);
+        var clones = new List<Component>();
+        GameObject copy;
+        _deferAwake++;
+        int deferredFrom = _deferredAwake.Count;
+        try
+        {
+            copy = CloneTree(template, parent, map, clones);
+            foreach (var c in clones) Remap(c, map);
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = MathX.SafeNormalize(rotation);
+        }
+        finally
+        {
+            _deferAwake--;
+        }
+        if (_deferAwake == 0 && _deferredAwake.Count > deferredFrom)
+        {
+            for (int i = deferredFrom; i < _deferredAwake.Count; i++) Awake(_deferredAwake[i]);
+            for (int i = deferredFrom; i < _deferredAwake.Count; i++)
+                if (_deferredAwake[i].IsActiveAndEnabled) _pendingStart.Add(_deferredAwake[i]);
+            _deferredAwake.RemoveRange(deferredFrom, _deferredAwake.Count - deferredFrom);
+        }
         return copy;
     }
 
-    private GameObject CloneTree(GameObject src, GameObject? parent, Dictionary<object, object> map)
+    private GameObject CloneTree(GameObject src, GameObject? parent, Dictionary<object, object> map, List<Component> clones)
     {
         var dst = new GameObject(this, src.Name, parent) { Tag = src.Tag, Layer = src.Layer };
         if (!src.ActiveSelf) dst.SetActive(false);
@@ -359,48 +468,87 @@ public sealed class Scene
         dst.Transform.LocalScale = src.Transform.LocalScale;
         map[src] = dst;
         map[src.Transform] = dst.Transform;
-        var clones = new List<Component>();
         foreach (var c in src.Components)
         {
+            if (c is DestroyMarker) continue;
             var clone = c.CloneForCopy();
             map[c] = clone;
             clones.Add(clone);
-        }
-        foreach (var ch in src.Children)
-            if (!ch.IsDestroyed) CloneTree(ch, dst, map);
-        // attach after the children exist so set-up sees the whole copy
-        foreach (var clone in clones)
-        {
             clone.OnCopied();
             dst.AddComponent(clone);
         }
+        foreach (var ch in src.Children)
+            if (!ch.IsDestroyed) CloneTree(ch, dst, map, clones);
         return dst;
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> CopyFields = new();
+
+    private static FieldInfo[] FieldsOf(Type type) => CopyFields.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType) list.Add(f);
+        return list.ToArray();
+    });
+
     private static void Remap(Component c, Dictionary<object, object> map)
     {
-        for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        foreach (var f in FieldsOf(c.GetType()))
         {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                var v = f.GetValue(c);
-                if (v == null) continue;
-                if ((v is GameObject || v is Component || v is Transform) && map.TryGetValue(v, out var nv)) f.SetValue(c, nv);
-                else if (v is Array arr && (typeof(GameObject).IsAssignableFrom(f.FieldType.GetElementType()) || typeof(Component).IsAssignableFrom(f.FieldType.GetElementType())))
-                {
-                    var na = (Array)arr.Clone();
-                    for (int i = 0; i < na.Length; i++)
-                        if (na.GetValue(i) is { } e && map.TryGetValue(e, out var ne)) na.SetValue(ne, i);
-                    f.SetValue(c, na);
-                }
-            }
+            var v = f.GetValue(c);
+            if (v == null) continue;
+            var nv = CopyValue(v, map);
+            if (!ReferenceEquals(nv, v)) f.SetValue(c, nv);
         }
+    }
+
+    /// <summary>The copy's version of a field value: remapped references, fresh arrays and lists, rebound handlers.</summary>
+    private static object CopyValue(object v, Dictionary<object, object> map)
+    {
+        switch (v)
+        {
+            case GameObject or Component or Transform:
+                return map.TryGetValue(v, out var mapped) ? mapped : v;
+            case Delegate d:
+                return Rebind(d, map);
+            case Array arr when arr.Rank == 1:
+                var na = (Array)arr.Clone();
+                if (!arr.GetType().GetElementType()!.IsValueType)
+                    for (int i = 0; i < na.Length; i++)
+                        if (na.GetValue(i) is { } e) na.SetValue(CopyValue(e, map), i);
+                return na;
+            case System.Collections.IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var nl = (System.Collections.IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                foreach (var e in list) nl.Add(e == null ? null : CopyValue(e, map));
+                return nl;
+            default:
+                return v;
+        }
+    }
+
+    private static Delegate Rebind(Delegate d, Dictionary<object, object> map)
+    {
+        var calls = d.GetInvocationList();
+        if (calls.Length > 1)
+        {
+            Delegate? combined = null;
+            foreach (var one in calls) combined = Delegate.Combine(combined, Rebind(one, map));
+            return combined!;
+        }
+        if (d.Target is { } target && !d.Method.IsStatic && map.TryGetValue(target, out var newTarget))
+        {
+            try { return Delegate.CreateDelegate(d.GetType(), newTarget, d.Method); }
+            catch (ArgumentException) { return d; }
+        }
+        return d;
     }
 
     /// <summary>Destroys an object now, or after the given seconds of game time.</summary>
     public void Destroy(GameObject obj, float seconds = 0f)
     {
-        if (obj.IsDestroyed) return;
+        if (obj.IsDestroyed || IsUnloaded) return;
         if (seconds > 0f)
         {
             var holder = obj.Components.Count > 0 ? obj.Components[0] : obj.AddComponent<DestroyMarker>();
@@ -423,13 +571,16 @@ public sealed class Scene
         _destroyQueue.Clear();
         _objects.RemoveAll(static o => o.IsDestroyed);
         Predicate<Component> dead = static c => c.GameObject.IsDestroyed;
-        foreach (var c in _components)
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
             if (c.GameObject.IsDestroyed)
             {
                 if (c is Collider col) Physics.RemoveCollider(col);
                 if (c is Rigidbody rb) Physics.RemoveBody(rb);
                 Untrack(c);
             }
+        }
         _components.RemoveAll(dead);
         _fixed.RemoveAll(dead);
         _update.RemoveAll(dead);
@@ -437,16 +588,25 @@ public sealed class Scene
         _pendingStart.RemoveAll(dead);
     }
 
+    /// <summary>
+    /// Ends the scene: sounds stop, the lifetime token is cancelled, every component gets its OnDestroy
+    /// once, and pending calls and routines are dropped. Handlers that touch the ending scene are harmless.
+    /// </summary>
     internal void Unload()
     {
         if (IsUnloaded) return;
         IsUnloaded = true;
-        foreach (var s in AudioSources) s.Stop();
-        _lifetime.Cancel();
-        foreach (var c in _components) Engine.Guard(c, "OnDestroy", static x => x.OnDestroy());
+        for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].Stop();
+        try { _lifetime.Cancel(); }
+        catch (AggregateException e) { Engine.Log.Write($"[engine] scene '{Name}' lifetime callback failed: {e.InnerException?.GetType().Name}: {e.InnerException?.Message}"); }
+        var all = _components.ToArray();
+        var objects = _objects.ToArray();
+        foreach (var o in objects) o.MarkDestroyed();
+        foreach (var c in all) Engine.Guard(c, "OnDestroy", static x => x.OnDestroy());
         _pending.Clear();
         foreach (var r in _routines) r.IsDone = true;
         _routines.Clear();
+        _pendingStart.Clear();
         Physics.Dispose();
     }
 

@@ -60,8 +60,17 @@ public sealed class SceneManager
         }
         LoadRequests.Add(buildIndex);
         _async = null;
-        if (_engine.InFrame) _pendingIndex = buildIndex;
-        else Switch(Build(buildIndex));
+        if (_engine.InFrame || _switching) _pendingIndex = buildIndex;
+        else
+        {
+            Switch(Build(buildIndex));
+            // a load asked for while that scene was being built or started takes over now
+            for (int guard = 0; guard < 16 && !_engine.InFrame && _pendingIndex is int next; guard++)
+            {
+                _pendingIndex = null;
+                Switch(Build(next));
+            }
+        }
     }
 
     public void LoadScene(string name)
@@ -94,19 +103,34 @@ public sealed class SceneManager
     {
         var (name, build) = _builders[index];
         var scene = new Scene(_engine, index, name);
+        bool outer = !_switching;
+        _switching = true;
         try { build(scene); }
         catch (Exception e) { _engine.Log.Write($"[engine] building scene {index} '{name}' failed: {e.GetType().Name}: {e.Message}"); }
+        finally { if (outer) _switching = false; }
         return scene;
     }
 
+    private bool _switching;
+
     private void Switch(Scene next)
     {
-        Active?.FlushDestroyed();
-        Active?.Unload();
-        Active = next;
-        _engine.Time.Time = 0;
-        next.Activate();
-        SceneStarted?.Invoke(next);
+        bool outer = !_switching;
+        _switching = true;
+        try
+        {
+            Active?.FlushDestroyed();
+            Active?.Unload();
+            Active = next;
+            _engine.Time.Time = 0;
+            next.Activate();
+            try { SceneStarted?.Invoke(next); }
+            catch (Exception e) { _engine.Log.Write($"[engine] scene started handler failed: {e.GetType().Name}: {e.Message}"); }
+        }
+        finally
+        {
+            if (outer) _switching = false;
+        }
     }
 
     /// <summary>Immediate loads asked for during the previous frame's end are applied at the next frame's start.</summary>

@@ -1,0 +1,368 @@
+using System.Collections;
+
+namespace Curbside.Tests.EngineCore;
+
+using Curbside.Platform;
+
+public class TimingTests : IDisposable
+{
+    private readonly EngineHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private Timers LoadTimers()
+    {
+        Timers t = null!;
+        _h.Load(s => t = s.Create("Timers").AddComponent<Timers>());
+        return t;
+    }
+
+    [Fact]
+    public void Time_scale_0_holds_delayed_calls_waits_and_fixed_steps_and_1_resumes_them()
+    {
+        var t = LoadTimers();
+        t.Invoke(nameof(Timers.Ping), 0.5f);
+        t.StartRoutine(t.WaitThenMark(0.5f));
+        _h.Frames(15); // 0.25 s
+        long steps = _h.Time.FixedStepCount;
+        double time = _h.Time.Time;
+
+        _h.Time.TimeScale = 0f;
+        _h.Frames(300);
+        Assert.Equal(0, t.Pings);
+        Assert.Equal(0, t.Marks);
+        Assert.Equal(steps, _h.Time.FixedStepCount);
+        Assert.Equal(time, _h.Time.Time);
+        Assert.Equal(0f, _h.Time.DeltaTime);
+        Assert.Equal(1, _h.Scene.PendingCallCount);
+
+        _h.Time.TimeScale = 1f;
+        _h.Frames(14); // 0.483 s in all
+        Assert.Equal(0, t.Pings);
+        _h.Frames(2);
+        Assert.Equal(1, t.Pings);
+        Assert.Equal(1, t.Marks);
+        Assert.True(_h.Time.FixedStepCount > steps);
+    }
+
+    [Fact]
+    public void Several_pending_calls_of_the_same_name_all_run_in_due_order()
+    {
+        var t = LoadTimers();
+        t.Invoke(nameof(Timers.Ping), 0.2f);
+        t.Invoke(nameof(Timers.Ping), 0.1f);
+        t.Invoke(nameof(Timers.Ping), 0.1f);
+        t.Invoke(nameof(Timers.Ping), 0f);
+        Assert.Equal(4, _h.Scene.PendingCallCount);
+        _h.Frame();
+        Assert.Equal(1, t.Pings);
+        _h.Frames(6);
+        Assert.Equal(3, t.Pings);
+        _h.Frames(6);
+        Assert.Equal(4, t.Pings);
+        Assert.Equal(0, _h.Scene.PendingCallCount);
+    }
+
+    [Fact]
+    public void A_call_that_schedules_itself_again_with_no_delay_runs_once_a_frame()
+    {
+        var t = LoadTimers();
+        t.Invoke(nameof(Timers.PingAgain), 0f);
+        _h.Frames(5);
+        Assert.Equal(5, t.Pings);
+    }
+
+    [Fact]
+    public void Invoke_of_an_unknown_operation_is_logged_and_ignored()
+    {
+        var t = LoadTimers();
+        t.Invoke("NoSuchThing", 0.1f);
+        Assert.Contains("Invoke: Timers has no operation 'NoSuchThing'", _h.Log);
+        Assert.Equal(0, _h.Scene.PendingCallCount);
+    }
+
+    [Fact]
+    public void A_started_routine_runs_its_first_step_at_once_and_yield_null_waits_a_frame()
+    {
+        var t = LoadTimers();
+        _h.Frame();
+        t.StartRoutine(t.CountFrames());
+        Assert.Equal(1, t.Marks);
+        _h.Frame();
+        Assert.Equal(2, t.Marks);
+        _h.Frame();
+        Assert.Equal(3, t.Marks);
+    }
+
+    [Fact]
+    public void A_routine_started_between_frames_resumes_in_the_next_frame()
+    {
+        var t = LoadTimers();
+        t.StartRoutine(t.CountFrames()); // no frame has run yet
+        Assert.Equal(1, t.Marks);
+        _h.Frame();
+        Assert.Equal(2, t.Marks);
+    }
+
+    [Fact]
+    public async Task A_routine_waiting_on_a_task_resumes_on_the_main_thread_once_the_worker_finished()
+    {
+        var t = LoadTimers();
+        using var gate = new ManualResetEventSlim();
+        var work = Task.Run(() =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(10));
+            return Environment.CurrentManagedThreadId;
+        });
+        t.StartRoutine(t.AwaitTask(work));
+        _h.Frames(5);
+        Assert.Equal(0, t.Marks);
+
+        gate.Set();
+        await work.WaitAsync(TimeSpan.FromSeconds(10));
+        int mainThread = Environment.CurrentManagedThreadId; // whoever runs the loop is its main thread
+        _h.Frame();
+        Assert.Equal(1, t.Marks);
+        Assert.Equal(mainThread, t.ResumedOnThread);
+    }
+
+    [Fact]
+    public void WaitEndOfFrame_resumes_after_late_update_in_the_same_frame()
+    {
+        var order = new List<string>();
+        _h.Load(s => s.Create("E").AddComponent(new EndOfFrameUser { Order = order }));
+        order.Clear();
+        _h.Frame(0.01);
+        Assert.Equal(new[] { "Update", "routine start", "LateUpdate", "end of frame" }, order);
+        _h.Frame(0.01);
+        Assert.Equal(new[] { "Update", "routine start", "LateUpdate", "end of frame", "Update", "next frame", "LateUpdate" }, order);
+    }
+
+    [Fact]
+    public void Delayed_calls_and_routines_run_after_update_and_before_late_update()
+    {
+        var order = new List<string>();
+        EndOfFrameUser u = null!;
+        _h.Load(s => u = s.Create("E").AddComponent(new EndOfFrameUser { Order = order, StartInUpdate = false }));
+        u.Invoke(nameof(EndOfFrameUser.Called), 0f);
+        u.StartRoutine(u.NextFrameNote());
+        order.Clear();
+        _h.Frame(0.01);
+        Assert.Equal(new[] { "Update", "called", "routine", "LateUpdate" }, order);
+    }
+
+    [Fact]
+    public void A_routine_yielding_another_routine_waits_for_it_to_finish()
+    {
+        var t = LoadTimers();
+        t.StartRoutine(t.Outer());
+        Assert.Equal(1, t.Marks); // the inner routine's first step ran at once too
+        _h.Frames(40);
+        Assert.Equal(1, t.Marks);
+        _h.Frames(30);
+        Assert.Equal(3, t.Marks); // inner done after 1 s, then the outer's last step
+    }
+
+    [Fact]
+    public void A_throwing_routine_ends_alone_and_is_logged()
+    {
+        var t = LoadTimers();
+        t.StartRoutine(t.ThrowAfterAFrame());
+        t.StartRoutine(t.CountFrames());
+        _h.Frames(3);
+        Assert.Equal(4, t.Marks);
+        Assert.Contains("[engine] Timers.routine failed: InvalidOperationException: routine broke", _h.Log);
+        Assert.Equal(1, _h.Scene.RoutineCount);
+    }
+
+    [Fact]
+    public async Task Work_posted_from_workers_runs_on_the_main_thread_at_the_next_frame()
+    {
+        LoadTimers();
+        var ran = new List<int>();
+        var workers = Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
+        {
+            for (int i = 0; i < 100; i++) _h.Engine.Post(() => ran.Add(Environment.CurrentManagedThreadId));
+        })).ToArray();
+        await Task.WhenAll(workers).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Empty(ran);
+        _h.Frame();
+        Assert.Equal(400, ran.Count);
+        Assert.All(ran, id => Assert.Equal(Environment.CurrentManagedThreadId, id));
+    }
+
+    [Fact]
+    public void A_throwing_posted_action_is_logged_and_the_rest_still_run()
+    {
+        LoadTimers();
+        int ran = 0;
+        _h.Engine.Post(() => throw new InvalidOperationException("posted"));
+        _h.Engine.Post(() => ran++);
+        _h.Frame();
+        Assert.Equal(1, ran);
+        Assert.Contains("[engine] main-thread work failed: InvalidOperationException: posted", _h.Log);
+    }
+
+    [Fact]
+    public void Destroy_now_takes_the_object_and_its_children_out_at_once()
+    {
+        GameObject bin = null!, lid = null!;
+        var events = new List<string>();
+        _h.Load(s =>
+        {
+            bin = s.Create("Bin");
+            lid = s.Create("Lid", bin);
+            bin.AddComponent(new Probe { Id = "bin", Sink = events });
+            lid.AddComponent(new Probe { Id = "lid", Sink = events });
+        });
+        events.Clear();
+        _h.Scene.Destroy(bin);
+        Assert.Equal(new[] { "bin.OnDestroy", "lid.OnDestroy" }, events);
+        Assert.True(bin.IsDestroyed);
+        Assert.True(lid.IsDestroyed);
+        Assert.False(lid.ActiveInHierarchy);
+        Assert.Null(_h.Scene.Find("Bin"));
+        Assert.Null(_h.Scene.FindObjectOfType<Probe>());
+        _h.Frame();
+        Assert.DoesNotContain(bin, _h.Scene.Objects);
+        Assert.DoesNotContain(lid, _h.Scene.Objects);
+        Assert.Equal(new[] { "bin.OnDestroy", "lid.OnDestroy" }, events); // no updates after destruction
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Destroy_after_seconds_counts_game_time_and_pause_holds_it(bool withComponent)
+    {
+        GameObject piece = null!;
+        _h.Load(s =>
+        {
+            piece = s.Create("Piece");
+            if (withComponent) piece.AddComponent<Marker>();
+        });
+        _h.Scene.Destroy(piece, 1f);
+        _h.Frames(30);
+        _h.Time.TimeScale = 0f;
+        _h.Frames(600);
+        Assert.False(piece.IsDestroyed);
+        _h.Time.TimeScale = 1f;
+        _h.Frames(28);
+        Assert.False(piece.IsDestroyed);
+        _h.Frames(3);
+        Assert.True(piece.IsDestroyed);
+        Assert.Null(_h.Scene.Find("Piece"));
+    }
+
+    [Fact]
+    public void Destroy_from_a_delayed_call_stops_later_calls_and_routines_of_that_object()
+    {
+        Timers victim = null!, killer = null!;
+        _h.Load(s =>
+        {
+            victim = s.Create("Victim").AddComponent<Timers>();
+            killer = s.Create("Killer").AddComponent<Timers>();
+        });
+        killer.Target = victim.GameObject;
+        victim.Invoke(nameof(Timers.Ping), 0.2f);
+        victim.StartRoutine(victim.CountFrames());
+        killer.Invoke(nameof(Timers.DestroyTarget), 0.1f);
+        _h.Frames(30);
+        Assert.True(victim.GameObject.IsDestroyed);
+        Assert.Equal(0, victim.Pings);
+        Assert.InRange(victim.Marks, 5, 8); // counted until destroyed at 0.1 s
+        Assert.Equal(0, _h.Scene.RoutineCount);
+    }
+}
+
+public sealed class Timers : Component
+{
+    public int Pings, Marks, ResumedOnThread;
+    public GameObject? Target;
+
+    public void Ping() => Pings++;
+
+    public void PingAgain()
+    {
+        Pings++;
+        Invoke(nameof(PingAgain), 0f);
+    }
+
+    public void DestroyTarget() => Destroy(Target!);
+
+    public IEnumerator WaitThenMark(float seconds)
+    {
+        yield return new WaitSeconds(seconds);
+        Marks++;
+    }
+
+    public IEnumerator CountFrames()
+    {
+        while (true)
+        {
+            Marks++;
+            yield return null;
+        }
+    }
+
+    public IEnumerator AwaitTask(Task task)
+    {
+        yield return task;
+        Marks++;
+        ResumedOnThread = Environment.CurrentManagedThreadId;
+    }
+
+    public IEnumerator Outer()
+    {
+        yield return StartRoutine(WaitThenMarkTwice());
+        Marks++;
+    }
+
+    private IEnumerator WaitThenMarkTwice()
+    {
+        Marks++;
+        yield return new WaitSeconds(1f);
+        Marks++;
+    }
+
+    public IEnumerator ThrowAfterAFrame()
+    {
+        yield return null;
+        throw new InvalidOperationException("routine broke");
+    }
+}
+
+public sealed class EndOfFrameUser : Component
+{
+    public List<string> Order = new();
+    public bool StartInUpdate = true;
+    private bool _started;
+
+    public override void Update()
+    {
+        Order.Add("Update");
+        if (StartInUpdate && !_started)
+        {
+            _started = true;
+            StartRoutine(Body());
+        }
+    }
+
+    public override void LateUpdate() => Order.Add("LateUpdate");
+
+    public void Called() => Order.Add("called");
+
+    public IEnumerator NextFrameNote()
+    {
+        yield return null;
+        Order.Add("routine");
+    }
+
+    private IEnumerator Body()
+    {
+        Order.Add("routine start");
+        yield return WaitEndOfFrame.Instance;
+        Order.Add("end of frame");
+        yield return null;
+        Order.Add("next frame");
+    }
+}
