@@ -1,10 +1,273 @@
+using System.Numerics;
+using Curbside.Drive;
+using Curbside.Platform;
+
 namespace Curbside.Scenes;
 
 /// <summary>Sets up the collection cycle in the city: bin managers, the dump, the door, cut-scene rigs and tutorial panels.</summary>
 public static class CityCycleSetup
 {
+    // Look and feel shared with the rest of the HUD.
+    public static readonly Color4 Slate = Color4.Hex(0x26323A, 0.85f);
+    public static readonly Color4 SlateButton = Color4.Hex(0x3A4A55);
+    public static readonly Color4 Accent = Color4.Hex(0xFF7A1A);
+    public static readonly Color4 LaneWhite = Color4.Hex(0xF4F4F0);
+    public const float Margin = 24f;
+    public const float Padding = 16f;
+    public const float Radius = 12f;
+
+    /// <summary>The tutorial's hint texts, panel by panel.</summary>
+    public static readonly string[] TutorialTexts =
+    {
+        "Drive to a green bin and press PICK UP",
+        "Truck full! Follow the flag to the depot",
+        "Hold the gas pedal to drive and steer to turn. Pause is at the top.",
+        "Driving burns fuel: refill at a fuel station. Each bin pays $1000 at the depot.",
+        "Well done! Drive out of the depot to finish",
+    };
+
+    private static readonly Lazy<AudioClip> Hydraulic = new(() => CutsceneClips.HydraulicWhine());
+
     public static void Attach(CitySetup city)
     {
-        _ = city;
+        var scene = city.Scene;
+        var gm = city.GameManager;
+        var parts = city.Trucks.Parts;
+
+        foreach (var bin in city.Bins)
+            if (bin.GetComponent<CopKutusuManager>() == null) bin.AddComponent<CopKutusuManager>();
+        if (gm.SehirCopKutulari.Length == 0) gm.SehirCopKutulari = city.Bins;
+
+        var mainCamera = scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
+        for (int t = 0; t < parts.Length; t++) RigTruck(scene, parts[t]);
+        EnsureAnimCams(scene, gm, parts, mainCamera);
+
+        var unloader = city.Dump.AddComponent<CopBosaltmaManager>();
+        unloader.Dorseler = parts.Select(p => p.Body).ToArray();
+        unloader.DorseKaldirac = parts.Select(p => p.Lift).ToArray();
+        unloader.DorseToplayici = parts.Select(p => p.Collector).ToArray();
+        unloader.CopKutulari = parts.Select(p => p.BinModel).ToArray();
+        unloader.CopPos = parts.Select(p => p.CopPos).ToArray();
+        unloader.CopPosetleriAnim = parts.Select(p => p.Bags).ToArray();
+        unloader.KancaAnim = BuildHooks(scene, city.Dump);
+        unloader.Cop = BuildGarbageTemplates(scene, city.Dump.Transform.Position.Y);
+
+        unloader.Tutorial = BuildTutorialPanels(scene, city.Hud);
+        unloader.BosaltBTN = ContextButton(scene, city.Hud, "BosaltBTN", "UNLOAD", UiIcon.Truck);
+        unloader.BosaltBTN.GetComponent<Button>()!.OnClick(unloader.bosalbutton);
+
+        if (gm.CopKutuButton == null) gm.CopKutuButton = ContextButton(scene, city.Hud, "CopKutuButton", "PICK UP", UiIcon.Garbage);
+        var pick = gm.CopKutuButton.GetComponent<Button>() ?? gm.CopKutuButton.GetComponentInChildren<Button>(includeInactive: true)
+            ?? gm.CopKutuButton.AddComponent<Button>();
+        pick.OnClick(unloader.CopAlButton);
+        gm.CopKutuButton.SetActive(false);
+
+        AttachDoor(city);
+    }
+
+    // ----- the trucks' cut-scene parts -----
+
+    private static Animator AnimatorOn(GameObject o) => o.GetComponent<Animator>() ?? o.AddComponent<Animator>();
+
+    private static void RigTruck(Scene scene, TruckParts p)
+    {
+        var hinge = p.Lift.Transform.LocalPosition;
+        var lift = AnimatorOn(p.Lift).AddState(CutsceneClips.Lift());
+        p.BinModel.AddComponent(new LiftRider { Lift = p.Lift.Transform, Offset = p.BinModel.Transform.LocalPosition - hinge });
+        AnimatorOn(p.Bags).AddState(CutsceneClips.Bags(hinge));
+        var collector = AnimatorOn(p.Collector).AddState(CutsceneClips.Collector());
+        p.Collector.AddComponent(new TailgateRider { Body = p.Body.Transform });
+        var body = AnimatorOn(p.Body).AddState(CutsceneClips.Body());
+
+        var sound = scene.Create("Hydraulics", p.Root);
+        var source = sound.AddComponent(new AudioSource { Volume = 0.8f, Group = AudioGroup.Effects });
+        sound.AddComponent(new HydraulicSound { Source = source, Watched = new[] { lift, collector, body }, Clip = Hydraulic.Value });
+    }
+
+    /// <summary>The city's cut-scene cameras, one per truck; any the layout did not make are made here.</summary>
+    private static void EnsureAnimCams(Scene scene, GameManager gm, TruckParts[] parts, Camera? mainCamera)
+    {
+        if (gm.AnimCam.Length >= parts.Length && gm.AnimCam.All(c => c != null)) return;
+        var cams = new GameObject[parts.Length];
+        for (int t = 0; t < parts.Length; t++)
+        {
+            if (t < gm.AnimCam.Length && gm.AnimCam[t] != null) { cams[t] = gm.AnimCam[t]; continue; }
+            var rig = scene.Create($"AnimCam{t}", parts[t].Root);
+            rig.AddComponent(new Camera { FieldOfView = 50f, Depth = (mainCamera?.Depth ?? 0) + 5 });
+            FrameRear(rig.Transform);
+            rig.SetActive(false);
+            cams[t] = rig;
+        }
+        gm.AnimCam = cams;
+    }
+
+    /// <summary>Where a cut-scene camera stands on its truck: behind and to the side, looking at the lift and the tipping body.</summary>
+    public static readonly Vector3 AnimCamPosition = new(-9f, 4.8f, -11.5f);
+    public static readonly Vector3 AnimCamTarget = new(0f, 2.6f, -3.2f);
+
+    public static void FrameRear(Transform rig)
+    {
+        rig.LocalPosition = AnimCamPosition;
+        rig.LocalRotation = LookRotation(AnimCamTarget - AnimCamPosition);
+    }
+
+    /// <summary>The rotation that turns +Z towards the direction, keeping +Y up.</summary>
+    public static Quaternion LookRotation(Vector3 direction)
+    {
+        var d = Vector3.Normalize(direction);
+        float yaw = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
+        float pitch = -MathF.Asin(MathX.Clamp(d.Y, -1f, 1f)) * MathX.Rad2Deg;
+        return MathX.Euler(pitch, yaw);
+    }
+
+    // ----- the dump -----
+
+    /// <summary>A small gantry over the dump with two hooks that swing while a load is tipped.</summary>
+    private static GameObject[] BuildHooks(Scene scene, GameObject dump)
+    {
+        var crane = scene.Create("DumpCrane");
+        crane.Transform.Position = dump.Transform.Position;
+        crane.Transform.Rotation = MathX.Yaw(MathX.YawOf(dump.Transform.Rotation));
+        var yellow = new Material("CraneYellow", Color4.Hex(0xF2B134));
+        var cable = new Material("CraneCable", Color4.Hex(0x2A2A2A));
+        var steel = new Material("HookSteel", Color4.Hex(0x9AA3AD));
+        const float height = 7.5f, span = 5.2f;
+        Solid(scene, crane, "PostL", new Vector3(-span, height / 2f, 0f), new Vector3(0.4f, height, 0.4f), yellow);
+        Solid(scene, crane, "PostR", new Vector3(span, height / 2f, 0f), new Vector3(0.4f, height, 0.4f), yellow);
+        Solid(scene, crane, "Beam", new Vector3(0f, height, 0f), new Vector3(2f * span + 0.4f, 0.5f, 0.5f), yellow);
+
+        var hooks = new GameObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var hook = scene.Create($"Hook{i}", crane);
+            hook.Transform.LocalPosition = new Vector3(i == 0 ? -2.2f : 2.2f, height - 0.25f, 0f);
+            var c = Solid(scene, hook, "Cable", CutsceneClips.CablePos(1f), CutsceneClips.CableScale(1f), cable);
+            c.GetComponent<MeshRenderer>()!.Mesh = Mesh.Cylinder;
+            var claw = Solid(scene, hook, "Claw", CutsceneClips.ClawPos(1f), new Vector3(0.7f, 0.45f, 0.7f), steel);
+            claw.GetComponent<MeshRenderer>()!.Mesh = Mesh.Cone;
+            claw.Transform.LocalRotation = MathX.Euler(180f, 0f); // point down into the pit
+            AnimatorOn(hook).AddState(CutsceneClips.Hook(i == 0 ? CutsceneClips.CopKanca : CutsceneClips.CopKanca2, across: i == 1));
+            hooks[i] = hook;
+        }
+        return hooks;
+    }
+
+    /// <summary>Garbage templates (a bag, a box, a can), inactive and far below the street.</summary>
+    private static GameObject[] BuildGarbageTemplates(Scene scene, float groundY)
+    {
+        var shelf = new Vector3(0f, -60f, 0f);
+        GameObject Piece(string name, Mesh mesh, Vector3 size, uint colour, Vector3 spin)
+        {
+            var o = scene.Create(name);
+            o.Transform.Position = shelf;
+            o.Transform.LocalScale = size;
+            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(name, Color4.Hex(colour)) });
+            o.AddComponent(new GarbagePiece { FloorY = groundY + size.Y / 2f, Spin = spin });
+            o.SetActive(false);
+            return o;
+        }
+        return new[]
+        {
+            Piece("CopBag", Mesh.Sphere, new Vector3(0.75f, 0.6f, 0.7f), 0x2C3A30, new Vector3(40f, 0f, 70f)),
+            Piece("CopBox", Mesh.Box, new Vector3(0.6f, 0.45f, 0.5f), 0xB08355, new Vector3(160f, 20f, 90f)),
+            Piece("CopCan", Mesh.Cylinder, new Vector3(0.35f, 0.5f, 0.35f), 0xC44536, new Vector3(220f, 0f, 30f)),
+        };
+    }
+
+    private static GameObject Solid(Scene scene, GameObject parent, string name, Vector3 pos, Vector3 size, Material mat)
+    {
+        var o = scene.Create(name, parent);
+        o.Transform.LocalPosition = pos;
+        o.Transform.LocalScale = size;
+        o.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = mat });
+        return o;
+    }
+
+    // ----- the door -----
+
+    private static void AttachDoor(CitySetup city)
+    {
+        var panel = city.DoorPanel;
+        var rest = panel.Transform.LocalPosition;
+        var size = panel.Transform.LocalScale;
+        var anim = AnimatorOn(panel)
+            .AddState(CutsceneClips.DoorUp(rest, size))
+            .AddState(CutsceneClips.DoorDown(rest, size))
+            .OnBool(GarageDoor.KapiAcikMi, false, CutsceneClips.DoorOpen)
+            .OnBool(GarageDoor.KapiAcikMi, true, CutsceneClips.DoorClose);
+        anim.Enabled = false; // the door stays shut as built until the first truck arrives
+        city.Door.AddComponent(new GarageDoor { KapiAnim = anim });
+    }
+
+    // ----- the HUD -----
+
+    private static GameObject Rect(Scene scene, string name, GameObject parent, float x, float y, float w, float h, Vector2 anchor, Vector2 pivot)
+    {
+        var o = scene.Create(name, parent);
+        o.AddComponent(new RectTransform { X = x, Y = y, Width = w, Height = h, Anchor = anchor, Pivot = pivot });
+        return o;
+    }
+
+    private static Text Label(Scene scene, string name, GameObject parent, string text, float x, float y, float w, float h, float size, TextAlign align, bool bold = false)
+    {
+        var o = Rect(scene, name, parent, x, y, w, h, Vector2.Zero, Vector2.Zero);
+        var label = o.AddComponent(new Text { text = text, FontSize = size, color = LaneWhite, Align = align, Bold = bold });
+        return label;
+    }
+
+    /// <summary>A large context button at the centre bottom of the HUD, hidden until the handlers show it.</summary>
+    private static GameObject ContextButton(Scene scene, GameObject hud, string name, string caption, UiIcon icon)
+    {
+        const float w = 320f, h = 96f;
+        var o = Rect(scene, name, hud, 0f, -Margin, w, h, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        o.AddComponent(new Image { color = Accent, CornerRadius = Radius });
+        o.AddComponent(new Button { Shortcut = Key.E });
+        var iconObj = Rect(scene, "Icon", o, Padding, (h - 64f) / 2f, 64f, 64f, Vector2.Zero, Vector2.Zero);
+        iconObj.AddComponent(new Image { color = Color4.Clear, Icon = icon, IconColor = LaneWhite, raycastTarget = false });
+        Label(scene, "Label", o, caption, Padding + 64f + 8f, 0f, w - (Padding + 64f + 8f) - Padding, h, 32f, TextAlign.Center, bold: true);
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>The five tutorial hint panels, all hidden: the drive manager shows the first ones in a tutorial visit.</summary>
+    private static GameObject[] BuildTutorialPanels(Scene scene, GameObject hud)
+    {
+        var panels = new GameObject[5];
+        for (int i = 0; i < 5; i++)
+        {
+            bool persistent = i == 2 || i == 3;
+            GameObject panel;
+            if (persistent)
+            {
+                // side hints with their own close control, clear of the gauges and the minimap
+                const float w = 420f, h = 128f;
+                bool left = i == 2;
+                panel = Rect(scene, $"TutorialPanel{i}", hud, left ? Margin : -Margin, 176f, w, h,
+                    new Vector2(left ? 0f : 1f, 0f), new Vector2(left ? 0f : 1f, 0f));
+                panel.AddComponent(new Image { color = Slate, CornerRadius = Radius });
+                Label(scene, "Text", panel, TutorialTexts[i], Padding, Padding, w - 2 * Padding - 64f - 8f, h - 2 * Padding, 24f, TextAlign.Left);
+                var close = Rect(scene, "Close", panel, w - Padding - 64f, Padding, 64f, 64f, Vector2.Zero, Vector2.Zero);
+                close.AddComponent(new Image { color = SlateButton, CornerRadius = Radius, Icon = UiIcon.Close, IconColor = LaneWhite });
+                var target = panel;
+                close.AddComponent(new Button()).OnClick(() => target.SetActive(false));
+            }
+            else
+            {
+                // step hints at the top centre, under the pause control
+                const float w = 640f, h = 80f;
+                panel = Rect(scene, $"TutorialPanel{i}", hud, 0f, 112f, w, h, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+                panel.AddComponent(new Image { color = Slate, CornerRadius = Radius, raycastTarget = false });
+                var icon = Rect(scene, "Icon", panel, Padding, (h - 48f) / 2f, 48f, 48f, Vector2.Zero, Vector2.Zero);
+                icon.AddComponent(new Image
+                {
+                    color = Color4.Clear, raycastTarget = false, IconColor = Accent,
+                    Icon = i == 0 ? UiIcon.Garbage : i == 1 ? UiIcon.Flag : UiIcon.Check,
+                });
+                Label(scene, "Text", panel, TutorialTexts[i], Padding + 48f + 12f, 0f, w - (Padding + 48f + 12f) - Padding, h, 24f, TextAlign.Left, bold: true);
+            }
+            panel.SetActive(false);
+            panels[i] = panel;
+        }
+        return panels;
     }
 }
