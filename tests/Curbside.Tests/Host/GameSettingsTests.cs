@@ -157,4 +157,35 @@ public class GameSettingsTests
         Assert.Equal(url, engine.GetService<PromoSettings>()!.Url);
         engine.Store.Dispose();
     }
+    [Fact]
+    public void Changes_made_in_the_game_are_written_back_once_still_and_one_run_options_are_not()
+    {
+        using var scratch = new Scratch();
+        var paths = HostPaths.InFolder(scratch.Root);
+        var fromFile = new GameSettings { Fullscreen = true, MasterVolume = 0.8f };
+        fromFile.Save(paths.SettingsFile);
+        var running = fromFile with { Fullscreen = false }; // --windowed
+        var engine = GameBoot.CreateEngine(new BootOptions { Paths = paths, Settings = running }, new GameLog());
+        var keeper = new SettingsKeeper(paths.SettingsFile, fromFile, running, _ => { });
+
+        Assert.Null(keeper.Poll(engine, 0.0));
+        engine.SetService(engine.GetService<GameSettings>()! with { MasterVolume = 0.3f });
+        Assert.Equal(0.3f, keeper.Poll(engine, 1.0)!.MasterVolume);
+        engine.SetService(engine.GetService<GameSettings>()! with { MasterVolume = 0.2f }); // still dragging
+        Assert.NotNull(keeper.Poll(engine, 1.2));
+        keeper.Poll(engine, 1.5);
+        Assert.Equal(0.8f, GameSettings.FromJson(File.ReadAllText(paths.SettingsFile)).MasterVolume); // not yet
+
+        keeper.Poll(engine, 1.8);
+        var saved = GameSettings.FromJson(File.ReadAllText(paths.SettingsFile));
+        Assert.Equal(0.2f, saved.MasterVolume);
+        Assert.True(saved.Fullscreen);
+
+        engine.SetService(engine.GetService<GameSettings>()! with { Fullscreen = true, EffectsVolume = 7f });
+        keeper.Poll(engine, 2.0);
+        keeper.Flush();
+        saved = GameSettings.FromJson(File.ReadAllText(paths.SettingsFile));
+        Assert.Equal((true, 1f), (saved.Fullscreen, saved.EffectsVolume)); // an impossible volume is not kept
+        engine.Store.Dispose();
+    }
 }

@@ -19,17 +19,25 @@ public static class DesktopHost
 
     /// <summary>
     /// Runs the game in a window until it is closed or <paramref name="ct"/> is cancelled. The sound
-    /// pauses while the window is not focused (the window's audio follows its focus).
+    /// pauses while the window is not focused (the window's audio follows its focus); settings the
+    /// game changes (volumes, full screen) take effect at once and are written back by the keeper.
     /// </summary>
     /// <exception cref="DesktopUnavailableException">No display or no OpenGL.</exception>
-    public static void RunGame(Engine engine, GameSettings settings, GameLog log, CancellationToken ct)
+    public static void RunGame(Engine engine, GameSettings settings, GameLog log, SettingsKeeper keeper, CancellationToken ct)
     {
         using var window = new DesktopWindow(Options(settings), log);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         bool focused = true;
         while (!window.ShouldClose && !ct.IsCancellationRequested)
         {
             window.PollInput(engine.Input);
             engine.Frame(window.FrameTime);
+            if (keeper.Poll(engine, clock.Elapsed.TotalSeconds) is { } changed)
+            {
+                window.ApplyVolumes(changed.MasterVolume, changed.EffectsVolume);
+                if (changed.Fullscreen != settings.Fullscreen) window.ToggleFullscreen();
+                settings = changed;
+            }
             window.SyncAudio(engine);
             window.Render(engine);
             bool now = window.Focused;

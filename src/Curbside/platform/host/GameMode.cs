@@ -14,8 +14,9 @@ public static class GameMode
         logFile.Attach(log, paths.Describe());
 
         var messages = new List<string>();
-        var settings = GameSettings.Load(paths.SettingsFile, messages);
+        var fromFile = GameSettings.Load(paths.SettingsFile, messages);
         foreach (var m in messages) log.Write(m);
+        var settings = fromFile;
         if (run.Windowed) settings = settings with { Fullscreen = false };
         if (run.Fullscreen) settings = settings with { Fullscreen = true };
 
@@ -29,18 +30,19 @@ public static class GameMode
             Notice = m => stderr.WriteLine($"curbside: {m}"),
         }, log);
 
+        var keeper = new SettingsKeeper(paths.SettingsFile, fromFile, settings, log.Write);
         using var stop = new StopSignal();
         try
         {
             if (run.Headless)
             {
                 log.Write("Running without a window; stop with Ctrl+C.");
-                HeadlessHost.Run(engine, stop.Token);
+                HeadlessHost.Run(engine, stop.Token, keeper);
                 return Program.Ok;
             }
             try
             {
-                DesktopHost.RunGame(engine, settings, log, stop.Token);
+                DesktopHost.RunGame(engine, settings, log, keeper, stop.Token);
                 return Program.Ok;
             }
             catch (DesktopUnavailableException e)
@@ -52,6 +54,7 @@ public static class GameMode
         }
         finally
         {
+            keeper.Flush();
             engine.Store.Dispose();
             log.Write("Bye.");
         }

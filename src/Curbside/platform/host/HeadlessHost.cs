@@ -7,13 +7,14 @@ public static class HeadlessHost
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public static void Run(Engine engine, CancellationToken ct)
+    public static void Run(Engine engine, CancellationToken ct, SettingsKeeper? keeper = null)
     {
         var clock = Stopwatch.StartNew();
         long frames = 0;
         while (!ct.IsCancellationRequested)
         {
             engine.Frame(FrameSeconds);
+            keeper?.Poll(engine, clock.Elapsed.TotalSeconds);
             frames++;
             double ahead = frames * FrameSeconds - clock.Elapsed.TotalSeconds;
             if (ahead > 0) ct.WaitHandle.WaitOne(TimeSpan.FromSeconds(ahead));
