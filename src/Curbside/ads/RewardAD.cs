@@ -14,7 +14,7 @@ public sealed class RewardAD : Component
     public string MoneyPrefsName = "";
     public int RewardAmount;
 
-    private AdMediator _mediator = null!;
+    private AdMediator? _mediator;
     private bool _ended;
 
     public override void Awake()
@@ -24,18 +24,18 @@ public sealed class RewardAD : Component
 
     public override void Start()
     {
-        _mediator.Initialize();
-        _mediator.SetUserConsent(true);
+        _mediator?.Initialize();
+        _mediator?.SetUserConsent(true);
     }
 
     public void AdReward()
     {
-        _mediator.ShowRewardedVideo(OnRewardedClosed);
+        _mediator?.ShowRewardedVideo(OnRewardedClosed);
     }
 
     public void ADInterstitial()
     {
-        _mediator.ShowInterstitial(OnInterstitialClosed);
+        _mediator?.ShowInterstitial(OnInterstitialClosed);
     }
 
     public void CompleteMethod(bool completed, string advertiser)

@@ -46,7 +46,7 @@ internal sealed class AdsSceneKit : IDisposable
     public Platform.Engine Engine { get; }
     public AdOverlays Ads { get; }
     public AdNetwork Network => Ads.Network;
-    public AdMediator Mediator => Ads.Mediator;
+    public AdMediator Mediator => Ads.Mediator!;
     public int ExtraWatchButtons { get; set; }
 
     public Scene Scene => Engine.ActiveScene ?? throw new InvalidOperationException("no scene loaded");

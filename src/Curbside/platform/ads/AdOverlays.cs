@@ -12,24 +12,39 @@ public sealed class AdOverlays
 {
     private long _lastPumpedFrame = long.MinValue;
 
-    public AdOverlays(AdNetwork network, AdMediator mediator)
+    /// <param name="network">The game's own network.</param>
+    /// <param name="mediator">The mediation service; null for a run without one (a bench or a test scene).</param>
+    public AdOverlays(AdNetwork network, AdMediator? mediator = null)
     {
         ArgumentNullException.ThrowIfNull(network);
-        ArgumentNullException.ThrowIfNull(mediator);
-        if (mediator.Networks.Contains(network))
+        if (mediator is not null && mediator.Networks.Contains(network))
             throw new ArgumentException("AdOverlays: the game's network must not be one of the mediator's; it would be ticked twice.", nameof(network));
         Network = network;
         Mediator = mediator;
     }
 
+    /// <summary>
+    /// The run's ad sources: the <see cref="AdOverlays"/> service, or, in a run that only set up an
+    /// <see cref="AdNetwork"/> service, a view of that network alone; null when there are no ads.
+    /// </summary>
+    public static AdOverlays? Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.GetService<AdOverlays>() is { } all)
+            return all;
+        return engine.GetService<AdNetwork>() is { } network ? new AdOverlays(network) : null;
+    }
+
     /// <summary>The network the ad controller talks to.</summary>
     public AdNetwork Network { get; }
 
-    /// <summary>The mediation service; it owns and ticks its own networks.</summary>
-    public AdMediator Mediator { get; }
+    /// <summary>The mediation service (it owns and ticks its own networks); null when the run has none.</summary>
+    public AdMediator? Mediator { get; }
+
+    private IReadOnlyList<AdNetwork> MediatedNetworks => Mediator?.Networks ?? [];
 
     /// <summary>The full-screen ad on screen, whichever source shows it; null when none.</summary>
-    public AdOverlay? CurrentOverlay => Network.CurrentOverlay ?? Mediator.CurrentOverlay;
+    public AdOverlay? CurrentOverlay => Network.CurrentOverlay ?? Mediator?.CurrentOverlay;
 
     /// <summary>The banners on screen, from every network, oldest first per network.</summary>
     public IReadOnlyList<BannerView> VisibleBanners
@@ -37,23 +52,23 @@ public sealed class AdOverlays
         get
         {
             var banners = new List<BannerView>(Network.VisibleBanners);
-            foreach (var n in Mediator.Networks)
+            foreach (var n in MediatedNetworks)
                 banners.AddRange(n.VisibleBanners);
             return banners;
         }
     }
 
     /// <summary>While a full-screen ad is up the game must not get clicks.</summary>
-    public bool BlocksInput => Network.BlocksInput || Mediator.BlocksInput;
+    public bool BlocksInput => Network.BlocksInput || Mediator?.BlocksInput == true;
 
     /// <summary>Presses the close control of the ad on screen; returns whether one closed.</summary>
-    public bool PressClose() => Network.PressClose() || Mediator.PressClose();
+    public bool PressClose() => Network.PressClose() || Mediator?.PressClose() == true;
 
     /// <summary>Waits (bounded) until every network has delivered the notifications it has handed to the thread pool.</summary>
     public bool WaitForNotifications(int timeoutMs = 2000)
     {
         bool settled = Network.WaitForNotifications(timeoutMs);
-        foreach (var n in Mediator.Networks)
+        foreach (var n in MediatedNetworks)
             settled &= n.WaitForNotifications(timeoutMs);
         return settled;
     }
@@ -71,7 +86,7 @@ public sealed class AdOverlays
             return false;
         _lastPumpedFrame = frame;
         Network.Tick(unscaledSeconds);
-        Mediator.Tick(unscaledSeconds);
+        Mediator?.Tick(unscaledSeconds);
         return true;
     }
 }

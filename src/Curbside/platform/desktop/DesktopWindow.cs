@@ -147,7 +147,7 @@ public sealed class DesktopWindow : IDisposable
         var map = Mapping;
         var mouse = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var ad = _lastEngine?.GetService<AdNetwork>();
+        var ad = _lastEngine is null ? null : AdOverlays.Of(_lastEngine);
         bool blocked = ad?.BlocksInput == true;
 
         if (blocked)
@@ -266,7 +266,7 @@ public sealed class DesktopWindow : IDisposable
         }
         else Raylib.ClearBackground(new Color(24, 28, 34, 255));
 
-        if (engine.GetService<AdNetwork>() is { } ads)
+        if (AdOverlays.Of(engine) is { } ads)
         {
             var banners = ads.VisibleBanners;
             if (banners.Count > 0) _ads.DrawBanners(banners, map);
