@@ -127,6 +127,7 @@ public sealed class AppSystemX : Component
 
         GameObject row = Instantiate(testAppTemplate, testAppTemplate.Transform.Position, testAppTemplate.Transform.Rotation, Content.GameObject);
         row.Transform.LocalScale = testAppTemplate.Transform.LocalScale;
+        row.Name = "app" + rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
         row.Find("icon")!.GetComponent<Image>()!.sprite = PromoPanelKit.WholeSprite(texture);
         Text appText = row.Find("appname")!.GetComponent<Text>()!;
         appText.text = appNames[rank];

@@ -20,31 +20,44 @@ public static class PromoSetup
 
     public const string MoreGamesStatus = "Loading games...";
 
-    // Look: dark translucent slate, rounded, 16 px padding; cards a shade lighter; primary actions in safety orange.
+    // The game's one look (the boot screens' palette): dark translucent slate, rounded, 16 px padding;
+    // cards a shade lighter; primary actions in safety orange, secondary in slate.
     private static readonly Color4 Backdrop = new(0.02f, 0.03f, 0.05f, 0.55f);
-    private static readonly Color4 Slate = Color4.Hex(0x232B38, 0.85f);
-    private static readonly Color4 Card = Color4.Hex(0x334055, 0.95f);
-    private static readonly Color4 Secondary = Color4.Hex(0x4A5870);
-    private static readonly Color4 Accent = Color4.Hex(0xF28C28);
-    private static readonly Color4 Ink = Color4.Hex(0xF4F6FA);
-    private static readonly Color4 SoftInk = Color4.Hex(0xB8C2D0);
+    private static readonly Color4 Slate = BootUi.Slate;
+    private static readonly Color4 Card = Color4.Hex(0x34434D, 0.95f);
+    private static readonly Color4 Secondary = BootUi.SlateButton;
+    private static readonly Color4 Accent = BootUi.Accent;
+    private static readonly Color4 Ink = BootUi.LaneWhite;
+    private static readonly Color4 SoftInk = BootUi.Muted;
     private static readonly Color4 Gold = Color4.Hex(0xFFC94A);
     private const float Radius = 12f, Pad = 16f;
 
-    /// <summary>Builds both panels on the garage's canvas and wires the garage's controls to them.</summary>
+    /// <summary>Sort order of the promo panels' canvas above the garage's own.</summary>
+    public const int CanvasAbove = 5;
+
+    /// <summary>
+    /// Builds both panels on a canvas of their own just above the garage's (so they cover the garage's controls
+    /// while open) and wires the garage's controls to them: MoreGamesButton (the garage's, else one made here)
+    /// and dfmButton (made here, on the garage's canvas).
+    /// </summary>
     public static void AttachTo(Scene scene, GameObject garageCanvas)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(garageCanvas);
         string url = CatalogueAddress(scene.Engine);
 
-        AppSystem moreGames = BuildMoreGames(scene, garageCanvas, url);
+        GameObject panels = scene.Create("PromoCanvas");
+        panels.AddComponent(new Canvas { SortOrder = (garageCanvas.GetComponent<Canvas>()?.SortOrder ?? 0) + CanvasAbove });
+        panels.AddComponent(new RectTransform { Width = Canvas.Width, Height = Canvas.Height });
+
+        AppSystem moreGames = BuildMoreGames(scene, panels, url);
         GameObject opener = scene.Find("MoreGamesButton") ?? garageCanvas.FindDeep("MoreGamesButton") ?? MoreGamesControl(scene, garageCanvas);
         opener.SetActive(true);
         Button openerButton = opener.GetComponent<Button>() ?? opener.AddComponent<Button>();
         openerButton.onClick.Add(() => moreGames.GameObject.SetActive(true));
 
-        BuildFreeMoney(scene, garageCanvas, url);
+        BuildFreeMoney(scene, garageCanvas, panels, url);
+        scene.Create("PromoTraffic").AddComponent<PromoTraffic>();
     }
 
     /// <summary>
@@ -83,7 +96,7 @@ public static class PromoSetup
         grid.SpacingX = 16;
         grid.SpacingY = 12;
 
-        GameObject template = RowTemplate(scene, window, 416, 112, 140, withReward: false);
+        GameObject template = RowTemplate(scene, window, 416, 112, 120, withReward: false);
 
         var panel = root.AddComponent<AppSystem>();
         panel.Platform = AppSystem.myEnum.Android;
@@ -102,35 +115,34 @@ public static class PromoSetup
     /// The "Free money" panel and its dfmButton. The panel runs from the scene's start (its catalogue reply
     /// reveals dfmButton); dfmButton opens it where it was set up.
     /// </summary>
-    public static AppSystemX BuildFreeMoney(Scene scene, GameObject parent, string url)
+    public static AppSystemX BuildFreeMoney(Scene scene, GameObject controlParent, GameObject panelParent, string url)
     {
-        GameObject button = Rect(scene, "dfmButton", parent, -24, 112, 240, 64);
+        GameObject button = Rect(scene, "dfmButton", controlParent, -24, 112, 240, 64);
         var rt = button.GetComponent<RectTransform>()!;
         rt.Anchor = new Vector2(1, 0);
         rt.Pivot = new Vector2(1, 0);
-        var look = Fill(button, Accent);
-        look.Icon = UiIcon.Coin;
-        look.IconColor = Ink;
-        Label(scene, "label", button, "Free money", 56, 0, 176, 64, 24, Ink, bold: true, align: TextAlign.Left);
+        Fill(button, Accent);
+        IconChild(scene, button, UiIcon.Coin);
+        Label(scene, "label", button, "Free money", 64, 0, 168, 64, 24, Ink, bold: true);
         var press = button.AddComponent<Button>();
         button.SetActive(false);
 
-        GameObject dfm = Rect(scene, "dfmPanel", parent, 0, 0, Canvas.Width, Canvas.Height);
+        GameObject dfm = Rect(scene, "dfmPanel", panelParent, 0, 0, Canvas.Width, Canvas.Height);
         Fill(dfm, Backdrop).CornerRadius = 0;
         GameObject window = Centred(scene, "Window", dfm, 960, 600);
         Fill(window, Slate);
-        Text header = Label(scene, "moneyText", window, "", Pad, Pad, 860, 56, 32, Gold, bold: true);
+        Text header = Label(scene, "moneyText", window, "", Pad, Pad, 960 - 3 * Pad - 64, 64, 24, Gold, bold: true);
 
         var (content, status, status2) = ListArea(scene, window, 960, 600, MoreGamesStatus);
         var grid = content.GameObject.AddComponent<GridLayout>();
         grid.Columns = 1;
         grid.CellWidth = 928;
-        grid.CellHeight = 96;
-        grid.SpacingY = 12;
+        grid.CellHeight = 88;
+        grid.SpacingY = 10;
 
-        GameObject template = RowTemplate(scene, window, 928, 96, 140, withReward: true);
+        GameObject template = RowTemplate(scene, window, 928, 88, 140, withReward: true);
 
-        GameObject holder = scene.Create("PromoRewards", parent);
+        GameObject holder = scene.Create("PromoRewards", panelParent);
         var panel = holder.AddComponent<AppSystemX>();
         panel.MoneyPrefName = Keys.Para;
         panel.RewardAmount = RewardAmount;
@@ -213,12 +225,17 @@ public static class PromoSetup
         var rt = button.GetComponent<RectTransform>()!;
         rt.Anchor = new Vector2(1, 0);
         rt.Pivot = new Vector2(1, 0);
-        var look = Fill(button, Secondary);
-        look.Icon = UiIcon.Games;
-        look.IconColor = Ink;
-        Label(scene, "label", button, "More games", 56, 0, 176, 64, 24, Ink, bold: true);
+        Fill(button, Secondary);
+        IconChild(scene, button, UiIcon.Games);
+        Label(scene, "label", button, "More games", 64, 0, 168, 64, 24, Ink, bold: true);
         button.AddComponent<Button>();
         return button;
+    }
+
+    private static void IconChild(Scene scene, GameObject button, UiIcon icon)
+    {
+        GameObject obj = Rect(scene, "Icon", button, 16, 12, 40, 40);
+        obj.AddComponent(new Image { color = Color4.Clear, Icon = icon, IconColor = Ink, raycastTarget = false });
     }
 
     private static GameObject Rect(Scene scene, string name, GameObject parent, float x, float y, float width, float height)

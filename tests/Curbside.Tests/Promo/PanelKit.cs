@@ -282,7 +282,10 @@ internal sealed class PanelHarness : IDisposable
     /// <summary>Loads a scene holding the rewarding panel and its dfmButton.</summary>
     public AppSystemX FreeMoney(string url)
     {
-        Engine.Scenes.Register(PanelScene, "PromoTest", scene => PromoSetup.BuildFreeMoney(scene, Canvas(scene), url));
+        Engine.Scenes.Register(PanelScene, "PromoTest", scene => {
+            var canvas = Canvas(scene);
+            PromoSetup.BuildFreeMoney(scene, canvas, canvas, url);
+        });
         Engine.Scenes.LoadScene(PanelScene);
         return Scene.FindObjectOfType<AppSystemX>(includeInactive: true)!;
     }

@@ -46,6 +46,7 @@ public sealed class PromoHttp
     }
 
     private readonly Action<string> _log;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Task, byte> _underWay = new();
 
     public PromoHttp(Action<string>? log = null)
     {
@@ -86,9 +87,14 @@ public sealed class PromoHttp
     /// and returns the reply body decoded in the charset its content type names (UTF-8 when none or unknown).
     /// Returns "" when the address is not http(s) (nothing is sent) or the connection failed.
     /// </summary>
-    public async Task<string> postForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default)
+    public Task<string> postForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(fields);
+        return Track(PostFormAsync(url, fields, ct));
+    }
+
+    private async Task<string> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct)
+    {
         if (!TryHttpUri(url, out Uri? uri))
             return "";
 
@@ -104,9 +110,29 @@ public sealed class PromoHttp
     /// GETs an icon and decodes a PNG or JPEG body into <paramref name="target"/>, replacing its size and pixels.
     /// On any failure the texture keeps what it held and one log line is written.
     /// </summary>
-    public async Task<ImageFetchResult> getImage(string url, PromoTexture target, CancellationToken ct = default)
+    public Task<ImageFetchResult> getImage(string url, PromoTexture target, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(target);
+        return Track(GetImageAsync(url, target, ct));
+    }
+
+    /// <summary>True when no request of this client is under way (every task it handed out has completed).</summary>
+    public bool Idle => _underWay.IsEmpty;
+
+    private Task<T> Track<T>(Task<T> task)
+    {
+        if (!task.IsCompleted)
+        {
+            _underWay[task] = 0;
+            // Runs once the task has completed, so Idle never reports a task that is still running.
+            task.ContinueWith(done => _underWay.TryRemove(done, out _), CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        return task;
+    }
+
+    private async Task<ImageFetchResult> GetImageAsync(string url, PromoTexture target, CancellationToken ct)
+    {
         if (!TryHttpUri(url, out Uri? uri))
             return ImageFetchResult.InvalidUrl;
 
