@@ -47,7 +47,7 @@ public static class GameMode
             }
             catch (DesktopUnavailableException e)
             {
-                stderr.WriteLine($"curbside: cannot open the game window: {e.Message}");
+                stderr.WriteLine($"curbside: {e.Message}");
                 stderr.WriteLine("curbside: run with --headless to play without a window.");
                 return Program.Failed;
             }

@@ -62,7 +62,7 @@ public static class ScenarioMode
                 }
                 catch (DesktopUnavailableException e)
                 {
-                    stderr.WriteLine($"curbside: cannot open the game window: {e.Message}");
+                    stderr.WriteLine($"curbside: {e.Message}");
                     stderr.WriteLine("curbside: add --headless to run the scenario without a window.");
                     return Program.Failed;
                 }
