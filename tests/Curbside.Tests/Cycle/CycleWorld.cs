@@ -111,6 +111,9 @@ public sealed class CycleWorld : IDisposable
         var flag = Img("BayrakIcon", 1f);
         flag.enabled = false;
         var route = nav.AddComponent(new RouteGuide { BayrakIcon = flag });
+        // three fuel stations and the depot
+        route.Destinations = new[] { new Vector3(-60f, 0f, 0f), new Vector3(100f, 0f, 40f), new Vector3(250f, 0f, 40f), DoorAt }
+            .Select((p, i) => { var d = scene.Create($"Destination{i}", nav); d.Transform.Position = p; return d; }).ToArray();
 
         var managerObj = scene.Create("GameManager");
         var gm = new GameManager();
