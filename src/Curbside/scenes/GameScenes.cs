@@ -7,7 +7,7 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(0, "MainMenu", PlaceholderGarage.Build);
+        engine.Scenes.Register(0, "MainMenu", GarageScene.Build);
         engine.Scenes.Register(1, "Loading", LoadingScene.Build);
         engine.Scenes.Register(2, "City", PlaceholderCity.Build);
     }

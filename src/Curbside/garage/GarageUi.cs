@@ -1,0 +1,103 @@
+using System.Globalization;
+using Curbside.Platform;
+using Curbside.Platform.Host;
+using Curbside.Platform.Vehicle;
+using Curbside.State;
+
+namespace Curbside.Garage;
+
+/// <summary>Shows the shown truck's number and name over the display floor.</summary>
+public sealed class GarageTruckTitle : Component
+{
+    public Text Label = null!;
+    public string[] Names = Array.Empty<string>();
+
+    public override void Update()
+    {
+        int t = Store.getInt(Keys.SeciliArac);
+        Label.text = t >= 0 && t < Names.Length
+            ? string.Create(CultureInfo.InvariantCulture, $"{Names[t]}  {t + 1}/{Names.Length}")
+            : "";
+    }
+}
+
+/// <summary>
+/// Lets the pointer drag a <see cref="Slider"/>: a <see cref="Button"/> on the slider's object catches
+/// the press, and while it is held the value follows the pointer across the slider's rectangle.
+/// </summary>
+public sealed class SliderDrag : Component
+{
+    public Slider Slider = null!;
+    public Button Handle = null!;
+    public RectTransform Rect = null!;
+
+    public override void Update()
+    {
+        if (!Handle.IsPressed || !Input.PointerHeld)
+            return;
+        var r = Rect.CanvasRect;
+        if (r.Z <= 0f)
+            return;
+        float t = MathX.Clamp01((Input.PointerPosition.X - r.X) / r.Z);
+        Slider.value = Slider.minValue + t * (Slider.maxValue - Slider.minValue);
+    }
+}
+
+/// <summary>
+/// The garage's settings panel: master and effects volume and the fullscreen switch, held in the run's
+/// <see cref="GameSettings"/> service.
+/// </summary>
+public sealed class GarageSettings : Component
+{
+    public Slider MasterVolume = null!;
+    public Slider EffectsVolume = null!;
+    public Image FullscreenCheck = null!;
+    public Text MasterValue = null!;
+    public Text EffectsValue = null!;
+
+    public GameSettings Current => Engine.GetService<GameSettings>() ?? GameSettings.Defaults;
+
+    public override void Start()
+    {
+        var s = Current;
+        MasterVolume.value = s.MasterVolume;
+        EffectsVolume.value = s.EffectsVolume;
+        MasterVolume.onValueChanged.Add(v => Apply(Current with { MasterVolume = v }));
+        EffectsVolume.onValueChanged.Add(v => Apply(Current with { EffectsVolume = v }));
+        Show(Current);
+    }
+
+    public void ToggleFullscreen() => Apply(Current with { Fullscreen = !Current.Fullscreen });
+
+    // TODO: the desktop layer has no way yet to take changed settings while running (volume, window
+    // mode) or to write them to the settings file; until it does they last for this run's service only.
+    private void Apply(GameSettings s)
+    {
+        Engine.SetService(s);
+        Show(s);
+    }
+
+    private void Show(GameSettings s)
+    {
+        FullscreenCheck.Icon = s.Fullscreen ? UiIcon.Check : UiIcon.None;
+        MasterValue.text = Percent(s.MasterVolume);
+        EffectsValue.text = Percent(s.EffectsVolume);
+    }
+
+    private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + " %";
+}
+
+/// <summary>Marks the steering scheme in use among the three scheme buttons.</summary>
+public sealed class SchemeHighlight : Component
+{
+    public Image[] Buttons = Array.Empty<Image>();
+    public Color4 Normal;
+    public Color4 Chosen;
+
+    public override void Update()
+    {
+        var scheme = Engine.GetOrAddService(() => new VehicleSettings()).Scheme;
+        for (int i = 0; i < Buttons.Length; i++)
+            Buttons[i].color = (int)scheme == i ? Chosen : Normal;
+    }
+}

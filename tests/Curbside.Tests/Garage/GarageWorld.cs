@@ -1,0 +1,112 @@
+using System.Numerics;
+using Curbside.Garage;
+using Curbside.Platform;
+using Curbside.Scenes;
+using Curbside.State;
+using Curbside.Tests.State;
+
+namespace Curbside.Tests.Garage;
+
+/// <summary>
+/// The real garage scene over a real save store in a scratch folder. Scenes 1 and 2 are empty
+/// stand-ins, so leaving for the city can be seen in the load requests.
+/// </summary>
+public sealed class GarageWorld : IDisposable
+{
+    public const double Frame60 = 1.0 / 60.0;
+
+    private readonly TempFolder _folder = new();
+
+    public GarageWorld()
+    {
+        Store = SaveStore.Open(StorePath);
+        Engine = MakeEngine(Store);
+    }
+
+    public string StorePath => _folder.File("save.db");
+    public SaveStore Store { get; private set; }
+    public Engine Engine { get; private set; }
+    public InputState Input => Engine.Input;
+    public Scene Scene => Engine.ActiveScene ?? throw new InvalidOperationException("no scene");
+    public AracModfiyeManager M => Scene.FindObjectOfType<AracModfiyeManager>()!;
+    public BoyaManager Boya => Scene.FindObjectOfType<BoyaManager>()!;
+    public MenuCamera Cam => Scene.FindObjectOfType<MenuCamera>()!;
+    public IReadOnlyList<string> Log => Engine.Log.Lines;
+
+    private static Engine MakeEngine(SaveStore store)
+    {
+        var engine = new Engine(store, seed: 1);
+        engine.Scenes.Register(0, "MainMenu", GarageScene.Build);
+        engine.Scenes.Register(1, "Loading", _ => { });
+        engine.Scenes.Register(2, "City", _ => { });
+        return engine;
+    }
+
+    /// <summary>Loads the garage (its start runs at once) and runs one frame.</summary>
+    public GarageWorld Open()
+    {
+        Engine.Scenes.LoadScene(0);
+        Frame();
+        return this;
+    }
+
+    public void Set(string key, int value) => Store.setInt(key, value);
+    public int Get(string key) => Store.getInt(key);
+
+    public void Frame(double seconds = Frame60) => Engine.Frame(seconds);
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    public GameObject Obj(string path) => Scene.Find(path) ?? throw new InvalidOperationException($"no object {path}");
+
+    /// <summary>Presses the named button the way a click does (it must be shown).</summary>
+    public void Press(string path)
+    {
+        var b = Obj(path).GetComponent<Button>() ?? throw new InvalidOperationException($"{path} has no button");
+        Assert.True(b.IsActiveAndEnabled, $"{path} is not shown");
+        b.Press();
+    }
+
+    public bool Shown(string path) => Obj(path).ActiveInHierarchy;
+
+    /// <summary>The truck index whose model is shown; fails unless exactly one is.</summary>
+    public int ShownTruck()
+    {
+        var shown = Enumerable.Range(0, M.Araclar.Length).Where(i => M.Araclar[i].ActiveSelf).ToList();
+        Assert.Single(shown);
+        return shown[0];
+    }
+
+    /// <summary>Closes the store and opens it again with a new engine (a new launch of the app).</summary>
+    public void Relaunch(Action<string>? whileClosed = null)
+    {
+        Store.Dispose();
+        whileClosed?.Invoke(StorePath);
+        Store = SaveStore.Open(StorePath);
+        Engine = MakeEngine(Store);
+    }
+
+    /// <summary>Drags the pointer from one point to another in one frame, with the button held.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        Input.SetPointer(from, true);
+        Frame();
+        Input.SetPointer(to, true);
+        Frame();
+    }
+
+    public void Release()
+    {
+        Input.SetPointer(Input.PointerPosition, false);
+        Frame();
+    }
+
+    public void Dispose()
+    {
+        Store.Dispose();
+        _folder.Dispose();
+    }
+}
