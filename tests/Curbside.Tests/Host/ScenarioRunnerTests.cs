@@ -113,6 +113,7 @@ public class ScenarioRunnerTests
             expect text HUD/SomePanel/Child "inside"
             expect active Panel false
             expect active Items[1] true
+            expect active "Item 2" true
             move Items[1] 5 -6 90
             place Mover at Items[1]
             expect scene Test
@@ -126,7 +127,7 @@ public class ScenarioRunnerTests
             var mover = game.Scene.Find("Parent/Mover")!;
             Assert.Equal(new Vector3(5, 1, -6), mover.Transform.Position);
             Assert.Equal(new Vector3(-95, 1, -6), mover.Transform.LocalPosition);
-            Assert.Equal(14, report.Expectations);
+            Assert.Equal(15, report.Expectations);
         }
     }
 
