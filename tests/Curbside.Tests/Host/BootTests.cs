@@ -71,23 +71,35 @@ public class BootTests : IDisposable
         Assert.Equal(1, Requests(2));
     }
 
+    /// <summary>Calls the named operation on the first component of the running scene that has it (whatever builds the scene).</summary>
+    private void CallFirst(string operation)
+    {
+        foreach (var c in _engine.ActiveScene!.AllComponents)
+            if (c.GetType().GetMethod(operation, Type.EmptyTypes) is { } m)
+            {
+                m.Invoke(c, null);
+                return;
+            }
+        Assert.Fail($"no component of scene {_engine.ActiveScene.BuildIndex} has {operation}");
+    }
+
     [Fact]
     public void Garage_start_then_restart_then_menu_follow_the_table()
     {
         _engine.Scenes.LoadScene(0);
-        _engine.ActiveScene!.FindObjectOfType<PlaceholderGarageMenu>()!.StartButton.GetComponent<Button>()!.Press();
+        CallFirst("Geciktirsahnegit");
         RunUntilScene(1);
         RunUntilScene(2);
         var firstCity = _engine.ActiveScene;
 
-        _engine.ActiveScene!.FindObjectOfType<PlaceholderCityMenu>()!.GeciktiriciReset();
+        CallFirst("GeciktiriciReset");
         RunUntilScene(1);
         RunUntilScene(2);
         Assert.NotSame(firstCity, _engine.ActiveScene);
         Assert.Equal(2, Requests(1));
         Assert.Equal(2, Requests(2));
 
-        _engine.ActiveScene!.FindObjectOfType<PlaceholderCityMenu>()!.GeciktiriciMenu();
+        CallFirst("GeciktiriciMenu");
         RunUntilScene(0);
         Assert.Equal(2, Requests(1)); // straight back, without the loading screen
         Assert.Equal(new[] { 0, 1, 2, 1, 2, 0 }, _engine.Scenes.LoadRequests);

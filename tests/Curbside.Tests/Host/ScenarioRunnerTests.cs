@@ -188,6 +188,22 @@ public class ScenarioRunnerTests
     }
 
     [Fact]
+    public void Controls_cannot_be_pressed_while_an_overlay_holds_the_screen()
+    {
+        using var game = new TestGame(s => Build(s));
+        bool overlay = true;
+        game.Scene.Ui.Blocked = () => overlay;
+        var script = ScenarioParser.Parse("press Go\ndown Go\n");
+        var report = new ScenarioRunner(game.Engine, null, game.Folder).Run(script);
+        Assert.Equal(2, report.Failures.Count);
+        Assert.All(report.Failures, f => Assert.Equal("Go cannot be reached: an overlay (an ad) holds the screen", f.Saw));
+
+        overlay = false;
+        Assert.True(new ScenarioRunner(game.Engine, null, game.Folder).Run(ScenarioParser.Parse("press Go\n")).Passed);
+        Assert.Equal(1, game.Scene.FindObjectOfType<Probe>()!.Clicks);
+    }
+
+    [Fact]
     public void Log_expectations_look_only_at_lines_since_the_previous_one()
     {
         var (report, _, game) = Play("""

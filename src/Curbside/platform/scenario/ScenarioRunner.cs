@@ -249,6 +249,7 @@ public sealed class ScenarioRunner
         var button = go.GetComponent<Button>() ?? throw new Failed($"{go.Path} is not a button");
         if (!go.ActiveInHierarchy) throw new Failed($"{name} is not shown");
         if (!button.Enabled) throw new Failed($"{name} is not shown (its button is disabled)");
+        if (go.Scene.Ui.Blocked?.Invoke() == true) throw new Failed($"{name} cannot be reached: an overlay (an ad) holds the screen");
         return button;
     }
 
