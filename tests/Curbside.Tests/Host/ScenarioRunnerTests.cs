@@ -30,6 +30,7 @@ public sealed class Probe : Component
     public void Later() => Invoke(nameof(Tick), 0.5f);
     public void Tick() => Count++;
     public void Pause() => Time.TimeScale = 0f;
+    public void Slow() => Time.TimeScale = 0.25f;
     public IEnumerator Twice()
     {
         Routines++;
@@ -243,7 +244,7 @@ public class ScenarioRunnerTests
         {
             var f = Assert.Single(report.Failures);
             Assert.Equal(10, f.Line);
-            Assert.StartsWith("only 0 of 3 fixed steps ran in 126 frames (time scale 0)", f.Saw);
+            Assert.StartsWith("only 0 of 3 fixed steps ran in 120 frames (time scale 0)", f.Saw);
         }
     }
 
@@ -259,6 +260,20 @@ public class ScenarioRunnerTests
             Assert.True(report.Passed);
             Assert.Equal(2 + 50, game.Engine.Time.FixedStepCount); // three frames already held two steps
             Assert.InRange(game.Engine.Time.FrameCount, 3 + 60, 3 + 61);
+        }
+    }
+
+    [Fact]
+    public void Steps_wait_out_a_slowed_game()
+    {
+        var (report, _, game) = Play("""
+            call Probe.Slow
+            steps 400
+            """);
+        using (game)
+        {
+            Assert.True(report.Passed, string.Join("\n", report.Failures));
+            Assert.Equal(400, game.Engine.Time.FixedStepCount);
         }
     }
 

@@ -226,15 +226,19 @@ public sealed class ScenarioRunner
 
     private void RunFixedSteps(int count)
     {
+        // gives up after 2 s of frames in which no step runs (the game is paused)
+        const int StallFrames = 120;
         long target = _engine.Time.FixedStepCount + count;
         long start = _engine.Time.FixedStepCount;
-        int limit = count * 2 + 120;
-        int frames = 0;
+        int frames = 0, still = 0;
         while (_engine.Time.FixedStepCount < target)
         {
-            if (frames++ == limit || _view is { Closed: true })
-                throw new Failed($"only {_engine.Time.FixedStepCount - start} of {count} fixed steps ran in {frames - 1} frames (time scale {Num(_engine.Time.TimeScale)})");
+            if (still == StallFrames || _view is { Closed: true })
+                throw new Failed($"only {_engine.Time.FixedStepCount - start} of {count} fixed steps ran in {frames} frames (time scale {Num(_engine.Time.TimeScale)})");
+            long before = _engine.Time.FixedStepCount;
             RunFrame();
+            frames++;
+            still = _engine.Time.FixedStepCount == before ? still + 1 : 0;
         }
     }
 
