@@ -75,6 +75,7 @@ public static class GarageScene
         var schemes = managerObj.AddComponent<ControllerSettingManager>();
 
         Interface(scene, manager, boya, schemes, cam);
+        PromoSetup.AttachTo(scene, scene.Find("GarageCanvas")!);
     }
 
     // ---- the room ----
