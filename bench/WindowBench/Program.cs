@@ -7,11 +7,11 @@ using Curbside.Platform.Desktop;
 using Curbside.State;
 
 // Window benchmark and screenshot check for the desktop layer.
-//   WindowBench [--frames N] [--width W --height H]      frame times: empty window, then a ~2,000-object city
+//   WindowBench [--frames N] [--width W --height H] [--msaa 0|4]      frame times: empty window, then a ~2,000-object city
 //   WindowBench --shot out.png [--ad rewarded|interstitial|banner] [--width W --height H] [--frames N]
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 string? shot = null, ad = null;
-int frames = 600, width = 1280, height = 720;
+int frames = 600, width = 1280, height = 720, msaa = 4;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -22,6 +22,7 @@ for (int i = 0; i < args.Length; i++)
         case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--width": width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--height": height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--msaa": msaa = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -37,7 +38,7 @@ try
     engine.Scenes.Register(1, "DesktopTest", DesktopTestScene.Build);
     engine.Scenes.Register(2, "StandInCity", StandInCity.Build);
 
-    var options = new DesktopOptions { Width = width, Height = height, Vsync = false, TargetFps = 0, Title = "WindowBench" };
+    var options = new DesktopOptions { Width = width, Height = height, Vsync = false, TargetFps = 0, Msaa = msaa, Title = "WindowBench" };
     DesktopWindow window;
     try
     {
@@ -56,7 +57,7 @@ try
         Step(engine, window);
         var firstFrame = DateTime.UtcNow - launched;
         Console.WriteLine($"launch to first presented frame: {firstFrame.TotalMilliseconds:F0} ms");
-        Console.WriteLine($"window {window.RenderWidth}x{window.RenderHeight}, vsync off, font {window.FontFile ?? "(built-in)"}, audio {(window.AudioAvailable ? "on" : "off")}");
+        Console.WriteLine($"window {window.RenderWidth}x{window.RenderHeight}, vsync off, MSAA {(msaa >= 2 ? "4x" : "off")}, font {window.FontFile ?? "(built-in)"}, audio {(window.AudioAvailable ? "on" : "off")}");
 
         for (int i = 0; i < 60; i++) Step(engine, window); // warm up
         var empty = Measure(engine, window, frames);
@@ -66,8 +67,16 @@ try
         for (int i = 0; i < 60; i++) Step(engine, window);
         int objects = engine.ActiveScene!.Renderers.Count;
         var city = Measure(engine, window, frames);
-        Console.WriteLine($"stand-in city ({objects} renderers, {window.LastDrawnRenderers} drawn after culling, 2 cameras, 1 canvas):");
+        Console.WriteLine($"stand-in city ({objects} renderers, {window.LastDrawnRenderers} drawn after culling in {window.LastDrawCalls} draw calls, 2 cameras, 1 canvas):");
         Console.WriteLine($"                     mean {city.Mean:F3} ms/frame over {frames} frames (p95 {city.P95:F3} ms), render {city.Render:F3} ms");
+        var sceneNow = engine.ActiveScene!;
+        sceneNow.Find("MinimapCamera")!.SetActive(false);
+        var noMap = Measure(engine, window, frames / 2);
+        sceneNow.Find("HUD")!.SetActive(false);
+        var noUi = Measure(engine, window, frames / 2);
+        Console.WriteLine($"  without the minimap camera: {noMap.Mean:F3} ms/frame; without the minimap and the HUD: {noUi.Mean:F3} ms/frame");
+        sceneNow.Find("MinimapCamera")!.SetActive(true);
+        sceneNow.Find("HUD")!.SetActive(true);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) window.Render(engine);
         long per = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;

@@ -61,9 +61,9 @@ public static class DesktopTestScene
 
         Prim(s, "RedBox (+X)", Mesh.Box, red, new Vector3(5, 1, 2), new Vector3(2, 2, 2));
         Prim(s, "BlueBox (-X)", Mesh.Box, blue, new Vector3(-5, 1, 2), new Vector3(2, 2, 2));
-        Prim(s, "Cylinder", Mesh.Cylinder, white, new Vector3(-9, 1.5f, 10), new Vector3(2, 3, 2));
+        Prim(s, "Cylinder", Mesh.Cylinder, white, new Vector3(7, 1.5f, 16), new Vector3(2, 3, 2));
         Prim(s, "Sphere", Mesh.Sphere, new Material("ball", Color4.Hex(0x9B6FD6)), new Vector3(9, 1.2f, 9), new Vector3(2.4f, 2.4f, 2.4f));
-        Prim(s, "Cone", Mesh.Cone, new Material("tree", Color4.Hex(0x3F8F4A)), new Vector3(-12, 2, 18), new Vector3(3, 4, 3));
+        Prim(s, "Cone", Mesh.Cone, new Material("tree", Color4.Hex(0x3F8F4A)), new Vector3(14, 2, 22), new Vector3(3, 4, 3));
         var glass = new Material("glass", new Color4(0.6f, 0.85f, 1f, 0.45f));
         Prim(s, "Glass", Mesh.Box, glass, new Vector3(12, 1.5f, 3), new Vector3(1.5f, 3, 1.5f));
 

@@ -134,6 +134,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Renderers drawn in the main view in the last frame (after culling).</summary>
     public int LastDrawnRenderers { get; private set; }
 
+    /// <summary>Mesh draw calls of the main view in the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+
     /// <summary>The TTF faces in use (null: raylib's built-in font).</summary>
     public string? FontFile => _fonts.RegularPath;
 
@@ -258,6 +261,7 @@ public sealed class DesktopWindow : IDisposable
                 SceneRenderer.DrawSky(scene, main, sw, sh);
                 _scene.DrawWorld(scene, main, rw, rh, fog: true);
                 LastDrawnRenderers = _scene.DrawnLastPass;
+                LastDrawCalls = _scene.DrawCallsLastPass;
             }
             else Raylib.ClearBackground(new Color(24, 28, 34, 255));
 

@@ -69,9 +69,9 @@ internal static class IconPainter
                 p.RRect(0.45f, 0.3f, 0.1f, 0.4f, 0.03f, detail: true);
                 break;
             case UiIcon.Gear:
-                for (int i = 0; i < 8; i++) p.RotRect(0.5f, 0.5f, 0.17f, 0.84f, i * 22.5f);
-                p.Circle(0.5f, 0.5f, 0.33f);
-                p.Circle(0.5f, 0.5f, 0.13f, detail: true);
+                for (int i = 0; i < 4; i++) p.RotRect(0.5f, 0.5f, 0.18f, 0.92f, i * 45f);
+                p.Circle(0.5f, 0.5f, 0.3f);
+                p.Circle(0.5f, 0.5f, 0.12f, detail: true);
                 break;
             case UiIcon.ArrowRight: Arrow(p, 0f); break;
             case UiIcon.ArrowDown: Arrow(p, 90f); break;

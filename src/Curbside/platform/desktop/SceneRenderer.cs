@@ -74,8 +74,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TransparentOrder _transparentOrder = new();
     private Vector2 _lastUvOffset = new(float.NaN), _lastUvScale = new(float.NaN);
     private float _lastUnlit = float.NaN;
+    private readonly InstancedBatches _instanced;
 
     public int DrawnLastPass { get; private set; }
+
+    /// <summary>Mesh draw calls of the last pass (instanced batches count once).</summary>
+    public int DrawCallsLastPass { get; private set; }
 
     public SceneRenderer(GpuCache cache)
     {
@@ -92,6 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locCamPos = Raylib.GetShaderLocation(_shader, "camPos");
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _instanced = new InstancedBatches(FragmentShader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = _material.Maps[(int)MaterialMapIndex.Diffuse].Texture;
@@ -116,6 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var m in _primitives) if (m.VertexCount > 0) Raylib.UnloadMesh(m);
         Raylib.UnloadShader(_shader);
+        _instanced.Dispose();
     }
 
     private static Light LightOf(Scene scene)
@@ -169,8 +175,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float far = cam.Far;
         var fogRange = fog && !cam.Orthographic ? new Vector2(far * 0.25f, far * 0.9f) : Vector2.Zero;
         Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+        _instanced.Begin(scene, sun, new Vector3(light.Color.R, light.Color.G, light.Color.B), new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B),
+            camPos, fogRange, new Vector3(light.SkyBottom.R, light.SkyBottom.G, light.SkyBottom.B));
 
-        int drawn = 0;
+        int drawn = 0, calls = 0;
         _transparent.Clear();
         var renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -186,9 +194,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent.Add((Vector3.DistanceSquared(center, camPos), r));
                 continue;
             }
-            Draw(r, world);
+            if (r.Mesh.Kind != MeshKind.Custom && r.Material?.mainTexture == null) _instanced.Add(r.Mesh.Kind, r.Material, world);
+            else { Draw(r, world); calls++; }
             drawn++;
         }
+        _instanced.Flush(_primitives);
 
         DrawShadows(scene, mask);
         DrawLines(scene, mask);
@@ -197,7 +207,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _transparent.Sort(_transparentOrder);
             Rlgl.DisableDepthMask();
-            foreach (var (_, r) in _transparent) { Draw(r, r.Transform.WorldMatrix); drawn++; }
+            foreach (var (_, r) in _transparent) { Draw(r, r.Transform.WorldMatrix); drawn++; calls++; }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -208,6 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         DrawnLastPass = drawn;
+        DrawCallsLastPass = calls + _instanced.DrawCalls;
     }
 
     private sealed class TransparentOrder : IComparer<(float Dist, MeshRenderer R)>
