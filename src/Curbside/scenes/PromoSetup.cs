@@ -22,7 +22,7 @@ public static class PromoSetup
 
     // The game's one look (the boot screens' palette): dark translucent slate, rounded, 16 px padding;
     // cards a shade lighter; primary actions in safety orange, secondary in slate.
-    private static readonly Color4 Backdrop = new(0.02f, 0.03f, 0.05f, 0.55f);
+    private static readonly Color4 Backdrop = new(0.02f, 0.03f, 0.05f, 0.7f);
     private static readonly Color4 Slate = BootUi.Slate;
     private static readonly Color4 Card = Color4.Hex(0x34434D, 0.95f);
     private static readonly Color4 Secondary = BootUi.SlateButton;
@@ -117,13 +117,11 @@ public static class PromoSetup
     /// </summary>
     public static AppSystemX BuildFreeMoney(Scene scene, GameObject controlParent, GameObject panelParent, string url)
     {
-        GameObject button = Rect(scene, "dfmButton", controlParent, -24, 112, 240, 64);
-        var rt = button.GetComponent<RectTransform>()!;
-        rt.Anchor = new Vector2(1, 0);
-        rt.Pivot = new Vector2(1, 0);
-        Fill(button, Accent);
-        IconChild(scene, button, UiIcon.Coin);
-        Label(scene, "label", button, "Free money", 64, 0, 168, 64, 24, Ink, bold: true);
+        // Bottom left, above the garage's bottom bar: a secondary control with the coin.
+        GameObject button = Rect(scene, "dfmButton", controlParent, 24, 520, 240, 64);
+        Fill(button, Secondary);
+        IconChild(scene, button, UiIcon.Coin, Gold);
+        Label(scene, "label", button, "Free money", 64, 0, 168, 64, 24, Gold, bold: true);
         var press = button.AddComponent<Button>();
         button.SetActive(false);
 
@@ -226,16 +224,16 @@ public static class PromoSetup
         rt.Anchor = new Vector2(1, 0);
         rt.Pivot = new Vector2(1, 0);
         Fill(button, Secondary);
-        IconChild(scene, button, UiIcon.Games);
+        IconChild(scene, button, UiIcon.Games, Ink);
         Label(scene, "label", button, "More games", 64, 0, 168, 64, 24, Ink, bold: true);
         button.AddComponent<Button>();
         return button;
     }
 
-    private static void IconChild(Scene scene, GameObject button, UiIcon icon)
+    private static void IconChild(Scene scene, GameObject button, UiIcon icon, Color4 colour)
     {
         GameObject obj = Rect(scene, "Icon", button, 16, 12, 40, 40);
-        obj.AddComponent(new Image { color = Color4.Clear, Icon = icon, IconColor = Ink, raycastTarget = false });
+        obj.AddComponent(new Image { color = Color4.Clear, Icon = icon, IconColor = colour, raycastTarget = false });
     }
 
     private static GameObject Rect(Scene scene, string name, GameObject parent, float x, float y, float width, float height)
