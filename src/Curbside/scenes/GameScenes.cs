@@ -9,6 +9,6 @@ public static class GameScenes
     {
         engine.Scenes.Register(0, "MainMenu", GarageScene.Build);
         engine.Scenes.Register(1, "Loading", LoadingScene.Build);
-        engine.Scenes.Register(2, "City", PlaceholderCity.Build);
+        engine.Scenes.Register(2, "City", CityScene.Build);
     }
 }

@@ -1,0 +1,94 @@
+using Curbside.Platform;
+
+namespace Curbside.Drive;
+
+/// <summary>The income / expense label: pops in beside the money when its text changes, then fades out.</summary>
+public sealed class HudIncomeLabel : Component
+{
+    public Text Label = null!;
+    public Color4 Plus = Color4.Hex(0x7BD88F);
+    public Color4 Minus = Color4.Hex(0xFF8A7A);
+    public float Hold = 2.2f;
+    public float Fade = 0.8f;
+
+    private string _seen = "";
+    private float _age = 999f;
+    private float _restY;
+
+    public override void Start()
+    {
+        _restY = GameObject.GetComponent<RectTransform>()?.Y ?? 0f;
+        _seen = Label.text;
+        Label.color = Label.color.WithAlpha(0f);
+    }
+
+    public override void Update()
+    {
+        if (Label.text != _seen)
+        {
+            _seen = Label.text;
+            _age = _seen.Length == 0 ? 999f : 0f;
+        }
+        _age += Time.UnscaledDeltaTime;
+        float alpha;
+        float pop = 0f;
+        if (_age < 0.15f) { alpha = _age / 0.15f; pop = (1f - alpha) * 10f; }
+        else if (_age < Hold) alpha = 1f;
+        else alpha = MathX.Clamp01(1f - (_age - Hold) / Fade);
+        var basis = _seen.StartsWith('-') ? Minus : Plus;
+        Label.color = basis.WithAlpha(alpha);
+        if (GameObject.GetComponent<RectTransform>() is { } rt) rt.Y = _restY + pop;
+    }
+}
+
+/// <summary>The pause menu: the pause control and Escape (or the gamepad's start) open it, continue closes it.</summary>
+public sealed class HudPauseMenu : Component
+{
+    public GameManager Manager = null!;
+    public GameObject Menu = null!;
+    public GameObject? ControlsPanel;
+
+    public bool IsOpen => Menu.ActiveSelf;
+
+    public void Open()
+    {
+        Manager.PauseButton();
+        Menu.SetActive(true);
+        ControlsPanel?.SetActive(false);
+    }
+
+    public void Close()
+    {
+        Menu.SetActive(false);
+        ControlsPanel?.SetActive(false);
+        Manager.ContButton();
+    }
+
+    public void ShowControls(bool show) => ControlsPanel?.SetActive(show);
+
+    private bool _padWas;
+
+    public override void Update()
+    {
+        bool pad = Input.GamepadPause && !_padWas;
+        _padWas = Input.GamepadPause;
+        if (!Input.GetKeyDown(Key.Escape) && !pad) return;
+        if (ControlsPanel != null && ControlsPanel.ActiveSelf) { ControlsPanel.SetActive(false); return; }
+        if (IsOpen) Close();
+        else Open();
+    }
+}
+
+/// <summary>Marks the steering-scheme button in force with the accent colour.</summary>
+public sealed class HudSchemeHighlight : Component
+{
+    public Image[] Buttons = Array.Empty<Image>();
+    public Color4 On = Color4.Hex(0xFF7A1A);
+    public Color4 Off = Color4.Hex(0x3A4A55);
+
+    public override void Update()
+    {
+        var scheme = (int)Engine.GetOrAddService(() => new Platform.Vehicle.VehicleSettings()).Scheme;
+        for (int i = 0; i < Buttons.Length; i++) Buttons[i].color = i == scheme ? On : Off;
+    }
+}
