@@ -264,7 +264,7 @@ public static class TruckKit
     private static Anchors LongNose(Builder b, TruckParts p)
     {
         var root = p.Root;
-        Chassis(b, p, -3.9f, 4.0f, 0.8f, 1.9f, 4.4f);
+        Chassis(b, p, -3.6f, 4.0f, 0.8f, 1.9f, 4.3f);
         Wheels(b, p, 0.5f, 2.1f, 3.05f, -1.7f, -2.8f);
         var cab = p.Cab = b.Node(root, "Cab", Vector3.Zero);
         b.Span(cab, "Hood", new Vector3(-1.0f, 0.95f, 2.4f), new Vector3(1.0f, 2.0f, 4.05f), b.CabPaint);
@@ -281,7 +281,7 @@ public static class TruckKit
         b.CylY(cab, "AirIntake", new Vector3(1.05f, 2.4f, 2.2f), 0.12f, 1.3f, b.M.Chrome);
         FrontLights(b, cab, 4.07f, 1.75f, 0.55f, 0.95f, 2.4f);
         b.Box(cab, "Beacon", new Vector3(0, 3.13f, 1.7f), new Vector3(0.45f, 0.14f, 0.2f), b.M.Amber);
-        return new Anchors(2.5f, -1.36f, 1.1f, 0.95f, 3.5f, 4.35f, 0.95f, 2.4f, 2.97f, 2.47f, 2.4f, -3.9f, 1.0f, 3.3f, 0.8f, 2.5f);
+        return new Anchors(2.5f, -1.36f, 1.1f, 0.95f, 3.5f, 4.35f, 0.95f, 2.4f, 2.97f, 2.47f, 2.4f, -3.6f, 1.0f, 3.3f, 0.8f, 2.5f);
     }
 
     /// <summary>2: compact. A short city truck with a rounded, sloped-screen cab.</summary>
@@ -307,7 +307,7 @@ public static class TruckKit
     private static Anchors Heavy(Builder b, TruckParts p)
     {
         var root = p.Root;
-        Chassis(b, p, -4.1f, 3.9f, 0.9f, 2.0f, 4.6f);
+        Chassis(b, p, -3.9f, 3.9f, 0.9f, 2.0f, 4.5f);
         Wheels(b, p, 0.56f, 2.2f, 3.05f, -1.6f, -2.85f);
         var cab = p.Cab = b.Node(root, "Cab", Vector3.Zero);
         b.Span(cab, "Shell", new Vector3(-1.3f, 1.1f, 2.25f), new Vector3(1.3f, 3.2f, 4.1f), b.CabPaint);
@@ -319,13 +319,13 @@ public static class TruckKit
         b.Box(cab, "Grille", new Vector3(0, 1.6f, 4.11f), new Vector3(1.9f, 0.85f, 0.06f), b.M.Chrome);
         for (int i = 0; i < 4; i++)
             b.Box(cab, $"GrilleSlat{i}", new Vector3(0, 1.3f + i * 0.2f, 4.15f), new Vector3(1.9f, 0.05f, 0.03f), b.M.Trim);
-        FrontLights(b, cab, 4.12f, 1.35f, 1.12f, 1.05f, 2.7f);
-        b.Box(cab, "StepL", new Vector3(-1.3f, 0.75f, 3.3f), new Vector3(0.25f, 0.08f, 0.6f), b.M.Steel);
-        b.Box(cab, "StepR", new Vector3(1.3f, 0.75f, 3.3f), new Vector3(0.25f, 0.08f, 0.6f), b.M.Steel);
+        FrontLights(b, cab, 4.12f, 1.35f, 0.9f, 1.05f, 2.6f);
+        b.Box(cab, "StepL", new Vector3(-1.2f, 0.75f, 3.3f), new Vector3(0.2f, 0.08f, 0.6f), b.M.Steel);
+        b.Box(cab, "StepR", new Vector3(1.2f, 0.75f, 3.3f), new Vector3(0.2f, 0.08f, 0.6f), b.M.Steel);
         b.Box(cab, "BeaconL", new Vector3(-0.8f, 3.62f, 2.7f), new Vector3(0.3f, 0.14f, 0.2f), b.M.Amber);
         b.Box(cab, "BeaconR", new Vector3(0.8f, 3.62f, 2.7f), new Vector3(0.3f, 0.14f, 0.2f), b.M.Amber);
         b.CylY(cab, "Tank", new Vector3(-1.05f, 1.0f, 1.3f), 0.3f, 0.5f, b.M.Chrome);
-        return new Anchors(2.6f, -1.47f, 2.45f, 1.1f, 3.95f, 4.4f, 1.1f, 2.7f, 3.22f, 4.12f, 2.6f, -4.0f, 1.15f, 3.6f, 2.15f, 2.6f);
+        return new Anchors(2.6f, -1.47f, 2.45f, 1.1f, 3.95f, 4.4f, 1.1f, 2.7f, 3.22f, 4.12f, 2.6f, -3.8f, 1.15f, 3.6f, 2.15f, 2.6f);
     }
 
     /// <summary>4: futuristic. A low wedge nose, a raked glass canopy, a rounded body, skirted wheels and neon strips.</summary>
@@ -398,12 +398,12 @@ public static class TruckKit
         b.Box(gate, "Beacon", new Vector3(0, 0.1f, -0.3f), new Vector3(0.4f, 0.14f, 0.18f), b.M.Amber);
 
         // bin lift: hinged low at the back of the hopper
-        float liftZ = a.RearZ - 0.75f;
+        float liftZ = a.RearZ - 0.6f;
         var lift = p.Lift = b.Node(root, "Lift", new Vector3(0, a.BodyY + 0.1f, liftZ));
         b.CylX(lift, "Axle", Vector3.Zero, 0.07f, w - 0.4f, b.M.Chrome);
         b.Span(lift, "ArmL", new Vector3(-0.55f, -0.5f, -0.1f), new Vector3(-0.45f, 0, 0.02f), b.M.Steel);
         b.Span(lift, "ArmR", new Vector3(0.45f, -0.5f, -0.1f), new Vector3(0.55f, 0, 0.02f), b.M.Steel);
-        b.Span(lift, "Cradle", new Vector3(-0.6f, -0.55f, -0.3f), new Vector3(0.6f, -0.4f, -0.05f), b.M.Hazard);
+        b.Span(lift, "Cradle", new Vector3(-0.6f, -0.55f, -0.25f), new Vector3(0.6f, -0.4f, -0.05f), b.M.Hazard);
 
         // the bin the lift tips during a pickup
         var bin = p.BinModel = b.Node(root, "BinModel", new Vector3(0, 0, liftZ - 0.55f));

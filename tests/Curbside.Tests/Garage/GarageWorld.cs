@@ -89,9 +89,11 @@ public sealed class GarageWorld : IDisposable
         Engine = MakeEngine(Store);
     }
 
-    /// <summary>Drags the pointer from one point to another in one frame, with the button held.</summary>
+    /// <summary>Moves the pointer to a point, presses there, and drags to another point in one frame.</summary>
     public void Drag(Vector2 from, Vector2 to)
     {
+        Input.SetPointer(from, false);
+        Frame();
         Input.SetPointer(from, true);
         Frame();
         Input.SetPointer(to, true);
