@@ -229,6 +229,12 @@ public static class CityCycleSetup
         return o;
     }
 
+    /// <summary>Top of the side hints: below the step hint at the top centre and the gauges at the top right.</summary>
+    public const float SideHintTop = 216f;
+
+    /// <summary>Top of the step hints at the top centre, under the pause control.</summary>
+    public const float StepHintTop = 112f;
+
     /// <summary>The five tutorial hint panels, all hidden: the drive manager shows the first ones in a tutorial visit.</summary>
     private static GameObject[] BuildTutorialPanels(Scene scene, GameObject hud)
     {
@@ -242,7 +248,7 @@ public static class CityCycleSetup
                 // side hints with their own close control, clear of the gauges and the minimap
                 const float w = 420f, h = 128f;
                 bool left = i == 2;
-                panel = Rect(scene, $"TutorialPanel{i}", hud, left ? Margin : -Margin, 176f, w, h,
+                panel = Rect(scene, $"TutorialPanel{i}", hud, left ? Margin : -Margin, SideHintTop, w, h,
                     new Vector2(left ? 0f : 1f, 0f), new Vector2(left ? 0f : 1f, 0f));
                 panel.AddComponent(new Image { color = Slate, CornerRadius = Radius });
                 Label(scene, "Text", panel, TutorialTexts[i], Padding, Padding, w - 2 * Padding - 64f - 8f, h - 2 * Padding, 24f, TextAlign.Left);
@@ -255,7 +261,7 @@ public static class CityCycleSetup
             {
                 // step hints at the top centre, under the pause control
                 const float w = 640f, h = 80f;
-                panel = Rect(scene, $"TutorialPanel{i}", hud, 0f, 112f, w, h, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+                panel = Rect(scene, $"TutorialPanel{i}", hud, 0f, StepHintTop, w, h, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
                 panel.AddComponent(new Image { color = Slate, CornerRadius = Radius, raycastTarget = false });
                 var icon = Rect(scene, "Icon", panel, Padding, (h - 48f) / 2f, 48f, 48f, Vector2.Zero, Vector2.Zero);
                 icon.AddComponent(new Image

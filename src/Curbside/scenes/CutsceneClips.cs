@@ -48,17 +48,18 @@ public static class CutsceneClips
     /// </summary>
     public static AnimClip Bags(Vector3 liftHinge)
     {
-        var mouth = liftHinge + new Vector3(0f, 0.45f, 0.4f);
-        var inside = liftHinge + new Vector3(0f, 0.05f, 0.8f);
+        // they spill over the upturned bin's rim, in sight of the camera, and drop into the hopper
+        var spill = liftHinge + new Vector3(0f, 1.55f, -0.45f);
+        var hopper = liftHinge + new Vector3(0f, 0.3f, 0.1f);
         var hidden = new Vector3(0.02f);
         var shown = Vector3.One;
         return new AnimClip(CoplerinDusmesi, 4f, false,
             new AnimTrack("", AnimProperty.LocalPosition,
-                K(0f, mouth), K(2.1f, mouth), K(2.4f, mouth + new Vector3(0f, 0.15f, 0f)), K(3.4f, inside), K(4f, inside)),
+                K(0f, spill), K(2.1f, spill), K(2.45f, spill + new Vector3(0f, 0.25f, 0.1f)), K(3.3f, hopper), K(4f, hopper)),
             new AnimTrack("", AnimProperty.LocalScale,
-                K(0f, hidden), K(2.1f, hidden), K(2.4f, shown), K(3.1f, shown), K(3.5f, hidden), K(4f, hidden)),
+                K(0f, hidden), K(2.1f, hidden), K(2.4f, shown), K(3.2f, shown), K(3.55f, hidden), K(4f, hidden)),
             new AnimTrack("", AnimProperty.LocalEulerAngles,
-                K(0f, 0, 0, 0), K(2.1f, 0, 0, 0), K(3.4f, 80f, 0, 30f), K(4f, 80f, 0, 30f)));
+                K(0f, 0, 0, 0), K(2.1f, 0, 0, 0), K(3.3f, 80f, 0, 30f), K(4f, 80f, 0, 30f)));
     }
 
     /// <summary>
