@@ -137,13 +137,75 @@ public abstract class Collider : Component
     public string tag => GameObject.Tag;
     public Rigidbody? attachedRigidbody => Attached;
 
-    internal abstract Shape MakeShape(Vector2 offset, float angle, Vector3 scale);
+    /// <summary>Sizes the shape for the object's scale (half extents or radius).</summary>
+    internal abstract void Measure(Vector3 scale);
+
+    // ----- the shape as placed in the world, for trigger overlaps (kept by the physics world) -----
+
+    internal bool Built;            // placed in the world (solid shapes also have an Aether fixture)
+    internal Vector2 ShapeOffset;   // centre relative to its body (or to its own object when static)
+    internal float ShapeAngle;      // turn relative to its body, radians (Aether's sense)
+    internal bool Round;
+    internal float ExtentX, ExtentZ, ExtentR;
+    internal Vector2 WorldCenter, WorldAxisX, WorldAxisZ, WorldMin, WorldMax;
+
+    internal Shape MakeShape(Vector2 offset, float angle) =>
+        Round
+            ? new CircleShape(ExtentR, 1f) { Position = new AVec2(offset.X, offset.Y) }
+            : new PolygonShape(PolygonTools.CreateRectangle(ExtentX, ExtentZ, new AVec2(offset.X, offset.Y), angle), 1f);
+
+    /// <summary>Places the shape for a body (or static pose) at a ground position and angle.</summary>
+    internal void Place(Vector2 bodyPos, float bodyAngle)
+    {
+        float cb = MathF.Cos(bodyAngle), sb = MathF.Sin(bodyAngle);
+        WorldCenter = bodyPos + new Vector2(cb * ShapeOffset.X - sb * ShapeOffset.Y, sb * ShapeOffset.X + cb * ShapeOffset.Y);
+        float a = bodyAngle + ShapeAngle;
+        float c = MathF.Cos(a), s = MathF.Sin(a);
+        WorldAxisX = new Vector2(c, s);
+        WorldAxisZ = new Vector2(-s, c);
+        var ext = Round
+            ? new Vector2(ExtentR, ExtentR)
+            : new Vector2(ExtentX * MathF.Abs(c) + ExtentZ * MathF.Abs(s), ExtentX * MathF.Abs(s) + ExtentZ * MathF.Abs(c));
+        WorldMin = WorldCenter - ext;
+        WorldMax = WorldCenter + ext;
+    }
+
+    /// <summary>Whether two placed shapes overlap (touching counts).</summary>
+    internal static bool Overlap(Collider a, Collider b)
+    {
+        if (a.WorldMax.X < b.WorldMin.X || b.WorldMax.X < a.WorldMin.X || a.WorldMax.Y < b.WorldMin.Y || b.WorldMax.Y < a.WorldMin.Y) return false;
+        if (a.Round && b.Round)
+        {
+            float r = a.ExtentR + b.ExtentR;
+            return Vector2.DistanceSquared(a.WorldCenter, b.WorldCenter) <= r * r;
+        }
+        if (a.Round) return BoxCircle(b, a);
+        if (b.Round) return BoxCircle(a, b);
+        return Separated(a, b, a.WorldAxisX) || Separated(a, b, a.WorldAxisZ) || Separated(a, b, b.WorldAxisX) || Separated(a, b, b.WorldAxisZ) ? false : true;
+    }
+
+    private static bool BoxCircle(Collider box, Collider circle)
+    {
+        var d = circle.WorldCenter - box.WorldCenter;
+        float lx = Vector2.Dot(d, box.WorldAxisX), lz = Vector2.Dot(d, box.WorldAxisZ);
+        float dx = lx - MathX.Clamp(lx, -box.ExtentX, box.ExtentX);
+        float dz = lz - MathX.Clamp(lz, -box.ExtentZ, box.ExtentZ);
+        return dx * dx + dz * dz <= circle.ExtentR * circle.ExtentR;
+    }
+
+    private static bool Separated(Collider a, Collider b, Vector2 axis)
+    {
+        float ra = a.ExtentX * MathF.Abs(Vector2.Dot(a.WorldAxisX, axis)) + a.ExtentZ * MathF.Abs(Vector2.Dot(a.WorldAxisZ, axis));
+        float rb = b.ExtentX * MathF.Abs(Vector2.Dot(b.WorldAxisX, axis)) + b.ExtentZ * MathF.Abs(Vector2.Dot(b.WorldAxisZ, axis));
+        return MathF.Abs(Vector2.Dot(b.WorldCenter - a.WorldCenter, axis)) > ra + rb;
+    }
 
     protected internal override void OnCopied()
     {
         Fixture = null;
         OwnBody = null;
         Attached = null;
+        Built = false;
         FixtureLive = true;
         Inside = new List<Collider>();
         Scratch = new List<Collider>();
@@ -158,12 +220,11 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
 
-    internal override Shape MakeShape(Vector2 offset, float angle, Vector3 scale)
+    internal override void Measure(Vector3 scale)
     {
-        float hx = MathF.Max(0.01f, MathF.Abs(Size.X * scale.X) / 2f);
-        float hz = MathF.Max(0.01f, MathF.Abs(Size.Z * scale.Z) / 2f);
-        var verts = PolygonTools.CreateRectangle(hx, hz, new AVec2(offset.X, offset.Y), angle);
-        return new PolygonShape(verts, 1f);
+        Round = false;
+        ExtentX = MathF.Max(0.01f, MathF.Abs(Size.X * scale.X) / 2f);
+        ExtentZ = MathF.Max(0.01f, MathF.Abs(Size.Z * scale.Z) / 2f);
     }
 }
 
@@ -172,13 +233,12 @@ public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
 
-    internal override Shape MakeShape(Vector2 offset, float angle, Vector3 scale)
+    internal override void Measure(Vector3 scale)
     {
-        var r = MathF.Max(0.01f, Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
-        return new CircleShape(r, 1f) { Position = new AVec2(offset.X, offset.Y) };
+        Round = true;
+        ExtentR = MathF.Max(0.01f, Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
     }
 }
-
 
 /// <summary>
 /// The scene's physics world on Aether.Physics2D. Bodies and shapes are built lazily from the
@@ -193,6 +253,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
+    // sorted by Build for the trigger overlap pass
+    private readonly List<Collider> _attached = new();       // shapes of bodies (solid or trigger)
+    private readonly List<Collider> _staticShapes = new();   // shapes without a body (solid or trigger)
     private bool _dirty = true;
 
     internal PhysicsWorld(Scene scene)
@@ -203,7 +266,9 @@ public sealed class PhysicsWorld : IDisposable
 
     public int BodyCount => _world.BodyList.Count;
 
-    internal void AddBody(Rigidbody rb) { _bodies.Add(rb); _dirty = true; }
+    internal void AddBody(Rigidbody rb) { _bodies.Add(rb); _dirty = true; _bodiesAdded = true; }
+
+    private bool _bodiesAdded;
     internal void AddCollider(Collider c) { _colliders.Add(c); if (c.IsTrigger) _triggers.Add(c); _dirty = true; }
 
     internal void RemoveBody(Rigidbody rb)
@@ -211,7 +276,7 @@ public sealed class PhysicsWorld : IDisposable
         _bodies.Remove(rb);
         if (rb.Body != null) { _world.Remove(rb.Body); rb.Body = null; }
         foreach (var c in _colliders)
-            if (c.Attached == rb) { c.Attached = null; c.Fixture = null; }
+            if (c.Attached == rb) { c.Attached = null; c.Fixture = null; c.Built = false; }
         _dirty = true;
     }
 
@@ -222,6 +287,7 @@ public sealed class PhysicsWorld : IDisposable
         DropFixture(c);
         foreach (var t in _triggers) t.Inside.Remove(c);
         c.Inside.Clear();
+        _dirty = true;
     }
 
     private void DropFixture(Collider c)
@@ -234,6 +300,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         c.Fixture = null;
         c.Attached = null;
+        c.Built = false;
         c.FixtureLive = true;
     }
 
@@ -273,12 +340,16 @@ public sealed class PhysicsWorld : IDisposable
             rb.SyncedYaw = yaw;
             rb.AppliedMass = float.NaN;
         }
+        bool bodiesAdded = _bodiesAdded;
+        _bodiesAdded = false;
         foreach (var c in _colliders)
         {
+            if (c.Built && (c.Attached != null || !bodiesAdded)) continue;
             var rb = FindBody(c.GameObject);
             // a static collider whose object (or a parent) has gained a body since becomes a shape of that body
-            if (c.Fixture != null && c.OwnBody != null && rb?.Body != null) DropFixture(c);
-            if (c.Fixture != null) continue;
+            if (c.Built && c.Attached == null && rb?.Body != null) DropFixture(c);
+            if (c.Built) continue;
+            c.Measure(LossyScale(c.GameObject));
             if (rb?.Body is { } body)
             {
                 // a shape of a moving body, placed (in world units) relative to the body's object
@@ -286,61 +357,72 @@ public sealed class PhysicsWorld : IDisposable
                 var world = c.Transform.TransformPoint(c.Center);
                 var local = Vector3.Transform(world - rb.Transform.Position, Quaternion.Inverse(rbRot));
                 float rel = MathX.YawOf(Quaternion.Inverse(rbRot) * c.Transform.Rotation);
-                var shape = c.MakeShape(new Vector2(local.X, local.Z), Angle(rel), LossyScale(c.GameObject));
-                var f = body.CreateFixture(shape);
-                f.IsSensor = c.IsTrigger;
-                f.Friction = c.Friction;
-                f.Restitution = c.Restitution;
-                f.Tag = c;
-                c.Fixture = f;
+                c.ShapeOffset = new Vector2(local.X, local.Z);
+                c.ShapeAngle = Angle(rel);
                 c.Attached = rb;
                 c.FixtureLive = true;
-                rb.AppliedMass = float.NaN;
+                c.Built = true;
+                c.Place(new Vector2(body.Position.X, body.Position.Y), body.Rotation);
+                if (!c.IsTrigger)
+                {
+                    // triggers stay out of the solver: their overlaps are found by ReportTriggers
+                    var f = body.CreateFixture(c.MakeShape(c.ShapeOffset, c.ShapeAngle));
+                    f.Friction = c.Friction;
+                    f.Restitution = c.Restitution;
+                    f.Tag = c;
+                    c.Fixture = f;
+                    rb.AppliedMass = float.NaN;
+                }
             }
             else
             {
                 var pos = c.Transform.Position;
                 var rot = c.Transform.Rotation;
                 float yaw = MathX.YawOf(rot);
-                var sbody = _world.CreateBody(Ground(pos), Angle(yaw), BodyType.Static);
                 var off = c.Center * LossyScale(c.GameObject);
-                var shape = c.MakeShape(new Vector2(off.X, off.Z), 0f, LossyScale(c.GameObject));
-                var f = sbody.CreateFixture(shape);
-                f.IsSensor = c.IsTrigger;
-                f.Friction = c.Friction;
-                f.Restitution = c.Restitution;
-                f.Tag = c;
-                sbody.Tag = c;
-                c.OwnBody = sbody;
-                c.Fixture = f;
+                c.ShapeOffset = new Vector2(off.X, off.Z);
+                c.ShapeAngle = 0f;
                 c.SyncedPosition = pos;
                 c.SyncedRotation = rot;
                 c.SyncedYaw = yaw;
+                c.Built = true;
+                c.Place(new Vector2(pos.X, pos.Z), Angle(yaw));
+                if (!c.IsTrigger)
+                {
+                    var sbody = _world.CreateBody(Ground(pos), Angle(yaw), BodyType.Static);
+                    var f = sbody.CreateFixture(c.MakeShape(c.ShapeOffset, 0f));
+                    f.Friction = c.Friction;
+                    f.Restitution = c.Restitution;
+                    f.Tag = c;
+                    sbody.Tag = c;
+                    c.OwnBody = sbody;
+                    c.Fixture = f;
+                }
             }
+        }
+        _attached.Clear();
+        _staticShapes.Clear();
+        foreach (var c in _colliders)
+        {
+            if (!c.Built) continue;
+            if (c.Attached != null) _attached.Add(c);
+            else _staticShapes.Add(c);
         }
     }
 
     /// <summary>
     /// Spreads the component's mass over the body's solid shapes, so the body weighs what Mass says
-    /// and its centre of mass is that of its solid shapes; trigger volumes weigh nothing (unless a body
-    /// has nothing but triggers).
+    /// and its centre of mass is that of its solid shapes (trigger volumes are not in the solver and weigh nothing).
     /// </summary>
     private static void Weigh(Rigidbody rb, Body b)
     {
         rb.AppliedMass = rb.Mass;
         if (rb.Mass <= 0f || float.IsNaN(rb.Mass) || float.IsInfinity(rb.Mass)) return;
-        float solid = 0f, sensors = 0f;
-        foreach (var f in b.FixtureList)
-        {
-            float area = Area(f.Shape);
-            if (f.IsSensor) sensors += area; else solid += area;
-        }
-        bool useSensors = solid <= 0f;
-        float total = useSensors ? sensors : solid;
+        float total = 0f;
+        for (int i = 0; i < b.FixtureList.Count; i++) total += Area(b.FixtureList[i].Shape);
         if (total <= 0f) return;
         float density = rb.Mass / total;
-        foreach (var f in b.FixtureList)
-            f.Shape.Density = f.IsSensor == useSensors ? density : 0f;
+        for (int i = 0; i < b.FixtureList.Count; i++) b.FixtureList[i].Shape.Density = density;
         b.ResetMassData();
     }
 
@@ -420,27 +502,34 @@ public sealed class PhysicsWorld : IDisposable
             }
             else rb.WasFrozen = false;
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _staticShapes.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _staticShapes[i];
             bool active = c.Enabled && c.GameObject.ActiveInHierarchy;
-            if (c.OwnBody is { } b)
+            var b = c.OwnBody;
+            if (b != null && b.Enabled != active) b.Enabled = active;
+            if (!active) continue;
+            WorldPose(c.Transform, out var pos, out var rot);
+            if (pos != c.SyncedPosition || rot != c.SyncedRotation)
             {
-                if (b.Enabled != active) b.Enabled = active;
-                if (!active) continue;
-                WorldPose(c.Transform, out var pos, out var rot);
-                if (pos != c.SyncedPosition || rot != c.SyncedRotation)
+                float yaw = MathX.YawOf(rot);
+                if (pos != c.SyncedPosition || MathF.Abs(yaw - c.SyncedYaw) > 1e-4f)
                 {
-                    float yaw = MathX.YawOf(rot);
-                    if (pos != c.SyncedPosition || MathF.Abs(yaw - c.SyncedYaw) > 1e-4f) b.SetTransform(Ground(pos), Angle(yaw));
-                    c.SyncedPosition = pos;
-                    c.SyncedRotation = rot;
-                    c.SyncedYaw = yaw;
+                    b?.SetTransform(Ground(pos), Angle(yaw));
+                    c.Place(new Vector2(pos.X, pos.Z), Angle(yaw));
                 }
+                c.SyncedPosition = pos;
+                c.SyncedRotation = rot;
+                c.SyncedYaw = yaw;
             }
-            else if (c.Fixture is { } f && c.FixtureLive != active)
+        }
+        for (int i = 0; i < _attached.Count; i++)
+        {
+            var c = _attached[i];
+            bool active = c.Enabled && c.GameObject.ActiveInHierarchy;
+            if (c.Fixture is { } f && c.FixtureLive != active)
             {
-                // a switched-off shape of a body stops colliding (and touching triggers) until switched on again
+                // a switched-off shape of a body stops colliding until switched on again
                 c.FixtureLive = active;
                 f.CollisionCategories = active ? Category.Cat1 : Category.None;
                 f.CollidesWith = active ? Category.All : Category.None;
@@ -473,10 +562,22 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private static bool Live(Collider c) =>
-        c.Enabled && c.FixtureLive && c.Fixture != null && c.Fixture.Body.Enabled && c.GameObject.ActiveInHierarchy;
+        c.Built && c.Enabled && c.GameObject.ActiveInHierarchy && (c.Attached == null || c.Attached.Body is { Enabled: true });
 
+    /// <summary>
+    /// Finds what overlaps each live trigger after the step and reports the changes. As in the usual
+    /// engines a pair counts only when at least one side is on a body: a static trigger sees the
+    /// shapes of bodies; a trigger on a body also sees static shapes.
+    /// </summary>
     private void ReportTriggers()
     {
+        if (_triggers.Count == 0) return;
+        for (int i = 0; i < _attached.Count; i++)
+        {
+            var c = _attached[i];
+            if (c.Attached?.Body is { Enabled: true } b) c.Place(new Vector2(b.Position.X, b.Position.Y), b.Rotation);
+        }
+
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trig = _triggers[i];
@@ -485,16 +586,19 @@ public sealed class PhysicsWorld : IDisposable
             bool trigLive = Live(trig);
             if (trigLive)
             {
-                for (var edge = trig.Fixture!.Body.ContactList; edge != null; edge = edge.Next)
+                var own = trig.Attached;
+                for (int k = 0; k < _attached.Count; k++)
                 {
-                    var contact = edge.Contact;
-                    if (!contact.IsTouching || !contact.Enabled) continue;
-                    Fixture other;
-                    if (contact.FixtureA == trig.Fixture) other = contact.FixtureB;
-                    else if (contact.FixtureB == trig.Fixture) other = contact.FixtureA;
-                    else continue;
-                    if (other.Tag is Collider oc && oc != trig && Live(oc) && !now.Contains(oc)) now.Add(oc);
+                    var oc = _attached[k];
+                    if (oc == trig || (own != null && oc.Attached == own)) continue;
+                    if (Live(oc) && Collider.Overlap(trig, oc)) now.Add(oc);
                 }
+                if (own != null)
+                    for (int k = 0; k < _staticShapes.Count; k++)
+                    {
+                        var oc = _staticShapes[k];
+                        if (Live(oc) && Collider.Overlap(trig, oc)) now.Add(oc);
+                    }
             }
 
             var inside = trig.Inside;
