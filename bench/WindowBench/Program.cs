@@ -8,9 +8,11 @@ using Curbside.State;
 
 // Window benchmark and screenshot check for the desktop layer.
 //   WindowBench [--frames N] [--width W --height H] [--msaa 0|4]      frame times: empty window, then a ~2,000-object city
+//   WindowBench --probe-input FRAMES                      prints the input the engine receives (for xdotool checks)
 //   WindowBench --shot out.png [--ad rewarded|interstitial|banner] [--width W --height H] [--frames N]
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 string? shot = null, ad = null;
+int probe = 0;
 int frames = 600, width = 1280, height = 720, msaa = 4;
 for (int i = 0; i < args.Length; i++)
 {
@@ -19,6 +21,7 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--shot": shot = Next(); break;
         case "--ad": ad = Next(); break;
+        case "--probe-input": probe = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--width": width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--height": height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -51,6 +54,7 @@ try
     }
     using (window)
     {
+        if (probe > 0) return Probe(engine, window, probe);
         if (shot != null) return Shot(engine, window, shot, ad, Math.Max(2, Math.Min(frames, 120)));
 
         engine.Scenes.LoadScene(0);
@@ -117,6 +121,27 @@ static (double Mean, double P95, double Render) Measure(Engine engine, DesktopWi
     }
     Array.Sort(times);
     return (times.Average(), times[(int)(frames * 0.95)], render / frames);
+}
+
+// Prints what the engine receives from the mouse and keyboard whenever it changes (checked with xdotool under Xvfb).
+static int Probe(Engine engine, DesktopWindow window, int frames)
+{
+    engine.Scenes.LoadScene(1);
+    var pause = engine.ActiveScene!.Find("HUD/PauseButton")!.GetComponent<Button>()!;
+    pause.OnClick(() => Console.WriteLine("probe: PauseButton clicked"));
+    string last = "";
+    for (int i = 0; i < frames; i++)
+    {
+        window.PollInput(engine.Input);
+        var inp = engine.Input;
+        var keys = string.Join(",", Enum.GetValues<Key>().Where(inp.GetKey));
+        string now = $"pointer {inp.PointerPosition.X:F0},{inp.PointerPosition.Y:F0} held {inp.PointerHeld} touches {inp.touchCount} tilt {inp.Tilt:F2} keys [{keys}] hover {pause.IsHovered}";
+        if (now != last) Console.WriteLine("probe: " + now);
+        last = now;
+        engine.Frame(1 / 60.0);
+        window.Render(engine);
+    }
+    return 0;
 }
 
 static int Shot(Engine engine, DesktopWindow window, string path, string? ad, int frames)

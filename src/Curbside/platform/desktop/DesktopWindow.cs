@@ -173,9 +173,9 @@ public sealed class DesktopWindow : IDisposable
         }
         if (_wasBlocked)
         {
-            // the click that closed the ad is not a click on the game underneath
-            _wasBlocked = false;
+            // the press that closed the ad is not a press on the game underneath: ignore it until released
             if (held) held = false;
+            else _wasBlocked = false;
         }
 
         input.PointerInside = Raylib.IsCursorOnScreen();
