@@ -1,5 +1,6 @@
 using System.Globalization;
 using Curbside.Drive;
+using Curbside.Garage;
 using Curbside.Platform;
 using Curbside.Platform.Ads;
 using Curbside.State;
@@ -14,8 +15,7 @@ namespace Curbside.Ads;
 public sealed class watchad1 : Component
 {
     public GameManager? gameManager;
-    // TEMP until the garage manager lands: typed as AracModfiyeManager then.
-    public Component? aracModfiyeManager;
+    public AracModfiyeManager? aracModfiyeManager;
     public reklamkontrol reklam = null!;
     public string ParaPlayerPref = "";
     public int VerilicekPara;
@@ -28,7 +28,7 @@ public sealed class watchad1 : Component
     {
         reklam = FindObjectOfType<reklamkontrol>()!;
         gameManager = FindObjectOfType<GameManager>();
-        aracModfiyeManager = GarageManagerType is { } t ? Scene.FindObjectOfType(t) : null;
+        aracModfiyeManager = FindObjectOfType<AracModfiyeManager>();
         _engine = Engine;
         _subscribedTo = reklam.rewardedAd;
         _subscribedTo.OnUserEarnedReward += HandleUserEarnedReward;
@@ -60,17 +60,12 @@ public sealed class watchad1 : Component
         int money = Store.getInt(ParaPlayerPref);
         Store.setInt(ParaPlayerPref, money + VerilicekPara);
 
-        var label = Scenes.Active?.BuildIndex == 2 ? gameManager?.ParaText : GarageParaText();
+        var label = Scenes.Active?.BuildIndex == 2 ? gameManager?.ParaText : aracModfiyeManager?.ParaText;
         string para = Store.getInt(Keys.Para).ToString(CultureInfo.InvariantCulture);
         if (label is not null)
             label.text = para;
         Log(para);
     }
-
-    private static readonly Type? GarageManagerType = typeof(watchad1).Assembly.GetType("Curbside.Garage.AracModfiyeManager");
-
-    private Text? GarageParaText() =>
-        aracModfiyeManager?.GetType().GetField("ParaText")?.GetValue(aracModfiyeManager) as Text;
 
     public override void OnDestroy()
     {

@@ -98,9 +98,50 @@ public static class AdsSetup
         BootUi.Button(scene, "BonusVideoButton", buttons, $"Bonus video +${bonus.RewardAmount}", 0, 88, w, 72,
             BootUi.SlateButton, bonus.AdReward, Key.None, UiIcon.Video);
 
+        var ctrl = root.GetComponent<reklamkontrol>()!;
         if (extraParent is not null)
-            BootUi.Button(scene, "WatchAdForMoney", extraParent, $"Watch an ad: +${watch.VerilicekPara}", 0, 0, 360, 72,
-                BootUi.Accent, watch.WatchKazanAd, Key.None, UiIcon.Video);
+            StandingControl(scene, extraParent, watch);
+        if (scene.Find("GarageCanvas/SettingsPanel") is { } settings)
+            BannerControls(scene, settings, ctrl);
+    }
+
+    /// <summary>
+    /// The standing watch-for-money control. On a whole canvas (the garage's main interface) it is a
+    /// compact video button beside the money counter; in a panel (the city's pause menu) it is a
+    /// full-width row added at the panel's foot, the panel growing to hold it.
+    /// </summary>
+    private static void StandingControl(Scene scene, GameObject parent, watchad1 watch)
+    {
+        string amount = $"+${watch.VerilicekPara}";
+        if (parent.GetComponent<Canvas>() is not null)
+        {
+            var o = BootUi.Rect(scene, "WatchAdForMoney", parent, 312, 28, 124, 64);
+            o.AddComponent(new Image { color = BootUi.Accent, CornerRadius = 12f });
+            o.AddComponent(new Button()).onClick.Add(watch.WatchKazanAd);
+            BootUi.Rect(scene, "Icon", o, 10, 14, 36, 36)
+                .AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Video, IconColor = BootUi.LaneWhite, raycastTarget = false });
+            BootUi.Label(scene, "Label", o, amount, 48, 0, 72, 64, 24, TextAlign.Center, BootUi.LaneWhite, bold: true);
+            return;
+        }
+
+        var rect = parent.GetComponent<RectTransform>() ?? parent.AddComponent(new RectTransform { Width = 480, Height = 0 });
+        float top = rect.Height;
+        rect.Height += 88f;
+        BootUi.Button(scene, "WatchAdForMoney", parent, $"Watch a video: {amount}", 24, top, Math.Max(320f, rect.Width - 48f), 72,
+            BootUi.Accent, watch.WatchKazanAd, Key.None, UiIcon.Video);
+    }
+
+    /// <summary>"Show banner" and "Hide banner" in a new row at the foot of the garage's settings panel.</summary>
+    private static void BannerControls(Scene scene, GameObject settings, reklamkontrol ctrl)
+    {
+        var rect = settings.GetComponent<RectTransform>();
+        if (rect is null)
+            return;
+        float top = rect.Height - 12f;
+        rect.Height += 76f;
+        float w = (rect.Width - 48f - 12f) / 2f;
+        BootUi.Button(scene, "ShowBannerButton", settings, "Show banner", 24, top, w, 64, BootUi.SlateButton, ctrl.showBanner);
+        BootUi.Button(scene, "HideBannerButton", settings, "Hide banner", 24 + w + 12, top, w, 64, BootUi.SlateButton, ctrl.hideBanner);
     }
 
     private static RectTransform DefaultArea(GameObject panel)

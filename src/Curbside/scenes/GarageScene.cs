@@ -76,6 +76,7 @@ public static class GarageScene
 
         Interface(scene, manager, boya, schemes, cam);
         PromoSetup.AttachTo(scene, scene.Find("GarageCanvas")!);
+        AdsSetup.AttachTo(scene, manager.ReklamPanel, scene.Find("GarageCanvas"));
     }
 
     // ---- the room ----

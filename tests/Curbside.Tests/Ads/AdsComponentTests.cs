@@ -262,7 +262,7 @@ public sealed class RewardedMoneyTests
         kit.Watch.WatchKazanAd();
         Assert.NotNull(kit.Ads.CurrentOverlay);
         oldWatch.HandleUserEarnedReward(oldAd, new Reward("coins", 1));
-        kit.Load(2);
+        kit.Load(1);
         long mark = kit.Engine.Log.Count;
 
         kit.Network.Run(AdsSceneKit.VideoSeconds + 0.2); // the old scene's video plays through
