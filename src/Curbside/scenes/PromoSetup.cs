@@ -84,11 +84,12 @@ public static class PromoSetup
     {
         GameObject root = Rect(scene, "MoreGamesPanel", parent, 0, 0, Canvas.Width, Canvas.Height);
         Fill(root, Backdrop).CornerRadius = 0;
-        GameObject window = Centred(scene, "Window", root, 880, 580);
+        // Above the garage's bottom bar, within the safe margins.
+        GameObject window = Centred(scene, "Window", root, 880, 540, -54);
         Fill(window, Slate);
         Label(scene, "Title", window, "More games", Pad, Pad, 700, 56, 48, Ink, bold: true);
 
-        var (content, status, status2) = ListArea(scene, window, 880, 580, MoreGamesStatus);
+        var (content, status, status2) = ListArea(scene, window, 880, 540, MoreGamesStatus);
         var grid = content.GameObject.AddComponent<GridLayout>();
         grid.Columns = 2;
         grid.CellWidth = 416;
@@ -127,11 +128,11 @@ public static class PromoSetup
 
         GameObject dfm = Rect(scene, "dfmPanel", panelParent, 0, 0, Canvas.Width, Canvas.Height);
         Fill(dfm, Backdrop).CornerRadius = 0;
-        GameObject window = Centred(scene, "Window", dfm, 960, 600);
+        GameObject window = Centred(scene, "Window", dfm, 960, 560, -56);
         Fill(window, Slate);
         Text header = Label(scene, "moneyText", window, "", Pad, Pad, 960 - 3 * Pad - 64, 64, 24, Gold, bold: true);
 
-        var (content, status, status2) = ListArea(scene, window, 960, 600, MoreGamesStatus);
+        var (content, status, status2) = ListArea(scene, window, 960, 560, MoreGamesStatus);
         var grid = content.GameObject.AddComponent<GridLayout>();
         grid.Columns = 1;
         grid.CellWidth = 928;
@@ -169,14 +170,14 @@ public static class PromoSetup
 
     private static (RectTransform Content, Text Status, Text Status2) ListArea(Scene scene, GameObject window, float width, float height, string loading)
     {
-        float top = 88, bottom = 80;
+        float top = 88, bottom = 56;
         GameObject scroll = Rect(scene, "Scroll", window, Pad, top, width - 2 * Pad, height - top - bottom);
         var view = scroll.AddComponent<ScrollView>();
         GameObject content = Rect(scene, "Content", scroll, 0, 0, width - 2 * Pad, 0);
         view.Content = content.GetComponent<RectTransform>();
 
         Text status = Label(scene, "status", window, loading, Pad, top, width - 2 * Pad, height - top - bottom, 24, SoftInk, align: TextAlign.Center);
-        Text status2 = Label(scene, "status2", window, "", Pad, height - bottom + 8, width - 2 * Pad, 56, 24, Ink, align: TextAlign.Center);
+        Text status2 = Label(scene, "status2", window, "", Pad, height - bottom, width - 2 * Pad, bottom - 8, 24, Ink, align: TextAlign.Center);
         status2.GameObject.SetActive(false);
         return (view.Content!, status, status2);
     }
@@ -247,9 +248,9 @@ public static class PromoSetup
         return obj;
     }
 
-    private static GameObject Centred(Scene scene, string name, GameObject parent, float width, float height)
+    private static GameObject Centred(Scene scene, string name, GameObject parent, float width, float height, float offsetY)
     {
-        GameObject obj = Rect(scene, name, parent, 0, 0, width, height);
+        GameObject obj = Rect(scene, name, parent, 0, offsetY, width, height);
         var rt = obj.GetComponent<RectTransform>()!;
         rt.Anchor = new Vector2(0.5f, 0.5f);
         rt.Pivot = new Vector2(0.5f, 0.5f);
