@@ -9,10 +9,11 @@ using Curbside.State;
 // Window benchmark and screenshot check for the desktop layer.
 //   WindowBench [--frames N] [--width W --height H] [--msaa 0|4]      frame times: empty window, then a ~2,000-object city
 //   WindowBench --probe-input FRAMES                      prints the input the engine receives (for xdotool checks)
+//   WindowBench --shot out.png --game-scene 0|1|2 [--frames N]   the game's own scene instead of the test scene
 //   WindowBench --shot out.png [--ad rewarded|interstitial|banner] [--width W --height H] [--frames N]
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 string? shot = null, ad = null;
-int probe = 0;
+int probe = 0, gameScene = -1;
 int frames = 600, width = 1280, height = 720, msaa = 4;
 for (int i = 0; i < args.Length; i++)
 {
@@ -21,6 +22,7 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--shot": shot = Next(); break;
         case "--ad": ad = Next(); break;
+        case "--game-scene": gameScene = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--probe-input": probe = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--width": width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -36,10 +38,15 @@ log.AddSink(line => Console.WriteLine(line));
 try
 {
     using var store = SaveStore.Open(Path.Combine(tmp.FullName, "save.db"));
-    var engine = new Engine(store, log, seed: 1);
-    engine.Scenes.Register(0, "Empty", _ => { });
-    engine.Scenes.Register(1, "DesktopTest", DesktopTestScene.Build);
-    engine.Scenes.Register(2, "StandInCity", StandInCity.Build);
+    var engine = gameScene >= 0
+        ? Curbside.Platform.Host.GameBoot.CreateEngine(new Curbside.Platform.Host.BootOptions { Paths = Curbside.Platform.Host.HostPaths.InFolder(tmp.FullName), Seed = 1 }, log)
+        : new Engine(store, log, seed: 1);
+    if (gameScene < 0)
+    {
+        engine.Scenes.Register(0, "Empty", _ => { });
+        engine.Scenes.Register(1, "DesktopTest", DesktopTestScene.Build);
+        engine.Scenes.Register(2, "StandInCity", StandInCity.Build);
+    }
 
     var options = new DesktopOptions { Width = width, Height = height, Vsync = false, TargetFps = 0, Msaa = msaa, Title = "WindowBench" };
     DesktopWindow window;
@@ -55,7 +62,8 @@ try
     using (window)
     {
         if (probe > 0) return Probe(engine, window, probe);
-        if (shot != null) return Shot(engine, window, shot, ad, Math.Max(2, Math.Min(frames, 120)));
+        if (shot == null && gameScene >= 0) { Console.Error.WriteLine("--game-scene goes with --shot"); return 2; }
+        if (shot != null) return Shot(engine, window, shot, ad, Math.Max(2, Math.Min(frames, 600)), gameScene);
 
         engine.Scenes.LoadScene(0);
         Step(engine, window);
@@ -144,9 +152,9 @@ static int Probe(Engine engine, DesktopWindow window, int frames)
     return 0;
 }
 
-static int Shot(Engine engine, DesktopWindow window, string path, string? ad, int frames)
+static int Shot(Engine engine, DesktopWindow window, string path, string? ad, int frames, int gameScene)
 {
-    engine.Scenes.LoadScene(1);
+    engine.Scenes.LoadScene(gameScene >= 0 ? gameScene : 1);
     if (ad != null)
     {
         var net = new AdNetwork(new AdNetworkOptions { LoadLatencySeconds = 0.01, RewardedSeconds = 5 }, line => Console.WriteLine(line));
