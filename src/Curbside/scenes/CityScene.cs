@@ -190,6 +190,7 @@ public static class CityScene
             DoorPanel = doorPanel,
             Depot = depot,
         });
+        AdsSetup.AttachTo(scene, gm.ReklamPanel, scene.Find("PauseCanvas/PauseMenu/Panel"));
     }
 
     // =====================================================================
