@@ -106,7 +106,7 @@ public static class PromoSetup
         panel.testAppTemplate = template;
         panel.status = status;
         panel.status2 = status2;
-        CloseControl(scene, window, 880, panel.Close);
+        CloseControl(scene, window, 880, panel.Close, Key.Escape);
 
         root.SetActive(false);
         return panel;
@@ -155,13 +155,15 @@ public static class PromoSetup
         panel.testAppTemplate = template;
         panel.status = status;
         panel.status2 = status2;
-        CloseControl(scene, window, 960, panel.Close);
+        // No shortcut while the panel waits out of view (it is active there); dfmButton gives it one.
+        Button closeFreeMoney = CloseControl(scene, window, 960, panel.Close, Key.None);
 
         press.onClick.Add(() =>
         {
             // Before the first tidy-up the panel still waits out of view: bring it to where it was set up.
             PromoPanelKit.SetPosition(dfm, panel.kayitdfmpanel);
             dfm.SetActive(true);
+            closeFreeMoney.Shortcut = Key.Escape;
         });
         return panel;
     }
@@ -208,14 +210,16 @@ public static class PromoSetup
         return row;
     }
 
-    private static void CloseControl(Scene scene, GameObject window, float windowWidth, Action close)
+    private static Button CloseControl(Scene scene, GameObject window, float windowWidth, Action close, Key shortcut)
     {
         GameObject button = Rect(scene, "CloseButton", window, windowWidth - Pad - 64, Pad - 4, 64, 64);
         var look = Fill(button, Secondary);
         look.Icon = UiIcon.Close;
         look.IconColor = Ink;
-        button.AddComponent<Button>().onClick.Add(close);
-        button.GetComponent<Button>()!.Shortcut = Key.Escape;
+        var press = button.AddComponent<Button>();
+        press.onClick.Add(close);
+        press.Shortcut = shortcut;
+        return press;
     }
 
     private static GameObject MoreGamesControl(Scene scene, GameObject canvas)

@@ -89,6 +89,33 @@ public sealed class PromoSetupTests : IDisposable
     }
 
     [Fact]
+    public void Escape_closes_the_free_money_panel_only_once_it_has_been_opened()
+    {
+        LoadGarage(withButton: true);
+        var panel = FreeMoney;
+        int loads = _game.Engine.Scenes.LoadRequests.Count;
+        Assert.True(_game.Pump(() => PanelHarness.Rows(panel.Content).Count > 0));
+        Assert.True(panel.dfmPanel.ActiveInHierarchy); // out of view, but active
+
+        PressEscape();
+        Assert.Equal(loads, _game.Engine.Scenes.LoadRequests.Count);
+
+        Assert.True(_game.Pump(() => panel.dfmButton.ActiveInHierarchy && !_game.Scene.PendingCalls().Any(), timeoutMs: 15_000));
+        panel.dfmButton.GetComponent<Button>()!.Press();
+        PressEscape();
+        Assert.Equal("MainMenu", _game.Scene.Name);
+        Assert.Equal(loads + 1, _game.Engine.Scenes.LoadRequests.Count);
+    }
+
+    private void PressEscape()
+    {
+        _game.Engine.Input.SetKey(Key.Escape, true);
+        _game.Engine.Frame(1.0 / 60.0);
+        _game.Engine.Input.SetKey(Key.Escape, false);
+        _game.Engine.Frame(1.0 / 60.0);
+    }
+
+    [Fact]
     public void A_configured_address_is_used_and_our_own_service_is_not_started()
     {
         _game.Engine.SetService(new PromoSettings(new Uri("http://127.0.0.1:9/promo/list.php")));
