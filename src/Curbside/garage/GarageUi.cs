@@ -69,8 +69,7 @@ public sealed class GarageSettings : Component
 
     public void ToggleFullscreen() => Apply(Current with { Fullscreen = !Current.Fullscreen });
 
-    // TODO: the desktop layer has no way yet to take changed settings while running (volume, window
-    // mode) or to write them to the settings file; until it does they last for this run's service only.
+    /// <summary>Replaces the run's settings; the host applies them (volumes, window mode) and writes them back.</summary>
     private void Apply(GameSettings s)
     {
         Engine.SetService(s);

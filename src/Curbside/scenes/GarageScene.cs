@@ -13,7 +13,10 @@ namespace Curbside.Scenes;
 public static class GarageScene
 {
     /// <summary>Where the camera looks: the turntable's centre at truck height.</summary>
-    public static readonly Vector3 TargetPoint = new(0f, 1.6f, 0f);
+    public static readonly Vector3 TargetPoint = new(0f, 1.25f, 0f);
+
+    /// <summary>The trucks stand on the turntable as a scale model, so the orbit's 7.5 m shows the whole truck.</summary>
+    public const float DisplayScale = 0.68f;
 
     public const float DiscTop = 0.16f;
 
@@ -38,17 +41,18 @@ public static class GarageScene
 
         // the turntable and the trucks on it
         var display = scene.Create("DisplayFloor");
-        Box(scene, display, "Rim", Mesh.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(10.2f, 0.12f, 10.2f), Mat("TurntableRim", 0xFF7A1A));
-        Box(scene, display, "Disc", Mesh.Cylinder, new Vector3(0, 0.08f, 0), new Vector3(9.6f, DiscTop, 9.6f), Mat("Turntable", 0x3A4A55));
+        Box(scene, display, "Rim", Mesh.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(6.9f, 0.12f, 6.9f), Mat("TurntableRim", 0xFF7A1A));
+        Box(scene, display, "Disc", Mesh.Cylinder, new Vector3(0, 0.08f, 0), new Vector3(6.4f, DiscTop, 6.4f), Mat("Turntable", 0x3A4A55));
         for (int i = 0; i < 12; i++)
         {
             float a = i * 30f;
-            var mark = Box(scene, display, $"Tick{i}", Mesh.Box, Vector3.Zero, new Vector3(0.12f, 0.02f, 0.5f), Mat("TurntableTick", 0xB8C4CC));
+            var mark = Box(scene, display, $"Tick{i}", Mesh.Box, Vector3.Zero, new Vector3(0.1f, 0.02f, 0.4f), Mat("TurntableTick", 0xB8C4CC));
             mark.Transform.LocalRotation = MathX.Yaw(a);
-            mark.Transform.LocalPosition = Vector3.Transform(new Vector3(0, DiscTop + 0.01f, 4.35f), MathX.Yaw(a));
+            mark.Transform.LocalPosition = Vector3.Transform(new Vector3(0, DiscTop + 0.01f, 2.85f), MathX.Yaw(a));
         }
         var trucksNode = scene.Create("Trucks", display);
         trucksNode.Transform.LocalPosition = new Vector3(0, DiscTop, 0);
+        trucksNode.Transform.LocalScale = new Vector3(DisplayScale);
         var paint = TruckKit.Paint(engine);
         var trucks = TruckKit.Build(scene, trucksNode, paint);
 
@@ -97,8 +101,8 @@ public static class GarageScene
         // painted bay lines around the turntable
         foreach (float s in new[] { -1f, 1f })
         {
-            Box(scene, room, $"BayLineX{s}", Mesh.Box, new Vector3(s * 6.5f, 0.01f, 0), new Vector3(0.18f, 0.02f, 13f), hazard);
-            Box(scene, room, $"BayLineZ{s}", Mesh.Box, new Vector3(0, 0.01f, s * 6.5f), new Vector3(13f, 0.02f, 0.18f), hazard);
+            Box(scene, room, $"BayLineX{s}", Mesh.Box, new Vector3(s * 5f, 0.01f, 0), new Vector3(0.18f, 0.02f, 10f), hazard);
+            Box(scene, room, $"BayLineZ{s}", Mesh.Box, new Vector3(0, 0.01f, s * 5f), new Vector3(10f, 0.02f, 0.18f), hazard);
         }
         Box(scene, room, "Ceiling", Mesh.Box, new Vector3(0, wallH + 0.1f, 0), new Vector3(2 * half, 0.2f, 2 * half), dark);
 
