@@ -28,7 +28,8 @@ public static class AdsSetup
     /// <summary>
     /// The ad services of the run, made on first use: the build's ad-unit ids (checked, with a clear
     /// log line when the file is missing or malformed: ads then stay empty, the game goes on), the
-    /// game's ad network, and the mediator with two networks of its own. Services a host or a test
+    /// game's ad network (which fetches the next video as soon as one is closed, so the next press
+    /// finds it ready), and the mediator with two networks of its own (it keeps them loaded itself). Services a host or a test
     /// has set beforehand are kept.
     /// </summary>
     public static AdOverlays EnsureServices(Engine engine) =>
@@ -53,7 +54,7 @@ public static class AdsSetup
         });
 
         Action<string> log = engine.Log.Write;
-        var network = engine.GetOrAddService(() => new AdNetwork(tune(new AdNetworkOptions { Name = "HouseAds" }), log));
+        var network = engine.GetOrAddService(() => new AdNetwork(tune(new AdNetworkOptions { Name = "HouseAds", ReloadAfterClose = true }), log));
         var mediator = engine.GetOrAddService(() => new AdMediator(
             [
                 new AdNetwork(tune(new AdNetworkOptions { Name = "HouseAds", Seed = 11 }), log),

@@ -199,20 +199,21 @@ public sealed class RewardedMoneyTests
     }
 
     [Fact]
-    public void Rewards_are_unlimited_and_the_press_after_a_video_starts_the_next_load()
+    public void Rewards_are_unlimited_and_the_next_video_is_fetched_as_soon_as_one_is_closed()
     {
         using var kit = new AdsSceneKit();
         kit.Load(0);
         kit.Run(0.5);
+        var ad = kit.Controller.rewardedAd;
         for (int i = 1; i <= 3; i++)
         {
             kit.WatchThrough(kit.Watch.WatchKazanAd, () => kit.Para >= i * AdsSetup.WatchReward);
-            // The shown video is used up: this press only loads the next one.
-            kit.Watch.WatchKazanAd();
-            Assert.Null(kit.Ads.CurrentOverlay);
+            Assert.Equal(AdLoadState.Loading, ad.State);
             kit.Run(AdsSceneKit.LoadSeconds + 0.05);
+            Assert.True(ad.IsLoaded());
         }
         Assert.Equal(3 * AdsSetup.WatchReward, kit.Para);
+        Assert.Equal(1 + 3, ad.LoadRequests); // the preload and one per press: the network's own fetches are not the game's requests
     }
 
     [Fact]

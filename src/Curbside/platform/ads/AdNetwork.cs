@@ -125,6 +125,8 @@ public sealed class AdNetwork
             ad.LastShowEarnedRewardUnsafe = _showing.RewardEarned;
             ad.ClosedShowsUnsafe++;
             _showing = null;
+            if (_options.ReloadAfterClose)
+                StartLoadUnsafe(ad);
         }
         ad.RaiseClosed();
         return true;
@@ -171,10 +173,15 @@ public sealed class AdNetwork
             ad.LoadRequestsUnsafe++;
             if (ad.StateUnsafe is AdLoadState.Loaded or AdLoadState.Loading or AdLoadState.Showing)
                 return;
-            ad.StateUnsafe = AdLoadState.Loading;
-            _loadsStarted++;
-            _pending.Add(new PendingLoad(ad, ad.UnitId, _options.LoadLatencySeconds));
+            StartLoadUnsafe(ad);
         }
+    }
+
+    private void StartLoadUnsafe(FullScreenAd ad)
+    {
+        ad.StateUnsafe = AdLoadState.Loading;
+        _loadsStarted++;
+        _pending.Add(new PendingLoad(ad, ad.UnitId, _options.LoadLatencySeconds));
     }
 
     internal void LoadBanner(BannerView banner)

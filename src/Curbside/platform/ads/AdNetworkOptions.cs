@@ -18,6 +18,13 @@ public sealed record AdNetworkOptions
     /// <summary>How long an interstitial stays up before its close control appears.</summary>
     public double InterstitialCloseDelaySeconds { get; init; } = 1.0;
 
+    /// <summary>
+    /// Whether a full-screen ad starts fetching its next creative as soon as the player closes it,
+    /// so that the next show request finds it ready (as a network with a creative cache does).
+    /// Off: the ad stays unloaded until the game asks for a load.
+    /// </summary>
+    public bool ReloadAfterClose { get; init; }
+
     /// <summary>Seed of the fill dice, so a run can be replayed.</summary>
     public int Seed { get; init; } = 1;
 
