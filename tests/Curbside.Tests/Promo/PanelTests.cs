@@ -155,6 +155,28 @@ public sealed class PanelTests : IDisposable
     }
 
     [Theory]
+    [InlineData("file:///etc/hostname", "file")]
+    [InlineData("ftp://127.0.0.1/icon.png", "ftp")]
+    public void Only_http_and_https_icons_are_fetched_and_the_row_is_built_all_the_same(string link, string scheme)
+    {
+        var panel = Open(PanelServer.Reply(("pkg.0", "App 0", link), ("pkg.1", "App 1", _server.Icon(1))));
+        Assert.True(WaitForRows(panel, 2));
+
+        Assert.Equal(["/icons/1.png"], _server.IconPaths);
+        Assert.Equal(0, PanelHarness.RowSprite(PanelHarness.Rows(panel.Content)[0]).Texture.Version);
+        Assert.Contains($"PromoHttp: not requesting a {scheme}: address, only http and https are fetched", _game.Lines);
+    }
+
+    [Fact]
+    public void A_catalogue_address_that_is_not_http_is_a_failed_fetch_without_traffic()
+    {
+        var panel = _game.MoreGames("file:///etc/passwd");
+        Assert.True(_game.Pump(() => panel.status.text == "Error! Data is not received"));
+        Assert.Contains("PromoHttp: not requesting a file: address, only http and https are fetched", _game.Lines);
+        Assert.Empty(_server.Requests);
+    }
+
+    [Theory]
     [InlineData("ABCDEFGHI", "ABCDEFGHI")]
     [InlineData("ABCDEFGHIJ", "ABCDEFGHI.")]
     [InlineData("Dumpster Duel", "Dumpster.")]
