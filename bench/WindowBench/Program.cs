@@ -192,6 +192,7 @@ static int Shot(Engine engine, DesktopWindow window, string path, string? ad, in
         window.SyncAudio(engine);
         window.Render(engine);
     }
+    if (window.AudioAvailable) Console.WriteLine($"audio voices: {window.AudioVoices.Active} sounding, {window.AudioVoices.Started} started");
     bool ok = window.SaveScreenshot(path);
     Console.WriteLine(ok ? $"screenshot saved: {Path.GetFullPath(path)}" : "screenshot failed");
     return ok ? 0 : 1;

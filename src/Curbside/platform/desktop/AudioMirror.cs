@@ -50,6 +50,20 @@ internal sealed unsafe class AudioMirror : IDisposable
 
     public bool Available { get; }
 
+    /// <summary>Sources currently sounding on the device (streams and one-shot sounds).</summary>
+    public int ActiveVoices
+    {
+        get
+        {
+            int n = 0;
+            foreach (var v in _voices.Values) if (v.Active && !v.Paused) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Sources the mirror has started on the device since it was made.</summary>
+    public int StartedVoices { get; private set; }
+
     public void SetVolumes(float master, float effects)
     {
         _master = float.IsFinite(master) ? MathX.Clamp01(master) : 1f;
@@ -194,6 +208,7 @@ internal sealed unsafe class AudioMirror : IDisposable
         }
         else Raylib.PlaySound(v.Alias);
         v.Active = true;
+        StartedVoices++;
     }
 
     private void Feed(Voice v, AudioClip clip)

@@ -105,7 +105,28 @@ public static class DesktopTestScene
         var marker = Prim(s, "Marker", Mesh.Sphere, red, new Vector3(10, 0.5f, 28), new Vector3(2, 2, 2));
         marker.Layer = MinimapLayer;
 
+        // sound: a looping hum and a click replayed every half second, with the hum's pitch sweeping
+        var audio = s.Create("Audio");
+        var hum = audio.AddComponent<AudioSource>();
+        hum.clip = Tone("hum", 110f, 1f);
+        hum.loop = true;
+        hum.Volume = 0.3f;
+        hum.PlayOnStart = true;
+        var click = audio.AddComponent<AudioSource>();
+        click.clip = Tone("click", 880f, 0.05f);
+        var beeper = audio.AddComponent<DesktopTestBeeper>();
+        beeper.Hum = hum;
+        beeper.Click = click;
+
         BuildUi(s);
+    }
+
+    private static AudioClip Tone(string name, float hz, float seconds)
+    {
+        const int rate = 22050;
+        var samples = new float[(int)(rate * seconds)];
+        for (int i = 0; i < samples.Length; i++) samples[i] = 0.4f * MathF.Sin(MathF.Tau * hz * i / rate);
+        return new AudioClip(name, samples, rate);
     }
 
     private static GameObject Prim(Scene s, string name, Mesh mesh, Material mat, Vector3 pos, Vector3 scale, GameObject? parent = null)
@@ -175,5 +196,21 @@ public static class DesktopTestScene
             var cell = El(s, icon.ToString(), content, 0, 0, 56, 56);
             cell.AddComponent(new Image { color = new Color4(1, 1, 1, 0.08f), CornerRadius = 10, Icon = icon, Outline = icon == UiIcon.Padlock ? 2 : 0 });
         }
+    }
+}
+
+/// <summary>Replays the test scene's click twice a second and sweeps the hum's pitch.</summary>
+public sealed class DesktopTestBeeper : Component
+{
+    public AudioSource? Hum;
+    public AudioSource? Click;
+    private double _next;
+
+    public override void Update()
+    {
+        if (Hum != null) Hum.Pitch = 1f + 0.5f * MathF.Sin((float)Time.Time);
+        if (Click == null || Time.Time < _next) return;
+        _next = Time.Time + 0.5f;
+        Click.Play();
     }
 }

@@ -123,6 +123,9 @@ public sealed class DesktopWindow : IDisposable
 
     public bool AudioAvailable => _audio.Available;
 
+    /// <summary>Audio sources sounding on the device now, and started since the window opened (diagnostics).</summary>
+    public (int Active, int Started) AudioVoices => (_audio.ActiveVoices, _audio.StartedVoices);
+
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Where the reference canvas sits in the window now.</summary>
