@@ -183,15 +183,15 @@ public class BootTests : IDisposable
     }
 
     [Fact]
-    public void Scene_objects_are_found_by_field_index_path_and_name()
+    public void Objects_of_the_loading_screen_are_found_by_path_and_name()
     {
-        _engine.Scenes.LoadScene(2);
+        _engine.Scenes.LoadScene(1);
         var scene = _engine.ActiveScene!;
-        Assert.Equal("RestartButton", ScenarioNames.Resolve(scene, "RestartButton", out _)!.Name);
-        Assert.Equal("Label", ScenarioNames.Resolve(scene, "MenuButton/Label", out _)!.Name);
-        Assert.Equal("Label", ScenarioNames.Resolve(scene, "DriveCanvas/MenuButton/Label", out _)!.Name);
-        Assert.Equal("Cab", ScenarioNames.Resolve(scene, "Cab", out _)!.Name);
+        Assert.Equal("LoadingText", ScenarioNames.Resolve(scene, "LoadingText", out _)!.Name);
+        Assert.Equal("LoadingText", ScenarioNames.Resolve(scene, "LoadingCanvas/LoadingPanel/LoadingText", out _)!.Name);
+        Assert.Equal("Cab", ScenarioNames.Resolve(scene, "TruckSilhouette/Cab", out _)!.Name);
+        Assert.Equal("Yükleniyor…", ScenarioNames.Resolve(scene, "LoadingText", out _)!.GetComponent<Text>()!.text);
         Assert.Null(ScenarioNames.Resolve(scene, "StartButton", out string problem));
-        Assert.Equal("no object named 'StartButton' in scene 2 (City)", problem);
+        Assert.Equal("no object named 'StartButton' in scene 1 (Loading)", problem);
     }
 }

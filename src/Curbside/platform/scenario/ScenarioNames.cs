@@ -9,7 +9,8 @@ namespace Curbside.Platform.Scenario;
 /// How a scenario names scene objects. A name is first read as <c>Field</c> or <c>Field[i]</c>: the
 /// public field of that name on the first component in scene order (active or not) that has one
 /// holding an object, a component or an array or list of them; a "/child/path" after it walks down
-/// from there. Otherwise the name is an object path from a root ("HUD/ParaText") or a bare object name.
+/// from there. Otherwise the name is an object path from a root ("HUD/ParaText"), a bare object name,
+/// or a path from the first object anywhere with the path's first name.
 /// </summary>
 public static partial class ScenarioNames
 {
@@ -45,6 +46,16 @@ public static partial class ScenarioNames
             }
         }
         var found = scene.Find(name);
+        if (found == null && slash > 0)
+        {
+            // a path may also start below the roots: "TruckSilhouette/Cab"
+            foreach (var o in scene.Objects)
+            {
+                if (o.IsDestroyed || o.Name != head) continue;
+                found = o.Find(rest);
+                if (found != null) break;
+            }
+        }
         if (found == null) problem = $"no object named '{name}' in scene {scene.BuildIndex} ({scene.Name})";
         return found;
     }
