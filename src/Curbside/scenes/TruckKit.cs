@@ -373,7 +373,7 @@ public static class TruckKit
         else
         {
             b.Span(body, "Shell", new Vector3(-w / 2, 0, 0), new Vector3(w / 2, h, len), b.BodyPaint);
-            b.Span(body, "Cap", new Vector3(-w / 2 + 0.05f, h, 0.1f), new Vector3(w / 2 - 0.05f, h + 0.08f, len - 0.1f), b.M.Trim);
+            b.Span(body, "Cap", new Vector3(-w / 2 + 0.05f, h, 0.1f), new Vector3(w / 2 - 0.05f, h + 0.08f, len - 0.1f), b.BodyPaint);
             int ribs = Math.Max(3, (int)(len / 1.3f));
             for (int i = 1; i < ribs; i++)
             {
@@ -437,7 +437,8 @@ public static class TruckKit
     private static GameObject Exhaust(Builder b, GameObject root, string name, int k, Anchors a)
     {
         var o = b.Node(root, name, new Vector3(a.ExX, a.ExY0, a.ExZ));
-        float h = a.ExTop - a.ExY0;
+        // the stack clears the body's roof so it shows from the chase camera too
+        float h = MathF.Max(a.ExTop, a.BodyTop + 0.8f) - a.ExY0;
         var m = b.M;
         switch (k)
         {
