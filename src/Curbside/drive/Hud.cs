@@ -46,6 +46,8 @@ public sealed class HudPauseMenu : Component
 {
     public GameManager Manager = null!;
     public GameObject Menu = null!;
+    /// <summary>The menu's own buttons, hidden while the controls panel is up.</summary>
+    public GameObject? MenuPanel;
     public GameObject? ControlsPanel;
 
     public bool IsOpen => Menu.ActiveSelf;
@@ -54,17 +56,21 @@ public sealed class HudPauseMenu : Component
     {
         Manager.PauseButton();
         Menu.SetActive(true);
-        ControlsPanel?.SetActive(false);
+        ShowControls(false);
     }
 
     public void Close()
     {
         Menu.SetActive(false);
-        ControlsPanel?.SetActive(false);
+        ShowControls(false);
         Manager.ContButton();
     }
 
-    public void ShowControls(bool show) => ControlsPanel?.SetActive(show);
+    public void ShowControls(bool show)
+    {
+        ControlsPanel?.SetActive(show);
+        MenuPanel?.SetActive(!show);
+    }
 
     private bool _padWas;
 
@@ -73,7 +79,7 @@ public sealed class HudPauseMenu : Component
         bool pad = Input.GamepadPause && !_padWas;
         _padWas = Input.GamepadPause;
         if (!Input.GetKeyDown(Key.Escape) && !pad) return;
-        if (ControlsPanel != null && ControlsPanel.ActiveSelf) { ControlsPanel.SetActive(false); return; }
+        if (ControlsPanel != null && ControlsPanel.ActiveSelf) { ShowControls(false); return; }
         if (IsOpen) Close();
         else Open();
     }

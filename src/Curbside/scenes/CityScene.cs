@@ -73,6 +73,12 @@ public static class CityScene
             new(DepotX0 - 4f, DepotZ0 - 4f, DepotX1 + 4f, DepotZ1 + 4f),
         };
 
+        // the drive manager first in scene order: its start sets the load to 9 before the unloading manager reads it for the gauge
+        var gmObj = scene.Create("GameManager");
+        var gm = gmObj.AddComponent<GameManager>();
+        var routeObj = scene.Create("RouteGuide");
+        var route = routeObj.AddComponent<RouteGuide>();
+
         var sun = scene.Create("Sun");
         sun.AddComponent(new Light());
 
@@ -126,12 +132,6 @@ public static class CityScene
             rig.SetActive(false);
             animCams[t] = rig;
         }
-
-        // ----- managers -----
-        var gmObj = scene.Create("GameManager");
-        var gm = gmObj.AddComponent<GameManager>();
-        var routeObj = scene.Create("RouteGuide");
-        var route = routeObj.AddComponent<RouteGuide>();
 
         // ----- HUD, controls, minimap, pause menu -----
         var hud = Hud(scene, gm);
@@ -804,8 +804,8 @@ public static class CityScene
         var arrow = scene.Create("MapArrow");
         arrow.Layer = RouteGuide.MinimapLayer;
         var mb = new MeshBuilder();
-        mb.AddTriangle(new Vector3(0f, 0f, 4.5f), new Vector3(3f, 0f, -3f), new Vector3(0f, 0f, -1.5f), Accent);
-        mb.AddTriangle(new Vector3(0f, 0f, 4.5f), new Vector3(0f, 0f, -1.5f), new Vector3(-3f, 0f, -3f), Accent);
+        mb.AddTriangle(new Vector3(0f, 0f, 6.5f), new Vector3(4.5f, 0f, -4.5f), new Vector3(0f, 0f, -2f), Accent);
+        mb.AddTriangle(new Vector3(0f, 0f, 6.5f), new Vector3(0f, 0f, -2f), new Vector3(-4.5f, 0f, -4.5f), Accent);
         arrow.AddComponent(new MeshRenderer { Mesh = mb.Build("MapArrow"), Material = new Material("MapArrow", Color4.White) { Unlit = true } });
         arrow.Transform.Position = aracKonum.Transform.Position;
         route.PlayerArrow = arrow.Transform;
@@ -863,6 +863,7 @@ public static class CityScene
         }, Key.M);
         menu.SetActive(false);
         pause.Menu = menu;
+        pause.MenuPanel = panel;
 
         // the steering-scheme choice
         var settings = scene.Create("ControllerSettingManager").AddComponent<ControllerSettingManager>();

@@ -56,6 +56,8 @@ public sealed class VehicleController : Component
     public float Steer;
     public float Throttle;
     public float Brake;
+    /// <summary>Stops the truck and holds it, never backing up (Space).</summary>
+    public float Handbrake;
 
     /// <summary>The wheel angle in degrees, eased towards the input (a heavy steering box).</summary>
     public float WheelAngle { get; private set; }
@@ -104,18 +106,31 @@ public sealed class VehicleController : Component
         float brake = MathX.Clamp01(Brake);
 
         float a;
-        if (brake > 0.05f && v > 0.4f) a = -BrakeDeceleration * brake;
+        if (Handbrake > 0.05f)
+        {
+            // hold the truck: brake towards a standstill from either direction
+            float stop = BrakeDeceleration * Handbrake * dt;
+            v = MathF.Abs(v) <= stop ? 0f : v - MathF.Sign(v) * stop;
+            throttle = 0f;
+            brake = 0f;
+            a = 0f;
+        }
+        else if (brake > 0.05f && v > 0.4f) a = -BrakeDeceleration * brake;
         else if (brake > 0.05f && EngineRunning && throttle < 0.05f)
             a = v > -TopReverse ? -ReverseAcceleration * brake : 0f; // stopped with the brake held: back up
         else if (throttle > 0.01f)
         {
             if (v < -0.4f) a = BrakeDeceleration * throttle; // gas while rolling back brakes first
-            else a = Acceleration * throttle * MathX.Clamp01(1f - v / TopSpeed) + 0.25f * throttle * (v < TopSpeed ? 1f : 0f);
+            else
+            {
+                float k = v / TopSpeed;
+                a = (Acceleration * MathX.Clamp01(1f - k * k) + 0.25f * (v < TopSpeed ? 1f : 0f)) * throttle;
+            }
         }
         else a = 0f;
 
         // rolling resistance and air drag, never reversing the motion
-        float drag = (throttle > 0.01f ? 0.15f : Coast) + 0.0025f * v * v;
+        float drag = (throttle > 0.01f ? 0.15f : Coast) + 0.001f * v * v;
         float vNew = v + a * dt;
         if (vNew > 0f) vNew = MathF.Max(0f, vNew - drag * dt);
         else if (vNew < 0f && !(brake > 0.05f && throttle < 0.05f)) vNew = MathF.Min(0f, vNew + drag * dt);
@@ -141,12 +156,14 @@ public sealed class VehicleController : Component
             Steer = _input.Steer;
             Throttle = _input.Throttle;
             Brake = _input.Brake;
+            Handbrake = _input.Handbrake;
             return;
         }
         // no driving controls in the scene: keyboard and gamepad only
         var k = Input;
         Steer = MathX.Clamp((k.GetKey(Key.D) || k.GetKey(Key.Right) ? 1f : 0f) - (k.GetKey(Key.A) || k.GetKey(Key.Left) ? 1f : 0f) + k.SteerAxis, -1f, 1f);
         Throttle = MathF.Max(k.GetKey(Key.W) || k.GetKey(Key.Up) ? 1f : 0f, k.ThrottleAxis);
-        Brake = MathF.Max(k.GetKey(Key.S) || k.GetKey(Key.Down) || k.GetKey(Key.Space) ? 1f : 0f, k.BrakeAxis);
+        Brake = MathF.Max(k.GetKey(Key.S) || k.GetKey(Key.Down) ? 1f : 0f, k.BrakeAxis);
+        Handbrake = k.GetKey(Key.Space) ? 1f : 0f;
     }
 }

@@ -32,6 +32,8 @@ public sealed class VehicleInput : Component
 
     /// <summary>This frame's driving values: steering -1..1, throttle and brake 0..1.</summary>
     public float Steer, Throttle, Brake;
+    /// <summary>Space: stop and hold, no reversing.</summary>
+    public float Handbrake;
 
     /// <summary>The scheme whose controls are on screen.</summary>
     public ControlScheme ShownScheme { get; private set; } = (ControlScheme)(-1);
@@ -127,7 +129,8 @@ public sealed class VehicleInput : Component
         }
         Steer = Strongest(Strongest(keySteer, k.SteerAxis), screen);
         Throttle = MathF.Max(MathF.Max(_pedalGas || k.GetKey(Key.W) || k.GetKey(Key.Up) ? 1f : 0f, k.ThrottleAxis), 0f);
-        Brake = MathF.Max(BrakePedal.IsPressed || k.GetKey(Key.S) || k.GetKey(Key.Down) || k.GetKey(Key.Space) ? 1f : 0f, k.BrakeAxis);
+        Brake = MathF.Max(BrakePedal.IsPressed || k.GetKey(Key.S) || k.GetKey(Key.Down) ? 1f : 0f, k.BrakeAxis);
+        Handbrake = k.GetKey(Key.Space) ? 1f : 0f;
     }
 
     private static float Strongest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;

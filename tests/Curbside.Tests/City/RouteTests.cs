@@ -1,0 +1,128 @@
+using System.Numerics;
+using Curbside.Platform;
+using Curbside.Platform.Route;
+using Curbside.Scenes;
+
+namespace Curbside.Tests.City;
+
+public class RouteTests
+{
+    [Fact]
+    public void Every_destination_is_reachable_by_road_from_the_start()
+    {
+        using var w = new CityWorld();
+        var pts = new List<Vector3>();
+        for (int d = 0; d < 4; d++)
+        {
+            Assert.True(w.Route.FindRoute(CityScene.StartPosition, d, pts), $"no road to destination {d}");
+            var dest = w.Route.Destinations[d].Transform.Position;
+            Assert.True(Vector2.Distance(new(pts[^1].X, pts[^1].Z), new(dest.X, dest.Z)) < 0.5f);
+            // every leg runs along a street of the graph: axis-aligned after the first two points
+            for (int i = 2; i < pts.Count; i++)
+                Assert.True(MathF.Abs(pts[i].X - pts[i - 1].X) < 0.01f || MathF.Abs(pts[i].Z - pts[i - 1].Z) < 0.01f);
+        }
+    }
+
+    [Fact]
+    public void The_road_graph_is_connected()
+    {
+        using var w = new CityWorld();
+        var r = w.Route;
+        var seen = new HashSet<int> { 0 };
+        var todo = new Queue<int>(seen);
+        while (todo.Count > 0)
+        {
+            int u = todo.Dequeue();
+            foreach (var (a, b) in r.Edges)
+            {
+                int v = a == u ? b : b == u ? a : -1;
+                if (v >= 0 && seen.Add(v)) todo.Enqueue(v);
+            }
+        }
+        Assert.Equal(r.Nodes.Count, seen.Count);
+    }
+
+    [Fact]
+    public void The_guided_route_is_drawn_on_the_minimap_and_ends_at_the_destination()
+    {
+        using var w = new CityWorld();
+        w.Route.guideTo(2);
+        var line = w.Route.Line!;
+        Assert.Equal(RouteGuide.MinimapLayer, line.GameObject.Layer);
+        Assert.True(line.Points.Count >= 3);
+        var end = line.Points[^1];
+        var dest = CityScene.StationCentres[2];
+        Assert.True(Vector2.Distance(new(end.X, end.Z), new(dest.X, dest.Z)) < 1f);
+        Assert.True(w.Route.BayrakIcon!.enabled);
+        Assert.True(w.Route.Markers[2].Find("Active")!.ActiveSelf);
+        Assert.False(w.Route.Markers[2].Find("Inactive")!.ActiveSelf);
+
+        // the minimap's camera does not draw the main view's layer mask away, and the main camera does not see the route
+        var main = w.Scene.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        Assert.Equal(0, main.CullingMask & (1 << RouteGuide.MinimapLayer));
+        Assert.NotEqual(0, w.Route.MinimapCamera!.CullingMask & (1 << RouteGuide.MinimapLayer));
+    }
+
+    [Fact]
+    public void A_new_destination_turns_the_previous_marker_grey_and_stopping_removes_the_route()
+    {
+        using var w = new CityWorld();
+        w.Route.guideTo(0);
+        w.Route.guideTo(3);
+        Assert.False(w.Route.Markers[0].Find("Active")!.ActiveSelf);
+        Assert.True(w.Route.Markers[0].Find("Inactive")!.ActiveSelf);
+        Assert.True(w.Route.Markers[3].Find("Active")!.ActiveSelf);
+        w.Route.stopGuidance();
+        Assert.False(w.Route.Markers[3].Find("Active")!.ActiveSelf);
+        Assert.Empty(w.Route.Line!.Points);
+        Assert.False(w.Route.BayrakIcon!.enabled);
+        Assert.Equal(-1, w.Route.CurrentIndex);
+        Assert.Equal(1, w.Route.StopCount);
+    }
+
+    [Fact]
+    public void An_index_without_a_destination_warns_draws_nothing_and_still_shows_the_flag()
+    {
+        using var w = new CityWorld();
+        w.Route.guideTo(1);
+        long mark = w.Engine.Log.Count;
+        w.Route.guideTo(9);
+        Assert.Equal(new[] { "RouteGuide: no destination 9" }, w.Engine.Log.Since(mark));
+        Assert.Empty(w.Route.Line!.Points);
+        Assert.True(w.Route.BayrakIcon!.enabled);
+        Assert.False(w.Route.Markers[1].Find("Active")!.ActiveSelf);
+        Assert.Equal(new[] { 1, 9 }, w.Route.GuideHistory);
+    }
+
+    [Fact]
+    public void The_route_follows_the_truck()
+    {
+        using var w = new CityWorld();
+        w.Route.guideTo(1);
+        var before = w.Route.Line!.Points[0];
+        w.Place(new Vector3(235f, 0f, 57f), 270f);
+        w.Seconds(0.6);
+        var first = w.Route.Line.Points[0];
+        Assert.True(Vector2.Distance(new(first.X, first.Z), new(235f, 57f)) < 2f, $"route starts at {first}");
+        Assert.NotEqual(before, first);
+        var end = w.Route.Line.Points[^1];
+        Assert.True(Vector2.Distance(new(end.X, end.Z), new(CityScene.StationCentres[1].X, CityScene.StationCentres[1].Z)) < 1f);
+    }
+
+    [Fact]
+    public void The_minimap_switches_to_its_navigator_view_at_the_first_frame_and_turns_with_the_truck()
+    {
+        using var w = new CityWorld();
+        Assert.True(w.Route.NavigatorView);
+        var cam = w.Route.MinimapCamera!;
+        Assert.True(cam.Orthographic);
+        Assert.Equal(w.Route.NavigatorSize, cam.OrthographicSize);
+        Assert.False(cam.IsFullScreen);
+        w.Place(new Vector3(120f, 0f, 30f), 0f);
+        w.Engine.Frame(CityWorld.Frame);
+        Assert.Equal(0f, MathX.YawOf(cam.Transform.Rotation), 2);
+        var up = Vector3.Transform(Vector3.UnitY, cam.Transform.Rotation);
+        Assert.True(up.Z > 0.99f); // the top of the map is the truck's heading
+        Assert.True(MathF.Abs(cam.Transform.Position.X - 120f) < 1f);
+    }
+}
