@@ -44,6 +44,41 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_trigger_handler_is_logged_and_the_next_component_still_hears_it()
+    {
+        TriggerCounter counter = null!;
+        _h.Load(s =>
+        {
+            var bin = s.Create("Bin");
+            bin.AddComponent(new BoxCollider { Size = new Vector3(4, 1, 4), IsTrigger = true });
+            bin.AddComponent<ThrowingTrigger>();
+            counter = bin.AddComponent<TriggerCounter>();
+            Box(s, "Truck", Vector3.Zero, new Vector3(1, 1, 1));
+        });
+        _h.Steps(3);
+        Assert.Equal(1, counter.Enter);
+        Assert.Contains("[engine] ThrowingTrigger.OnTriggerEnter failed: InvalidOperationException: lid stuck", _h.Log);
+    }
+
+    [Fact]
+    public void A_kinematic_body_is_seen_by_a_static_trigger()
+    {
+        TriggerCounter gate = null!;
+        GameObject lift = null!;
+        _h.Load(s =>
+        {
+            gate = Trigger(s, "Gate", new Vector3(0, 0, 5), new Vector3(2, 1, 2)).Counter;
+            lift = s.Create("Lift");
+            lift.AddComponent(new Rigidbody { IsKinematic = true });
+            lift.AddComponent(new BoxCollider());
+        });
+        _h.Steps(2);
+        lift.Transform.Position = new Vector3(0, 0, 5);
+        _h.Steps(2);
+        Assert.Equal(1, gate.Enter);
+    }
+
+    [Fact]
     public void Each_collider_inside_gets_one_stay_per_step()
     {
         TriggerCounter dump = null!;
@@ -337,6 +372,11 @@ public class PhysicsTests : IDisposable
         Assert.Empty(bin.GameObject.GetComponent<BoxCollider>()!.Overlaps);
         Assert.Equal(bodies - 1, _h.Scene.Physics.BodyCount);
     }
+}
+
+public sealed class ThrowingTrigger : Component
+{
+    public override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("lid stuck");
 }
 
 /// <summary>Holds a velocity on its body for a number of steps (all of them by default).</summary>

@@ -134,6 +134,19 @@ public class SceneTests : IDisposable
         Assert.Equal(new[] { 0, 1 }, _h.Engine.Scenes.LoadRequests); // one request per call, never repeated
     }
 
+    [Fact]
+    public void A_load_from_a_routine_stops_the_other_routines_of_that_frame()
+    {
+        RegisterTwo();
+        _h.Engine.Scenes.LoadScene(0);
+        var goer = _h.Scene.Create("Go").AddComponent<SceneGoer>();
+        goer.StartRoutine(goer.GoNextFrame());
+        _first.StartRoutine(_first.CountFrames());
+        _h.Frame();
+        Assert.Equal("Loading", _h.Scene.Name);
+        Assert.Equal(1, _first.Marks); // its step after the load never ran
+    }
+
     [Theory]
     [InlineData(7)]
     [InlineData(-1)]
@@ -185,6 +198,12 @@ public sealed class LateNote : Component
 public sealed class SceneGoer : Component
 {
     public void GoLoading() => Scenes.LoadScene(1);
+
+    public IEnumerator GoNextFrame()
+    {
+        yield return null;
+        Scenes.LoadScene(1);
+    }
 }
 
 public sealed class MessyOnDestroy : Component

@@ -150,6 +150,23 @@ public class UiTests : IDisposable
     public void Fill_amount_is_clamped_on_every_write(float written, float read) =>
         Assert.Equal(read, new Image { fillAmount = written }.fillAmount);
 
+    [Theory]
+    [InlineData(0.5f, 0.5f, 1)]
+    [InlineData(2f, 1f, 1)]
+    [InlineData(-3f, 0f, 0)]   // already at 0: no change reported
+    public void A_slider_clamps_its_value_and_reports_changes(float written, float read, int reports)
+    {
+        Slider slider = null!;
+        var seen = new List<float>();
+        _h.Load(s => slider = s.Create("Slider").AddComponent(new Slider { minValue = 0f, maxValue = 1f }));
+        slider.onValueChanged.Add(seen.Add);
+        slider.onValueChanged.Add(_ => throw new InvalidOperationException("listener"));
+        slider.value = written;
+        Assert.Equal(read, slider.value);
+        Assert.Equal(reports, seen.Count);
+        Assert.Equal(reports, _h.Log.Count(l => l == "[engine] Slider.value changed failed: InvalidOperationException: listener"));
+    }
+
     [Fact]
     public void A_grid_lays_out_its_active_children_and_reports_its_height()
     {

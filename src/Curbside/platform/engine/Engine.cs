@@ -165,6 +165,12 @@ public sealed class Engine
         catch (Exception e) { Fault($"{c.GetType().Name}.{what}", e); }
     }
 
+    internal void Guard<T>(Component c, string what, Action<T> call, T arg)
+    {
+        try { call(arg); }
+        catch (Exception e) { Fault($"{c.GetType().Name}.{what}", e); }
+    }
+
     internal void ReportFault(Component c, string what, Exception e) => Fault($"{c.GetType().Name}.{what}", e);
 
     private void Fault(string where, Exception e)

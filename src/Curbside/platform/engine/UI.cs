@@ -189,7 +189,11 @@ public sealed class Slider : Component
             var v = MathX.Clamp(value, minValue, maxValue);
             if (v == _value) return;
             _value = v;
-            foreach (var h in onValueChanged) Engine.Guard(this, "value changed", () => h(v));
+            for (int i = 0; i < onValueChanged.Count; i++)
+            {
+                if (GameObject == null) onValueChanged[i](v); // not on an object yet: nothing to report a fault to
+                else Engine.Guard(this, "value changed", onValueChanged[i], v);
+            }
         }
     }
 }
@@ -298,7 +302,7 @@ public sealed class UiSystem
         {
             var p = _pressed;
             _pressed = null;
-            p.PointerUp(click: p == hit);
+            if (!p.GameObject.IsDestroyed) p.PointerUp(click: p == hit);
         }
         // keyboard shortcuts of shown buttons
         foreach (var cv in _scene.Canvases)
