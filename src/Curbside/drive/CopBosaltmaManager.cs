@@ -41,7 +41,18 @@ public sealed class CopBosaltmaManager : Component
     {
         routeGuide = FindObjectOfType<RouteGuide>();
         gameManager = FindObjectOfType<GameManager>();
-        var gauge = gameManager!.CopDolumCircle;
+        StartRoutine(YukGostergesi());
+    }
+
+    /// <summary>
+    /// The load gauge shows the stored counter in tenths. It is read at the end of the first frame,
+    /// once every start-up has run, so it shows the 9 the drive manager stores for the visit whatever
+    /// order the two managers start in, and before anything is drawn.
+    /// </summary>
+    private IEnumerator YukGostergesi()
+    {
+        yield return WaitEndOfFrame.Instance;
+        var gauge = Gm.CopDolumCircle;
         gauge.fillAmount = 0f;
         gauge.fillAmount += Store.getInt(Keys.CopToplandi) / 10f;
     }

@@ -26,8 +26,6 @@ public static class CityCycleSetup
         "Well done! Drive out of the depot to finish",
     };
 
-    private static readonly Lazy<AudioClip> Hydraulic = new(() => CutsceneClips.HydraulicWhine());
-
     public static void Attach(CitySetup city)
     {
         var scene = city.Scene;
@@ -81,7 +79,7 @@ public static class CityCycleSetup
 
         var sound = scene.Create("Hydraulics", p.Root);
         var source = sound.AddComponent(new AudioSource { Volume = 0.8f, Group = AudioGroup.Effects });
-        sound.AddComponent(new HydraulicSound { Source = source, Watched = new[] { lift, collector, body }, Clip = Hydraulic.Value });
+        sound.AddComponent(new HydraulicSound { Source = source, Watched = new[] { lift, collector, body }, Clip = Sounds.Hydraulic });
     }
 
     /// <summary>The city's cut-scene cameras, one per truck; any the layout did not make are made here.</summary>
@@ -101,8 +99,12 @@ public static class CityCycleSetup
         gm.AnimCam = cams;
     }
 
-    /// <summary>Where a cut-scene camera stands on its truck: behind and to the side, looking at the lift and the tipping body.</summary>
-    public static readonly Vector3 AnimCamPosition = new(-9f, 4.8f, -11.5f);
+    /// <summary>
+    /// Where a cut-scene camera stands on its truck: behind it and a little to its left, over the lane
+    /// (the kerb and the bin are on the right), high enough to see the lift, the tipping body and the pit.
+    /// Close behind rather than far to the side, so buildings beside the road never come between.
+    /// </summary>
+    public static readonly Vector3 AnimCamPosition = new(-4f, 5.6f, -12.5f);
     public static readonly Vector3 AnimCamTarget = new(0f, 2.6f, -3.2f);
 
     public static void FrameRear(Transform rig)
@@ -131,7 +133,8 @@ public static class CityCycleSetup
         var yellow = new Material("CraneYellow", Color4.Hex(0xF2B134));
         var cable = new Material("CraneCable", Color4.Hex(0x2A2A2A));
         var steel = new Material("HookSteel", Color4.Hex(0x9AA3AD));
-        const float height = 7.5f, span = 5.2f;
+        // the hooks hang beside the pit's long sides, clear of a tipping body, and dip towards the middle
+        const float height = 7.5f, span = 6.2f, hookX = 4.0f;
         Solid(scene, crane, "PostL", new Vector3(-span, height / 2f, 0f), new Vector3(0.4f, height, 0.4f), yellow);
         Solid(scene, crane, "PostR", new Vector3(span, height / 2f, 0f), new Vector3(0.4f, height, 0.4f), yellow);
         Solid(scene, crane, "Beam", new Vector3(0f, height, 0f), new Vector3(2f * span + 0.4f, 0.5f, 0.5f), yellow);
@@ -140,7 +143,7 @@ public static class CityCycleSetup
         for (int i = 0; i < 2; i++)
         {
             var hook = scene.Create($"Hook{i}", crane);
-            hook.Transform.LocalPosition = new Vector3(i == 0 ? -2.2f : 2.2f, height - 0.25f, 0f);
+            hook.Transform.LocalPosition = new Vector3(i == 0 ? -hookX : hookX, height - 0.25f, 0f);
             var c = Solid(scene, hook, "Cable", CutsceneClips.CablePos(1f), CutsceneClips.CableScale(1f), cable);
             c.GetComponent<MeshRenderer>()!.Mesh = Mesh.Cylinder;
             var claw = Solid(scene, hook, "Claw", CutsceneClips.ClawPos(1f), new Vector3(0.7f, 0.45f, 0.7f), steel);
@@ -197,6 +200,24 @@ public static class CityCycleSetup
             .OnBool(GarageDoor.KapiAcikMi, true, CutsceneClips.DoorClose);
         anim.Enabled = false; // the door stays shut as built until the first truck arrives
         city.Door.AddComponent(new GarageDoor { KapiAnim = anim });
+        CentreOnDoor(city.Door, panel);
+    }
+
+    /// <summary>
+    /// The door rolls up when the truck reaches the trigger and down once it has left it, so the
+    /// trigger must reach as far into the depot as out onto the street: a truck driving out must
+    /// find the door open too. A trigger lying mostly on one side is stretched to the same depth
+    /// on the other (it only grows, so arrivals are still seen where they were).
+    /// </summary>
+    public static void CentreOnDoor(GameObject door, GameObject panel)
+    {
+        if (door.GetComponent<BoxCollider>() is not { IsTrigger: true } box) return;
+        var local = door.Transform.InverseTransformPoint(panel.Transform.Position);
+        float near = box.Center.Z - box.Size.Z / 2f, far = box.Center.Z + box.Size.Z / 2f;
+        if (local.Z < near || local.Z > far) return; // not a trigger around this door: leave it be
+        float reach = MathF.Max(local.Z - near, far - local.Z);
+        box.Center = box.Center with { Z = local.Z };
+        box.Size = box.Size with { Z = 2f * reach };
     }
 
     // ----- the HUD -----
@@ -218,7 +239,7 @@ public static class CityCycleSetup
     /// <summary>A large context button at the centre bottom of the HUD, hidden until the handlers show it.</summary>
     private static GameObject ContextButton(Scene scene, GameObject hud, string name, string caption, UiIcon icon)
     {
-        const float w = 320f, h = 96f;
+        const float w = 280f, h = 96f;
         var o = Rect(scene, name, hud, 0f, -Margin, w, h, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         o.AddComponent(new Image { color = Accent, CornerRadius = Radius });
         o.AddComponent(new Button { Shortcut = Key.E });

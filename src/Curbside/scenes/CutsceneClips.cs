@@ -111,13 +111,13 @@ public static class CutsceneClips
     /// <summary>Resting length of a hook's cable.</summary>
     public const float HookCable = 2.4f;
 
-    /// <summary>The roll-up door rolls up into its drum at the top (1.6 s).</summary>
+    /// <summary>The roll-up door rolls up into its drum at the top (1.1 s: quick, the truck is on its way).</summary>
     public static AnimClip DoorUp(Vector3 rest, Vector3 restScale)
     {
         var (upPos, upScale) = DoorRolled(rest, restScale);
-        return new AnimClip(DoorOpen, 1.6f, false,
-            new AnimTrack("", AnimProperty.LocalPosition, K(0f, rest), K(1.6f, upPos)),
-            new AnimTrack("", AnimProperty.LocalScale, K(0f, restScale), K(1.6f, upScale)));
+        return new AnimClip(DoorOpen, 1.1f, false,
+            new AnimTrack("", AnimProperty.LocalPosition, K(0f, rest), K(1.1f, upPos)),
+            new AnimTrack("", AnimProperty.LocalScale, K(0f, restScale), K(1.1f, upScale)));
     }
 
     /// <summary>The roll-up door comes back down (1.8 s).</summary>
@@ -137,29 +137,5 @@ public static class CutsceneClips
         var pos = rest + new Vector3(0f, h / 2f - drum / 2f, 0f);
         var scale = new Vector3(restScale.X, drum, MathF.Max(restScale.Z, drum));
         return (pos, scale);
-    }
-
-    /// <summary>The hydraulic whine of the lift and the body: a rising then settling pump tone with a hiss.</summary>
-    public static AudioClip HydraulicWhine(int sampleRate = 22050)
-    {
-        const float seconds = 2.2f;
-        int n = (int)(seconds * sampleRate);
-        var samples = new float[n];
-        var noise = new Random(7);
-        double phase = 0;
-        float lowpass = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)sampleRate;
-            float u = t / seconds;
-            float freq = 95f + 85f * MathX.SmoothStep(u * 1.6f) - 20f * MathX.SmoothStep((u - 0.7f) * 3.3f);
-            phase += freq / sampleRate;
-            float saw = (float)(2.0 * (phase - Math.Floor(phase + 0.5)));
-            float hum = MathF.Sin((float)(phase * 2.0 * Math.PI * 2.0)) * 0.35f;
-            lowpass += ((float)noise.NextDouble() * 2f - 1f - lowpass) * 0.08f;
-            float env = MathX.Clamp01(t / 0.12f) * MathX.Clamp01((seconds - t) / 0.45f);
-            samples[i] = (saw * 0.28f + hum * 0.3f + lowpass * 0.5f) * env * 0.6f;
-        }
-        return new AudioClip("Hydraulic", samples, sampleRate);
     }
 }

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Curbside.Drive;
+using Curbside.Platform;
+using Curbside.Platform.Route;
+using Curbside.Scenes;
+using Curbside.State;
+
+namespace Curbside.Tests.Cycle;
+
+/// <summary>The collection cycle in the real city scene, headless.</summary>
+public sealed class RealCity : IDisposable
+{
+    private readonly string _folder;
+
+    public RealCity(int tutorial = 0, int money = 0, int truck = 0)
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "curbside-cycle-city-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        Store = SaveStore.Open(Path.Combine(_folder, "save.db"));
+        Store.setInt(Keys.OgreticiMod, tutorial);
+        Store.setInt(Keys.Para, money);
+        Store.setInt(Keys.SeciliArac, truck);
+        Engine = new Engine(Store, seed: 3);
+        Engine.Scenes.Register(0, "MainMenu", s => s.Create("Garage"));
+        Engine.Scenes.Register(1, "Loading", s => s.Create("Loading"));
+        Engine.Scenes.Register(2, "City", CityScene.Build);
+        Visit();
+    }
+
+    public SaveStore Store { get; }
+    public Engine Engine { get; }
+    public Scene Scene => Engine.ActiveScene!;
+    public GameManager Gm => Scene.FindObjectOfType<GameManager>(includeInactive: true)!;
+    public CopBosaltmaManager Unloader => Scene.FindObjectOfType<CopBosaltmaManager>(includeInactive: true)!;
+    public RouteGuide Route => Scene.FindObjectOfType<RouteGuide>(includeInactive: true)!;
+    public GameObject Truck => Gm.Araclar[Store.getInt(Keys.SeciliArac)];
+    public int Load => Store.getInt(Keys.CopToplandi);
+
+    /// <summary>A point on the street clear of every trigger.</summary>
+    public static readonly Vector3 Clear = CityScene.StartPosition;
+    /// <summary>Nose in past the pit: the body over the dump.</summary>
+    public static readonly Vector3 AtDump = CityScene.DumpCentre + new Vector3(0f, 0f, 2f);
+
+    public void Visit()
+    {
+        Engine.Scenes.LoadScene(2);
+        Engine.Frame(1 / 60.0);
+    }
+
+    public void Place(Vector3 p, float yaw = 0f)
+    {
+        Truck.Transform.LocalPosition = new Vector3(p.X, 0f, p.Z);
+        Truck.Transform.LocalRotation = MathX.Yaw(yaw);
+        Engine.RunSteps(2);
+        var body = Truck.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        body.YawRate = 0f;
+    }
+
+    /// <summary>Where the truck stands to be offered bin i: the middle of the bin's trigger, in the lane.</summary>
+    public Vector3 AtBin(int i)
+    {
+        var bin = Gm.SehirCopKutulari[i];
+        var trigger = bin.GetComponent<BoxCollider>()!;
+        return bin.Transform.TransformPoint(trigger.Center);
+    }
+
+    public void Run(double s) => Engine.RunSeconds(s, 1 / 60.0);
+
+    public void PickUp(int bin)
+    {
+        Place(AtBin(bin), 90f);
+        Assert.True(Gm.CopKutuButton.ActiveInHierarchy, "pickup offered");
+        Gm.CopKutuButton.GetComponent<Button>()!.Press();
+        Run(8.1);
+        Place(Clear, 90f);
+    }
+
+    public void ThroughTheDoor()
+    {
+        var door = CityScene.DepotDoor;
+        Place(door + new Vector3(0f, 0f, -12f));
+        Place(door + new Vector3(0f, 0f, -2f));
+        Place(door + new Vector3(0f, 0f, 12f));
+    }
+
+    public void Unload()
+    {
+        Place(AtDump);
+        Assert.True(Unloader.BosaltBTN.ActiveInHierarchy, "unload offered");
+        Unloader.BosaltBTN.GetComponent<Button>()!.Press();
+        Run(8.1);
+    }
+
+    public void Dispose()
+    {
+        Store.Dispose();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+public class RealCityTests
+{
+    [Fact]
+    public void The_tutorial_runs_in_the_city_and_the_next_visit_is_normal()
+    {
+        using var c = new RealCity(tutorial: 1, money: 500);
+        var panels = c.Unloader.Tutorial;
+        Assert.Equal(9, c.Load);
+        Assert.Equal(new[] { true, false, true, true, false }, panels.Select(p => p.ActiveSelf));
+        Assert.Equal(0.9f, c.Gm.CopDolumCircle.fillAmount, 5);
+
+        c.PickUp(0);
+        Assert.Equal(10, c.Load);
+        Assert.False(c.Gm.SehirCopKutulari[0].ActiveSelf);
+        Assert.Equal(3, c.Route.CurrentIndex);
+        Assert.True(c.Gm.GarageKonumAktif);
+
+        c.ThroughTheDoor();
+        Assert.False(c.Gm.GarageKonumAktif);
+        Assert.Equal(-1, c.Route.CurrentIndex);
+
+        c.Unload();
+        Assert.Equal(1500, c.Store.getInt(Keys.Para));
+        Assert.Equal("+1000", c.Gm.GelirGiderText.text);
+        Assert.Equal(new[] { false, false, true, true, true }, panels.Select(p => p.ActiveSelf));
+
+        c.Place(CityScene.DepotDoor + new Vector3(0f, 0f, 10f));
+        Assert.Equal(0, c.Store.getInt(Keys.OgreticiMod));
+        Assert.False(panels[4].ActiveSelf);
+        c.Run(1.1);
+        Assert.Equal("", c.Gm.GelirGiderText.text);
+
+        c.Visit();
+        Assert.All(c.Unloader.Tutorial, p => Assert.False(p.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_normal_load_pays_ten_thousand_and_refills_the_street()
+    {
+        using var c = new RealCity(money: 20);
+        Assert.True(c.Gm.SehirCopKutulari.Length >= 10);
+        c.PickUp(3);
+        Assert.False(c.Gm.SehirCopKutulari[3].ActiveSelf);
+
+        c.Unload();
+        Assert.Equal(10020, c.Store.getInt(Keys.Para));
+        Assert.Equal("+10000", c.Gm.GelirGiderText.text);
+        Assert.All(c.Gm.SehirCopKutulari, b => Assert.True(b.ActiveSelf));
+        Assert.Equal(0, c.Load);
+        Assert.True(c.Scene.FindWithTag("MainCamera")!.GetComponent<Camera>()!.Enabled);
+    }
+
+    [Fact]
+    public void The_door_trigger_reaches_as_far_inside_the_depot_as_outside()
+    {
+        using var c = new RealCity();
+        var door = c.Scene.FindObjectOfType<GarageDoor>()!;
+        var box = door.GameObject.GetComponent<BoxCollider>()!;
+        var panel = door.KapiAnim.GameObject.Transform.Position;
+        var centre = door.Transform.TransformPoint(box.Center);
+        Assert.Equal(panel.Z, centre.Z, 3);
+        Assert.True(box.Size.Z >= 8f);
+
+        // driving out from inside, the door is already up when the cab reaches it
+        c.Place(CityScene.DepotDoor + new Vector3(0f, 0f, 14f), 180f);
+        Assert.Equal("Kapat", door.KapiAnim.CurrentState ?? "Kapat");
+        c.Place(CityScene.DepotDoor + new Vector3(0f, 0f, 9f), 180f);
+        Assert.Equal(CutsceneClips.DoorOpen, door.KapiAnim.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_truck_plays_both_cut_scenes_and_drops_thirty_pieces(int truck)
+    {
+        using var c = new RealCity(truck: truck);
+        c.PickUp(1);
+        Assert.Equal(10, c.Load);
+        Assert.DoesNotContain(c.Engine.Log.Lines, l => l.StartsWith("[engine]"));
+
+        c.Place(RealCity.AtDump);
+        c.Unloader.BosaltBTN.GetComponent<Button>()!.Press();
+        var seen = new HashSet<GameObject>();
+        for (int f = 0; f < 60 * 9; f++)
+        {
+            c.Engine.Frame(1 / 60.0);
+            foreach (var o in c.Scene.Objects)
+                if (o.ActiveInHierarchy && o.GetComponent<GarbagePiece>() != null) seen.Add(o);
+        }
+        Assert.Equal(30, seen.Count);
+        Assert.All(seen, p => Assert.True(p.IsDestroyed));
+        Assert.DoesNotContain(c.Engine.Log.Lines, l => l.StartsWith("[engine]"));
+        Assert.Equal(RigidbodyConstraints.None, c.Truck.GetComponent<Rigidbody>()!.constraints);
+    }
+}
