@@ -354,6 +354,34 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_static_collider_that_gains_a_body_moves_with_it_and_a_body_can_turn_kinematic_and_back()
+    {
+        TriggerCounter far = null!;
+        GameObject cart = null!;
+        _h.Load(s =>
+        {
+            far = Trigger(s, "Far", new Vector3(0, 0, 10), new Vector3(2, 1, 2)).Counter;
+            cart = s.Create("Cart");
+            var shell = s.Create("Shell", cart);
+            shell.AddComponent(new BoxCollider());
+        });
+        _h.Steps(2);
+        var rb = cart.AddComponent(new Rigidbody { Mass = 500, LinearDamping = 0 });
+        rb.Velocity = new Vector3(0, 0, 10);
+        _h.Steps(50);
+        Assert.Equal(1, far.Enter);
+        Assert.True(cart.Transform.Position.Z > 9f);
+
+        rb.IsKinematic = true;
+        rb.Velocity = Vector3.Zero;
+        _h.Steps(2);
+        rb.IsKinematic = false;
+        _h.Steps(1);
+        rb.AddImpulse(new Vector3(500, 0, 0));
+        Assert.Equal(1f, rb.Velocity.X, 3); // weighs its mass again
+    }
+
+    [Fact]
     public void A_destroyed_body_leaves_the_world_without_an_exit_report()
     {
         TriggerCounter bin = null!;

@@ -480,6 +480,13 @@ public sealed class PhysicsWorld : IDisposable
             if (b.Enabled != active) b.Enabled = active;
             if (!active) continue;
             if (rb.AppliedMass != rb.Mass) Weigh(rb, b);
+            var type = rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+            if (b.BodyType != type)
+            {
+                b.BodyType = type;
+                rb.AppliedMass = float.NaN; // a body turned dynamic again is weighed afresh
+                if (type == BodyType.Dynamic) Weigh(rb, b);
+            }
             if (b.LinearDamping != rb.LinearDamping) b.LinearDamping = rb.LinearDamping;
             if (b.AngularDamping != rb.AngularDamping) b.AngularDamping = rb.AngularDamping;
             WorldPose(rb.Transform, out var pos, out var rot);

@@ -548,6 +548,11 @@ public sealed class Scene
     /// <summary>Destroys an object now, or after the given seconds of game time.</summary>
     public void Destroy(GameObject obj, float seconds = 0f)
     {
+        if (obj.Scene != this)
+        {
+            obj.Scene.Destroy(obj, seconds); // an object of another scene is that scene's to take out
+            return;
+        }
         if (obj.IsDestroyed || IsUnloaded) return;
         if (seconds > 0f)
         {
