@@ -265,6 +265,21 @@ public class PhysicsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_body_with_nothing_but_a_trigger_still_weighs_its_mass()
+    {
+        Rigidbody body = null!;
+        _h.Load(s =>
+        {
+            var o = s.Create("Probe");
+            body = o.AddComponent(new Rigidbody { Mass = 40, LinearDamping = 0 });
+            o.AddComponent(new SphereCollider { Radius = 2, IsTrigger = true });
+        });
+        _h.Steps(1);
+        body.AddImpulse(new Vector3(0, 0, 80));
+        Assert.Equal(2f, body.Velocity.Z, 3);
+    }
+
     [Theory]
     [InlineData(90f, 1f, 0f, 5f, 5f, 0f)]
     [InlineData(90f, 2f, 0f, 2.5f, 5f, 0f)]

@@ -253,10 +253,11 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
-    // sorted by Build for the trigger overlap pass
+    // refilled by Build for the step's sync and the trigger overlap pass
     private readonly List<Collider> _attached = new();       // shapes of bodies (solid or trigger)
     private readonly List<Collider> _staticShapes = new();   // shapes without a body (solid or trigger)
     private bool _dirty = true;
+    private bool _bodiesAdded;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -267,8 +268,6 @@ public sealed class PhysicsWorld : IDisposable
     public int BodyCount => _world.BodyList.Count;
 
     internal void AddBody(Rigidbody rb) { _bodies.Add(rb); _dirty = true; _bodiesAdded = true; }
-
-    private bool _bodiesAdded;
     internal void AddCollider(Collider c) { _colliders.Add(c); if (c.IsTrigger) _triggers.Add(c); _dirty = true; }
 
     internal void RemoveBody(Rigidbody rb)
@@ -420,7 +419,12 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.Mass <= 0f || float.IsNaN(rb.Mass) || float.IsInfinity(rb.Mass)) return;
         float total = 0f;
         for (int i = 0; i < b.FixtureList.Count; i++) total += Area(b.FixtureList[i].Shape);
-        if (total <= 0f) return;
+        if (total <= 0f)
+        {
+            // nothing solid (only trigger volumes, or no shape yet): still as heavy as it says
+            if (b.BodyType == BodyType.Dynamic) b.Mass = rb.Mass;
+            return;
+        }
         float density = rb.Mass / total;
         for (int i = 0; i < b.FixtureList.Count; i++) b.FixtureList[i].Shape.Density = density;
         b.ResetMassData();
