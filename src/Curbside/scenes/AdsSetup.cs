@@ -104,6 +104,14 @@ public static class AdsSetup
             StandingControl(scene, extraParent, watch);
         if (scene.Find("GarageCanvas/SettingsPanel") is { } settings)
             BannerControls(scene, settings, ctrl);
+
+        // what sits under the top banner moves down while one shows
+        var underBanner = new[] { "GarageCanvas/TruckTitle", "HUD/PauseButton" }
+            .Select(path => scene.Find(path)?.GetComponent<RectTransform>())
+            .OfType<RectTransform>()
+            .ToArray();
+        if (underBanner.Length > 0)
+            root.AddComponent(new BannerClearance { Targets = underBanner });
     }
 
     /// <summary>
@@ -125,10 +133,10 @@ public static class AdsSetup
             return;
         }
 
-        var rect = parent.GetComponent<RectTransform>() ?? parent.AddComponent(new RectTransform { Width = 480, Height = 0 });
+        var rect = parent.GetComponent<RectTransform>() ?? parent.AddComponent(new RectTransform { Width = 420, Height = 0 });
         float top = rect.Height;
         rect.Height += 88f;
-        BootUi.Button(scene, "WatchAdForMoney", parent, $"Watch a video: {amount}", 24, top, Math.Max(320f, rect.Width - 48f), 72,
+        BootUi.Button(scene, "WatchAdForMoney", parent, $"Watch ad {amount}", 16, top, Math.Max(320f, rect.Width - 32f), 72,
             BootUi.Accent, watch.WatchKazanAd, Key.None, UiIcon.Video);
     }
 
@@ -140,6 +148,7 @@ public static class AdsSetup
             return;
         float top = rect.Height - 12f;
         rect.Height += 76f;
+        rect.Y -= 40f; // keep the grown panel clear of the controls along the bottom
         float w = (rect.Width - 48f - 12f) / 2f;
         BootUi.Button(scene, "ShowBannerButton", settings, "Show banner", 24, top, w, 64, BootUi.SlateButton, ctrl.showBanner);
         BootUi.Button(scene, "HideBannerButton", settings, "Hide banner", 24 + w + 12, top, w, 64, BootUi.SlateButton, ctrl.hideBanner);
@@ -151,5 +160,38 @@ public static class AdsSetup
         float w = p is null ? 420f : Math.Max(320f, p.Width - 32f);
         float y = p is null ? 96f : Math.Max(16f, p.Height - 16f - 160f);
         return new RectTransform { X = 16f, Y = y, Width = w, Height = 160f };
+    }
+}
+
+/// <summary>
+/// Moves interface elements that share the top edge with the banner down below it while a banner
+/// is on screen, and back when it goes.
+/// </summary>
+public sealed class BannerClearance : Component
+{
+    public RectTransform[] Targets = Array.Empty<RectTransform>();
+
+    private float[] _baseY = Array.Empty<float>();
+    private bool _moved;
+
+    public override void Start()
+    {
+        _baseY = Targets.Select(t => t.Y).ToArray();
+    }
+
+    public override void LateUpdate()
+    {
+        var ads = AdOverlays.Of(Engine);
+        float bottom = 0f;
+        if (ads is not null)
+            foreach (var b in ads.VisibleBanners)
+                if (b.Position == AdPosition.Top)
+                    bottom = Math.Max(bottom, b.Rect.Y + b.Rect.Height);
+        bool move = bottom > 0f;
+        if (move == _moved)
+            return;
+        _moved = move;
+        for (int i = 0; i < Targets.Length; i++)
+            Targets[i].Y = move ? Math.Max(_baseY[i], bottom + 8f) : _baseY[i];
     }
 }
