@@ -125,6 +125,16 @@ public class CopyTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_placed_under_its_own_template_copies_the_template_as_it_was()
+    {
+        BuildTemplate();
+        var copy = _h.Scene.Instantiate(_template, Vector3.Zero, Quaternion.Identity, _template);
+        Assert.Same(_template, copy.Parent);
+        Assert.Equal(new[] { "Lid", "Bin" }, _template.Children.Select(c => c.Name));
+        Assert.Equal(new[] { "Lid" }, copy.Children.Select(c => c.Name));
+    }
+
+    [Fact]
     public void A_copy_of_an_inactive_template_is_inactive_and_starts_once_shown()
     {
         BuildTemplate();

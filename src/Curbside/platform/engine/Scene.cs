@@ -127,11 +127,13 @@ public sealed class Scene
 
     internal void OnActivated(GameObject obj)
     {
-        if (!IsLoaded) return;
-        foreach (var c in obj.Components)
-            if (!c.Started && c.Awoken) _pendingStart.Add(c);
-        foreach (var ch in obj.Children)
-            if (ch.ActiveInHierarchy) OnActivated(ch);
+        if (!IsLoaded || IsUnloaded) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!comps[i].Started && comps[i].Awoken) _pendingStart.Add(comps[i]);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy) OnActivated(children[i]);
     }
 
     private void Awake(Component c)
@@ -461,6 +463,9 @@ public sealed class Scene
 
     private GameObject CloneTree(GameObject src, GameObject? parent, Dictionary<object, object> map, List<Component> clones)
     {
+        // taken first: a copy placed under its own template must not copy itself
+        var components = src.Components.ToArray();
+        var children = src.Children.ToArray();
         var dst = new GameObject(this, src.Name, parent) { Tag = src.Tag, Layer = src.Layer };
         if (!src.ActiveSelf) dst.SetActive(false);
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
@@ -468,7 +473,7 @@ public sealed class Scene
         dst.Transform.LocalScale = src.Transform.LocalScale;
         map[src] = dst;
         map[src.Transform] = dst.Transform;
-        foreach (var c in src.Components)
+        foreach (var c in components)
         {
             if (c is DestroyMarker) continue;
             var clone = c.CloneForCopy();
@@ -477,7 +482,7 @@ public sealed class Scene
             clone.OnCopied();
             dst.AddComponent(clone);
         }
-        foreach (var ch in src.Children)
+        foreach (var ch in children)
             if (!ch.IsDestroyed) CloneTree(ch, dst, map, clones);
         return dst;
     }
