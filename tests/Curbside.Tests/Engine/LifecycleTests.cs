@@ -188,6 +188,16 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_asked_for_from_inside_a_frame_is_ignored_and_logged_once()
+    {
+        _h.Load(s => s.Create("Pump").AddComponent(new Act(() => _h.Engine.Frame(1.0))));
+        long frames = _h.Time.FrameCount;
+        _h.Frames(3);
+        Assert.Equal(frames + 3, _h.Time.FrameCount);
+        Assert.Single(_h.Log, l => l == "[engine] Frame called from inside a frame; ignored");
+    }
+
+    [Fact]
     public void FindObjectOfType_gives_the_first_active_instance_in_scene_order()
     {
         GameObject first = null!, second = null!, third = null!;

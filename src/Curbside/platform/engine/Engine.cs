@@ -18,6 +18,7 @@ public sealed class Engine
     private readonly ConcurrentQueue<Action> _mainQueue = new();
     private readonly Dictionary<Type, object> _services = new();
     private double _accumulator;
+    private bool _nestedFrameLogged;
 
     public Engine(SaveStore store, GameLog? log = null, int? seed = null)
     {
@@ -68,6 +69,13 @@ public sealed class Engine
     /// <summary>Runs one frame of the given real length in seconds.</summary>
     public void Frame(double seconds)
     {
+        if (InFrame)
+        {
+            // a handler asking for a frame from inside one would tangle the loop: ignored
+            if (!_nestedFrameLogged) Log.Write("[engine] Frame called from inside a frame; ignored");
+            _nestedFrameLogged = true;
+            return;
+        }
         if (seconds < 0 || double.IsNaN(seconds)) seconds = 0;
         MainThreadId = Environment.CurrentManagedThreadId;
         InFrame = true;
