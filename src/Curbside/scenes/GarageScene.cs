@@ -391,7 +391,7 @@ public static class GarageScene
 
     private static GameObject SettingsPanel(Scene scene, GameObject canvas)
     {
-        var panel = BootUi.Panel(scene, "SettingsPanel", canvas, 390, 140, 500, 400);
+        var panel = BootUi.Panel(scene, "SettingsPanel", canvas, 390, 120, 500, 388);
         BootUi.Label(scene, "Title", panel, "Settings", 24, 16, 300, 56, 32, TextAlign.Left, Cream, bold: true);
         IconButton(scene, panel, "SettingsKapat", 420, 16, UiIcon.Close, BootUi.SlateButton, () => panel.SetActive(false));
         var (master, masterValue) = LabelledSlider(scene, panel, "MasterVolume", "Master volume", 96);
