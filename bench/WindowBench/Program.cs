@@ -8,6 +8,7 @@ using Curbside.State;
 
 // Window benchmark and screenshot check for the desktop layer.
 //   WindowBench [--frames N] [--width W --height H] [--msaa 0|4]      frame times: empty window, then a ~2,000-object city
+//   WindowBench --game-scene 0|1|2 [--frames N]          frame times of one of the game's own scenes
 //   WindowBench --probe-input FRAMES                      prints the input the engine receives (for xdotool checks)
 //   WindowBench --shot out.png --game-scene 0|1|2 [--frames N]   the game's own scene instead of the test scene
 //   WindowBench --shot out.png [--ad rewarded|interstitial|banner] [--width W --height H] [--frames N]
@@ -62,9 +63,9 @@ try
     using (window)
     {
         if (probe > 0) return Probe(engine, window, probe);
-        if (shot == null && gameScene >= 0) { Console.Error.WriteLine("--game-scene goes with --shot"); return 2; }
         if (shot != null) return Shot(engine, window, shot, ad, Math.Max(2, Math.Min(frames, 600)), gameScene);
 
+        if (gameScene >= 0) return GameSceneBench(engine, window, gameScene, frames, launched);
         engine.Scenes.LoadScene(0);
         Step(engine, window);
         var firstFrame = DateTime.UtcNow - launched;
@@ -129,6 +130,27 @@ static (double Mean, double P95, double Render) Measure(Engine engine, DesktopWi
     }
     Array.Sort(times);
     return (times.Average(), times[(int)(frames * 0.95)], render / frames);
+}
+
+// Frame times of one of the game's own scenes, booted as the game boots.
+static int GameSceneBench(Engine engine, DesktopWindow window, int index, int frames, DateTime launched)
+{
+    Step(engine, window);
+    Console.WriteLine($"launch to first presented frame (garage): {(DateTime.UtcNow - launched).TotalMilliseconds:F0} ms");
+    engine.Scenes.LoadScene(index);
+    for (int i = 0; i < 120; i++) Step(engine, window);
+    var scene = engine.ActiveScene!;
+    long tris = 0;
+    int custom = 0;
+    foreach (var r in scene.Renderers)
+        if (r.Mesh.Kind == MeshKind.Custom) { tris += r.Mesh.TriangleCount; custom++; }
+    Console.WriteLine($"custom meshes: {custom} with {tris} triangles in all");
+    int uploads = window.GpuUploads;
+    var m = Measure(engine, window, frames);
+    Console.WriteLine($"GPU uploads during the measurement: {window.GpuUploads - uploads} (total {window.GpuUploads})");
+    Console.WriteLine($"game scene {index} \"{scene.Name}\" ({scene.Objects.Count} objects, {scene.Renderers.Count} renderers, {window.LastDrawnRenderers} drawn in {window.LastDrawCalls} draw calls):");
+    Console.WriteLine($"                     mean {m.Mean:F3} ms/frame over {frames} frames (p95 {m.P95:F3} ms), render {m.Render:F3} ms");
+    return 0;
 }
 
 // Prints what the engine receives from the mouse and keyboard whenever it changes (checked with xdotool under Xvfb).

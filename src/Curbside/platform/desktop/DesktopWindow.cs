@@ -137,6 +137,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Renderers drawn in the main view in the last frame (after culling).</summary>
     public int LastDrawnRenderers { get; private set; }
 
+    /// <summary>Textures and meshes uploaded since the window opened.</summary>
+    public int GpuUploads => _cache.Uploads;
+
     /// <summary>Mesh draw calls of the main view in the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 

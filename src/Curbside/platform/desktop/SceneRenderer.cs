@@ -74,6 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TransparentOrder _transparentOrder = new();
     private Vector2 _lastUvOffset = new(float.NaN), _lastUvScale = new(float.NaN);
     private float _lastUnlit = float.NaN;
+    private Frustum _frustum;
     private readonly InstancedBatches _instanced;
 
     public int DrawnLastPass { get; private set; }
@@ -154,6 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = ViewMath.Projection(cam, aspect);
         var vp = view * proj;
         var frustum = Frustum.From(vp);
+        _frustum = frustum;
         var camPos = cam.Transform.Position;
         int mask = cam.CullingMask;
 
@@ -195,7 +197,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             if (r.Mesh.Kind != MeshKind.Custom && r.Material?.mainTexture == null) _instanced.Add(r.Mesh.Kind, r.Material, world);
-            else { Draw(r, world); calls++; }
+            else calls += Draw(r, world);
             drawn++;
         }
         _instanced.Flush(_primitives);
@@ -207,7 +209,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _transparent.Sort(_transparentOrder);
             Rlgl.DisableDepthMask();
-            foreach (var (_, r) in _transparent) { Draw(r, r.Transform.WorldMatrix); drawn++; calls++; }
+            foreach (var (_, r) in _transparent) { calls += Draw(r, r.Transform.WorldMatrix); drawn++; }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -244,16 +246,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return frustum.Intersects(center, radius);
     }
 
-    private void Draw(MeshRenderer r, in Matrix4x4 world)
+    private int Draw(MeshRenderer r, in Matrix4x4 world)
     {
-        Raylib_cs.Mesh gpu;
+        GpuCache.MeshEntry? custom = null;
         if (r.Mesh.Kind == MeshKind.Custom)
         {
-            var e = _cache.Mesh(r.Mesh);
-            if (e == null) return;
-            gpu = e.Gpu;
+            custom = _cache.Mesh(r.Mesh);
+            if (custom == null) return 0;
         }
-        else gpu = _primitives[(int)r.Mesh.Kind];
 
         var m = r.Material;
         var map = &_material.Maps[(int)MaterialMapIndex.Diffuse];
@@ -275,7 +275,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
             _lastUnlit = unlit;
         }
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world));
+        var model = Matrix4x4.Transpose(world);
+        if (custom == null)
+        {
+            Raylib.DrawMesh(_primitives[(int)r.Mesh.Kind], _material, model);
+            return 1;
+        }
+        int calls = 0;
+        float scale = ViewMath.MaxScale(world);
+        foreach (var part in custom.Parts)
+        {
+            if (custom.Parts.Count > 1 && !_frustum.Intersects(Vector3.Transform(part.Center, world), part.Radius * scale)) continue;
+            Raylib.DrawMesh(part.Gpu, _material, model);
+            calls++;
+        }
+        return calls;
     }
 
     private void SetUv(Vector2 offset, Vector2 scale)
