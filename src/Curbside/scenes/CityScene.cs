@@ -245,7 +245,7 @@ public static class CityScene
                 bool north = ((int)((x - x0) / 33f) & 1) == 0;
                 float pz = z + (north ? 1f : -1f) * (RoadHalf + Pavement - 0.8f);
                 if (NearReserved(x, pz)) continue;
-                StreetLight(props, glow, statics, new Vector3(x, 0f, pz), north ? -1f : 1f);
+                StreetLight(props, glow, new Vector3(x, 0f, pz), north ? -1f : 1f);
             }
     }
 
@@ -272,12 +272,11 @@ public static class CityScene
         }
     }
 
-    private static void StreetLight(MeshBuilder props, MeshBuilder glow, GameObject statics, Vector3 p, float towardRoad)
+    private static void StreetLight(MeshBuilder props, MeshBuilder glow, Vector3 p, float towardRoad)
     {
         props.AddCylinder(p, 0.12f, 6f, PoleGrey, 6);
         props.AddBox(p + new Vector3(0f, 6f, towardRoad * 0.8f), new Vector3(0.18f, 0.18f, 1.7f), PoleGrey);
         glow.AddBox(p + new Vector3(0f, 5.85f, towardRoad * 1.5f), new Vector3(0.5f, 0.16f, 0.8f), Color4.Hex(0xFFF3C4));
-        Solid(statics, "LampPost", p, 0.25f);
     }
 
     private static void Tree(MeshBuilder props, GameObject statics, Vector3 p, float size, bool solid)
@@ -319,8 +318,9 @@ public static class CityScene
                 // trees on the pavement's outer edge, every ~16 m
                 for (float x = x0 + 6f; x < x1 - 4f; x += 16f)
                 {
-                    if (!Reserved(reserved, x, z0 - 1.5f)) Tree(props, statics, new Vector3(x, 0f, z0 - 1.4f), 0.8f, true);
-                    if (!Reserved(reserved, x, z1 + 1.5f)) Tree(props, statics, new Vector3(x, 0f, z1 + 1.4f), 0.8f, true);
+                    // street trees stand in the pavement's planting strip: drawn only, so a truck pulling up to a bin never snags one
+                    if (!Reserved(reserved, x, z0 - 1.5f)) Tree(props, statics, new Vector3(x, 0f, z0 - 1.4f), 0.8f, false);
+                    if (!Reserved(reserved, x, z1 + 1.5f)) Tree(props, statics, new Vector3(x, 0f, z1 + 1.4f), 0.8f, false);
                 }
                 if (park)
                 {
