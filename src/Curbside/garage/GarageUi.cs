@@ -100,3 +100,34 @@ public sealed class SchemeHighlight : Component
             Buttons[i].color = (int)scheme == i ? Chosen : Normal;
     }
 }
+
+/// <summary>
+/// Keeps the shop's item boxes telling the truth while the list is open: an item the shown truck
+/// owns says "Owned" instead of its price, and the fitted one is outlined.
+/// </summary>
+public sealed class ShopBoxes : Component
+{
+    public GameObject[] Kutular = Array.Empty<GameObject>();
+    public Text[] Prices = Array.Empty<Text>();
+    public Image[] Faces = Array.Empty<Image>();
+    public Color4 Fitted;
+
+    public override void Update()
+    {
+        int t = Store.getInt(Keys.SeciliArac);
+        int c = Store.getInt(Keys.GecerliParca);
+        bool known = AksesuarKatalog.IsCategory(c) && t >= 0 && t < AksesuarKatalog.TruckCount;
+        int fitted = known ? Store.getInt(AksesuarKatalog.FittedKey(c)) : -1;
+        for (int i = 0; i < Kutular.Length && i < Prices.Length && i < Faces.Length; i++)
+        {
+            if (!Kutular[i].ActiveInHierarchy)
+                continue;
+            bool owned = i > 0 && known && AksesuarKatalog.IsItem(c, i) && Store.getInt(AksesuarKatalog.OwnershipKey(c, t, i)) != 0;
+            if (i > 0)
+                Prices[i].text = owned ? "Owned" : AksesuarKatalog.PriceLabel(i);
+            bool isFitted = known && fitted == AksesuarKatalog.ModelIndex(c, t, i);
+            Faces[i].Outline = isFitted ? 3f : 0f;
+            Faces[i].OutlineColor = Fitted;
+        }
+    }
+}

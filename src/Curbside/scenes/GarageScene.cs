@@ -339,24 +339,27 @@ public static class GarageScene
         var grid = BootUi.Rect(scene, "KutuGrid", panel, 16, 88, 352, 192);
         grid.AddComponent(new GridLayout { CellWidth = 64, CellHeight = 88, SpacingX = 8, SpacingY = 8, Columns = 5 });
         var boxes = new GameObject[10];
+        var prices = new Text[boxes.Length];
+        var faces = new Image[boxes.Length];
         for (int i = 0; i < boxes.Length; i++)
         {
             int item = i;
             var box = BootUi.Rect(scene, $"Kutu{i}", grid, 0, 0, 64, 88);
-            box.AddComponent(new Image { color = BootUi.SlateButton, CornerRadius = 12f });
+            faces[i] = box.AddComponent(new Image { color = BootUi.SlateButton, CornerRadius = 12f });
             box.AddComponent(new Button()).onClick.Add(() => m.Kutu(item));
             if (i == 0)
             {
                 BootUi.Rect(scene, "Icon", box, 12, 8, 40, 40).AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Close, IconColor = Cream, raycastTarget = false });
-                BootUi.Label(scene, "Price", box, "None", 0, 52, 64, 28, 18, TextAlign.Center, BootUi.Muted);
+                prices[i] = BootUi.Label(scene, "Price", box, "None", 0, 52, 64, 28, 18, TextAlign.Center, BootUi.Muted);
             }
             else
             {
                 BootUi.Label(scene, "Number", box, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 6, 64, 44, 32, TextAlign.Center, Cream, bold: true);
-                BootUi.Label(scene, "Price", box, AksesuarKatalog.PriceLabel(i), 0, 52, 64, 28, 18, TextAlign.Center, BootUi.Muted);
+                prices[i] = BootUi.Label(scene, "Price", box, AksesuarKatalog.PriceLabel(i), 0, 52, 64, 28, 18, TextAlign.Center, BootUi.Muted);
             }
             boxes[i] = box;
         }
+        panel.AddComponent(new ShopBoxes { Kutular = boxes, Prices = prices, Faces = faces, Fitted = BootUi.Accent });
         panel.SetActive(false);
         return (panel, icon, boxes);
     }

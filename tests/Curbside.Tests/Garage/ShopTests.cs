@@ -227,3 +227,38 @@ public class ShopTests : IDisposable
         Assert.True(_w.M.Egzozlar[0].ActiveSelf);
     }
 }
+
+public class ShopBoxTests : IDisposable
+{
+    private readonly GarageWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void Boxes_say_owned_for_the_shown_trucks_items_and_outline_the_fitted_one()
+    {
+        _w.Set(Keys.ilkacilis, 1);
+        _w.Set(Keys.Para, 9000);
+        _w.Set("Egzoz02", 1);
+        _w.Open();
+        _w.Press("GarageCanvas/AltPanel/EgzozButton");
+        _w.M.Kutu(2);
+        _w.Frame();
+        string Price(int i) => _w.M.Kutular[i].Find("Price")!.GetComponent<Curbside.Platform.Text>()!.text;
+        float Outline(int i) => _w.M.Kutular[i].GetComponent<Curbside.Platform.Image>()!.Outline;
+        Assert.Equal("Owned", Price(2));
+        Assert.Equal("$3000", Price(3));
+        Assert.True(Outline(2) > 0);
+        Assert.Equal(0f, Outline(0));
+
+        _w.M.Kutu(0);
+        _w.Frame();
+        Assert.True(Outline(0) > 0);
+        Assert.Equal(0f, Outline(2));
+
+        // another truck owns nothing yet
+        _w.Set(Keys.SeciliArac, 1);
+        _w.Frame();
+        Assert.Equal("$2000", Price(2));
+    }
+}
