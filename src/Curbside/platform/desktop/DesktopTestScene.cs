@@ -183,6 +183,28 @@ public static class DesktopTestScene
         var barFill = El(s, "Fill", bar, 0, 0, 200, 24);
         barFill.AddComponent(new Image { color = Color4.Hex(0x4CC25A), CornerRadius = 12, fillMethod = FillMethod.Horizontal, fillAmount = 0.6f });
 
+        // a sprite (a generated badge), a vertical bar, right-aligned text and a button that cannot be pressed
+        var tex = new Texture2D(32, 32, name: "badge");
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                int i = (y * 32 + x) * 4;
+                bool check = ((x / 8) + (y / 8)) % 2 == 0;
+                tex.Rgba[i] = (byte)(check ? 255 : 40); tex.Rgba[i + 1] = (byte)(y * 8); tex.Rgba[i + 2] = (byte)(x * 8); tex.Rgba[i + 3] = 255;
+            }
+        tex.MarkChanged();
+        var sprite = El(s, "Sprite", root, 700, 24, 64, 64);
+        sprite.AddComponent(new Image { sprite = Sprite.Whole(tex) });
+        var vbar = El(s, "VBar", root, 780, 24, 24, 64);
+        vbar.AddComponent(new Image { color = new Color4(1, 1, 1, 0.25f), CornerRadius = 6 });
+        var vfill = El(s, "Fill", vbar, 0, 0, 24, 64);
+        vfill.AddComponent(new Image { color = Color4.Hex(0xFF7A1A), CornerRadius = 6, fillMethod = FillMethod.Vertical, fillAmount = 0.4f });
+        var right = El(s, "RightText", root, -24, 150, 400, 40, new Vector2(1, 0), new Vector2(1, 0));
+        right.AddComponent(new Text { text = "Depo dolu • sağa hizalı", FontSize = 24, Align = TextAlign.Right });
+        var locked = El(s, "LockedButton", root, -24, 200, 220, 64, new Vector2(1, 0), new Vector2(1, 0));
+        locked.AddComponent(new Image { color = Color4.Hex(0xB8483F), CornerRadius = 12, Icon = UiIcon.Padlock });
+        locked.AddComponent<Button>().interactable = false;
+
         // every built-in icon, in a scroll view that clips the last row
         var scroll = El(s, "IconScroll", root, 24, 190, 420, 300);
         scroll.AddComponent(new Image { color = slate, CornerRadius = 12 });
