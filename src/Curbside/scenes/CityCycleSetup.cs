@@ -20,7 +20,7 @@ public static class CityCycleSetup
     public static readonly string[] TutorialTexts =
     {
         "Drive to a green bin and press PICK UP",
-        "Truck full! Follow the flag to the depot",
+        "Truck full! Follow the flag to the depot and press UNLOAD",
         "Hold the gas pedal to drive and steer to turn. Pause is at the top.",
         "Driving burns fuel: refill at a fuel station. Each bin pays $1000 at the depot.",
         "Well done! Drive out of the depot to finish",
