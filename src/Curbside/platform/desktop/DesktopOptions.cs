@@ -13,6 +13,11 @@ public sealed class DesktopOptions
     public bool Hidden;
     /// <summary>Frame cap without vsync (0 = uncapped, for benchmarks).</summary>
     public int TargetFps = 60;
+    /// <summary>
+    /// Where raylib's own F12 capture ("screenshotNNN.png", built into the native library and not switchable)
+    /// lands. Null: a "curbside-captures" folder in the temporary directory, so the working directory stays clean.
+    /// </summary>
+    public string? CaptureFolder;
 }
 
 /// <summary>The window or its graphics context could not be created (no display, no OpenGL 3.3).</summary>

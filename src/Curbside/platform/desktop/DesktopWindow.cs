@@ -58,7 +58,7 @@ public sealed class DesktopWindow : IDisposable
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         int w = Math.Clamp(options.Width, 320, 16384), h = Math.Clamp(options.Height, 180, 16384);
-        Raylib.InitWindow(w, h, string.IsNullOrWhiteSpace(options.Title) ? "Curbside" : options.Title);
+        InitWindowIn(CaptureFolderOf(options), w, h, string.IsNullOrWhiteSpace(options.Title) ? "Curbside" : options.Title);
         if (!Raylib.IsWindowReady())
             throw new DesktopUnavailableException("cannot open the game window: the window or its OpenGL context could not be created");
 
@@ -89,6 +89,53 @@ public sealed class DesktopWindow : IDisposable
         if (!audio) log.Write("[desktop] no audio device: sound is off");
         _audio = new AudioMirror(audio);
         ApplyVolumes(options.MasterVolume, options.EffectsVolume);
+    }
+
+    private static string? CaptureFolderOf(DesktopOptions options)
+    {
+        try
+        {
+            var dir = options.CaptureFolder ?? Path.Combine(Path.GetTempPath(), "curbside-captures");
+            Directory.CreateDirectory(dir);
+            return Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Opens the window with the working directory briefly set to the capture folder: raylib remembers it then as
+    /// the place for its F12 screenshots. The working directory is put back at once.
+    /// </summary>
+    private static void InitWindowIn(string? captureFolder, int w, int h, string title)
+    {
+        string? previous = null;
+        try
+        {
+            if (captureFolder != null)
+            {
+                previous = Directory.GetCurrentDirectory();
+                Directory.SetCurrentDirectory(captureFolder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            previous = null;
+        }
+        try
+        {
+            Raylib.InitWindow(w, h, title);
+        }
+        finally
+        {
+            if (previous != null)
+            {
+                try { Directory.SetCurrentDirectory(previous); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
     }
 
     /// <summary>Rounds the corners of a viewport camera's picture (the minimap).</summary>
