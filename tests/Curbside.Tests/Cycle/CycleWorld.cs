@@ -69,10 +69,6 @@ public sealed class CycleWorld : IDisposable
     public int Money => Store.getInt(Keys.Para);
     public IReadOnlyList<string> Log => Engine.Log.Lines;
 
-    /// <summary>Whether the drive manager's own start-up (truck choice, tutorial panels, load of 9) is in the build.</summary>
-    public static bool DriveManagerStarts =>
-        typeof(GameManager).GetMethod("Ogretici") != null && typeof(GameManager).GetMethod("AracAcici") != null;
-
     /// <summary>(Re)loads the city: a fresh visit.</summary>
     public void Visit()
     {
@@ -120,7 +116,6 @@ public sealed class CycleWorld : IDisposable
         var paint = TruckKit.Paint(scene.Engine);
         var trucksRoot = scene.Create("Trucks");
         var set = TruckKit.Build(scene, trucksRoot, paint);
-        int selected = Store.getInt(Keys.SeciliArac);
         for (int t = 0; t < set.Trucks.Length; t++)
         {
             var truck = set.Trucks[t];
@@ -133,8 +128,6 @@ public sealed class CycleWorld : IDisposable
             dorse.Tag = "Dorse";
             dorse.Transform.LocalPosition = new Vector3(0f, 1.9f, -1.0f);
             dorse.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 2f, 4.4f) });
-            // the drive manager's start-up shows only the selected truck; without it the fixture does
-            if (!DriveManagerStarts && t != selected) truck.SetActive(false);
         }
 
         var bins = new GameObject[BinCount];
@@ -191,11 +184,8 @@ public sealed class CycleWorld : IDisposable
             Scene = scene, GameManager = gm, RouteGuide = route, Hud = hud, Trucks = set, Bins = bins,
             Dump = dump, Door = door, DoorPanel = doorPanel, Depot = depot,
         };
-        // the stand-in lives on the drive manager's object, so it starts where the drive manager does
-        var standIn = DriveManagerStarts ? null : managerObj.AddComponent(new DriveManagerStandIn { Gm = gm });
         CityCycleSetup.Attach(City);
         Unloader = dump.GetComponent<CopBosaltmaManager>()!;
-        if (standIn != null) standIn.Unloader = Unloader;
         _extra?.Invoke(scene, this);
     }
 
@@ -258,28 +248,5 @@ public sealed class CycleWorld : IDisposable
         Store.Dispose();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
-    }
-}
-
-/// <summary>
-/// What the drive manager does at scene start for the cycle (load of 9 and the tutorial panels), for as
-/// long as the drive manager's own start-up is not in the build.
-/// </summary>
-public sealed class DriveManagerStandIn : Component
-{
-    public GameManager Gm = null!;
-    public CopBosaltmaManager Unloader = null!;
-
-    public override void Start()
-    {
-        if (Store.getInt(Keys.OgreticiMod) == 1)
-        {
-            Store.setInt(Keys.CopToplandi, 9);
-            Unloader.Tutorial[0].SetActive(true);
-            Unloader.Tutorial[2].SetActive(true);
-            Unloader.Tutorial[3].SetActive(true);
-            Unloader.Tutorial[1].SetActive(false);
-        }
-        Store.setInt(Keys.CopToplandi, 9);
     }
 }

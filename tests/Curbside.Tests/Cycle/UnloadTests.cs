@@ -236,7 +236,7 @@ public class UnloadTests
         var counts = new List<int>();
         for (int s = 1; s <= 5; s++)
         {
-            w.Run(14.9 - (s == 1 ? 0 : 0));
+            w.Run(14.9);
             counts.Add(hook.History.Count);
             w.Run(0.1 + CycleWorld.Frame);
         }
