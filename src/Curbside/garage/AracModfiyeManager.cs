@@ -61,8 +61,18 @@ public sealed class AracModfiyeManager : Component
 
     public override void Update()
     {
-        ParaText.text = Store.getInt(Keys.Para).ToString(CultureInfo.InvariantCulture);
+        // the label is rewritten every frame; the text is only formatted anew when the money changed
+        int para = Store.getInt(Keys.Para);
+        if (para != _shownPara || _paraLabel is null)
+        {
+            _shownPara = para;
+            _paraLabel = para.ToString(CultureInfo.InvariantCulture);
+        }
+        ParaText.text = _paraLabel;
     }
+
+    private int _shownPara;
+    private string? _paraLabel;
 
     // ---- the showroom ----
 

@@ -12,9 +12,14 @@ public sealed class GarageTruckTitle : Component
     public Text Label = null!;
     public string[] Names = Array.Empty<string>();
 
+    private int _shown = int.MinValue;
+
     public override void Update()
     {
         int t = Store.getInt(Keys.SeciliArac);
+        if (t == _shown)
+            return;
+        _shown = t;
         Label.text = t >= 0 && t < Names.Length
             ? string.Create(CultureInfo.InvariantCulture, $"{Names[t]}  {t + 1}/{Names.Length}")
             : "";
@@ -112,6 +117,8 @@ public sealed class ShopBoxes : Component
     public Image[] Faces = Array.Empty<Image>();
     public Color4 Fitted;
 
+    private static readonly string[] PriceLabels = Enumerable.Range(0, 10).Select(AksesuarKatalog.PriceLabel).ToArray();
+
     public override void Update()
     {
         int t = Store.getInt(Keys.SeciliArac);
@@ -124,7 +131,7 @@ public sealed class ShopBoxes : Component
                 continue;
             bool owned = i > 0 && known && AksesuarKatalog.IsItem(c, i) && Store.getInt(AksesuarKatalog.OwnershipKey(c, t, i)) != 0;
             if (i > 0)
-                Prices[i].text = owned ? "Owned" : AksesuarKatalog.PriceLabel(i);
+                Prices[i].text = owned ? "Owned" : PriceLabels[i];
             bool isFitted = known && fitted == AksesuarKatalog.ModelIndex(c, t, i);
             Faces[i].Outline = isFitted ? 3f : 0f;
             Faces[i].OutlineColor = Fitted;
