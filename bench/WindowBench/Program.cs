@@ -62,7 +62,7 @@ try
     }
     using (window)
     {
-        if (probe > 0) return Probe(engine, window, probe);
+        if (probe > 0) return Probe(engine, window, probe, ad);
         if (shot != null) return Shot(engine, window, shot, ad, Math.Max(2, Math.Min(frames, 600)), gameScene);
 
         if (gameScene >= 0) return GameSceneBench(engine, window, gameScene, frames, launched);
@@ -154,9 +154,11 @@ static int GameSceneBench(Engine engine, DesktopWindow window, int index, int fr
 }
 
 // Prints what the engine receives from the mouse and keyboard whenever it changes (checked with xdotool under Xvfb).
-static int Probe(Engine engine, DesktopWindow window, int frames)
+static int Probe(Engine engine, DesktopWindow window, int frames, string? ad)
 {
     engine.Scenes.LoadScene(1);
+    if (ad != null && !ShowAd(engine, ad)) return 2;
+    var net = engine.GetService<AdNetwork>();
     var pause = engine.ActiveScene!.Find("HUD/PauseButton")!.GetComponent<Button>()!;
     pause.OnClick(() => Console.WriteLine("probe: PauseButton clicked"));
     string last = "";
@@ -165,48 +167,53 @@ static int Probe(Engine engine, DesktopWindow window, int frames)
         window.PollInput(engine.Input);
         var inp = engine.Input;
         var keys = string.Join(",", Enum.GetValues<Key>().Where(inp.GetKey));
-        string now = $"pointer {inp.PointerPosition.X:F0},{inp.PointerPosition.Y:F0} held {inp.PointerHeld} touches {inp.touchCount} tilt {inp.Tilt:F2} keys [{keys}] hover {pause.IsHovered}";
+        string now = $"pointer {inp.PointerPosition.X:F0},{inp.PointerPosition.Y:F0} held {inp.PointerHeld} touches {inp.touchCount} tilt {inp.Tilt:F2} keys [{keys}] hover {pause.IsHovered}"
+            + (net != null ? $" ad {(net.CurrentOverlay is { } o ? o.Kind + (o.CanClose ? " closable" : "") : "none")}" : "");
         if (now != last) Console.WriteLine("probe: " + now);
         last = now;
         engine.Frame(1 / 60.0);
+        net?.Tick(1 / 60.0);
         window.Render(engine);
     }
     return 0;
 }
 
+static bool ShowAd(Engine engine, string ad)
+{
+    var net = new AdNetwork(new AdNetworkOptions { LoadLatencySeconds = 0.01, RewardedSeconds = 5 }, line => Console.WriteLine(line));
+    engine.SetService(net);
+    const string unit = "ca-app-pub-3940256099942544/5224354917";
+    switch (ad)
+    {
+        case "rewarded":
+            var r = net.CreateRewardedAd(unit);
+            r.Load(AdRequest.Empty());
+            net.Tick(0.05);
+            r.Show();
+            break;
+        case "interstitial":
+            var it = net.CreateInterstitial(unit);
+            it.Load(AdRequest.Empty());
+            net.Tick(0.05);
+            it.Show();
+            break;
+        case "banner":
+            var b = net.CreateBanner(unit, AdSize.Banner, AdPosition.Top);
+            b.Load(AdRequest.Empty());
+            net.Tick(0.05);
+            break;
+        default:
+            Console.Error.WriteLine($"unknown ad kind {ad}");
+            return false;
+    }
+    net.Tick(1.5);
+    return true;
+}
+
 static int Shot(Engine engine, DesktopWindow window, string path, string? ad, int frames, int gameScene)
 {
     engine.Scenes.LoadScene(gameScene >= 0 ? gameScene : 1);
-    if (ad != null)
-    {
-        var net = new AdNetwork(new AdNetworkOptions { LoadLatencySeconds = 0.01, RewardedSeconds = 5 }, line => Console.WriteLine(line));
-        engine.SetService(net);
-        const string unit = "ca-app-pub-3940256099942544/5224354917";
-        switch (ad)
-        {
-            case "rewarded":
-                var r = net.CreateRewardedAd(unit);
-                r.Load(AdRequest.Empty());
-                net.Tick(0.05);
-                r.Show();
-                break;
-            case "interstitial":
-                var it = net.CreateInterstitial(unit);
-                it.Load(AdRequest.Empty());
-                net.Tick(0.05);
-                it.Show();
-                break;
-            case "banner":
-                var b = net.CreateBanner(unit, AdSize.Banner, AdPosition.Top);
-                b.Load(AdRequest.Empty());
-                net.Tick(0.05);
-                break;
-            default:
-                Console.Error.WriteLine($"unknown ad kind {ad}");
-                return 2;
-        }
-        net.Tick(1.5);
-    }
+    if (ad != null && !ShowAd(engine, ad)) return 2;
     for (int i = 0; i < frames; i++)
     {
         window.PollInput(engine.Input);

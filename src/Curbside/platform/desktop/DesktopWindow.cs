@@ -231,6 +231,19 @@ public sealed class DesktopWindow : IDisposable
             else _wasBlocked = false;
         }
 
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused)
+        {
+            // a window in the background may never hear the key-up or button-up: nothing stays held
+            input.SetPointer(map.ToCanvas(mouse), false);
+            input.PointerInside = false;
+            foreach (var k in AllKeys) input.SetKey(k, false);
+            input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = input.Tilt = 0f;
+            input.GamepadHorn = input.GamepadPause = false;
+            input.GamepadConnected = Raylib.IsGamepadAvailable(0);
+            return;
+        }
+
         input.PointerInside = Raylib.IsCursorOnScreen();
         input.SetPointer(map.ToCanvas(mouse), held);
         input.ScrollAxis += Raylib.GetMouseWheelMove();
