@@ -91,10 +91,11 @@ public sealed class GarageSettings : Component
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + " %";
 }
 
-/// <summary>Marks the steering scheme in use among the three scheme buttons.</summary>
+/// <summary>Marks the steering scheme in use among the three scheme buttons: the accent colour and a check mark.</summary>
 public sealed class SchemeHighlight : Component
 {
     public Image[] Buttons = Array.Empty<Image>();
+    public Image[] Checks = Array.Empty<Image>();
     public Color4 Normal;
     public Color4 Chosen;
 
@@ -102,7 +103,33 @@ public sealed class SchemeHighlight : Component
     {
         var scheme = Engine.GetOrAddService(() => new VehicleSettings()).Scheme;
         for (int i = 0; i < Buttons.Length; i++)
-            Buttons[i].color = (int)scheme == i ? Chosen : Normal;
+        {
+            bool chosen = (int)scheme == i;
+            Buttons[i].color = chosen ? Chosen : Normal;
+            if (i < Checks.Length)
+                Checks[i].Icon = chosen ? UiIcon.Check : UiIcon.None;
+        }
+    }
+}
+
+/// <summary>Rings the swatch whose colour the shown truck's cab wears.</summary>
+public sealed class SwatchHighlight : Component
+{
+    public Material[] Boyancaklar = Array.Empty<Material>();
+    public Image[] Swatches = Array.Empty<Image>();
+    public Color4 Ring;
+    public Color4 Plain;
+
+    public override void Update()
+    {
+        int t = Store.getInt(Keys.SeciliArac);
+        Color4? worn = t >= 0 && t < Boyancaklar.Length ? Boyancaklar[t].color : null;
+        foreach (var s in Swatches)
+        {
+            bool on = worn == s.color;
+            s.Outline = on ? 5f : 2f;
+            s.OutlineColor = on ? Ring : Plain;
+        }
     }
 }
 

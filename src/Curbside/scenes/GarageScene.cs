@@ -379,12 +379,14 @@ public static class GarageScene
             ("Gri", p[7], boya.Gri), ("Kahverengi", p[8], boya.Kahverengi), ("Mor", p[9], boya.Mor), ("Sari", p[10], boya.Sari),
             ("KYesil", p[11], boya.KYesil),
         };
+        var faces = new List<Image>();
         foreach (var (name, color, action) in swatches)
         {
             var sw = BootUi.Rect(scene, name, grid, 0, 0, 64, 64);
-            sw.AddComponent(new Image { color = color, CornerRadius = 32f, Outline = 2f, OutlineColor = Cream });
+            faces.Add(sw.AddComponent(new Image { color = color, CornerRadius = 32f, Outline = 2f, OutlineColor = Cream }));
             sw.AddComponent(new Button()).onClick.Add(action);
         }
+        panel.AddComponent(new SwatchHighlight { Boyancaklar = boya.Boyancaklar, Swatches = faces.ToArray(), Ring = BootUi.Accent, Plain = Cream });
         var reset = BootUi.Rect(scene, "KaplamaSilici", grid, 0, 0, 64, 64);
         reset.AddComponent(new Image { color = BootUi.SlateButton, CornerRadius = 32f, Icon = UiIcon.Restart, IconColor = Cream });
         reset.AddComponent(new Button()).onClick.Add(boya.KaplamaSilici);
@@ -394,7 +396,7 @@ public static class GarageScene
 
     private static GameObject SettingsPanel(Scene scene, GameObject canvas)
     {
-        var panel = BootUi.Panel(scene, "SettingsPanel", canvas, 390, 120, 500, 388);
+        var panel = BootUi.Panel(scene, "SettingsPanel", canvas, 390, 150, 500, 388);
         BootUi.Label(scene, "Title", panel, "Settings", 24, 16, 300, 56, 32, TextAlign.Left, Cream, bold: true);
         IconButton(scene, panel, "SettingsKapat", 420, 16, UiIcon.Close, BootUi.SlateButton, () => panel.SetActive(false));
         var (master, masterValue) = LabelledSlider(scene, panel, "MasterVolume", "Master volume", 96);
@@ -418,9 +420,12 @@ public static class GarageScene
         var a = BootUi.Button(scene, "Conbutton", panel, "Buttons", 24, 96, 452, 64, BootUi.SlateButton, schemes.Conbutton, Key.One, UiIcon.ArrowLeft);
         var b = BootUi.Button(scene, "Consensor", panel, "Tilt", 24, 172, 452, 64, BootUi.SlateButton, schemes.Consensor, Key.Two, UiIcon.Controls);
         var c = BootUi.Button(scene, "Consteer", panel, "Steering wheel", 24, 248, 452, 64, BootUi.SlateButton, schemes.Consteer, Key.Three, UiIcon.Wheel);
+        Image Check(GameObject button) =>
+            BootUi.Rect(scene, "Chosen", button, 452 - 56, 12, 40, 40).AddComponent(new Image { color = Color4.Clear, IconColor = Cream, raycastTarget = false });
         panel.AddComponent(new SchemeHighlight
         {
             Buttons = [a.GetComponent<Image>()!, b.GetComponent<Image>()!, c.GetComponent<Image>()!],
+            Checks = [Check(a), Check(b), Check(c)],
             Normal = BootUi.SlateButton,
             Chosen = BootUi.Accent,
         });

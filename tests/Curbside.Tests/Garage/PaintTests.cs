@@ -21,6 +21,9 @@ public class PaintTests : IDisposable
 
         var paint = TruckKit.Paint(_w.Engine);
         Assert.Equal(new Color4(0, 1, 1, 1), paint.Boyancaklar[2].color);
+        _w.Frame();
+        float Ring(string swatch) => _w.Obj("GarageCanvas/BoyaPanel/Swatches/" + swatch).GetComponent<Image>()!.Outline;
+        Assert.True(Ring("Mavi") > Ring("Beyaz"), "the worn colour's swatch is ringed");
         Assert.Equal(new Color4(0, 1, 1, 1), paint.BoyanacklarDorse[2].color);
         foreach (int t in new[] { 0, 1, 3, 4 })
         {

@@ -45,6 +45,8 @@ public class PanelsTests : IDisposable
         Assert.Equal(ControlScheme.Gyro, vs.Scheme);
         _w.Frame();
         Assert.Equal(Color4.Hex(0xFF7A1A), _w.Obj("GarageCanvas/ControlsPanel/Consensor").GetComponent<Image>()!.color);
+        Assert.Equal(UiIcon.Check, _w.Obj("GarageCanvas/ControlsPanel/Consensor/Chosen").GetComponent<Image>()!.Icon);
+        Assert.Equal(UiIcon.None, _w.Obj("GarageCanvas/ControlsPanel/Consteer/Chosen").GetComponent<Image>()!.Icon);
 
         var slider = _w.Obj("GarageCanvas/ControlsPanel/CevirSlider").GetComponent<Slider>()!;
         slider.value = 1f;
