@@ -195,6 +195,8 @@ public static class DesktopTestScene
         tex.MarkChanged();
         var sprite = El(s, "Sprite", root, 700, 24, 64, 64);
         sprite.AddComponent(new Image { sprite = Sprite.Whole(tex) });
+        var radialSprite = El(s, "RadialSprite", root, 700, 100, 64, 64);
+        radialSprite.AddComponent(new Image { sprite = Sprite.Whole(tex), fillMethod = FillMethod.Radial360, fillAmount = 0.7f });
         var vbar = El(s, "VBar", root, 780, 24, 24, 64);
         vbar.AddComponent(new Image { color = new Color4(1, 1, 1, 0.25f), CornerRadius = 6 });
         var vfill = El(s, "Fill", vbar, 0, 0, 24, 64);

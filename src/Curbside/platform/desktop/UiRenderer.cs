@@ -138,7 +138,9 @@ internal sealed class UiRenderer
                     src.Y += src.Height * cut; src.Height *= fill;
                     dst.Y += dst.Height * cut; dst.Height *= fill;
                 }
-                if (!filled || fill > 0f)
+                if (filled && img.fillMethod == FillMethod.Radial360)
+                    DrawRadialSprite(tex, src, dst, fill, DesktopColors.ToRl(color));
+                else if (!filled || fill > 0f)
                     Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, DesktopColors.ToRl(color));
             }
         }
@@ -179,6 +181,51 @@ internal sealed class UiRenderer
             if (button != null && button.IsActiveAndEnabled && !button.interactable) ic = ic with { A = ic.A * 0.6f };
             IconPainter.Draw(img.Icon, IconPainter.Square(r, img.fillMethod == FillMethod.Radial360 ? 0.5f : 0.74f), ic);
         }
+    }
+
+    /// <summary>A sprite revealed clockwise from the top by the fill amount, like a radial gauge image.</summary>
+    private static void DrawRadialSprite(Raylib_cs.Texture2D tex, Rectangle src, Rectangle dst, float fill, Color tint)
+    {
+        if (fill <= 0f) return;
+        if (fill >= 1f) { Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint); return; }
+        const int steps = 96;
+        int n = Math.Max(1, (int)MathF.Ceiling(steps * fill));
+        float cx = dst.X + dst.Width / 2f, cy = dst.Y + dst.Height / 2f;
+        // the texture after Begin: starting a batch entry in another mode resets it to the default texture
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var prev = RadialPoint(0f, dst);
+        for (int i = 1; i <= n; i++)
+        {
+            var next = RadialPoint(MathF.Min(fill, i / (float)steps), dst);
+            Vertex(tex, src, dst, cx, cy);
+            Vertex(tex, src, dst, next.X, next.Y);
+            Vertex(tex, src, dst, prev.X, prev.Y);
+            prev = next;
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.End();
+
+        static void Vertex(Raylib_cs.Texture2D tex, Rectangle src, Rectangle dst, float x, float y)
+        {
+            float u = (src.X + (x - dst.X) / dst.Width * src.Width) / tex.Width;
+            float v = (src.Y + (y - dst.Y) / dst.Height * src.Height) / tex.Height;
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(x, y);
+        }
+    }
+
+    /// <summary>Where a ray from a rectangle's centre meets its edge, the fraction t of a clockwise turn from straight up.</summary>
+    public static Vector2 RadialPoint(float t, Rectangle r)
+    {
+        float a = t * MathF.Tau;
+        float dx = MathF.Sin(a), dy = -MathF.Cos(a);
+        float hw = r.Width / 2f, hh = r.Height / 2f;
+        float sx = MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue;
+        float sy = MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue;
+        float k = MathF.Min(sx, sy);
+        return new Vector2(r.X + hw + dx * k, r.Y + hh + dy * k);
     }
 
     /// <summary>A circular gauge: a faint track and the filled arc clockwise from the top.</summary>
