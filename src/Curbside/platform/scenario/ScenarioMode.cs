@@ -77,6 +77,10 @@ public static class ScenarioMode
                 Notice = m => stderr.WriteLine($"curbside: {m}"),
             }, log);
 
+            // A scripted run checks which store link would open; it never hands links to the desktop.
+            engine.SetService(new Curbside.Platform.Net.UrlOpener(Curbside.Promo.PromoProtocol.DefaultAppStoreHost, log.Write,
+                (opener, link) => { log.Write($"[scenario] store link handed to the opener: {link}"); return true; }));
+
             var runner = new ScenarioRunner(engine, view, Path.GetDirectoryName(Path.GetFullPath(file))!, note => stdout.WriteLine($"{label}: {note}"));
             var report = runner.Run(script);
             foreach (var f in report.Failures) stdout.WriteLine($"{label}: {f}");
