@@ -89,7 +89,8 @@ public static class CityScene
         var statics = scene.Create("Colliders");
 
         Streets(ground, props, glow, statics);
-        Blocks(scene, ground, buildings, props, statics, reserved, rng);
+        var footprints = new List<Vector4>();
+        Blocks(scene, ground, buildings, props, statics, reserved, rng, footprints);
         Boundary(ground, props, statics);
 
         var stations = new GameObject[3];
@@ -120,7 +121,7 @@ public static class CityScene
         var camObj = scene.Create("Main Camera");
         camObj.Tag = "MainCamera";
         var mainCam = camObj.AddComponent(new Camera { FieldOfView = 55f, Depth = 0, CullingMask = ~(1 << RouteGuide.MinimapLayer), Far = 700f });
-        camObj.AddComponent(new ChaseCamera { Target = aracKonum.Transform });
+        camObj.AddComponent(new ChaseCamera { Target = aracKonum.Transform, Obstacles = footprints });
         camObj.Transform.Position = StartPosition + new Vector3(-13f, 6f, 0f);
 
         var animCams = new GameObject[set.Trucks.Length];
@@ -304,7 +305,7 @@ public static class CityScene
     // =====================================================================
     // blocks and buildings
 
-    private static void Blocks(Scene scene, MeshBuilder g, MeshBuilder b, MeshBuilder props, GameObject statics, List<Vector4> reserved, Random rng)
+    private static void Blocks(Scene scene, MeshBuilder g, MeshBuilder b, MeshBuilder props, GameObject statics, List<Vector4> reserved, Random rng, List<Vector4> footprints)
     {
         const float inset = RoadHalf + Pavement;
         for (int i = 0; i + 1 < StreetX.Length; i++)
@@ -342,7 +343,7 @@ public static class CityScene
                 foreach (var lot in lots)
                 {
                     if (Overlaps(reserved, lot)) continue;
-                    Building(b, statics, lot, rng);
+                    footprints.Add(Building(b, statics, lot, rng));
                 }
             }
     }
@@ -359,7 +360,7 @@ public static class CityScene
         return false;
     }
 
-    private static void Building(MeshBuilder b, GameObject statics, Vector4 lot, Random rng)
+    private static Vector4 Building(MeshBuilder b, GameObject statics, Vector4 lot, Random rng)
     {
         const float gap = 1.5f;
         float x0 = lot.X + gap, z0 = lot.Y + gap, x1 = lot.Z - gap, z1 = lot.W - gap;
@@ -393,6 +394,7 @@ public static class CityScene
             }
         }
         Wall(statics, "Building", new Vector3(c.X, 0f, c.Z), new Vector3(size.X, 1f, size.Z));
+        return new Vector4(x0, z0, x1, z1);
     }
 
     private static void Boundary(MeshBuilder g, MeshBuilder props, GameObject statics)
@@ -434,7 +436,7 @@ public static class CityScene
         g.AddGroundQuad(c.X - 15f, streetZ + RoadHalf, c.X + 15f, c.Z + 9f, 0.025f, Concrete);
         for (float x = c.X - 13f; x < c.X + 13f; x += 4f) g.AddGroundQuad(x, c.Z - 7f, x + 0.2f, c.Z + 7f, 0.028f, LaneWhite);
         // canopy on four posts, white with a red fascia
-        float h = 5.6f;
+        float h = 7.4f; // clear of the chase camera behind a truck at the pumps
         foreach (var (dx, dz) in new[] { (-9f, -4f), (9f, -4f), (-9f, 4f), (9f, 4f) })
             b.AddBox(new Vector3(c.X + dx, h / 2f, c.Z + dz), new Vector3(0.5f, h, 0.5f), Color4.Hex(0xE9ECEF));
         b.AddBox(new Vector3(c.X, h + 0.35f, c.Z), new Vector3(22f, 0.7f, 12f), Color4.Hex(0xF4F6F7));
