@@ -151,7 +151,27 @@ public sealed class EngineSound : Component
         bool running = vc?.EngineRunning ?? false;
         float target = running ? 0.7f + MathX.Clamp01(speed / Platform.Vehicle.VehicleController.TopSpeed) * 1.1f + (vc!.Throttle * 0.12f) : 0f;
         Source.Pitch = MathX.MoveTowards(Source.Pitch, MathF.Max(0.3f, target), 2.5f * Time.UnscaledDeltaTime);
-        Source.Volume = running ? 0.35f + 0.25f * MathX.Clamp01(speed / 10f) : 0f;
+        Source.Volume = running && Time.TimeScale > 0f ? 0.35f + 0.25f * MathX.Clamp01(speed / 10f) : 0f;
         if (running && !Source.isPlaying) Source.Play();
+    }
+}
+
+/// <summary>The soft click of the interface: every button under the given roots clicks as it is pressed.</summary>
+public sealed class UiClickSound : Component
+{
+    public AudioSource Source = null!;
+
+    public void WireButtons(GameObject root)
+    {
+        var buttons = new List<Button>();
+        root.GetComponentsInChildren(buttons);
+        foreach (var b in buttons) b.onPointerDown.Add(Click);
+    }
+
+    public void Click()
+    {
+        Source.clip = Sounds.Click;
+        Source.loop = false;
+        Source.Play();
     }
 }

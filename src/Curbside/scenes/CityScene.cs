@@ -192,6 +192,12 @@ public static class CityScene
             Depot = depot,
         });
         AdsSetup.AttachTo(scene, gm.ReklamPanel, scene.Find("PauseCanvas/PauseMenu/Panel"));
+
+        // the buttons of the HUD and the menus click (the pedals, the horn and the wheel are held, not clicked)
+        var clickObj = scene.Create("UiClick");
+        var click = clickObj.AddComponent(new UiClickSound { Source = clickObj.AddComponent(new AudioSource { Volume = 0.5f, Group = AudioGroup.Effects }) });
+        click.WireButtons(hud);
+        click.WireButtons(scene.Find("PauseCanvas")!);
     }
 
     // =====================================================================
