@@ -444,16 +444,20 @@ public static class CityScene
         // canopy on four posts, white with a red fascia
         float h = 7.4f; // clear of the chase camera behind a truck at the pumps
         foreach (var (dx, dz) in new[] { (-9f, -4f), (9f, -4f), (-9f, 4f), (9f, 4f) })
+        {
             b.AddBox(new Vector3(c.X + dx, h / 2f, c.Z + dz), new Vector3(0.5f, h, 0.5f), Color4.Hex(0xE9ECEF));
+            Solid(statics, "CanopyPost", new Vector3(c.X + dx, 0f, c.Z + dz), 0.3f);
+        }
         b.AddBox(new Vector3(c.X, h + 0.35f, c.Z), new Vector3(22f, 0.7f, 12f), Color4.Hex(0xF4F6F7));
         glow.AddBox(new Vector3(c.X, h + 0.35f, c.Z - 6.02f), new Vector3(22f, 0.5f, 0.06f), Color4.Hex(0xE63B2E));
         glow.AddBox(new Vector3(c.X, h + 0.35f, c.Z + 6.02f), new Vector3(22f, 0.5f, 0.06f), Color4.Hex(0xE63B2E));
         glow.AddBox(new Vector3(c.X - 11.02f, h + 0.35f, c.Z), new Vector3(0.06f, 0.5f, 12f), Color4.Hex(0xE63B2E));
         glow.AddBox(new Vector3(c.X + 11.02f, h + 0.35f, c.Z), new Vector3(0.06f, 0.5f, 12f), Color4.Hex(0xE63B2E));
-        // pumps on islands
+        // pumps on islands, lengthwise to the way in from the avenue: the truck pulls up between them
         foreach (float dx in new[] { -5f, 5f })
         {
             b.AddBox(new Vector3(c.X + dx, 0.12f, c.Z), new Vector3(1.4f, 0.24f, 3.6f), Color4.Hex(0xD0D4D8));
+            Wall(statics, "PumpIsland", new Vector3(c.X + dx, 0f, c.Z), new Vector3(1.4f, 1f, 3.6f));
             b.AddBox(new Vector3(c.X + dx, 0.95f, c.Z), new Vector3(0.8f, 1.5f, 1.1f), Color4.Hex(0xE63B2E));
             glow.AddBox(new Vector3(c.X + dx, 1.3f, c.Z - 0.56f), new Vector3(0.6f, 0.4f, 0.04f), Color4.Hex(0xBFF3FF));
             glow.AddBox(new Vector3(c.X + dx, 1.3f, c.Z + 0.56f), new Vector3(0.6f, 0.4f, 0.04f), Color4.Hex(0xBFF3FF));

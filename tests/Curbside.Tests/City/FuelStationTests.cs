@@ -16,7 +16,7 @@ public class FuelStationTests
     /// <summary>Drives the truck onto the forecourt of station 1 (one step) and takes back what that step poured.</summary>
     private static BenzinManager Enter(CityWorld w, float fuel)
     {
-        w.Place(OnForecourt, 90f);
+        w.Place(OnForecourt, 0f); // pulled in from the avenue, between the pump islands
         var s = Station(w, 0);
         w.Gm.BenzinCircle.fillAmount = fuel;
         s.odeme = 0f;
