@@ -1,0 +1,89 @@
+using System.Numerics;
+using Curbside.Platform;
+
+namespace Curbside.Tests.City;
+
+/// <summary>The streets are open in fact, not only in the road graph: a simple driver follows the drawn route to every destination.</summary>
+public class DrivingTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    /// <summary>The point <paramref name="ahead"/> metres further along the polyline than the point of it nearest to p.</summary>
+    private static Vector2 Lookahead(List<Vector3> pts, Vector2 p, float ahead)
+    {
+        int seg = 1;
+        float bestD = float.MaxValue, bestT = 0f;
+        for (int i = 1; i < pts.Count; i++)
+        {
+            Vector2 a = new(pts[i - 1].X, pts[i - 1].Z), b = new(pts[i].X, pts[i].Z);
+            var ab = b - a;
+            float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            float d = Vector2.DistanceSquared(a + ab * t, p);
+            if (d < bestD) { bestD = d; seg = i; bestT = t; }
+        }
+        for (int i = seg; i < pts.Count; i++)
+        {
+            Vector2 a = new(pts[i - 1].X, pts[i - 1].Z), b = new(pts[i].X, pts[i].Z);
+            float len = Vector2.Distance(a, b);
+            float left = len * (1f - (i == seg ? bestT : 0f));
+            if (ahead <= left) return b - (b - a) / MathF.Max(len, 1e-6f) * (left - ahead);
+            ahead -= left;
+        }
+        return new(pts[^1].X, pts[^1].Z);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Following_the_drawn_route_reaches_the_destination(int destination)
+    {
+        using var w = new CityWorld();
+        w.Route.guideTo(destination);
+        var target = w.Route.Destinations[destination].Transform.Position;
+        var trigger = w.Route.Destinations[destination].GetComponent<BoxCollider>()!;
+        string wantedTag = destination == 3 ? "Dorse" : "Player";
+        var input = w.Engine.Input;
+        bool arrived = false;
+        int stuck = 0, reversing = 0;
+        float reverseSteer = 0f;
+        for (int frame = 0; frame < 60 * 180 && !arrived; frame++)
+        {
+            var p3 = w.Truck.Transform.Position;
+            var p = new Vector2(p3.X, p3.Z);
+            arrived = trigger.Overlaps.Any(c => c.tag == wantedTag);
+            if (reversing > 0)
+            {
+                // a three-point turn: back up with the wheel the other way
+                reversing--;
+                input.ThrottleAxis = 0f;
+                input.BrakeAxis = 1f;
+                input.SteerAxis = reverseSteer;
+            }
+            else
+            {
+                var pts = w.Route.Line!.Points;
+                var aim = pts.Count >= 2 ? Lookahead(pts, p, 7f) : new Vector2(target.X, target.Z);
+                var far = pts.Count >= 2 ? Lookahead(pts, p, 18f) : aim;
+                var to = Vector2.Normalize(aim - p);
+                var fwd3 = w.Truck.Transform.Forward;
+                var fwd = Vector2.Normalize(new Vector2(fwd3.X, fwd3.Z));
+                float cross = fwd.Y * to.X - fwd.X * to.Y;
+                float dot = Vector2.Dot(fwd, to);
+                float bend = Vector2.Dot(fwd, Vector2.Normalize(far - p));
+                input.SteerAxis = Math.Clamp(cross * 3f + (dot < 0f ? (cross >= 0f ? 1f : -1f) : 0f), -1f, 1f);
+                // slow for the corners like a driver would
+                float wanted = bend > 0.95f ? 10f : 4f;
+                float v = w.Vehicle.ForwardSpeed;
+                input.ThrottleAxis = v < wanted ? 0.7f : 0f;
+                input.BrakeAxis = v > wanted + 1.5f ? 0.6f : 0f;
+                stuck = w.Body.Velocity.Length() < 0.5f ? stuck + 1 : 0;
+                if (stuck > 45) { stuck = 0; reversing = 80; reverseSteer = -input.SteerAxis; }
+            }
+            if (frame % 60 == 0) output.WriteLine($"{frame / 60}s {p} v={w.Body.Velocity.Length():F1} steer={input.SteerAxis:F2} rev={reversing} pts={w.Route.Line!.Points.Count} first={(w.Route.Line.Points.Count > 1 ? w.Route.Line.Points[1] : default)}");
+            w.Engine.Frame(CityWorld.Frame);
+        }
+        Assert.True(arrived, $"the truck ended at {w.Truck.Transform.Position}");
+        Assert.Equal(0, w.Route.StopCount); // on the way it drove through no other station
+        Assert.Equal(0, w.Engine.HandlerFaults);
+    }
+}
