@@ -114,10 +114,6 @@ internal sealed class Autopilot(Engine engine, GameManager gm, RouteGuide route)
             route.guideTo(_next);
             return;
         }
-        // aim at the first route point more than 10 m ahead
-        var aim = pts[^1];
-        for (int i = 1; i < pts.Count; i++)
-            if (Vector2.Distance(new(pts[i].X, pts[i].Z), new(p.X, p.Z)) > 10f) { aim = pts[i]; break; }
         var body = truck.GameObject.GetComponent<Rigidbody>()!;
         _stuckFrames = body.Velocity.Length() < 0.6f ? _stuckFrames + 1 : 0;
         if (_stuckFrames > 90)
@@ -133,13 +129,44 @@ internal sealed class Autopilot(Engine engine, GameManager gm, RouteGuide route)
             body.Velocity = Vector3.Zero;
             return;
         }
-        var to = Vector3.Normalize(new Vector3(aim.X - p.X, 0f, aim.Z - p.Z));
-        var fwd = truck.Forward;
-        float cross = fwd.Z * to.X - fwd.X * to.Z; // > 0: the aim is to the right
-        float dot = Vector3.Dot(new Vector3(fwd.X, 0f, fwd.Z), to);
-        input.SteerAxis = Math.Clamp(cross * 2.5f + (dot < 0f ? MathF.Sign(cross == 0f ? 1f : cross) : 0f), -1f, 1f);
-        input.ThrottleAxis = dot > 0.6f ? 0.8f : 0.45f;
-        input.BrakeAxis = 0f;
+        // pure pursuit along the line, slowing for the corners
+        var p2 = new Vector2(p.X, p.Z);
+        var aim = Lookahead(pts, p2, 7f);
+        var far = Lookahead(pts, p2, 18f);
+        var to = Vector2.Normalize(aim - p2);
+        var fwd = Vector2.Normalize(new Vector2(truck.Forward.X, truck.Forward.Z));
+        float cross = fwd.Y * to.X - fwd.X * to.Y; // > 0: the aim is to the right
+        float dot = Vector2.Dot(fwd, to);
+        float bend = Vector2.Dot(fwd, Vector2.Normalize(far - p2));
+        input.SteerAxis = Math.Clamp(cross * 3f + (dot < 0f ? (cross >= 0f ? 1f : -1f) : 0f), -1f, 1f);
+        float wanted = bend > 0.95f ? 12f : 4f;
+        float v = Vector2.Dot(new Vector2(body.Velocity.X, body.Velocity.Z), fwd);
+        input.ThrottleAxis = v < wanted ? 0.8f : 0f;
+        input.BrakeAxis = v > wanted + 1.5f ? 0.6f : 0f;
+    }
+
+    /// <summary>The point <paramref name="ahead"/> metres further along the line than its point nearest to p.</summary>
+    private static Vector2 Lookahead(List<Vector3> pts, Vector2 p, float ahead)
+    {
+        int seg = 1;
+        float bestD = float.MaxValue, bestT = 0f;
+        for (int i = 1; i < pts.Count; i++)
+        {
+            Vector2 a = new(pts[i - 1].X, pts[i - 1].Z), b = new(pts[i].X, pts[i].Z);
+            var ab = b - a;
+            float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            float d = Vector2.DistanceSquared(a + ab * t, p);
+            if (d < bestD) { bestD = d; seg = i; bestT = t; }
+        }
+        for (int i = seg; i < pts.Count; i++)
+        {
+            Vector2 a = new(pts[i - 1].X, pts[i - 1].Z), b = new(pts[i].X, pts[i].Z);
+            float len = Vector2.Distance(a, b);
+            float left = len * (1f - (i == seg ? bestT : 0f));
+            if (ahead <= left) return b - (b - a) / MathF.Max(len, 1e-6f) * (left - ahead);
+            ahead -= left;
+        }
+        return new(pts[^1].X, pts[^1].Z);
     }
 }
 
