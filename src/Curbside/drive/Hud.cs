@@ -49,6 +49,8 @@ public sealed class HudPauseMenu : Component
     /// <summary>The menu's own buttons, hidden while the controls panel is up.</summary>
     public GameObject? MenuPanel;
     public GameObject? ControlsPanel;
+    /// <summary>The minimap's camera draws over the interface: it rests while the menu is up.</summary>
+    public Camera? Minimap;
 
     public bool IsOpen => Menu.ActiveSelf;
 
@@ -57,12 +59,14 @@ public sealed class HudPauseMenu : Component
         Manager.PauseButton();
         Menu.SetActive(true);
         ShowControls(false);
+        if (Minimap != null) Minimap.Enabled = false;
     }
 
     public void Close()
     {
         Menu.SetActive(false);
         ShowControls(false);
+        if (Minimap != null) Minimap.Enabled = true;
         Manager.ContButton();
     }
 

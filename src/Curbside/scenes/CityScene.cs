@@ -144,7 +144,7 @@ public static class CityScene
         input.HornDown.Add(gm.KornaCal);
         input.HornUp.Add(gm.KornaCalma);
         var mapCanvas = Minimap(scene, route, aracKonum, out var bayrak);
-        PauseMenu(scene, gm, hud);
+        PauseMenu(scene, gm, hud, route);
 
         // ----- route graph, destinations and markers -----
         RoadGraph(route);
@@ -848,11 +848,11 @@ public static class CityScene
         return m;
     }
 
-    private static void PauseMenu(Scene scene, GameManager gm, GameObject hud)
+    private static void PauseMenu(Scene scene, GameManager gm, GameObject hud, RouteGuide route)
     {
         var canvas = CanvasRoot(scene, "PauseCanvas", 40);
         var pauseObj = scene.Create("PauseMenuControl");
-        var pause = pauseObj.AddComponent(new HudPauseMenu { Manager = gm });
+        var pause = pauseObj.AddComponent(new HudPauseMenu { Manager = gm, Minimap = route.MinimapCamera });
 
         ButtonAt(scene, hud, "PauseButton", "", 640f - 32f, 24f, 64f, 64f, SlateButton, UiIcon.Pause, pause.Open, Key.P);
 

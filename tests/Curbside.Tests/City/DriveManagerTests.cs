@@ -251,7 +251,9 @@ public class DriveManagerTests
         Press(w, "PauseButton");
         Assert.Equal(0f, w.Engine.Time.TimeScale);
         Assert.True(w.Scene.Find("PauseCanvas/PauseMenu")!.ActiveInHierarchy);
+        Assert.False(w.Route.MinimapCamera!.Enabled); // the map would draw over the menu
         Press(w, "ContinueButton");
+        Assert.True(w.Route.MinimapCamera.Enabled);
         Assert.Equal(1f, w.Engine.Time.TimeScale);
         Assert.False(w.Scene.Find("PauseCanvas/PauseMenu")!.ActiveInHierarchy);
 
