@@ -173,6 +173,23 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_handler_failing_every_frame_does_not_flood_the_log()
+    {
+        _h.Load(s => s.Create("Bad").AddComponent(new Act(() => throw new IndexOutOfRangeException("Index was outside the bounds of the array."))));
+        _h.Frames(1000);
+        const string full = "[engine] Act.Update failed: IndexOutOfRangeException: Index was outside the bounds of the array.";
+        Assert.Equal(Curbside.Platform.Engine.RepeatedFaultLines, _h.Log.Count(l => l == full));
+        Assert.Single(_h.Log, l => l.Contains("keeps failing the same way", StringComparison.Ordinal));
+        Assert.Contains(_h.Log, l => l.StartsWith("[engine] Act.Update has failed 1000 times", StringComparison.Ordinal));
+        Assert.Equal(1000, _h.Engine.HandlerFaults);
+
+        // a new scene starts counting afresh
+        _h.Load(s => s.Create("Bad").AddComponent(new Act(() => throw new IndexOutOfRangeException("Index was outside the bounds of the array."))));
+        _h.Frames(1);
+        Assert.Equal(Curbside.Platform.Engine.RepeatedFaultLines + 1, _h.Log.Count(l => l == full));
+    }
+
+    [Fact]
     public void A_throwing_start_does_not_stop_other_starts_or_the_components_updates()
     {
         var started = new List<string>();

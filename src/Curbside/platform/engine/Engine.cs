@@ -181,9 +181,33 @@ public sealed class Engine
 
     internal void ReportFault(Component c, string what, Exception e) => Fault($"{c.GetType().Name}.{what}", e);
 
+    /// <summary>How many times the same fault (same handler, same exception) is written out in full per scene.</summary>
+    public const int RepeatedFaultLines = 5;
+
+    private readonly Dictionary<string, int> _faultCounts = new();
+    private Scene? _faultScene;
+
     private void Fault(string where, Exception e)
     {
         HandlerFaults++;
-        Log.Write($"[engine] {where} failed: {e.GetType().Name}: {e.Message}");
+        var line = $"[engine] {where} failed: {e.GetType().Name}: {e.Message}";
+        // A handler that fails on every step (a damaged value in the store, say) must not flood the log:
+        // the same fault is written a few times per scene, then only counted, with a tally at 10, 100, 1000...
+        if (!ReferenceEquals(_faultScene, Scenes.Active))
+        {
+            _faultScene = Scenes.Active;
+            _faultCounts.Clear();
+        }
+        _faultCounts.TryGetValue(line, out int n);
+        _faultCounts[line] = ++n;
+        if (n <= RepeatedFaultLines) Log.Write(line);
+        else if (n == RepeatedFaultLines + 1) Log.Write($"[engine] {where} keeps failing the same way; further repeats in this scene are counted, not written");
+        else if (IsPowerOfTen(n)) Log.Write($"[engine] {where} has failed {n} times in this scene: {e.GetType().Name}: {e.Message}");
+    }
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
     }
 }
