@@ -1,3 +1,4 @@
+using Curbside.State;
 using Curbside.Platform;
 using Curbside.Platform.Host;
 using Curbside.Platform.Vehicle;
@@ -145,6 +146,29 @@ public class GameSettingsTests
         var notice = Assert.Single(notices);
         Assert.Equal(engine.Store.RecoveryMessage, notice);
         Assert.Equal("MainMenu", engine.ActiveScene!.Name);
+        engine.Store.Dispose();
+    }
+
+    [Fact]
+    public void A_store_with_a_truck_index_past_the_list_still_opens_the_garage_on_truck_0()
+    {
+        using var scratch = new Scratch();
+        var paths = HostPaths.InFolder(scratch.Root);
+        using (var store = SaveStore.Open(paths.SaveFile))
+        {
+            store.setInt(Keys.SeciliArac, 7);
+            store.setInt(Keys.GecerliEgzoz, 77);
+        }
+        var log = new GameLog();
+
+        var engine = GameBoot.CreateEngine(new BootOptions { Paths = paths }, log);
+        engine.Frame(1 / 60.0);
+
+        Assert.Contains("[store] \"SeciliArac\" held 7, outside 0..4; set back to 0", log.Lines);
+        Assert.Equal(0, engine.Store.getInt(Keys.SeciliArac));
+        Assert.Equal(0, engine.Store.getInt(Keys.GecerliEgzoz));
+        Assert.Equal(1000, engine.Store.getInt(Keys.Para)); // the scene start ran to its end: first-launch grant
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("[engine]", StringComparison.Ordinal));
         engine.Store.Dispose();
     }
 

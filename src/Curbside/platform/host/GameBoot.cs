@@ -22,6 +22,7 @@ public static class GameBoot
     {
         var store = SaveStore.Open(options.Paths.SaveFile, log.Write);
         if (store.RecoveryMessage is { } recovery) options.Notice?.Invoke(recovery);
+        foreach (var repaired in StoreRepair.RepairIndices(store)) log.Write(repaired);
 
         var engine = new Engine(store, log, options.Seed);
         engine.SetService(new VehicleSettings(options.Settings.Scheme));
