@@ -355,6 +355,40 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Statics_that_follow_a_grandparent_or_a_new_parent_are_found_at_their_new_place()
+    {
+        GameObject yard = null!, post = null!, sensor = null!, dock = null!;
+        TriggerCounter postCounter = null!, sensorCounter = null!;
+        _h.Load(s =>
+        {
+            // a grandparent turned from code carries its grandchild trigger round
+            yard = s.Create("Yard");
+            var arm = s.Create("Arm", yard);
+            arm.Transform.LocalPosition = new Vector3(0, 0, 10);
+            post = s.Create("Post", arm);
+            post.AddComponent(new BoxCollider { Size = new Vector3(2, 1, 2), IsTrigger = true });
+            postCounter = post.AddComponent<TriggerCounter>();
+            // a trigger moved under another object without keeping its world place
+            sensor = s.Create("Sensor");
+            sensor.Transform.LocalPosition = new Vector3(0, 0, 6);
+            sensor.AddComponent(new BoxCollider { Size = new Vector3(2, 1, 2), IsTrigger = true });
+            sensorCounter = sensor.AddComponent<TriggerCounter>();
+            dock = s.Create("Dock");
+            dock.Transform.LocalPosition = new Vector3(-20, 0, 0);
+            Box(s, "Truck", new Vector3(10, 0, 0), new Vector3(1, 1, 1));
+            Box(s, "Trailer", new Vector3(-20, 0, 6), new Vector3(1, 1, 1));
+        });
+        _h.Steps(3);
+        Assert.Equal(0, postCounter.Enter + sensorCounter.Enter);
+
+        yard.Transform.Rotation = MathX.Yaw(90f);   // the arm's end swings from +Z round to +X, onto the truck
+        sensor.SetParent(dock, keepWorld: false);    // its local (0, 0, 6) is now under the dock: onto the trailer
+        _h.Steps(3);
+        Assert.Equal(new[] { "enter:Truck", "stay:Truck" }, postCounter.Events.Take(2));
+        Assert.Equal(new[] { "enter:Trailer", "stay:Trailer" }, sensorCounter.Events.Take(2));
+    }
+
+    [Fact]
     public void A_velocity_set_before_the_first_step_is_kept()
     {
         GameObject truck = null!;

@@ -74,6 +74,7 @@ public sealed class GameObject
             Transform.Position = pos;
             Transform.Rotation = rot;
         }
+        Transform.Touch(); // its world pose now follows another chain
         RefreshHierarchy();
     }
 
@@ -151,6 +152,7 @@ public sealed class GameObject
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Transform.Touch();
     }
 
     internal void MarkDestroyed()

@@ -41,6 +41,7 @@ public sealed class Rigidbody : Component
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal float SyncedYaw;
+    internal long SyncedVersion;   // the scene's transform clock when the pose was last taken over
     internal Vector2 FrozenPos;
     internal float FrozenAngle;
     internal bool WasFrozen;
@@ -130,6 +131,7 @@ public abstract class Collider : Component
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal float SyncedYaw;
+    internal long SyncedVersion;   // static shapes: the scene's transform clock when the pose was last read
     internal bool FixtureLive = true;   // a shape of a body: whether it currently collides
     internal List<Collider> Inside = new();
     internal List<Collider> Scratch = new();
@@ -337,6 +339,7 @@ public sealed class PhysicsWorld : IDisposable
             rb.SyncedPosition = pos;
             rb.SyncedRotation = rot;
             rb.SyncedYaw = yaw;
+            rb.SyncedVersion = _scene.TransformClock;
             rb.AppliedMass = float.NaN;
         }
         bool bodiesAdded = _bodiesAdded;
@@ -384,6 +387,7 @@ public sealed class PhysicsWorld : IDisposable
                 c.SyncedPosition = pos;
                 c.SyncedRotation = rot;
                 c.SyncedYaw = yaw;
+                c.SyncedVersion = _scene.TransformClock;
                 c.Built = true;
                 c.Place(new Vector2(pos.X, pos.Z), Angle(yaw));
                 if (!c.IsTrigger)
@@ -493,14 +497,19 @@ public sealed class PhysicsWorld : IDisposable
             }
             if (b.LinearDamping != rb.LinearDamping) b.LinearDamping = rb.LinearDamping;
             if (b.AngularDamping != rb.AngularDamping) b.AngularDamping = rb.AngularDamping;
-            WorldPose(rb.Transform, out var pos, out var rot);
-            if (pos != rb.SyncedPosition || rot != rb.SyncedRotation)
+            // moved from code (it or a parent) since the last step?
+            if (rb.Transform.ChainVersion > rb.SyncedVersion)
             {
+                rb.SyncedVersion = _scene.TransformClock;
+                WorldPose(rb.Transform, out var pos, out var rot);
+                if (pos != rb.SyncedPosition || rot != rb.SyncedRotation)
+                {
                 float yaw = MathX.YawOf(rot);
-                if (pos != rb.SyncedPosition || MathF.Abs(yaw - rb.SyncedYaw) > 1e-4f) b.SetTransform(Ground(pos), Angle(yaw));
-                rb.SyncedPosition = pos;
-                rb.SyncedRotation = rot;
-                rb.SyncedYaw = yaw;
+                    if (pos != rb.SyncedPosition || MathF.Abs(yaw - rb.SyncedYaw) > 1e-4f) b.SetTransform(Ground(pos), Angle(yaw));
+                    rb.SyncedPosition = pos;
+                    rb.SyncedRotation = rot;
+                    rb.SyncedYaw = yaw;
+                }
             }
             if (rb.IsFrozen)
             {
@@ -520,6 +529,9 @@ public sealed class PhysicsWorld : IDisposable
             var b = c.OwnBody;
             if (b != null && b.Enabled != active) b.Enabled = active;
             if (!active) continue;
+            // only a shape whose transform (or a parent's) was set since it was last read can have moved
+            if (c.Transform.ChainVersion <= c.SyncedVersion) continue;
+            c.SyncedVersion = _scene.TransformClock;
             WorldPose(c.Transform, out var pos, out var rot);
             if (pos != c.SyncedPosition || rot != c.SyncedRotation)
             {
@@ -567,6 +579,7 @@ public sealed class PhysicsWorld : IDisposable
             t.Rotation = MathX.Yaw(yaw);
             WorldPose(t, out rb.SyncedPosition, out rb.SyncedRotation);
             rb.SyncedYaw = MathX.YawOf(rb.SyncedRotation);
+            rb.SyncedVersion = _scene.TransformClock;
         }
 
         ReportTriggers();

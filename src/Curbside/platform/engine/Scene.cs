@@ -30,6 +30,9 @@ public sealed class Scene
     private int _order;
     private bool _structureDirty;
 
+    /// <summary>Counts transform changes in this scene (see <see cref="Transform.Version"/>). Main thread only.</summary>
+    internal long TransformClock;
+
     private struct Pending
     {
         public Component Owner;

@@ -8,13 +8,58 @@ namespace Curbside.Platform;
 /// </summary>
 public sealed class Transform
 {
-    internal Transform(GameObject owner) => GameObject = owner;
+    private readonly Scene _scene;
+    private Vector3 _localPosition = Vector3.Zero;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+        _scene = owner.Scene;
+        Version = ++_scene.TransformClock;
+    }
 
     public GameObject GameObject { get; }
 
-    public Vector3 LocalPosition = Vector3.Zero;
-    public Quaternion LocalRotation = Quaternion.Identity;
-    public Vector3 LocalScale = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Version = ++_scene.TransformClock; }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; Version = ++_scene.TransformClock; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Version = ++_scene.TransformClock; }
+    }
+
+    /// <summary>
+    /// The scene's transform clock when this transform was last set (or re-parented): the physics
+    /// world only looks again at a static shape's pose when it, or one of its parents, has a newer one.
+    /// </summary>
+    internal long Version { get; private set; }
+
+    /// <summary>Marks the transform as changed without setting it (its place in the hierarchy changed).</summary>
+    internal void Touch() => Version = ++_scene.TransformClock;
+
+    /// <summary>The newest <see cref="Version"/> along the parent chain.</summary>
+    internal long ChainVersion
+    {
+        get
+        {
+            long v = Version;
+            for (var p = GameObject.Parent; p != null; p = p.Parent)
+                if (p.Transform.Version > v) v = p.Transform.Version;
+            return v;
+        }
+    }
 
     public Transform? Parent => GameObject.Parent?.Transform;
 
