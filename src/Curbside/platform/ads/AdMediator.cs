@@ -20,7 +20,7 @@ public sealed class AdMediator
 
     private const double Epsilon = 1e-9;
 
-    private readonly IReadOnlyList<AdNetwork> _networks;
+    private readonly AdNetwork[] _networks;   // an array: the per-frame loops over it allocate nothing
     private readonly string _settingsPath;
     private readonly Action<Action> _postToMain;
     private readonly Action<string, int> _setInt;
@@ -57,7 +57,7 @@ public sealed class AdMediator
         if (duplicate is not null)
             throw new ArgumentException($"AdMediator: two networks are named \"{duplicate.Key}\".", nameof(networks));
 
-        _networks = list;
+        _networks = list.ToArray();
         _settingsPath = settingsPath;
         _postToMain = postToMain;
         _setInt = setInt;
@@ -114,9 +114,17 @@ public sealed class AdMediator
             network.SetUserConsent(accepted);
     }
 
-    public bool IsRewardedVideoReady() => CanShow() && _rewarded.Any(s => s.Ad.IsLoaded());
+    public bool IsRewardedVideoReady() => CanShow() && AnyLoaded(_rewarded);
 
-    public bool IsInterstitialReady() => CanShow() && _interstitials.Any(s => s.Ad.IsLoaded());
+    public bool IsInterstitialReady() => CanShow() && AnyLoaded(_interstitials);
+
+    private static bool AnyLoaded(List<Slot> slots)
+    {
+        foreach (var slot in slots)
+            if (slot.Ad.IsLoaded())
+                return true;
+        return false;
+    }
 
     /// <summary>
     /// Shows the first ready rewarded video in priority order. When it closes,
@@ -147,19 +155,43 @@ public sealed class AdMediator
     }
 
     /// <summary>The full-screen ad one of the mediator's networks is showing, or null.</summary>
-    public AdOverlay? CurrentOverlay => _networks.Select(n => n.CurrentOverlay).FirstOrDefault(o => o is not null);
+    public AdOverlay? CurrentOverlay
+    {
+        get
+        {
+            foreach (var network in _networks)
+                if (network.CurrentOverlay is { } overlay)
+                    return overlay;
+            return null;
+        }
+    }
 
-    public bool BlocksInput => _networks.Any(n => n.BlocksInput);
+    public bool BlocksInput
+    {
+        get
+        {
+            foreach (var network in _networks)
+                if (network.BlocksInput)
+                    return true;
+            return false;
+        }
+    }
 
     /// <summary>Presses the close control of the ad on screen; returns whether one closed.</summary>
     public bool PressClose()
     {
-        bool closed = _networks.Any(n => n.PressClose());
+        bool closed = false;
+        foreach (var network in _networks)
+            if (network.PressClose())
+            {
+                closed = true;
+                break;
+            }
         ReportClosedShow();
         return closed;
     }
 
-    private bool CanShow() => IsInitialized && _pendingShow is null && !_networks.Any(n => n.BlocksInput);
+    private bool CanShow() => IsInitialized && _pendingShow is null && !BlocksInput;
 
     private void Show(List<Slot> slots, Action<bool, string> onClosed)
     {
@@ -186,9 +218,12 @@ public sealed class AdMediator
         _pendingShow = null;
         bool earned = show.Slot.Ad.LastShowEarnedReward;
         string name = show.Slot.Network.Name;
-        _postToMain(() => show.OnClosed(earned, name));
+        _postToMain(Closed(show.OnClosed, earned, name));
         show.Slot.Ad.Load(AdRequest.Empty()); // the next one starts loading straight away
     }
+
+    // kept apart from ReportClosedShow, which runs every frame: its closure is only made for a show that closed
+    private static Action Closed(Action<bool, string> onClosed, bool earned, string name) => () => onClosed(earned, name);
 
     private void KeepReady(Slot slot, double dt)
     {

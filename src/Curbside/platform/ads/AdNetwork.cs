@@ -22,7 +22,12 @@ public sealed class AdNetwork
     private readonly Action<string> _log;
     private readonly List<PendingLoad> _pending = [];
     private readonly List<BannerView> _visibleBanners = [];
+    // what VisibleBanners hands out: a fresh array only when the banners on screen change
+    private BannerView[] _bannerSnapshot = [];
+    private bool _bannerSnapshotStale;
     private Showing? _showing;
+    // what CurrentOverlay hands out: made again only when the show has moved on
+    private AdOverlay? _overlaySnapshot;
     private int _nextCreative;
     private int _initializeRequests;
     private int _loadsStarted;
@@ -85,13 +90,17 @@ public sealed class AdNetwork
             _userConsent = accepted;
     }
 
-    /// <summary>The full-screen ad on screen now, or null.</summary>
+    /// <summary>The full-screen ad on screen now, or null (the same snapshot until the next tick, show or close).</summary>
     public AdOverlay? CurrentOverlay
     {
         get
         {
             lock (Gate)
-                return _showing?.Snapshot(Name);
+            {
+                if (_showing is null)
+                    return null;
+                return _overlaySnapshot ??= _showing.Snapshot(Name);
+            }
         }
     }
 
@@ -101,10 +110,24 @@ public sealed class AdNetwork
         get { lock (Gate) return _showing is not null; }
     }
 
-    /// <summary>The loaded, not destroyed banners, oldest first.</summary>
+    /// <summary>
+    /// The loaded, not destroyed banners, oldest first: a snapshot that stays as it is (the same
+    /// list comes back until the banners on screen change).
+    /// </summary>
     public IReadOnlyList<BannerView> VisibleBanners
     {
-        get { lock (Gate) return _visibleBanners.ToArray(); }
+        get
+        {
+            lock (Gate)
+            {
+                if (_bannerSnapshotStale)
+                {
+                    _bannerSnapshot = _visibleBanners.ToArray();
+                    _bannerSnapshotStale = false;
+                }
+                return _bannerSnapshot;
+            }
+        }
     }
 
     internal bool HasOverlayUnsafe => _showing is not null;
@@ -125,6 +148,7 @@ public sealed class AdNetwork
             ad.LastShowEarnedRewardUnsafe = _showing.RewardEarned;
             ad.ClosedShowsUnsafe++;
             _showing = null;
+            _overlaySnapshot = null;
             if (_options.ReloadAfterClose)
                 StartLoadUnsafe(ad);
         }
@@ -138,7 +162,8 @@ public sealed class AdNetwork
         if (!double.IsFinite(unscaledSeconds) || unscaledSeconds <= 0)
             return;
 
-        var raise = new List<Action>();
+        // made only when there is something to raise: a quiet frame allocates nothing
+        List<Action>? raise = null;
         lock (Gate)
         {
             for (int i = 0; i < _pending.Count; i++)
@@ -148,23 +173,28 @@ public sealed class AdNetwork
                 if (load.Remaining > Epsilon)
                     continue;
                 _pending.RemoveAt(i--);
-                raise.Add(Complete(load));
+                (raise ??= []).Add(Complete(load));
             }
 
             if (_showing is { } s)
             {
                 s.Elapsed += unscaledSeconds;
+                _overlaySnapshot = null;
                 if (s.Ad is RewardedAd rewarded && !s.RewardEarned && s.Elapsed >= s.Duration - Epsilon)
                 {
                     s.RewardEarned = true;
-                    var reward = new Reward(_options.RewardType, _options.RewardAmount);
-                    raise.Add(() => rewarded.RaiseEarnedReward(reward));
+                    (raise ??= []).Add(EarnedReward(rewarded, new Reward(_options.RewardType, _options.RewardAmount)));
                 }
             }
         }
+        if (raise is null)
+            return;
         foreach (var a in raise)
             a();
     }
+
+    // kept apart from Tick so that its closure is only made when a reward is earned
+    private static Action EarnedReward(RewardedAd ad, Reward reward) => () => ad.RaiseEarnedReward(reward);
 
     internal void LoadFullScreen(FullScreenAd ad)
     {
@@ -205,7 +235,8 @@ public sealed class AdNetwork
                 return;
             banner.DestroyedUnsafe = true;
             banner.StateUnsafe = AdLoadState.NotLoaded;
-            _visibleBanners.Remove(banner);
+            if (_visibleBanners.Remove(banner))
+                _bannerSnapshotStale = true;
             _pending.RemoveAll(p => ReferenceEquals(p.Target, banner));
         }
     }
@@ -221,6 +252,7 @@ public sealed class AdNetwork
                 ? _options.RewardedSeconds
                 : _options.InterstitialCloseDelaySeconds;
             _showing = new Showing(ad, NextCreative(), duration);
+            _overlaySnapshot = null;
         }
         ad.RaiseOpening();
     }
@@ -249,6 +281,7 @@ public sealed class AdNetwork
                 {
                     banner.CreativeUnsafe = NextCreative();
                     _visibleBanners.Add(banner);
+                    _bannerSnapshotStale = true;
                 }
                 return static () => { };
 

@@ -11,6 +11,11 @@ namespace Curbside.Platform.Ads;
 public sealed class AdOverlays
 {
     private long _lastPumpedFrame = long.MinValue;
+    private readonly AdNetwork[] _mediated;
+    // VisibleBanners' last answer and the networks' snapshots it was made from
+    private readonly IReadOnlyList<BannerView>[] _bannerSources;
+    private IReadOnlyList<BannerView> _banners = [];
+    private readonly object _bannerGate = new();
 
     /// <param name="network">The game's own network.</param>
     /// <param name="mediator">The mediation service; null for a run without one (a bench or a test scene).</param>
@@ -21,6 +26,10 @@ public sealed class AdOverlays
             throw new ArgumentException("AdOverlays: the game's network must not be one of the mediator's; it would be ticked twice.", nameof(network));
         Network = network;
         Mediator = mediator;
+        _mediated = mediator is null ? [] : [.. mediator.Networks];
+        _bannerSources = new IReadOnlyList<BannerView>[1 + _mediated.Length];
+        for (int i = 0; i < _bannerSources.Length; i++)
+            _bannerSources[i] = Array.Empty<BannerView>();
     }
 
     /// <summary>
@@ -41,21 +50,43 @@ public sealed class AdOverlays
     /// <summary>The mediation service (it owns and ticks its own networks); null when the run has none.</summary>
     public AdMediator? Mediator { get; }
 
-    private IReadOnlyList<AdNetwork> MediatedNetworks => Mediator?.Networks ?? [];
-
     /// <summary>The full-screen ad on screen, whichever source shows it; null when none.</summary>
     public AdOverlay? CurrentOverlay => Network.CurrentOverlay ?? Mediator?.CurrentOverlay;
 
-    /// <summary>The banners on screen, from every network, oldest first per network.</summary>
+    /// <summary>
+    /// The banners on screen, from every network, oldest first per network: a snapshot that stays
+    /// as it is; the same list comes back, without allocating, until the banners on screen change.
+    /// </summary>
     public IReadOnlyList<BannerView> VisibleBanners
     {
         get
         {
-            var banners = new List<BannerView>(Network.VisibleBanners);
-            foreach (var n in MediatedNetworks)
-                banners.AddRange(n.VisibleBanners);
-            return banners;
+            lock (_bannerGate)
+                return BannersUnsafe();
         }
+    }
+
+    private IReadOnlyList<BannerView> BannersUnsafe()
+    {
+        // each network hands out the same snapshot until its banners change
+        bool changed = false;
+        for (int i = 0; i < _bannerSources.Length; i++)
+        {
+            var now = i == 0 ? Network.VisibleBanners : _mediated[i - 1].VisibleBanners;
+            if (!ReferenceEquals(now, _bannerSources[i]))
+            {
+                _bannerSources[i] = now;
+                changed = true;
+            }
+        }
+        if (changed)
+        {
+            var all = new List<BannerView>();
+            foreach (var source in _bannerSources)
+                all.AddRange(source);
+            _banners = all.ToArray();
+        }
+        return _banners;
     }
 
     /// <summary>While a full-screen ad is up the game must not get clicks.</summary>
@@ -68,7 +99,7 @@ public sealed class AdOverlays
     public bool WaitForNotifications(int timeoutMs = 2000)
     {
         bool settled = Network.WaitForNotifications(timeoutMs);
-        foreach (var n in MediatedNetworks)
+        foreach (var n in _mediated)
             settled &= n.WaitForNotifications(timeoutMs);
         return settled;
     }
