@@ -12,8 +12,9 @@ using Curbside.State;
 //   WindowBench --probe-input FRAMES                      prints the input the engine receives (for xdotool checks)
 //   WindowBench --shot out.png --game-scene 0|1|2 [--frames N]   the game's own scene instead of the test scene
 //   WindowBench --shot out.png [--ad rewarded|interstitial|banner] [--width W --height H] [--frames N]
+//   WindowBench --ad-sheet DIR [--width W --height H]     every house-ad creative as banner, interstitial and rewarded
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-string? shot = null, ad = null;
+string? shot = null, ad = null, adSheet = null;
 int probe = 0, gameScene = -1;
 int frames = 600, width = 1280, height = 720, msaa = 4;
 for (int i = 0; i < args.Length; i++)
@@ -23,6 +24,7 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--shot": shot = Next(); break;
         case "--ad": ad = Next(); break;
+        case "--ad-sheet": adSheet = Next(); break;
         case "--game-scene": gameScene = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--probe-input": probe = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -63,6 +65,7 @@ try
     using (window)
     {
         if (probe > 0) return Probe(engine, window, probe, ad);
+        if (adSheet != null) return AdSheet(engine, window, adSheet);
         if (shot != null) return Shot(engine, window, shot, ad, Math.Max(2, Math.Min(frames, 600)), gameScene);
 
         if (gameScene >= 0) return GameSceneBench(engine, window, gameScene, frames, launched);
@@ -178,11 +181,43 @@ static int Probe(Engine engine, DesktopWindow window, int frames, string? ad)
     return 0;
 }
 
-static bool ShowAd(Engine engine, string ad)
+// One picture per creative and kind: the ads' text must stay inside its banner, button and overlay.
+static int AdSheet(Engine engine, DesktopWindow window, string dir)
+{
+    int failed = 0;
+    for (int c = 0; c < HouseAdCreatives.All.Count; c++)
+        foreach (var kind in new[] { "banner", "interstitial", "rewarded" })
+        {
+            engine.Scenes.LoadScene(1);
+            if (!ShowAd(engine, kind, skip: c)) return 2;
+            for (int i = 0; i < 4; i++)
+            {
+                window.PollInput(engine.Input);
+                engine.Frame(1 / 60.0);
+                window.Render(engine);
+            }
+            var path = Path.Combine(dir, $"ad-{kind}-{c}.png");
+            bool ok = window.SaveScreenshot(path);
+            Console.WriteLine(ok ? $"screenshot saved: {Path.GetFullPath(path)} ({HouseAdCreatives.All[c].Title})" : $"screenshot failed: {path}");
+            if (!ok) failed++;
+        }
+    return failed == 0 ? 0 : 1;
+}
+
+static bool ShowAd(Engine engine, string ad, int skip = 0)
 {
     var net = new AdNetwork(new AdNetworkOptions { LoadLatencySeconds = 0.01, RewardedSeconds = 5 }, line => Console.WriteLine(line));
     engine.SetService(net);
     const string unit = "ca-app-pub-3940256099942544/5224354917";
+    for (int i = 0; i < skip; i++)
+    {
+        // each served ad takes the next creative in turn: a banner loaded and dropped moves the turn on
+        var first = net.CreateBanner(unit, AdSize.Banner, AdPosition.Top);
+        first.Load(AdRequest.Empty());
+        net.Tick(0.05);
+        first.Destroy();
+        net.Tick(0.05);
+    }
     switch (ad)
     {
         case "rewarded":

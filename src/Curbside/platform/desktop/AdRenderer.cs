@@ -38,12 +38,13 @@ internal sealed class AdRenderer
             var icon = new Rectangle(r.X + 6 * s, r.Y + 6 * s, r.Height - 12 * s, r.Height - 12 * s);
             Raylib.DrawRectangleRounded(icon, 0.25f, 6, DesktopColors.ToRl(creative.Accent));
             IconPainter.Draw(UiIcon.Games, IconPainter.Square(icon, 0.7f), ToColor4(creative.Background));
-            float ctaW = 96 * s;
+            // the call to action takes what it needs (within reason) and the title the rest, on two lines if need be
+            float ctaW = Math.Clamp(_ui.Measure(creative.CallToAction, 16, true) / s + 24f, 96f, 132f) * s;
             var cta = new Rectangle(r.X + r.Width - ctaW - 8 * s, r.Y + 10 * s, ctaW, r.Height - 20 * s);
             Raylib.DrawRectangleRounded(cta, 1f, 8, DesktopColors.ToRl(creative.Accent));
-            _ui.DrawText(creative.CallToAction, cta, 18, true, TextAlign.Center, true, ReadableOn(creative.Accent), wrap: false);
+            _ui.DrawText(creative.CallToAction, Inset(cta, 10 * s), 16, true, TextAlign.Center, true, ReadableOn(creative.Accent), wrap: false);
             var title = new Rectangle(icon.X + icon.Width + 8 * s, r.Y, cta.X - icon.X - icon.Width - 14 * s, r.Height);
-            _ui.DrawText(creative.Title, title, 18, true, TextAlign.Left, true, Color4.White, wrap: false);
+            _ui.DrawText(creative.Title, title, 18, true, TextAlign.Left, true, Color4.White, wrap: true);
             Tag(r.X, r.Y, s, map);
         }
     }
@@ -93,7 +94,7 @@ internal sealed class AdRenderer
         _ui.DrawText(c.Tagline, R(map, 200, 602, 640, 40), 24, false, TextAlign.Left, true, new Color4(1, 1, 1, 0.85f), wrap: true);
         var cta = R(map, 860, 552, 220, 72);
         Raylib.DrawRectangleRounded(cta, 0.35f, 8, DesktopColors.ToRl(accent));
-        _ui.DrawText(c.CallToAction, cta, 32, true, TextAlign.Center, true, ReadableOn(c.Accent), wrap: false);
+        _ui.DrawText(c.CallToAction, Inset(cta, 16 * s), 32, true, TextAlign.Center, true, ReadableOn(c.Accent), wrap: false);
 
         // top left: the ad badge, the advertiser, and the countdown (a tick once the reward is earned)
         Tag(AdCanvas.SafeMargin * s + map.OffsetX, AdCanvas.SafeMargin * s + map.OffsetY, s * 1.6f, map);
@@ -128,6 +129,8 @@ internal sealed class AdRenderer
         Raylib.DrawRectangleRounded(r, 0.4f, 4, new Color(255, 204, 0, 235));
         _ui.DrawText("Ad", r, 12 * px / map.Scale, true, TextAlign.Center, true, new Color4(0.1f, 0.1f, 0.12f, 1f), wrap: false);
     }
+
+    private static Rectangle Inset(Rectangle r, float dx) => new(r.X + dx, r.Y, MathF.Max(0f, r.Width - 2 * dx), r.Height);
 
     private static Rectangle R(CanvasMapping map, float x, float y, float w, float h)
     {

@@ -42,6 +42,13 @@ public sealed class DesktopWindow : IDisposable
     private bool _disposed;
     private bool _frameRendered;
     private bool _wasBlocked;
+    private PressLatch _mouse;
+    private readonly PressLatch[] _keys = new PressLatch[KeyMap.Length];
+    private readonly bool[] _queued = new bool[KeyMap.Length];
+    private bool _f11Pressed;
+    private float _wheel;
+    private bool _pumpInput;
+    private readonly Action<Camera> _drawViewport;
 
     public DesktopWindow(DesktopOptions options, GameLog log)
     {
@@ -82,6 +89,7 @@ public sealed class DesktopWindow : IDisposable
         _maskRadius = Raylib.GetShaderLocation(_maskShader, "radius");
         _fonts = new FontSet(log);
         _ui = new UiRenderer(_fonts, _cache);
+        _drawViewport = cam => DrawViewport(cam, _ui.Mapping);
         _ads = new AdRenderer(_ui);
 
         Raylib.InitAudioDevice();
@@ -198,22 +206,30 @@ public sealed class DesktopWindow : IDisposable
     public void PollInput(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        SampleInput();
+        if (_f11Pressed)
+        {
+            _f11Pressed = false;
+            ToggleFullscreen();
+        }
 
         var map = Mapping;
         var mouse = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        float wheel = _wheel;
+        _wheel = 0f;
         var ad = _lastEngine is null ? null : AdOverlays.Of(_lastEngine);
         bool blocked = ad?.BlocksInput == true;
 
         if (blocked)
         {
             // an ad is up: the close control gets the click; the game sees no pointer, keys or pad
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && ad!.CurrentOverlay is { } overlay && overlay.CanClose)
+            if (_mouse.SawPress && ad!.CurrentOverlay is { } overlay && overlay.CanClose)
             {
                 var p = map.ToCanvas(mouse);
                 if (overlay.CloseRect.Contains(p.X, p.Y)) ad.PressClose();
             }
+            ForgetPolled(held);
             input.SetPointer(new Vector2(-10000f, -10000f), false);
             input.PointerInside = false;
             input.ScrollAxis = 0f;
@@ -227,6 +243,7 @@ public sealed class DesktopWindow : IDisposable
         if (_wasBlocked)
         {
             // the press that closed the ad is not a press on the game underneath: ignore it until released
+            _mouse.Clear(held);
             if (held) held = false;
             else _wasBlocked = false;
         }
@@ -235,6 +252,7 @@ public sealed class DesktopWindow : IDisposable
         if (!focused)
         {
             // a window in the background may never hear the key-up or button-up: nothing stays held
+            ForgetPolled(false);
             input.SetPointer(map.ToCanvas(mouse), false);
             input.PointerInside = false;
             foreach (var k in AllKeys) input.SetKey(k, false);
@@ -245,13 +263,16 @@ public sealed class DesktopWindow : IDisposable
         }
 
         input.PointerInside = Raylib.IsCursorOnScreen();
-        input.SetPointer(map.ToCanvas(mouse), held);
-        input.ScrollAxis += Raylib.GetMouseWheelMove();
-        foreach (var (rk, k) in KeyMap)
+        var pos = map.ToCanvas(mouse);
+        if (_wasBlocked) input.SetPointer(pos, false);
+        else Deliver(ref _mouse, input.PointerHeld, pos, input);
+        input.ScrollAxis += wheel;
+        for (int i = 0; i < KeyMap.Length; i++)
         {
-            bool down = Raylib.IsKeyDown(rk);
-            if (k == Key.Enter) down |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
-            input.SetKey(k, down);
+            var k = KeyMap[i].Game;
+            int n = _keys[i].Take(input.GetKey(k), out bool first, out bool second);
+            input.SetKey(k, first);
+            if (n == 2) input.SetKey(k, second);
         }
 
         bool pad = Raylib.IsGamepadAvailable(0);
@@ -276,12 +297,71 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    private static void Deliver(ref PressLatch latch, bool wasHeld, Vector2 pos, InputState input)
+    {
+        int n = latch.Take(wasHeld, out bool first, out bool second);
+        input.SetPointer(pos, first);
+        if (n == 2) input.SetPointer(pos, second); // a click that came and went between two frames
+    }
+
+    private void ForgetPolled(bool mouseDown)
+    {
+        _mouse.Clear(mouseDown);
+        for (int i = 0; i < _keys.Length; i++) _keys[i].Clear(false);
+    }
+
+    /// <summary>
+    /// Reads raylib's input after one of its polls into the latches: button and key edges of that poll, the
+    /// queue of keys pressed in it (a tap shorter than a poll shows only there) and the wheel.
+    /// </summary>
+    private void SampleInput()
+    {
+        Array.Clear(_queued);
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            if (code == (int)KeyboardKey.KpEnter) code = (int)KeyboardKey.Enter;
+            if (code == (int)KeyboardKey.F11) _f11Pressed = true;
+            for (int i = 0; i < KeyMap.Length; i++)
+                if ((int)KeyMap[i].Raylib == code) { _queued[i] = true; break; }
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _f11Pressed = true;
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var rk = KeyMap[i].Raylib;
+            bool down = Raylib.IsKeyDown(rk), pressed = _queued[i] || Raylib.IsKeyPressed(rk), released = Raylib.IsKeyReleased(rk);
+            if (rk == KeyboardKey.Enter)
+            {
+                down |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
+                pressed |= Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+                released |= Raylib.IsKeyReleased(KeyboardKey.KpEnter);
+            }
+            _keys[i].Sample(pressed, released, down);
+        }
+        _mouse.Sample(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left));
+        _wheel += Raylib.GetMouseWheelMove();
+    }
+
+    /// <summary>
+    /// An extra poll between drawing passes: at software-GL frame rates a frame lasts long enough for a whole
+    /// click to fit inside it, and raylib keeps only the state at the end of each poll.
+    /// </summary>
+    private void PumpInput()
+    {
+        if (!_pumpInput) return;
+        Raylib.PollInputEvents();
+        SampleInput();
+    }
+
     public void Render(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _lastEngine = engine;
         Raylib.BeginDrawing();
-        DrawFrame(engine);
+        _pumpInput = true;
+        try { DrawFrame(engine); }
+        finally { _pumpInput = false; }
         Raylib.EndDrawing();
         _frameRendered = true;
     }
@@ -321,6 +401,7 @@ public sealed class DesktopWindow : IDisposable
                 Raylib.EndTextureMode();
             }
             ReleaseStaleTargets();
+            PumpInput();
 
             if (main != null)
             {
@@ -331,8 +412,8 @@ public sealed class DesktopWindow : IDisposable
             }
             else Raylib.ClearBackground(new Color(24, 28, 34, 255));
 
-            foreach (var cam in _viewportCams) DrawViewport(cam, map);
-            _ui.Draw(scene, map);
+            PumpInput();
+            _ui.Draw(scene, map, _viewportCams, _drawViewport);
         }
         else Raylib.ClearBackground(new Color(24, 28, 34, 255));
 

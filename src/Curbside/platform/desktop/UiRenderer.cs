@@ -15,22 +15,34 @@ internal sealed class UiRenderer
     private readonly List<TextLine> _lines = new();
     private readonly Stack<Vector4> _clips = new();
     private readonly Func<char, float> _advance;
+    private readonly Func<float, char, float> _advanceAt;
+    private bool _bold;
     private Font _font;
     private float _size;
     private CanvasMapping _map;
+    private List<Camera>? _viewports;
+    private Action<Camera>? _drawViewport;
 
     public UiRenderer(FontSet fonts, GpuCache cache)
     {
         _fonts = fonts;
         _cache = cache;
         _advance = ch => _fonts.Advance(_font, ch, _size);
+        _advanceAt = (size, ch) => _fonts.Advance(_fonts.Get(size, _bold), ch, size);
     }
 
     public int ElementsDrawn { get; private set; }
 
-    public void Draw(Scene scene, CanvasMapping map)
+    /// <summary>
+    /// Draws the canvases. A viewport camera (the minimap) is drawn where its object sits in the canvas walk, so
+    /// the canvas holding its frame puts it on top of what lies under and every later canvas (panels, menus)
+    /// covers it; viewport cameras outside any shown canvas go beneath all canvases.
+    /// </summary>
+    public void Draw(Scene scene, CanvasMapping map, List<Camera>? viewports = null, Action<Camera>? drawViewport = null)
     {
         _map = map;
+        _viewports = drawViewport == null ? null : viewports;
+        _drawViewport = drawViewport;
         ElementsDrawn = 0;
         _canvases.Clear();
         foreach (var cv in scene.Canvases)
@@ -41,6 +53,9 @@ internal sealed class UiRenderer
             while (at > 0 && _canvases[at - 1].SortOrder > cv.SortOrder) at--;
             _canvases.Insert(at, cv);
         }
+        if (_viewports != null)
+            foreach (var cam in _viewports)
+                if (!InShownCanvas(cam)) _drawViewport!(cam);
         if (_canvases.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -50,9 +65,17 @@ internal sealed class UiRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
+    private bool InShownCanvas(Camera cam)
+    {
+        for (var p = cam.GameObject; p != null; p = p.Parent)
+            if (p.GetComponent<Canvas>() is { } cv && _canvases.Contains(cv)) return true;
+        return false;
+    }
+
     private void Walk(GameObject o)
     {
         if (!o.ActiveInHierarchy) return;
+        if (_viewports != null && o.GetComponent<Camera>() is { } cam && _viewports.Contains(cam)) _drawViewport!(cam);
         var rt = o.GetComponent<RectTransform>();
         if (rt == null)
         {
@@ -272,16 +295,21 @@ internal sealed class UiRenderer
         Raylib.DrawCircleV(new Vector2(r.X + r.Width * t, r.Y + r.Height / 2f), MathF.Max(h, r.Height * 0.42f), Color.RayWhite);
     }
 
-    /// <summary>Draws a label inside a window rectangle; <paramref name="canvasSize"/> is the font size on the reference canvas.</summary>
+    /// <summary>
+    /// Draws a label inside a window rectangle; <paramref name="canvasSize"/> is the font size on the reference canvas.
+    /// The label stays inside: it wraps (when allowed), then steps its size down, then ends in an ellipsis.
+    /// </summary>
     public void DrawText(string text, Rectangle r, float canvasSize, bool bold, TextAlign align, bool middle, Color4 color, bool wrap)
     {
         if (color.A <= 0.001f) return;
-        float size = MathF.Max(4f, canvasSize * _map.Scale);
+        float nominal = MathF.Max(4f, canvasSize * _map.Scale);
+        float min = MathF.Max(4f, MathF.Min(canvasSize, MathF.Max(MinFontSize, canvasSize * MinFontShare)) * _map.Scale);
+        _bold = bold;
+        float size = TextLayout.Fit(text, r.Width, r.Height, nominal, min, 2f * _map.Scale, wrap, _advanceAt, _lines);
         _font = _fonts.Get(size, bold);
         _size = size;
-        TextLayout.Wrap(text, wrap ? r.Width + 0.5f : 0f, _advance, _lines);
-        float lineH = size * 1.18f;
-        float total = _lines.Count * lineH - (lineH - size);
+        float lineH = size * TextLayout.LineSpacing;
+        float total = TextLayout.BlockHeight(_lines.Count, size);
         float y = middle ? r.Y + (r.Height - total) / 2f : r.Y;
         var c = DesktopColors.ToRl(color);
         foreach (var line in _lines)
@@ -301,9 +329,13 @@ internal sealed class UiRenderer
                 if (ch != ' ') Raylib.DrawTextCodepoint(_font, ch, new Vector2(x, yy), size, c);
                 x += _fonts.Advance(_font, ch, size);
             }
+            if (line.Ellipsis) Raylib.DrawTextCodepoint(_font, TextLayout.EllipsisChar, new Vector2(x, yy), size, c);
             y += lineH;
         }
     }
+
+    /// <summary>The smallest a label shrinks to fit (canvas pixels), and as a share of its own size.</summary>
+    public const float MinFontSize = 12f, MinFontShare = 0.6f;
 
     /// <summary>Width of a single-line label in window pixels.</summary>
     public float Measure(string text, float canvasSize, bool bold)
@@ -316,4 +348,6 @@ internal sealed class UiRenderer
     }
 
     public void SetMapping(CanvasMapping map) => _map = map;
+
+    public CanvasMapping Mapping => _map;
 }
