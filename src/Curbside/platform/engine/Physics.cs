@@ -352,6 +352,12 @@ public sealed class PhysicsWorld : IDisposable
             if (c.Built && c.Attached == null && rb?.Body != null) DropFixture(c);
             if (c.Built) continue;
             c.Measure(LossyScale(c.GameObject));
+            if (c.IsTrigger && c.Inside.Capacity == 0)
+            {
+                // room for a few overlaps now, so the first truck to drive in does not grow the lists mid-game
+                c.Inside.Capacity = 4;
+                c.Scratch.Capacity = 4;
+            }
             if (rb?.Body is { } body)
             {
                 // a shape of a moving body, placed (in world units) relative to the body's object

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Curbside.Drive;
+using Curbside.Platform;
+using Curbside.Platform.Ads;
+using Curbside.Tests.City;
+using Curbside.Tests.Garage;
+
+namespace Curbside.Tests.Perf;
+
+/// <summary>
+/// Bytes, not time: once the real scenes are warm, their frames must not feed the garbage collector.
+/// The counts are of this thread's allocations over 240 frames, after a warm-up that takes every
+/// path of the measured frames once (lists at their working size, first routes, first labels).
+/// </summary>
+public class WarmFrameAllocationTests
+{
+    private const int Measured = 240;
+
+    [Fact]
+    public void Warm_frames_of_the_city_with_the_truck_driving_a_guided_route_allocate_nothing()
+    {
+        using var w = new CityWorld(money: 5000);
+        // a bin's pickup offer writes the store: an event, not a steady frame; the street is kept clear of them
+        foreach (var bin in w.Scene.FindObjectsOfType<CopKutusuManager>()) bin.GameObject.SetActive(false);
+        w.Route.guideTo(0);
+        w.Engine.Frame(CityWorld.Frame);
+        // start on the line's first street, facing along it
+        var line = w.Route.Line!.Points;
+        w.Place(line[1], MathF.Atan2(line[2].X - line[1].X, line[2].Z - line[1].Z) * MathX.Rad2Deg);
+        var driver = new RouteDriver(w);
+        for (int i = 0; i < 300; i++) driver.Frame(i);
+        var from = w.Truck.Transform.Position;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Measured; i++) driver.Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(Vector3.Distance(from, w.Truck.Transform.Position) > 10f, $"the truck should have driven on from {from} (now at {w.Truck.Transform.Position}, {w.Route.Line!.Points.Count} points, {w.Vehicle.ForwardSpeed} m/s)");
+        Assert.Equal(0, w.Engine.HandlerFaults);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Warm_frames_of_the_garage_with_a_banner_up_and_the_view_turning_allocate_nothing()
+    {
+        using var g = new GarageWorld();
+        g.Open();
+        g.Scene.FindObjectOfType<Curbside.Ads.reklamkontrol>()!.showBanner();
+        var ads = AdOverlays.Of(g.Engine)!;
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                // a slow drag round the truck over the 3D view, let go now and then
+                g.Input.SetPointer(new Vector2(500 + (i % 120) * 2, 360), i % 150 < 120);
+                g.Frame();
+            }
+        }
+        Run(300);
+        Assert.NotEmpty(ads.VisibleBanners);
+
+        float turnedTo = g.Cam.velX;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(Measured);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEqual(turnedTo, g.Cam.velX); // the drag turned the view
+        Assert.Equal(g.Get(Curbside.State.Keys.Para).ToString(System.Globalization.CultureInfo.InvariantCulture), g.M.ParaText.text);
+        Assert.NotEmpty(ads.VisibleBanners);
+        Assert.Equal(0, g.Engine.HandlerFaults);
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Follows the route guide's line with the gamepad axes, slowing for the corners.</summary>
+    private sealed class RouteDriver(CityWorld w)
+    {
+        public void Frame(int i)
+        {
+            var input = w.Engine.Input;
+            var pts = w.Route.Line!.Points;
+            var p3 = w.Truck.Transform.Position;
+            var p = new Vector2(p3.X, p3.Z);
+            if (pts.Count >= 2)
+            {
+                var aim = Lookahead(pts, p, 7f);
+                var far = Lookahead(pts, p, 18f);
+                var to = Vector2.Normalize(aim - p);
+                var fwd3 = w.Truck.Transform.Forward;
+                var fwd = Vector2.Normalize(new Vector2(fwd3.X, fwd3.Z));
+                float cross = fwd.Y * to.X - fwd.X * to.Y;
+                float dot = Vector2.Dot(fwd, to);
+                float bend = Vector2.Dot(fwd, Vector2.Normalize(far - p));
+                input.SteerAxis = Math.Clamp(cross * 3f + (dot < 0f ? (cross >= 0f ? 1f : -1f) : 0f), -1f, 1f);
+                float wanted = bend > 0.95f ? 10f : 4f;
+                float v = w.Vehicle.ForwardSpeed;
+                input.ThrottleAxis = v < wanted ? 0.7f : 0f;
+                input.BrakeAxis = v > wanted + 1.5f ? 0.6f : 0f;
+            }
+            // the pointer wanders over the HUD without pressing
+            input.SetPointer(new Vector2(100 + (i % 200) * 5, 200), false);
+            w.Engine.Frame(CityWorld.Frame);
+        }
+
+        private static Vector2 Lookahead(List<Vector3> pts, Vector2 p, float ahead)
+        {
+            int seg = 1;
+            float bestD = float.MaxValue, bestT = 0f;
+            for (int i = 1; i < pts.Count; i++)
+            {
+                Vector2 a = new(pts[i - 1].X, pts[i - 1].Z), b = new(pts[i].X, pts[i].Z);
+                var ab = b - a;
+                float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+                float d = Vector2.DistanceSquared(a + ab * t, p);
+                if (d < bestD) { bestD = d; seg = i; bestT = t; }
+            }
+            for (int i = seg; i < pts.Count; i++)
+            {
+                Vector2 a = new(pts[i - 1].X, pts[i - 1].Z), b = new(pts[i].X, pts[i].Z);
+                float len = Vector2.Distance(a, b);
+                float left = len * (1f - (i == seg ? bestT : 0f));
+                if (ahead <= left) return b - (b - a) / MathF.Max(len, 1e-6f) * (left - ahead);
+                ahead -= left;
+            }
+            return new(pts[^1].X, pts[^1].Z);
+        }
+    }
+}
