@@ -146,8 +146,8 @@ public static class AdsSetup
         var rect = settings.GetComponent<RectTransform>();
         if (rect is null)
             return;
-        float top = rect.Height - 12f;
-        rect.Height += 76f;
+        float top = rect.Height;
+        rect.Height += 64f + 16f;
         rect.Y -= 40f; // keep the grown panel clear of the controls along the bottom
         float w = (rect.Width - 48f - 12f) / 2f;
         BootUi.Button(scene, "ShowBannerButton", settings, "Show banner", 24, top, w, 64, BootUi.SlateButton, ctrl.showBanner);
@@ -184,9 +184,13 @@ public sealed class BannerClearance : Component
         var ads = AdOverlays.Of(Engine);
         float bottom = 0f;
         if (ads is not null)
-            foreach (var b in ads.VisibleBanners)
-                if (b.Position == AdPosition.Top)
-                    bottom = Math.Max(bottom, b.Rect.Y + b.Rect.Height);
+        {
+            // by index: a foreach over the list's interface would allocate an enumerator every frame
+            var banners = ads.VisibleBanners;
+            for (int i = 0; i < banners.Count; i++)
+                if (banners[i].Position == AdPosition.Top)
+                    bottom = Math.Max(bottom, banners[i].Rect.Y + banners[i].Rect.Height);
+        }
         bool move = bottom > 0f;
         if (move == _moved)
             return;
