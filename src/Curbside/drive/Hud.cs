@@ -89,10 +89,11 @@ public sealed class HudPauseMenu : Component
     }
 }
 
-/// <summary>Marks the steering-scheme button in force with the accent colour.</summary>
+/// <summary>Marks the steering-scheme button in force with the accent colour and a check mark.</summary>
 public sealed class HudSchemeHighlight : Component
 {
     public Image[] Buttons = Array.Empty<Image>();
+    public Image[] Checks = Array.Empty<Image>();
     public Color4 On = Color4.Hex(0xFF7A1A);
     public Color4 Off = Color4.Hex(0x3A4A55);
 
@@ -100,5 +101,6 @@ public sealed class HudSchemeHighlight : Component
     {
         var scheme = (int)Engine.GetOrAddService(() => new Platform.Vehicle.VehicleSettings()).Scheme;
         for (int i = 0; i < Buttons.Length; i++) Buttons[i].color = i == scheme ? On : Off;
+        for (int i = 0; i < Checks.Length; i++) Checks[i].Icon = i == scheme ? UiIcon.Check : UiIcon.None;
     }
 }

@@ -165,3 +165,25 @@ public sealed class ShopBoxes : Component
         }
     }
 }
+
+/// <summary>
+/// Hides <see cref="Target"/> while any of <see cref="Panels"/> is open (the browsing arrows under the
+/// shop and the paint palette), and shows it again when they close. The children keep their own
+/// active state, so the showroom's choice of which arrow to offer stands.
+/// </summary>
+public sealed class HideWhileOpen : Component
+{
+    public GameObject Target = null!;
+    public GameObject[] Panels = Array.Empty<GameObject>();
+
+    public override void LateUpdate() => Refresh();
+
+    public void Refresh()
+    {
+        bool open = false;
+        foreach (var p in Panels)
+            open |= p.ActiveSelf;
+        if (Target.ActiveSelf == open)
+            Target.SetActive(!open);
+    }
+}

@@ -19,9 +19,9 @@ public static class CityCycleSetup
     /// <summary>The tutorial's hint texts, panel by panel.</summary>
     public static readonly string[] TutorialTexts =
     {
-        "Drive to a green bin and press PICK UP",
-        "Truck full! Follow the flag to the depot and press UNLOAD",
-        "Hold the gas pedal to drive and steer to turn. Pause is at the top.",
+        "Drive to a green bin and press PICK UP (or E)",
+        "Truck full! Follow the flag to the depot and press UNLOAD (or E)",
+        "Hold the gas pedal (or W) to drive; steer with the arrows (or A, D). P pauses.",
         "Driving burns fuel: refill at a fuel station. Each bin pays $1000 at the depot.",
         "Well done! Drive out of the depot to finish",
     };

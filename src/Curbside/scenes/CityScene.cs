@@ -882,15 +882,26 @@ public static class CityScene
         var controls = Rect(scene, canvas, "ControlsPanel", 0f, 0f, 640f, 420f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         controls.AddComponent(new Image { color = Color4.Hex(0x26323A, 0.95f), CornerRadius = 12f });
         Label(scene, controls, "Title", "Controls", 16f, 16f, 608f, 56f, 48f, TextAlign.Center, bold: true);
-        var bButtons = ButtonAt(scene, controls, "Conbutton", "Buttons", 16f, 96f, 192f, 96f, SlateButton, UiIcon.ArrowLeft, settings.Conbutton);
-        var bTilt = ButtonAt(scene, controls, "Consensor", "Tilt", 224f, 96f, 192f, 96f, SlateButton, UiIcon.Controls, settings.Consensor);
-        var bWheel = ButtonAt(scene, controls, "Consteer", "Wheel", 432f, 96f, 192f, 96f, SlateButton, UiIcon.Wheel, settings.Consteer);
-        controls.AddComponent(new HudSchemeHighlight { Buttons = new[] { bButtons.GetComponentOn<Image>(), bTilt.GetComponentOn<Image>(), bWheel.GetComponentOn<Image>() } });
-        Label(scene, controls, "SliderLabel", "Steering feel", 16f, 216f, 300f, 40f, 24f, TextAlign.Left);
+        // the same keys as in the garage's controls panel: 1, 2, 3
+        var bButtons = ButtonAt(scene, controls, "Conbutton", "Buttons", 16f, 96f, 192f, 96f, SlateButton, UiIcon.ArrowLeft, settings.Conbutton, Key.One);
+        var bTilt = ButtonAt(scene, controls, "Consensor", "Tilt", 224f, 96f, 192f, 96f, SlateButton, UiIcon.Controls, settings.Consensor, Key.Two);
+        var bWheel = ButtonAt(scene, controls, "Consteer", "Wheel", 432f, 96f, 192f, 96f, SlateButton, UiIcon.Wheel, settings.Consteer, Key.Three);
+        // colour alone does not tell the chosen one: a check mark in its corner too
+        Image Check(Button b) =>
+            Rect(scene, b.GameObject, "Chosen", 192f - 36f, 6f, 30f, 30f).AddComponent(new Image { color = Color4.Clear, IconColor = LaneWhite, raycastTarget = false });
+        controls.AddComponent(new HudSchemeHighlight
+        {
+            Buttons = new[] { bButtons.GetComponentOn<Image>(), bTilt.GetComponentOn<Image>(), bWheel.GetComponentOn<Image>() },
+            Checks = new[] { Check(bButtons), Check(bTilt), Check(bWheel) },
+        });
+        Label(scene, controls, "SliderLabel", "Steering sensitivity", 16f, 216f, 400f, 40f, 24f, TextAlign.Left);
         var sliderObj = Rect(scene, controls, "SteerSlider", 16f, 264f, 480f, 48f);
         sliderObj.AddComponent(new Image { color = SlateButton, CornerRadius = 12f });
         var slider = sliderObj.AddComponent(new Slider { minValue = 0f, maxValue = 1f });
         slider.value = 0.5f;
+        // dragged like the garage's sliders (without a handle the pointer could not move it)
+        var sliderHandle = sliderObj.AddComponent(new Button());
+        sliderObj.AddComponent(new Curbside.Garage.SliderDrag { Slider = slider, Handle = sliderHandle, Rect = sliderObj.GetComponent<RectTransform>()! });
         var valueText = Label(scene, controls, "SliderValue", "0.5", 512f, 264f, 112f, 48f, 32f, TextAlign.Center, bold: true);
         var cv = controls.AddComponent(new cevir { cubuk = slider, yazi = valueText });
         slider.onValueChanged.Add(_ => cv.buttontik());

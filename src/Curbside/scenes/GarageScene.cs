@@ -79,7 +79,7 @@ public static class GarageScene
         var schemes = managerObj.AddComponent<ControllerSettingManager>();
 
         Interface(scene, manager, boya, schemes, cam);
-        PromoSetup.AttachTo(scene, scene.Find("GarageCanvas")!);
+        PromoSetup.AttachTo(scene, scene.Find("GarageCanvas")!, scene.Find("GarageCanvas/PromoControls"));
         AdsSetup.AttachTo(scene, manager.ReklamPanel, scene.Find("GarageCanvas"));
     }
 
@@ -251,12 +251,18 @@ public static class GarageScene
         GameObject settingsPanel = null!, controlsPanel = null!;
         IconButton(scene, canvas, "SettingsButton", 1192, 24, UiIcon.Gear, BootUi.SlateButton, () => { controlsPanel.SetActive(false); settingsPanel.SetActive(!settingsPanel.ActiveSelf); });
         IconButton(scene, canvas, "ControlsButton", 1116, 24, UiIcon.Controls, BootUi.SlateButton, () => { settingsPanel.SetActive(false); controlsPanel.SetActive(!controlsPanel.ActiveSelf); });
-        // wired by the promo panel when it comes; hidden until then
-        IconButton(scene, canvas, "MoreGamesButton", 1040, 24, UiIcon.Games, BootUi.SlateButton, () => { }).SetActive(false);
+        // "More games" sits bottom left with the other promo control ("Free money", beside it once the
+        // catalogue answers), labelled, so the top-right corner keeps only the settings icons.
+        // Wired by the promo panel when it comes; hidden until then.
+        // Both live in "PromoControls", made here so that the modal panels made later draw over them.
+        var promoControls = BootUi.Rect(scene, "PromoControls", canvas, 0, 0, Canvas.Width, Canvas.Height);
+        var moreGames = BootUi.Button(scene, "MoreGamesButton", promoControls, "More games", 24, 520, 240, 64, BootUi.SlateButton, () => { }, Key.None, UiIcon.Games);
+        moreGames.SetActive(false);
 
-        // browsing
-        m.Oncekibtn = IconButton(scene, canvas, "Oncekibtn", 24, 318, UiIcon.ArrowLeft, BootUi.SlateButton, m.OncekiBtn, Key.Left, 84);
-        m.Sonrakibtn = IconButton(scene, canvas, "Sonrakibtn", 1172, 318, UiIcon.ArrowRight, BootUi.SlateButton, m.SonrakiBtn, Key.Right, 84);
+        // browsing; the arrows step aside while the shop or the paint palette covers their place
+        var browse = BootUi.Rect(scene, "Browse", canvas, 0, 0, Canvas.Width, Canvas.Height);
+        m.Oncekibtn = IconButton(scene, browse, "Oncekibtn", 24, 318, UiIcon.ArrowLeft, BootUi.SlateButton, m.OncekiBtn, Key.Left, 84);
+        m.Sonrakibtn = IconButton(scene, browse, "Sonrakibtn", 1172, 318, UiIcon.ArrowRight, BootUi.SlateButton, m.SonrakiBtn, Key.Right, 84);
 
         // the lock over an unowned truck: padlock and price
         var kilit = BootUi.Rect(scene, "KilitBtn", canvas, 440, 600, 400, 96);
@@ -271,6 +277,7 @@ public static class GarageScene
         var paintPanel = PaintPanel(scene, canvas, boya);
         var (parcalar, hedef, kutular) = ShopPanel(scene, canvas, m);
         m.ParcalarPanel = parcalar;
+        var hideBrowse = canvas.AddComponent(new HideWhileOpen { Target = browse, Panels = [parcalar, paintPanel] });
         m.HedefIcon = hedef;
         m.Kutular = kutular;
         var buy = BootUi.Panel(scene, "BuyPanel", canvas, 872, 424, 384, 96);
@@ -309,9 +316,13 @@ public static class GarageScene
             m.Geciktirsahnegit();
         }, Key.Enter, UiIcon.Play);
         m.AltPanel = alt;
+        // the arrows follow the panels at once, not a frame later
+        foreach (var (holder, name) in new[] { (alt, "EgzozButton"), (alt, "KorumaButton"), (alt, "GuneslikButton"), (alt, "BoyaButton"),
+                     (parcalar, "ParcalarKapat"), (paintPanel, "BoyaKapat") })
+            holder.Find(name)?.GetComponent<Button>()?.onClick.Add(hideBrowse.Refresh);
 
         // the offer to earn money with a video (its buttons come with the ads)
-        var reklam = BootUi.Panel(scene, "ReklamPanel", canvas, 400, 150, 480, 380);
+        var reklam = BootUi.Panel(scene, "ReklamPanel", canvas, 400, 170, 480, 320);
         BootUi.Label(scene, "Title", reklam, "Not enough money", 24, 16, 360, 56, 32, TextAlign.Left, Cream, bold: true);
         BootUi.Label(scene, "Hint", reklam, "Watch a video to earn more.", 24, 72, 432, 40, 24, TextAlign.Left, BootUi.Muted);
         BootUi.Rect(scene, "AdButtons", reklam, 32, 136, 416, 160);
@@ -335,7 +346,7 @@ public static class GarageScene
             m.BuyPanel.SetActive(false);
             // take off what was only tried on
             m.AracAcici();
-        });
+        }, Key.Escape);
         var grid = BootUi.Rect(scene, "KutuGrid", panel, 16, 88, 352, 192);
         grid.AddComponent(new GridLayout { CellWidth = 64, CellHeight = 88, SpacingX = 8, SpacingY = 8, Columns = 5 });
         var boxes = new GameObject[10];
@@ -368,7 +379,7 @@ public static class GarageScene
     {
         var panel = BootUi.Panel(scene, "BoyaPanel", canvas, 24, 112, 312, 384);
         BootUi.Label(scene, "Title", panel, "Paint", 16, 16, 200, 48, 32, TextAlign.Left, Cream, bold: true);
-        IconButton(scene, panel, "BoyaKapat", 232, 8, UiIcon.Close, BootUi.SlateButton, () => panel.SetActive(false));
+        IconButton(scene, panel, "BoyaKapat", 232, 8, UiIcon.Close, BootUi.SlateButton, () => panel.SetActive(false), Key.Escape);
         var grid = BootUi.Rect(scene, "Swatches", panel, 16, 80, 280, 288);
         grid.AddComponent(new GridLayout { CellWidth = 64, CellHeight = 64, SpacingX = 8, SpacingY = 8, Columns = 4 });
         var p = boya.boyalar;
@@ -398,7 +409,7 @@ public static class GarageScene
     {
         var panel = BootUi.Panel(scene, "SettingsPanel", canvas, 390, 150, 500, 388);
         BootUi.Label(scene, "Title", panel, "Settings", 24, 16, 300, 56, 32, TextAlign.Left, Cream, bold: true);
-        IconButton(scene, panel, "SettingsKapat", 420, 16, UiIcon.Close, BootUi.SlateButton, () => panel.SetActive(false));
+        IconButton(scene, panel, "SettingsKapat", 420, 16, UiIcon.Close, BootUi.SlateButton, () => panel.SetActive(false), Key.Escape);
         var (master, masterValue) = LabelledSlider(scene, panel, "MasterVolume", "Master volume", 96);
         var (effects, effectsValue) = LabelledSlider(scene, panel, "EffectsVolume", "Effects volume", 196);
         var settings = panel.AddComponent(new GarageSettings { MasterVolume = master, EffectsVolume = effects, MasterValue = masterValue, EffectsValue = effectsValue });
@@ -416,7 +427,7 @@ public static class GarageScene
     {
         var panel = BootUi.Panel(scene, "ControlsPanel", canvas, 390, 120, 500, 440);
         BootUi.Label(scene, "Title", panel, "Controls", 24, 16, 300, 56, 32, TextAlign.Left, Cream, bold: true);
-        IconButton(scene, panel, "ControlsKapat", 420, 16, UiIcon.Close, BootUi.SlateButton, () => panel.SetActive(false));
+        IconButton(scene, panel, "ControlsKapat", 420, 16, UiIcon.Close, BootUi.SlateButton, () => panel.SetActive(false), Key.Escape);
         var a = BootUi.Button(scene, "Conbutton", panel, "Buttons", 24, 96, 452, 64, BootUi.SlateButton, schemes.Conbutton, Key.One, UiIcon.ArrowLeft);
         var b = BootUi.Button(scene, "Consensor", panel, "Tilt", 24, 172, 452, 64, BootUi.SlateButton, schemes.Consensor, Key.Two, UiIcon.Controls);
         var c = BootUi.Button(scene, "Consteer", panel, "Steering wheel", 24, 248, 452, 64, BootUi.SlateButton, schemes.Consteer, Key.Three, UiIcon.Wheel);

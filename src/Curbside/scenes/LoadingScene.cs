@@ -116,14 +116,16 @@ internal static class BootUi
         o.AddComponent(new Image { color = color, CornerRadius = 12f });
         var b = o.AddComponent(new Button { Shortcut = shortcut });
         b.onClick.Add(onClick);
-        float textX = 0f;
+        float textX = 0f, textRight = 0f;
         if (icon != UiIcon.None)
         {
             var ic = Rect(scene, "Icon", o, 16, (Math.Max(64f, h) - 40) / 2, 40, 40);
             ic.AddComponent(new Image { color = Color4.Clear, Icon = icon, IconColor = LaneWhite, raycastTarget = false });
-            textX = 28f;
+            // the label centres in the room right of the icon, so a long one never runs into it
+            textX = 60f;
+            textRight = 8f;
         }
-        Label(scene, "Label", o, label, textX, 0, w - textX, Math.Max(64f, h), 32, TextAlign.Center, LaneWhite, bold: true);
+        Label(scene, "Label", o, label, textX, 0, w - textX - textRight, Math.Max(64f, h), 32, TextAlign.Center, LaneWhite, bold: true);
         return o;
     }
 }

@@ -38,9 +38,9 @@ public static class PromoSetup
     /// <summary>
     /// Builds both panels on a canvas of their own just above the garage's (so they cover the garage's controls
     /// while open) and wires the garage's controls to them: MoreGamesButton (the garage's, else one made here)
-    /// and dfmButton (made here, on the garage's canvas).
+    /// and dfmButton (made here, in <paramref name="controlsParent"/> when given, else on the garage's canvas).
     /// </summary>
-    public static void AttachTo(Scene scene, GameObject garageCanvas)
+    public static void AttachTo(Scene scene, GameObject garageCanvas, GameObject? controlsParent = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(garageCanvas);
@@ -56,7 +56,7 @@ public static class PromoSetup
         Button openerButton = opener.GetComponent<Button>() ?? opener.AddComponent<Button>();
         openerButton.onClick.Add(() => moreGames.GameObject.SetActive(true));
 
-        BuildFreeMoney(scene, garageCanvas, panels, url);
+        BuildFreeMoney(scene, controlsParent ?? garageCanvas, panels, url);
         scene.Create("PromoTraffic").AddComponent<PromoTraffic>();
     }
 
@@ -118,8 +118,8 @@ public static class PromoSetup
     /// </summary>
     public static AppSystemX BuildFreeMoney(Scene scene, GameObject controlParent, GameObject panelParent, string url)
     {
-        // Bottom left, above the garage's bottom bar: a secondary control with the coin.
-        GameObject button = Rect(scene, "dfmButton", controlParent, 24, 520, 240, 64);
+        // Bottom left, above the garage's bottom bar, beside "More games": a secondary control with the coin.
+        GameObject button = Rect(scene, "dfmButton", controlParent, 280, 520, 240, 64);
         Fill(button, Secondary);
         IconChild(scene, button, UiIcon.Coin, Gold);
         Label(scene, "label", button, "Free money", 64, 0, 168, 64, 24, Gold, bold: true);
@@ -155,6 +155,8 @@ public static class PromoSetup
         panel.testAppTemplate = template;
         panel.status = status;
         panel.status2 = status2;
+        // The header and the labels tell how many paid visits are left; none once all are paid.
+        window.AddComponent(new RewardsLeft { Header = header, FullHeader = panel.moneyTextStr, Content = content, Amount = RewardAmount });
         // No shortcut while the panel waits out of view (it is active there); dfmButton gives it one.
         Button closeFreeMoney = CloseControl(scene, window, 960, panel.Close, Key.None);
 
@@ -280,5 +282,48 @@ public static class PromoSetup
         label.Bold = bold;
         label.Align = align;
         return label;
+    }
+}
+
+/// <summary>
+/// Keeps the "Free money" panel honest about what is left to earn. Only the first
+/// <see cref="RewardVisits"/> store visits pay (counted under "moneyForDownload"); the panel removes one
+/// row label per paid visit, so with seven games two "+$500" labels would stay after the last reward.
+/// The header says how many paid visits remain, and once none do, it says so and the labels left
+/// on the rows are blanked.
+/// </summary>
+public sealed class RewardsLeft : Component
+{
+    /// <summary>Paid visits per device (the panel's own limit).</summary>
+    public const int RewardVisits = 5;
+
+    public const string AllPaidHeader = "Free money: all five rewards collected. Thanks for playing!";
+
+    public Text Header = null!;
+    public string FullHeader = "";
+    public RectTransform Content = null!;
+    public int Amount;
+
+    private int _shownPaid = -1;
+    private int _shownRows = -1;
+
+    public override void LateUpdate()
+    {
+        int paid = Math.Clamp(Store.getInt(Keys.moneyForDownload), 0, RewardVisits);
+        int rows = Content.GameObject.Children.Count;
+        if (paid == _shownPaid && rows == _shownRows)
+            return;
+        _shownPaid = paid;
+        _shownRows = rows;
+        int left = RewardVisits - paid;
+        Header.text = paid == 0 ? FullHeader
+            : left == 0 ? AllPaidHeader
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Free money: +${Amount} for each of your next {left} visit{(left == 1 ? "" : "s")} to our games");
+        if (left > 0)
+            return;
+        foreach (var row in Content.GameObject.Children)
+            if (row.Find("reward")?.GetComponent<Text>() is { } label)
+                label.text = "";
     }
 }
