@@ -774,7 +774,8 @@ public static class CityScene
         Label(scene, ad, "Title", "Out of money? Watch a video for fuel money", 92f, 16f, 560f - 92f - 96f, 96f, 24f, TextAlign.Left, bold: true);
         var close = ButtonAt(scene, ad, "ReklamClose", "", 560f - 16f - 64f, 16f, 64f, 64f, SlateButton, UiIcon.Close, () => gm.ReklamPanel.SetActive(false));
         _ = close;
-        Rect(scene, ad, "AdButtons", 16f, 128f, 528f, 156f);
+        // two 72 px video buttons 16 px apart, ending 16 px above the panel's foot
+        Rect(scene, ad, "AdButtons", 16f, 300f - 16f - 160f, 528f, 160f);
         ad.SetActive(false);
         gm.ReklamPanel = ad;
         return hud;
