@@ -12,9 +12,10 @@ using Curbside.State;
 //   WindowBench --probe-input FRAMES                      prints the input the engine receives (for xdotool checks)
 //   WindowBench --shot out.png --game-scene 0|1|2 [--frames N]   the game's own scene instead of the test scene
 //   WindowBench --shot out.png [--ad rewarded|interstitial|banner] [--width W --height H] [--frames N]
+//   WindowBench --minimap-check out.png                   the stand-in city with a panel over its minimap (the panel must cover it)
 //   WindowBench --ad-sheet DIR [--width W --height H]     every house-ad creative as banner, interstitial and rewarded
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-string? shot = null, ad = null, adSheet = null;
+string? shot = null, ad = null, adSheet = null, minimapCheck = null;
 int probe = 0, gameScene = -1;
 int frames = 600, width = 1280, height = 720, msaa = 4;
 for (int i = 0; i < args.Length; i++)
@@ -25,6 +26,7 @@ for (int i = 0; i < args.Length; i++)
         case "--shot": shot = Next(); break;
         case "--ad": ad = Next(); break;
         case "--ad-sheet": adSheet = Next(); break;
+        case "--minimap-check": minimapCheck = Next(); break;
         case "--game-scene": gameScene = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--probe-input": probe = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -64,8 +66,9 @@ try
     }
     using (window)
     {
-        if (probe > 0) return Probe(engine, window, probe, ad);
+        if (probe > 0) return Probe(engine, window, probe, ad, gameScene);
         if (adSheet != null) return AdSheet(engine, window, adSheet);
+        if (minimapCheck != null) return MinimapCheck(engine, window, minimapCheck);
         if (shot != null) return Shot(engine, window, shot, ad, Math.Max(2, Math.Min(frames, 600)), gameScene);
 
         if (gameScene >= 0) return GameSceneBench(engine, window, gameScene, frames, launched);
@@ -157,13 +160,24 @@ static int GameSceneBench(Engine engine, DesktopWindow window, int index, int fr
 }
 
 // Prints what the engine receives from the mouse and keyboard whenever it changes (checked with xdotool under Xvfb).
-static int Probe(Engine engine, DesktopWindow window, int frames, string? ad)
+// With --game-scene 2 it runs the game's city (at its real, slow software-GL frame rate): each click on the pause
+// button is counted and the menu is closed again by code, so repeated xdotool clicks show whether any is lost.
+static int Probe(Engine engine, DesktopWindow window, int frames, string? ad, int gameScene)
 {
-    engine.Scenes.LoadScene(1);
+    engine.Scenes.LoadScene(gameScene >= 0 ? gameScene : 1);
     if (ad != null && !ShowAd(engine, ad)) return 2;
     var net = engine.GetService<AdNetwork>();
     var pause = engine.ActiveScene!.Find("HUD/PauseButton")!.GetComponent<Button>()!;
-    pause.OnClick(() => Console.WriteLine("probe: PauseButton clicked"));
+    var resume = engine.ActiveScene!.Find("ContinueButton")?.GetComponent<Button>();
+    int clicks = 0;
+    bool reopen = false;
+    pause.OnClick(() =>
+    {
+        clicks++;
+        reopen = resume != null;
+        Console.WriteLine($"probe: PauseButton clicked ({clicks})");
+    });
+    var clock = Stopwatch.StartNew();
     string last = "";
     for (int i = 0; i < frames; i++)
     {
@@ -172,13 +186,61 @@ static int Probe(Engine engine, DesktopWindow window, int frames, string? ad)
         var keys = string.Join(",", Enum.GetValues<Key>().Where(inp.GetKey));
         string now = $"pointer {inp.PointerPosition.X:F0},{inp.PointerPosition.Y:F0} held {inp.PointerHeld} touches {inp.touchCount} tilt {inp.Tilt:F2} keys [{keys}] hover {pause.IsHovered}"
             + (net != null ? $" ad {(net.CurrentOverlay is { } o ? o.Kind + (o.CanClose ? " closable" : "") : "none")}" : "");
+        if (inp.PointerPressed || inp.PointerReleased)
+            Console.WriteLine($"probe: frame {i}: pointer{(inp.PointerPressed ? " pressed" : "")}{(inp.PointerReleased ? " released" : "")}");
         if (now != last) Console.WriteLine("probe: " + now);
         last = now;
+        if (reopen && i % 2 == 0)
+        {
+            reopen = false;
+            resume!.Press();
+        }
         engine.Frame(1 / 60.0);
         net?.Tick(1 / 60.0);
         window.Render(engine);
     }
+    Console.WriteLine($"probe: {clicks} clicks on the pause button in {frames} frames, {frames / clock.Elapsed.TotalSeconds:F1} fps");
     return 0;
+}
+
+// The minimap camera sits in a canvas of its own (as in the city); a panel on a higher canvas overlapping it must
+// hide it, one on a lower canvas must not.
+static int MinimapCheck(Engine engine, DesktopWindow window, string path)
+{
+    engine.Scenes.Register(3, "MinimapCheck", s =>
+    {
+        StandInCity.Build(s);
+        var mapCanvas = s.Create("MapCanvas");
+        mapCanvas.AddComponent(new Canvas { SortOrder = 6 });
+        s.Find("MinimapCamera")!.SetParent(mapCanvas);
+        var frame = s.Create("MapFrame", mapCanvas);
+        frame.AddComponent(new RectTransform { X = 952, Y = 492, Width = 308, Height = 208 });
+        frame.AddComponent(new Image { color = Color4.Clear, CornerRadius = 14, Outline = 4, OutlineColor = Color4.Hex(0x26323A) });
+        Panel(s, "Above", 10, 860, 420, 260, 150, Color4.Hex(0xE63B2E, 0.85f), "above the map");
+        Panel(s, "Below", 2, 1060, 600, 200, 110, Color4.Hex(0x1A7FE6, 1f), "below the map");
+    });
+    engine.Scenes.LoadScene(3);
+    for (int i = 0; i < 4; i++)
+    {
+        window.PollInput(engine.Input);
+        engine.Frame(1 / 60.0);
+        window.Render(engine);
+    }
+    bool ok = window.SaveScreenshot(path);
+    Console.WriteLine(ok ? $"screenshot saved: {Path.GetFullPath(path)}" : "screenshot failed");
+    return ok ? 0 : 1;
+
+    static void Panel(Scene s, string name, int order, float x, float y, float w, float h, Color4 color, string label)
+    {
+        var cv = s.Create(name + "Canvas");
+        cv.AddComponent(new Canvas { SortOrder = order });
+        var p = s.Create(name, cv);
+        p.AddComponent(new RectTransform { X = x, Y = y, Width = w, Height = h });
+        p.AddComponent(new Image { color = color, CornerRadius = 12 });
+        var t = s.Create(name + "Text", p);
+        t.AddComponent(new RectTransform { X = 0, Y = 0, Width = w, Height = h });
+        t.AddComponent(new Text { text = label, FontSize = 24, Bold = true, Align = TextAlign.Center, MiddleAligned = true });
+    }
 }
 
 // One picture per creative and kind: the ads' text must stay inside its banner, button and overlay.
