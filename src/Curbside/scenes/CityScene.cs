@@ -874,6 +874,12 @@ public static class CityScene
             pause.Close();
             gm.GeciktiriciMenu();
         }, Key.M);
+        // the keyboard's way to each, in small print at the button's right end
+        foreach (var (name, key) in new[] { ("ContinueButton", "Enter"), ("RestartButton", "R"), ("ControlsButton", "C"), ("GarageButton", "M") })
+        {
+            var label = Label(scene, panel.Find(name)!, "KeyHint", key, 388f - 16f - 80f, 0f, 80f, 72f, 18f, TextAlign.Right);
+            label.color = Color4.Hex(0xF4F4F0, 0.75f);
+        }
         menu.SetActive(false);
         pause.Menu = menu;
         pause.MenuPanel = panel;
@@ -895,15 +901,15 @@ public static class CityScene
             Buttons = new[] { bButtons.GetComponentOn<Image>(), bTilt.GetComponentOn<Image>(), bWheel.GetComponentOn<Image>() },
             Checks = new[] { Check(bButtons), Check(bTilt), Check(bWheel) },
         });
-        Label(scene, controls, "SliderLabel", "Steering sensitivity", 16f, 216f, 400f, 40f, 24f, TextAlign.Left);
-        var sliderObj = Rect(scene, controls, "SteerSlider", 16f, 264f, 480f, 48f);
+        Label(scene, controls, "SliderLabel", "Steering sensitivity", 16f, 212f, 400f, 40f, 24f, TextAlign.Left);
+        var sliderObj = Rect(scene, controls, "SteerSlider", 16f, 256f, 480f, 64f);
         sliderObj.AddComponent(new Image { color = SlateButton, CornerRadius = 12f });
         var slider = sliderObj.AddComponent(new Slider { minValue = 0f, maxValue = 1f });
         slider.value = 0.5f;
         // dragged like the garage's sliders (without a handle the pointer could not move it)
         var sliderHandle = sliderObj.AddComponent(new Button());
         sliderObj.AddComponent(new Curbside.Garage.SliderDrag { Slider = slider, Handle = sliderHandle, Rect = sliderObj.GetComponent<RectTransform>()! });
-        var valueText = Label(scene, controls, "SliderValue", "0.5", 512f, 264f, 112f, 48f, 32f, TextAlign.Center, bold: true);
+        var valueText = Label(scene, controls, "SliderValue", "0.5", 512f, 256f, 112f, 64f, 32f, TextAlign.Center, bold: true);
         var cv = controls.AddComponent(new cevir { cubuk = slider, yazi = valueText });
         slider.onValueChanged.Add(_ => cv.buttontik());
         ButtonAt(scene, controls, "ControlsBack", "Back", 16f, 332f, 608f, 72f, Accent, UiIcon.ArrowLeft, () => pause.ShowControls(false));
