@@ -20,6 +20,7 @@ internal sealed class UiRenderer
     private Font _font;
     private float _size;
     private CanvasMapping _map;
+    private Rectangle? _buttonRect;
     private List<Camera>? _viewports;
     private Action<Camera>? _drawViewport;
 
@@ -60,9 +61,22 @@ internal sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _clips.Clear();
+        _buttonRect = null;
         foreach (var cv in _canvases) Walk(cv.GameObject);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Inner margin of a button's label from the button's sides (canvas pixels).</summary>
+    public const float ButtonLabelMargin = 8f;
+
+    /// <summary>A label inside a button keeps clear of the button's sides, however wide its own rectangle is.</summary>
+    private Rectangle LabelRect(Rectangle text, Rectangle? button)
+    {
+        if (button is not { } b) return text;
+        float pad = ButtonLabelMargin * _map.Scale;
+        float left = MathF.Max(text.X, b.X + pad), right = MathF.Min(text.X + text.Width, b.X + b.Width - pad);
+        return right - left < text.Width * 0.5f ? text : new Rectangle(left, text.Y, right - left, text.Height);
     }
 
     private bool InShownCanvas(Camera cam)
@@ -101,12 +115,15 @@ internal sealed class UiRenderer
         if (o.GetComponent<Image>() is { } img && img.Enabled) DrawImage(img, r, button);
         if (o.GetComponent<Slider>() is { } slider && slider.Enabled && o.Children.Count == 0) DrawSlider(slider, r);
         if (o.GetComponent<Text>() is { } text && text.Enabled && !string.IsNullOrEmpty(text.text))
-            DrawText(text.text, r, text.FontSize, text.Bold, text.Align, text.MiddleAligned, text.color, wrap: true);
+            DrawText(text.text, LabelRect(r, button != null ? r : _buttonRect), text.FontSize, text.Bold, text.Align, text.MiddleAligned, text.color, wrap: true);
         ElementsDrawn++;
 
         bool clip = o.GetComponent<ScrollView>() is { } sv && sv.Enabled;
         if (clip) PushClip(rect);
+        var outerButton = _buttonRect;
+        if (button != null && button.IsActiveAndEnabled) _buttonRect = r;
         for (int i = 0; i < o.Children.Count; i++) Walk(o.Children[i]);
+        _buttonRect = outerButton;
         if (clip) PopClip();
         if (transform)
         {
