@@ -156,6 +156,10 @@ static int GameSceneBench(Engine engine, DesktopWindow window, int index, int fr
     Console.WriteLine($"GPU uploads during the measurement: {window.GpuUploads - uploads} (total {window.GpuUploads})");
     Console.WriteLine($"game scene {index} \"{scene.Name}\" ({scene.Objects.Count} objects, {scene.Renderers.Count} renderers, {window.LastDrawnRenderers} drawn in {window.LastDrawCalls} draw calls):");
     Console.WriteLine($"                     mean {m.Mean:F3} ms/frame over {frames} frames (p95 {m.P95:F3} ms), render {m.Render:F3} ms");
+    for (int i = 0; i < 5; i++) window.Render(engine);
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < 30; i++) window.Render(engine);
+    Console.WriteLine($"managed allocation in Render: {(GC.GetAllocatedBytesForCurrentThread() - before) / 30} bytes/frame");
     return 0;
 }
 
