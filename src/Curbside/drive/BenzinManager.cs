@@ -55,6 +55,9 @@ public sealed class BenzinManager : Component
         var gm = gameManager!;
         int c = Fatura(odeme);
         Store.setInt(Keys.Para, Store.getInt(Keys.Para) - c);
+        // The stop is paid: what was billed is not billed again if the truck comes back within
+        // the label's three seconds, and fuel taken on that return is not dropped by the pending clear.
+        odeme = 0f;
         if (Store.getInt(Keys.Para) >= 1) gm.GelirGiderText.text = "-" + c.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Invoke(nameof(GelirGiderTextSilici), 3f);
         gm.ReklamPanel.SetActive(false);
@@ -66,9 +69,9 @@ public sealed class BenzinManager : Component
         if (Store.getInt(Keys.CopToplandi) == 10) routeGuide!.guideTo(3);
     }
 
+    /// <summary>Clears the bill label (called by delay, 3 s after leaving). The amount owed was settled when the truck left.</summary>
     public void GelirGiderTextSilici()
     {
         gameManager!.GelirGiderText.text = "";
-        odeme = 0f;
     }
 }

@@ -58,6 +58,26 @@ public class FuelStationTests
     }
 
     [Fact]
+    public void Coming_back_within_three_seconds_bills_each_stop_once()
+    {
+        using var w = new CityWorld(money: 1000);
+        var s = Enter(w, 0f);
+        w.Steps(500);                      // half a tank: 75
+        Leave(w);
+        Assert.Equal(925, w.Store.getInt(Keys.Para));
+        Assert.Equal(0f, s.odeme);
+
+        w.Seconds(1);                      // back before the label's clear has run
+        w.Place(OnForecourt, 0f);
+        w.Steps(100);                      // a tenth more: 15
+        Leave(w);
+        Assert.Equal(925 - BenzinManager.Fatura(0.1f), w.Store.getInt(Keys.Para)); // not 75 again
+        Assert.Equal("-" + BenzinManager.Fatura(0.1f), w.Gm.GelirGiderText.text);
+        w.Seconds(3.2);
+        Assert.Equal("", w.Gm.GelirGiderText.text);
+    }
+
+    [Fact]
     public void One_money_buys_a_whole_tank_and_leaves_minus_149_without_a_label()
     {
         using var w = new CityWorld(money: 1);
