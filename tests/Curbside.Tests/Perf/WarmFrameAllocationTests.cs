@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Drive;
 using Curbside.Platform;
 using Curbside.Platform.Ads;
+using Curbside.Platform.Net;
 using Curbside.Tests.City;
 using Curbside.Tests.Garage;
 
@@ -29,6 +30,9 @@ public class WarmFrameAllocationTests
         w.Place(line[1], MathF.Atan2(line[2].X - line[1].X, line[2].Z - line[1].Z) * MathX.Rad2Deg);
         var driver = new RouteDriver(w);
         for (int i = 0; i < 300; i++) driver.Frame(i);
+        // the ad networks' notifications come on pool threads: let them land before measuring
+        w.Scene.FindObjectOfType<AdPump>()!.SettleNotifications();
+        for (int i = 0; i < 30; i++) driver.Frame(i);
         var from = w.Truck.Transform.Position;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -45,6 +49,10 @@ public class WarmFrameAllocationTests
     {
         using var g = new GarageWorld();
         g.Open();
+        // the promo panels' catalogue and pictures come from a local server in their own time:
+        // wait for them, so that what they do with the replies is over before the warm-up ends
+        var traffic = g.Scene.FindObjectOfType<PromoTraffic>()!;
+        traffic.WaitForReplies(10);
         g.Scene.FindObjectOfType<Curbside.Ads.reklamkontrol>()!.showBanner();
         var ads = AdOverlays.Of(g.Engine)!;
         void Run(int frames)
@@ -57,6 +65,9 @@ public class WarmFrameAllocationTests
             }
         }
         Run(300);
+        traffic.WaitForReplies(10);
+        g.Scene.FindObjectOfType<AdPump>()!.SettleNotifications();
+        Run(60);
         Assert.NotEmpty(ads.VisibleBanners);
 
         float turnedTo = g.Cam.velX;
