@@ -43,7 +43,7 @@ public sealed class SliderDrag : Component
         var r = Rect.CanvasRect;
         if (r.Z <= 0f)
             return;
-        float t = MathX.Clamp01((Input.PointerPosition.X - r.X) / r.Z);
+        float t = Slider.FractionAt(Input.PointerPosition.X, r.X, r.Z, r.W);
         Slider.value = Slider.minValue + t * (Slider.maxValue - Slider.minValue);
     }
 }

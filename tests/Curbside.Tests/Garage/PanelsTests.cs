@@ -20,10 +20,12 @@ public class PanelsTests : IDisposable
         _w.Press("GarageCanvas/SettingsPanel/FullscreenToggle");
         Assert.True(_w.Engine.GetService<GameSettings>()!.Fullscreen);
 
-        // a drag on the master slider: pressed at its left end, moved to three quarters
+        // a drag on the master slider: pressed at its left end, moved to three quarters of the track,
+        // which runs a knob radius in from each end
         var slider = _w.Obj("GarageCanvas/SettingsPanel/MasterVolume").GetComponent<RectTransform>()!.CanvasRect;
         float y = slider.Y + slider.W / 2;
-        _w.Drag(new Vector2(slider.X + 1, y), new Vector2(slider.X + slider.Z * 0.75f, y));
+        float inset = Slider.KnobRadius(slider.W);
+        _w.Drag(new Vector2(slider.X + 1, y), new Vector2(slider.X + inset + (slider.Z - 2 * inset) * 0.75f, y));
         _w.Release();
         var s = _w.Engine.GetService<GameSettings>()!;
         Assert.Equal(0.75f, s.MasterVolume, 2);
@@ -31,6 +33,27 @@ public class PanelsTests : IDisposable
         Assert.Equal(GameSettings.Defaults.EffectsVolume, s.EffectsVolume);
         Assert.Equal("75 %", _w.Obj("GarageCanvas/SettingsPanel/MasterVolumeValue").GetComponent<Text>()!.text);
         Assert.Equal(-229f, _w.Cam.velX);   // the drag over the panel did not turn the camera
+    }
+
+    [Theory]
+    [InlineData(100f, 0f)]      // on the slider's left edge, short of the track's start
+    [InlineData(110.5f, 0f)]    // the track's start: a knob radius (0.42 x 25) in
+    [InlineData(200f, 0.5f)]    // the middle
+    [InlineData(289.5f, 1f)]    // the track's end
+    [InlineData(300f, 1f)]      // the right edge: the knob is already at its end, inside the rectangle
+    [InlineData(155.25f, 0.25f)]
+    [InlineData(50f, 0f)]       // dragged past either end
+    [InlineData(400f, 1f)]
+    public void The_slider_maps_the_pointer_over_its_inset_track_so_the_knob_stays_under_it(float pointerX, float expected)
+    {
+        Assert.Equal(expected, Slider.FractionAt(pointerX, 100f, 200f, 25f), 4);
+    }
+
+    [Fact]
+    public void A_slider_narrower_than_its_knob_still_maps_without_dividing_by_zero()
+    {
+        Assert.Equal(0f, Slider.FractionAt(104f, 100f, 10f, 25f));
+        Assert.Equal(1f, Slider.FractionAt(106f, 100f, 10f, 25f));
     }
 
     [Fact]

@@ -306,10 +306,13 @@ internal sealed class UiRenderer
         float range = s.maxValue - s.minValue;
         float t = range > 0 ? MathX.Clamp01((s.value - s.minValue) / range) : 0f;
         float h = MathF.Max(4f, r.Height * 0.25f);
-        var track = new Rectangle(r.X, r.Y + (r.Height - h) / 2f, r.Width, h);
+        // the track runs a knob radius in from each end, so the knob stays inside the slider at 0 and 100 %
+        float knob = MathF.Max(h, Slider.KnobRadius(r.Height));
+        float inset = MathF.Min(knob, r.Width / 2f);
+        var track = new Rectangle(r.X + inset, r.Y + (r.Height - h) / 2f, r.Width - 2f * inset, h);
         Raylib.DrawRectangleRounded(track, 1f, 8, new Color(255, 255, 255, 60));
         Raylib.DrawRectangleRounded(new Rectangle(track.X, track.Y, track.Width * t, track.Height), 1f, 8, DesktopColors.ToRl(DesktopColors.Accent));
-        Raylib.DrawCircleV(new Vector2(r.X + r.Width * t, r.Y + r.Height / 2f), MathF.Max(h, r.Height * 0.42f), Color.RayWhite);
+        Raylib.DrawCircleV(new Vector2(track.X + track.Width * t, r.Y + r.Height / 2f), knob, Color.RayWhite);
     }
 
     /// <summary>

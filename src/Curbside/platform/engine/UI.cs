@@ -196,6 +196,21 @@ public sealed class Slider : Component
             }
         }
     }
+
+    /// <summary>The knob's radius for a slider this tall; the track is inset by it at both ends so the knob stays inside.</summary>
+    public static float KnobRadius(float height) => height * 0.42f;
+
+    /// <summary>
+    /// Where along the inset track (0..1) a pointer at <paramref name="pointerX"/> falls on a slider whose
+    /// rectangle starts at <paramref name="x"/>, so the knob stays under the pointer.
+    /// </summary>
+    public static float FractionAt(float pointerX, float x, float width, float height)
+    {
+        float inset = MathF.Min(KnobRadius(height), width / 2f);
+        float run = width - 2f * inset;
+        if (run <= 0f) return pointerX < x + width / 2f ? 0f : 1f;
+        return MathX.Clamp01((pointerX - x - inset) / run);
+    }
 }
 
 /// <summary>Arranges its active children in a grid and reports the height they need.</summary>
