@@ -203,6 +203,11 @@ public static class CityScene
     // =====================================================================
     // streets
 
+    // heights of the ground layers that overlap, each clear of the one below so the depth test never has to
+    // choose between two at the same height; all stay under the soft shadow discs (0.045) and the kerbs' tops
+    private const float AvenueY = 0.02f, CrossStreetY = 0.026f, MarkingY = 0.034f, ZebraY = 0.037f;
+    private const float ForecourtY = 0.03f, ForecourtLineY = 0.038f;
+
     private static void Streets(MeshBuilder g, MeshBuilder props, MeshBuilder glow, GameObject statics)
     {
         float x0 = StreetX[0], x1 = StreetX[^1], z0 = StreetZ[0], z1 = StreetZ[^1];
@@ -218,8 +223,10 @@ public static class CityScene
         {
             g.AddGroundQuad(x - RoadHalf - Pavement, z0 - RoadHalf - Pavement, x + RoadHalf + Pavement, z1 + RoadHalf + Pavement, 0.012f, PavementGrey);
         }
-        foreach (float z in StreetZ) g.AddGroundQuad(x0 - RoadHalf, z - RoadHalf, x1 + RoadHalf, z + RoadHalf, 0.02f, Asphalt);
-        foreach (float x in StreetX) g.AddGroundQuad(x - RoadHalf, z0 - RoadHalf, x + RoadHalf, z1 + RoadHalf, 0.02f, Asphalt);
+        // the cross streets lie a few millimetres over the avenues: the two overlap at every crossing, and at one
+        // height the depth test flickers between them in stripes
+        foreach (float z in StreetZ) g.AddGroundQuad(x0 - RoadHalf, z - RoadHalf, x1 + RoadHalf, z + RoadHalf, AvenueY, Asphalt);
+        foreach (float x in StreetX) g.AddGroundQuad(x - RoadHalf, z0 - RoadHalf, x + RoadHalf, z1 + RoadHalf, CrossStreetY, Asphalt);
 
         // kerbs (a thin raised strip) and dashed centre lines, broken at the crossings
         for (int j = 0; j < StreetZ.Length; j++)
@@ -228,7 +235,7 @@ public static class CityScene
                 float a = StreetX[i] + RoadHalf, b = StreetX[i + 1] - RoadHalf, z = StreetZ[j];
                 g.AddBox(new Vector3((a + b) / 2f, 0.06f, z + RoadHalf + 0.15f), new Vector3(b - a, 0.12f, 0.3f), Kerb);
                 g.AddBox(new Vector3((a + b) / 2f, 0.06f, z - RoadHalf - 0.15f), new Vector3(b - a, 0.12f, 0.3f), Kerb);
-                for (float x = a + 2f; x + 3f < b - 1f; x += 6f) g.AddGroundQuad(x, z - 0.12f, x + 3f, z + 0.12f, 0.03f, LaneWhite);
+                for (float x = a + 2f; x + 3f < b - 1f; x += 6f) g.AddGroundQuad(x, z - 0.12f, x + 3f, z + 0.12f, MarkingY, LaneWhite);
                 // zebra crossings at both ends
                 Zebra(g, a + 1.5f, z, true);
                 Zebra(g, b - 1.5f, z, true);
@@ -239,7 +246,7 @@ public static class CityScene
                 float a = StreetZ[j] + RoadHalf, b = StreetZ[j + 1] - RoadHalf, x = StreetX[i];
                 g.AddBox(new Vector3(x + RoadHalf + 0.15f, 0.06f, (a + b) / 2f), new Vector3(0.3f, 0.12f, b - a), Kerb);
                 g.AddBox(new Vector3(x - RoadHalf - 0.15f, 0.06f, (a + b) / 2f), new Vector3(0.3f, 0.12f, b - a), Kerb);
-                for (float z = a + 2f; z + 3f < b - 1f; z += 6f) g.AddGroundQuad(x - 0.12f, z, x + 0.12f, z + 3f, 0.03f, LaneWhite);
+                for (float z = a + 2f; z + 3f < b - 1f; z += 6f) g.AddGroundQuad(x - 0.12f, z, x + 0.12f, z + 3f, MarkingY, LaneWhite);
                 Zebra(g, x, a + 1.5f, false);
                 Zebra(g, x, b - 1.5f, false);
             }
@@ -274,8 +281,8 @@ public static class CityScene
     {
         for (float k = -RoadHalf + 0.8f; k < RoadHalf - 0.5f; k += 1.4f)
         {
-            if (alongX) g.AddGroundQuad(x - 1.2f, z + k, x + 1.2f, z + k + 0.7f, 0.031f, LaneWhite);
-            else g.AddGroundQuad(x + k, z - 1.2f, x + k + 0.7f, z + 1.2f, 0.031f, LaneWhite);
+            if (alongX) g.AddGroundQuad(x - 1.2f, z + k, x + 1.2f, z + k + 0.7f, ZebraY, LaneWhite);
+            else g.AddGroundQuad(x + k, z - 1.2f, x + k + 0.7f, z + 1.2f, ZebraY, LaneWhite);
         }
     }
 
@@ -439,8 +446,8 @@ public static class CityScene
         var c = StationCentres[i];
         float streetZ = StationStreetZ[i];
         // forecourt: concrete from the kerb to the kiosk, open to the avenue
-        g.AddGroundQuad(c.X - 15f, streetZ + RoadHalf, c.X + 15f, c.Z + 9f, 0.025f, Concrete);
-        for (float x = c.X - 13f; x < c.X + 13f; x += 4f) g.AddGroundQuad(x, c.Z - 7f, x + 0.2f, c.Z + 7f, 0.028f, LaneWhite);
+        g.AddGroundQuad(c.X - 15f, streetZ + RoadHalf, c.X + 15f, c.Z + 9f, ForecourtY, Concrete);
+        for (float x = c.X - 13f; x < c.X + 13f; x += 4f) g.AddGroundQuad(x, c.Z - 7f, x + 0.2f, c.Z + 7f, ForecourtLineY, LaneWhite);
         // canopy on four posts, white with a red fascia
         float h = 7.4f; // clear of the chase camera behind a truck at the pumps
         foreach (var (dx, dz) in new[] { (-9f, -4f), (9f, -4f), (-9f, 4f), (9f, 4f) })
