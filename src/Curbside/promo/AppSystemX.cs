@@ -115,9 +115,7 @@ public sealed class AppSystemX : Component
     private IEnumerator getIcon(int rank)
     {
         var click = new RowClick(this, rank);
-        var download = PromoTexture.CreateIcon();
-        Texture2D texture = PromoPanelKit.NewIconTexture(download);
-        Task<ImageFetchResult> fetch = PromoPanelKit.Http(Engine).getImage(appIconLinks[rank], download, Scene.Lifetime);
+        var (fetch, download, texture) = PromoPanelKit.FetchIcon(this, appIconLinks[rank]);
         yield return fetch;
         if (fetch.IsCanceled)
             yield break;
@@ -125,16 +123,7 @@ public sealed class AppSystemX : Component
         download.CopyTo(texture);
         icons.Add(texture);
 
-        GameObject row = Instantiate(testAppTemplate, testAppTemplate.Transform.Position, testAppTemplate.Transform.Rotation, Content.GameObject);
-        row.Transform.LocalScale = testAppTemplate.Transform.LocalScale;
-        row.Name = "app" + rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        row.Find("icon")!.GetComponent<Image>()!.sprite = PromoPanelKit.WholeSprite(texture);
-        Text appText = row.Find("appname")!.GetComponent<Text>()!;
-        appText.text = appNames[rank];
-        Button button = row.Find("button")!.GetComponent<Button>()!;
-        PromoPanelKit.OwnHandlers(button, testAppTemplate.Find("button")!.GetComponent<Button>()!);
-        button.onClick.Add(click.Press);
-        row.SetActive(true);
+        Text appText = PromoPanelKit.BuildRow(this, testAppTemplate, Content, texture, appNames[rank], rank, click.Press);
         ButtonControl(appText);
         status.text = "";
         status.GameObject.SetActive(false);

@@ -67,26 +67,29 @@ internal static class PromoPanelKit
         obj.Transform.Position = position;
     }
 
-    /// <summary>
-    /// A row copied from the template must own its press handlers: a copy that still shares the template's
-    /// handler lists would run every row's handler on any row's press. Gives the copy lists of its own
-    /// (holding what the template's held) when the copy came out sharing them.
-    /// </summary>
-    public static void OwnHandlers(Button copy, Button template)
+    /// <summary>Starts an icon download into a fresh 128×128 texture; <paramref name="panel"/>'s scene ending cancels it.</summary>
+    public static (Task<ImageFetchResult> Fetch, PromoTexture Download, Texture2D Texture) FetchIcon(Component panel, string link)
     {
-        if (ReferenceEquals(copy, template))
-            return;
-        foreach (FieldInfo field in ButtonHandlerFields)
-        {
-            var mine = (List<Action>)field.GetValue(copy)!;
-            var theirs = (List<Action>)field.GetValue(template)!;
-            if (ReferenceEquals(mine, theirs))
-                field.SetValue(copy, new List<Action>(theirs));
-        }
+        var download = PromoTexture.CreateIcon();
+        Texture2D texture = NewIconTexture(download);
+        return (Http(panel.Engine).getImage(link, download, panel.Scene.Lifetime), download, texture);
     }
 
-    private static readonly FieldInfo[] ButtonHandlerFields = typeof(Button)
-        .GetFields(BindingFlags.Instance | BindingFlags.Public)
-        .Where(f => f.FieldType == typeof(List<Action>))
-        .ToArray();
+    /// <summary>
+    /// One row of a panel: a copy of the template made the last child of the content with the template's own
+    /// scale, its "icon" showing the whole texture, its "appname" the display name, its "button" the press
+    /// handler; then shown. Returns the row's name label.
+    /// </summary>
+    public static Text BuildRow(Component panel, GameObject template, RectTransform content, Texture2D texture, string name, int rank, Action press)
+    {
+        GameObject row = panel.Instantiate(template, template.Transform.Position, template.Transform.Rotation, content.GameObject);
+        row.Transform.LocalScale = template.Transform.LocalScale;
+        row.Name = "app" + rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        row.Find("icon")!.GetComponent<Image>()!.sprite = WholeSprite(texture);
+        Text appText = row.Find("appname")!.GetComponent<Text>()!;
+        appText.text = name;
+        row.Find("button")!.GetComponent<Button>()!.onClick.Add(press);
+        row.SetActive(true);
+        return appText;
+    }
 }
