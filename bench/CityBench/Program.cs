@@ -3,9 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Curbside.Drive;
 using Curbside.Platform;
-using Curbside.Platform.Route;
 using Curbside.Scenes;
 using Curbside.State;
+using Curbside.Platform.Route;
 
 // Headless city benchmark: the whole city scene (scene 2) with the truck driving itself along the
 // route guide's line from destination to destination. Prints fixed steps per second of wall time
@@ -131,8 +131,8 @@ internal sealed class Autopilot(Engine engine, GameManager gm, RouteGuide route)
         }
         // pure pursuit along the line, slowing for the corners
         var p2 = new Vector2(p.X, p.Z);
-        var aim = Lookahead(pts, p2, 7f);
-        var far = Lookahead(pts, p2, 18f);
+        var aim = RouteLine.PointAhead(pts, p2, 7f);
+        var far = RouteLine.PointAhead(pts, p2, 18f);
         var to = Vector2.Normalize(aim - p2);
         var fwd = Vector2.Normalize(new Vector2(truck.Forward.X, truck.Forward.Z));
         float cross = fwd.Y * to.X - fwd.X * to.Y; // > 0: the aim is to the right
@@ -145,29 +145,6 @@ internal sealed class Autopilot(Engine engine, GameManager gm, RouteGuide route)
         input.BrakeAxis = v > wanted + 1.5f ? 0.6f : 0f;
     }
 
-    /// <summary>The point <paramref name="ahead"/> metres further along the line than its point nearest to p.</summary>
-    private static Vector2 Lookahead(List<Vector3> pts, Vector2 p, float ahead)
-    {
-        int seg = 1;
-        float bestD = float.MaxValue, bestT = 0f;
-        for (int i = 1; i < pts.Count; i++)
-        {
-            Vector2 a = new(pts[i - 1].X, pts[i - 1].Z), b = new(pts[i].X, pts[i].Z);
-            var ab = b - a;
-            float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-            float d = Vector2.DistanceSquared(a + ab * t, p);
-            if (d < bestD) { bestD = d; seg = i; bestT = t; }
-        }
-        for (int i = seg; i < pts.Count; i++)
-        {
-            Vector2 a = new(pts[i - 1].X, pts[i - 1].Z), b = new(pts[i].X, pts[i].Z);
-            float len = Vector2.Distance(a, b);
-            float left = len * (1f - (i == seg ? bestT : 0f));
-            if (ahead <= left) return b - (b - a) / MathF.Max(len, 1e-6f) * (left - ahead);
-            ahead -= left;
-        }
-        return new(pts[^1].X, pts[^1].Z);
-    }
 }
 
 internal sealed class AllocationListener : System.Diagnostics.Tracing.EventListener

@@ -1,35 +1,12 @@
 using System.Numerics;
 using Curbside.Platform;
+using Curbside.Platform.Route;
 
 namespace Curbside.Tests.City;
 
 /// <summary>The streets are open in fact, not only in the road graph: a simple driver follows the drawn route to every destination.</summary>
 public class DrivingTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    /// <summary>The point <paramref name="ahead"/> metres further along the polyline than the point of it nearest to p.</summary>
-    private static Vector2 Lookahead(List<Vector3> pts, Vector2 p, float ahead)
-    {
-        int seg = 1;
-        float bestD = float.MaxValue, bestT = 0f;
-        for (int i = 1; i < pts.Count; i++)
-        {
-            Vector2 a = new(pts[i - 1].X, pts[i - 1].Z), b = new(pts[i].X, pts[i].Z);
-            var ab = b - a;
-            float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-            float d = Vector2.DistanceSquared(a + ab * t, p);
-            if (d < bestD) { bestD = d; seg = i; bestT = t; }
-        }
-        for (int i = seg; i < pts.Count; i++)
-        {
-            Vector2 a = new(pts[i - 1].X, pts[i - 1].Z), b = new(pts[i].X, pts[i].Z);
-            float len = Vector2.Distance(a, b);
-            float left = len * (1f - (i == seg ? bestT : 0f));
-            if (ahead <= left) return b - (b - a) / MathF.Max(len, 1e-6f) * (left - ahead);
-            ahead -= left;
-        }
-        return new(pts[^1].X, pts[^1].Z);
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -62,8 +39,8 @@ public class DrivingTests(Xunit.Abstractions.ITestOutputHelper output)
             else
             {
                 var pts = w.Route.Line!.Points;
-                var aim = pts.Count >= 2 ? Lookahead(pts, p, 7f) : new Vector2(target.X, target.Z);
-                var far = pts.Count >= 2 ? Lookahead(pts, p, 18f) : aim;
+                var aim = pts.Count >= 2 ? RouteLine.PointAhead(pts, p, 7f) : new Vector2(target.X, target.Z);
+                var far = pts.Count >= 2 ? RouteLine.PointAhead(pts, p, 18f) : aim;
                 var to = Vector2.Normalize(aim - p);
                 var fwd3 = w.Truck.Transform.Forward;
                 var fwd = Vector2.Normalize(new Vector2(fwd3.X, fwd3.Z));

@@ -5,6 +5,7 @@ using Curbside.Platform.Ads;
 using Curbside.Platform.Net;
 using Curbside.Tests.City;
 using Curbside.Tests.Garage;
+using Curbside.Platform.Route;
 
 namespace Curbside.Tests.Perf;
 
@@ -100,8 +101,8 @@ public class WarmFrameAllocationTests
             var p = new Vector2(p3.X, p3.Z);
             if (pts.Count >= 2)
             {
-                var aim = Lookahead(pts, p, 7f);
-                var far = Lookahead(pts, p, 18f);
+                var aim = RouteLine.PointAhead(pts, p, 7f);
+                var far = RouteLine.PointAhead(pts, p, 18f);
                 var to = Vector2.Normalize(aim - p);
                 var fwd3 = w.Truck.Transform.Forward;
                 var fwd = Vector2.Normalize(new Vector2(fwd3.X, fwd3.Z));
@@ -119,27 +120,5 @@ public class WarmFrameAllocationTests
             w.Engine.Frame(CityWorld.Frame);
         }
 
-        private static Vector2 Lookahead(List<Vector3> pts, Vector2 p, float ahead)
-        {
-            int seg = 1;
-            float bestD = float.MaxValue, bestT = 0f;
-            for (int i = 1; i < pts.Count; i++)
-            {
-                Vector2 a = new(pts[i - 1].X, pts[i - 1].Z), b = new(pts[i].X, pts[i].Z);
-                var ab = b - a;
-                float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-                float d = Vector2.DistanceSquared(a + ab * t, p);
-                if (d < bestD) { bestD = d; seg = i; bestT = t; }
-            }
-            for (int i = seg; i < pts.Count; i++)
-            {
-                Vector2 a = new(pts[i - 1].X, pts[i - 1].Z), b = new(pts[i].X, pts[i].Z);
-                float len = Vector2.Distance(a, b);
-                float left = len * (1f - (i == seg ? bestT : 0f));
-                if (ahead <= left) return b - (b - a) / MathF.Max(len, 1e-6f) * (left - ahead);
-                ahead -= left;
-            }
-            return new(pts[^1].X, pts[^1].Z);
-        }
     }
 }
