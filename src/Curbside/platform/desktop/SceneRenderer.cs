@@ -19,30 +19,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
-        uniform float unlit;
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
-        uniform vec3 camPos;
-        uniform vec2 fogRange;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragFog;
+
+        """ + SunShading.Glsl + """
+
         void main()
         {
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            float lambert = max(dot(n, -sunDir), 0.0);
-            // a little light from the sky on faces turned away from the sun keeps them from going flat
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 lit = ambientColor * (0.45 + 0.2 * sky) + sunColor * lambert * 0.62;
-            vec3 light = mix(lit, vec3(1.0), unlit);
-            fragColor = vec4(vertexColor.rgb * colDiffuse.rgb * light, vertexColor.a * colDiffuse.a);
+            fragColor = vec4(vertexColor.rgb * colDiffuse.rgb * sunLight(n), vertexColor.a * colDiffuse.a);
             fragTexCoord = vertexTexCoord * uvScale + uvOffset;
-            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            float d = length(world - camPos);
-            fragFog = fogRange.y > fogRange.x ? clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) * 0.65 : 0.0;
+            fragFog = fogAmount((matModel * vec4(vertexPosition, 1.0)).xyz);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -69,7 +59,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Raylib_cs.Material _material;
     private readonly Raylib_cs.Texture2D _white;
     private readonly Raylib_cs.Mesh[] _primitives = new Raylib_cs.Mesh[5];
-    private readonly int _locSunDir, _locSunColor, _locAmbient, _locUnlit, _locUvOffset, _locUvScale, _locCamPos, _locFogRange, _locFogColor;
+    private readonly SunShading _light;
+    private readonly int _locUvOffset, _locUvScale;
     private readonly List<(float Dist, MeshRenderer R)> _transparent = new();
     private readonly TransparentOrder _transparentOrder = new();
     private Vector2 _lastUvOffset = new(float.NaN), _lastUvScale = new(float.NaN);
@@ -88,15 +79,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new DesktopUnavailableException("the OpenGL 3.3 lighting shader could not be compiled");
-        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _light = new SunShading(_shader);
         _locUvOffset = Raylib.GetShaderLocation(_shader, "uvOffset");
         _locUvScale = Raylib.GetShaderLocation(_shader, "uvScale");
-        _locCamPos = Raylib.GetShaderLocation(_shader, "camPos");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _instanced = new InstancedBatches(FragmentShader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -169,16 +154,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var light = LightOf(scene);
         var sun = light.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
-        SetVec3(_locSunDir, sun);
-        SetVec3(_locSunColor, new Vector3(light.Color.R, light.Color.G, light.Color.B));
-        SetVec3(_locAmbient, new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B));
-        SetVec3(_locCamPos, camPos);
-        SetVec3(_locFogColor, new Vector3(light.SkyBottom.R, light.SkyBottom.G, light.SkyBottom.B));
         float far = cam.Far;
-        var fogRange = fog && !cam.Orthographic ? new Vector2(far * 0.25f, far * 0.9f) : Vector2.Zero;
-        Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
-        _instanced.Begin(scene, sun, new Vector3(light.Color.R, light.Color.G, light.Color.B), new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B),
-            camPos, fogRange, new Vector3(light.SkyBottom.R, light.SkyBottom.G, light.SkyBottom.B));
+        var pass = new PassLight(sun, new Vector3(light.Color.R, light.Color.G, light.Color.B), new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B),
+            camPos, fog && !cam.Orthographic ? new Vector2(far * 0.25f, far * 0.9f) : Vector2.Zero,
+            new Vector3(light.SkyBottom.R, light.SkyBottom.G, light.SkyBottom.B));
+        _light.SetPass(_shader, pass);
+        _instanced.Begin(scene, pass);
 
         int drawn = 0, calls = 0;
         _transparent.Clear();
@@ -272,7 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float unlit = m != null && (m.Unlit || m.Emissive) ? 1f : 0f;
         if (unlit != _lastUnlit)
         {
-            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+            _light.SetUnlit(_shader, unlit);
             _lastUnlit = unlit;
         }
         var model = Matrix4x4.Transpose(world);
@@ -306,7 +287,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
     /// <summary>Height of the soft shadow discs above the ground plane (y = 0), clear of road and pavement quads.</summary>
     public const float ShadowHeight = 0.045f;
