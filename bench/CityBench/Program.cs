@@ -130,19 +130,8 @@ internal sealed class Autopilot(Engine engine, GameManager gm, RouteGuide route)
             return;
         }
         // pure pursuit along the line, slowing for the corners
-        var p2 = new Vector2(p.X, p.Z);
-        var aim = RouteLine.PointAhead(pts, p2, 7f);
-        var far = RouteLine.PointAhead(pts, p2, 18f);
-        var to = Vector2.Normalize(aim - p2);
-        var fwd = Vector2.Normalize(new Vector2(truck.Forward.X, truck.Forward.Z));
-        float cross = fwd.Y * to.X - fwd.X * to.Y; // > 0: the aim is to the right
-        float dot = Vector2.Dot(fwd, to);
-        float bend = Vector2.Dot(fwd, Vector2.Normalize(far - p2));
-        input.SteerAxis = Math.Clamp(cross * 3f + (dot < 0f ? (cross >= 0f ? 1f : -1f) : 0f), -1f, 1f);
-        float wanted = bend > 0.95f ? 12f : 4f;
-        float v = Vector2.Dot(new Vector2(body.Velocity.X, body.Velocity.Z), fwd);
-        input.ThrottleAxis = v < wanted ? 0.8f : 0f;
-        input.BrakeAxis = v > wanted + 1.5f ? 0.6f : 0f;
+        var fwd = Vector3.Normalize(new Vector3(truck.Forward.X, 0f, truck.Forward.Z));
+        RouteLine.Pursue(pts, p, truck.Forward, Vector3.Dot(body.Velocity, fwd), input, straightSpeed: 12f, throttle: 0.8f);
     }
 
 }

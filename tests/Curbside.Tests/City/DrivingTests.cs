@@ -39,20 +39,9 @@ public class DrivingTests(Xunit.Abstractions.ITestOutputHelper output)
             else
             {
                 var pts = w.Route.Line!.Points;
-                var aim = pts.Count >= 2 ? RouteLine.PointAhead(pts, p, 7f) : new Vector2(target.X, target.Z);
-                var far = pts.Count >= 2 ? RouteLine.PointAhead(pts, p, 18f) : aim;
-                var to = Vector2.Normalize(aim - p);
-                var fwd3 = w.Truck.Transform.Forward;
-                var fwd = Vector2.Normalize(new Vector2(fwd3.X, fwd3.Z));
-                float cross = fwd.Y * to.X - fwd.X * to.Y;
-                float dot = Vector2.Dot(fwd, to);
-                float bend = Vector2.Dot(fwd, Vector2.Normalize(far - p));
-                input.SteerAxis = Math.Clamp(cross * 3f + (dot < 0f ? (cross >= 0f ? 1f : -1f) : 0f), -1f, 1f);
-                // slow for the corners like a driver would
-                float wanted = bend > 0.95f ? 10f : 4f;
-                float v = w.Vehicle.ForwardSpeed;
-                input.ThrottleAxis = v < wanted ? 0.7f : 0f;
-                input.BrakeAxis = v > wanted + 1.5f ? 0.6f : 0f;
+                // without a drawn line yet, head straight for the destination
+                IReadOnlyList<Vector3> line = pts.Count >= 2 ? pts : new[] { p3, target };
+                RouteLine.Pursue(line, p3, w.Truck.Transform.Forward, w.Vehicle.ForwardSpeed, input);
                 stuck = w.Body.Velocity.Length() < 0.5f ? stuck + 1 : 0;
                 if (stuck > 45) { stuck = 0; reversing = 80; reverseSteer = -input.SteerAxis; }
             }

@@ -100,21 +100,7 @@ public class WarmFrameAllocationTests
             var p3 = w.Truck.Transform.Position;
             var p = new Vector2(p3.X, p3.Z);
             if (pts.Count >= 2)
-            {
-                var aim = RouteLine.PointAhead(pts, p, 7f);
-                var far = RouteLine.PointAhead(pts, p, 18f);
-                var to = Vector2.Normalize(aim - p);
-                var fwd3 = w.Truck.Transform.Forward;
-                var fwd = Vector2.Normalize(new Vector2(fwd3.X, fwd3.Z));
-                float cross = fwd.Y * to.X - fwd.X * to.Y;
-                float dot = Vector2.Dot(fwd, to);
-                float bend = Vector2.Dot(fwd, Vector2.Normalize(far - p));
-                input.SteerAxis = Math.Clamp(cross * 3f + (dot < 0f ? (cross >= 0f ? 1f : -1f) : 0f), -1f, 1f);
-                float wanted = bend > 0.95f ? 10f : 4f;
-                float v = w.Vehicle.ForwardSpeed;
-                input.ThrottleAxis = v < wanted ? 0.7f : 0f;
-                input.BrakeAxis = v > wanted + 1.5f ? 0.6f : 0f;
-            }
+                RouteLine.Pursue(pts, w.Truck.Transform.Position, w.Truck.Transform.Forward, w.Vehicle.ForwardSpeed, input);
             // the pointer wanders over the HUD without pressing
             input.SetPointer(new Vector2(100 + (i % 200) * 5, 200), false);
             w.Engine.Frame(CityWorld.Frame);
