@@ -50,7 +50,7 @@ public sealed class SliderDrag : Component
 
 /// <summary>
 /// The garage's settings panel: master and effects volume and the fullscreen switch, held in the run's
-/// <see cref="GameSettings"/> service.
+/// <see cref="RunSettings"/> service.
 /// </summary>
 public sealed class GarageSettings : Component
 {
@@ -60,7 +60,9 @@ public sealed class GarageSettings : Component
     public Text MasterValue = null!;
     public Text EffectsValue = null!;
 
-    public GameSettings Current => Engine.GetService<GameSettings>() ?? GameSettings.Defaults;
+    public GameSettings Current => Run.Current;
+
+    private RunSettings Run => Engine.GetOrAddService(() => new RunSettings(GameSettings.Defaults, Engine.Log.Write));
 
     public override void Start()
     {
@@ -74,12 +76,8 @@ public sealed class GarageSettings : Component
 
     public void ToggleFullscreen() => Apply(Current with { Fullscreen = !Current.Fullscreen });
 
-    /// <summary>Replaces the run's settings; the host applies them (volumes, window mode) and writes them back.</summary>
-    private void Apply(GameSettings s)
-    {
-        Engine.SetService(s);
-        Show(s);
-    }
+    /// <summary>Replaces the run's settings; the window is told (volumes, window mode) and the keeper writes them back.</summary>
+    private void Apply(GameSettings s) => Show(Run.Set(s));
 
     private void Show(GameSettings s)
     {

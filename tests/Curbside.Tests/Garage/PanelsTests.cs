@@ -14,11 +14,11 @@ public class PanelsTests : IDisposable
     [Fact]
     public void Settings_change_the_runs_settings_service_the_host_applies()
     {
-        _w.Engine.SetService(GameSettings.Defaults);
+        _w.Engine.SetService(new RunSettings(GameSettings.Defaults));
         _w.Open();
         _w.Press("GarageCanvas/SettingsButton");
         _w.Press("GarageCanvas/SettingsPanel/FullscreenToggle");
-        Assert.True(_w.Engine.GetService<GameSettings>()!.Fullscreen);
+        Assert.True(_w.Engine.GetService<RunSettings>()!.Current.Fullscreen);
 
         // a drag on the master slider: pressed at its left end, moved to three quarters of the track,
         // which runs a knob radius in from each end
@@ -27,7 +27,7 @@ public class PanelsTests : IDisposable
         float inset = Slider.KnobRadius(slider.W);
         _w.Drag(new Vector2(slider.X + 1, y), new Vector2(slider.X + inset + (slider.Z - 2 * inset) * 0.75f, y));
         _w.Release();
-        var s = _w.Engine.GetService<GameSettings>()!;
+        var s = _w.Engine.GetService<RunSettings>()!.Current;
         Assert.Equal(0.75f, s.MasterVolume, 2);
         Assert.True(s.Fullscreen);
         Assert.Equal(GameSettings.Defaults.EffectsVolume, s.EffectsVolume);

@@ -47,8 +47,6 @@ public class GameSettingsTests
     [InlineData("not json at all")]
     [InlineData("null")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"width\": \"big\"}")]
-    [InlineData("{\"fullscreen\": 1}")]
     [InlineData("")]
     public void A_damaged_file_falls_back_to_the_defaults_and_is_kept_aside(string damaged)
     {
@@ -186,30 +184,130 @@ public class GameSettingsTests
     {
         using var scratch = new Scratch();
         var paths = HostPaths.InFolder(scratch.Root);
-        var fromFile = new GameSettings { Fullscreen = true, MasterVolume = 0.8f };
-        fromFile.Save(paths.SettingsFile);
-        var running = fromFile with { Fullscreen = false }; // --windowed
+        new GameSettings { Fullscreen = true, MasterVolume = 0.8f }.Save(paths.SettingsFile);
+        var file = SettingsFile.Load(paths.SettingsFile, new List<string>());
+        var running = file.Values with { Fullscreen = false }; // --windowed
         var engine = GameBoot.CreateEngine(new BootOptions { Paths = paths, Settings = running }, new GameLog());
-        var keeper = new SettingsKeeper(paths.SettingsFile, fromFile, running, _ => { });
+        var run = engine.GetService<RunSettings>()!;
+        double now = 0;
+        using var keeper = new SettingsKeeper(file, run, () => now, _ => { });
 
-        Assert.Null(keeper.Poll(engine, 0.0));
-        engine.SetService(engine.GetService<GameSettings>()! with { MasterVolume = 0.3f });
-        Assert.Equal(0.3f, keeper.Poll(engine, 1.0)!.MasterVolume);
-        engine.SetService(engine.GetService<GameSettings>()! with { MasterVolume = 0.2f }); // still dragging
-        Assert.NotNull(keeper.Poll(engine, 1.2));
-        keeper.Poll(engine, 1.5);
+        keeper.Tick();
+        Assert.False(keeper.Pending);
+        now = 1.0;
+        Assert.Equal(0.3f, run.Change(s => s with { MasterVolume = 0.3f }).MasterVolume);
+        now = 1.2;
+        run.Change(s => s with { MasterVolume = 0.2f }); // still dragging
+        now = 1.5;
+        keeper.Tick();
         Assert.Equal(0.8f, GameSettings.FromJson(File.ReadAllText(paths.SettingsFile)).MasterVolume); // not yet
 
-        keeper.Poll(engine, 1.8);
+        now = 1.8;
+        keeper.Tick();
         var saved = GameSettings.FromJson(File.ReadAllText(paths.SettingsFile));
         Assert.Equal(0.2f, saved.MasterVolume);
         Assert.True(saved.Fullscreen);
 
-        engine.SetService(engine.GetService<GameSettings>()! with { Fullscreen = true, EffectsVolume = 7f });
-        keeper.Poll(engine, 2.0);
+        now = 2.0;
+        run.Change(s => s with { Fullscreen = true, EffectsVolume = 7f });
         keeper.Flush();
         saved = GameSettings.FromJson(File.ReadAllText(paths.SettingsFile));
         Assert.Equal((true, 1f), (saved.Fullscreen, saved.EffectsVolume)); // an impossible volume is not kept
         engine.Store.Dispose();
+    }
+
+    [Theory]
+    [InlineData("vsync", "\"yes\"", "vsync \"yes\" is not true or false; using true")]
+    [InlineData("fullscreen", "1", "fullscreen 1 is not true or false; using false")]
+    [InlineData("width", "1e12", "width 1e12 is not a whole number; using 1280")]
+    [InlineData("width", "\"big\"", "width \"big\" is not a whole number; using 1280")]
+    [InlineData("height", "720.5", "height 720.5 is not a whole number; using 720")]
+    [InlineData("height", "null", "height null is not a whole number; using 720")]
+    [InlineData("width", "20", "width 20 is outside 640–16384; using 1280")]
+    [InlineData("masterVolume", "1e300", "masterVolume 1e300 is not a number; using 0.8")]
+    [InlineData("masterVolume", "[0.5]", "masterVolume [0.5] is not a number; using 0.8")]
+    [InlineData("effectsVolume", "-0.5", "effectsVolume -0.5 is outside 0–1; using 1")]
+    [InlineData("controlScheme", "2", "controlScheme 2 is not text; using TouchScreen")]
+    [InlineData("promoUrl", "{\"a\":1}", "promoUrl {\"a\":1} is not text; using \"\"")]
+    public void A_value_that_cannot_be_used_falls_back_alone_and_the_file_is_left_as_written(string key, string bad, string said)
+    {
+        using var scratch = new Scratch();
+        var mine = new GameSettings
+        {
+            Fullscreen = true, Width = 1920, Height = 1080, MasterVolume = 0.25f, EffectsVolume = 0.5f, Vsync = false,
+            ControlScheme = "Gyro", PromoUrl = "http://127.0.0.1:8080/",
+        };
+        var node = System.Text.Json.Nodes.JsonNode.Parse(mine.ToJson())!.AsObject();
+        node[key] = System.Text.Json.Nodes.JsonNode.Parse(bad);
+        string text = node.ToJsonString();
+        string path = scratch.Write("settings.json", text);
+        var messages = new List<string>();
+
+        var s = GameSettings.Load(path, messages);
+
+        var setting = SettingsTable.All.Single(x => x.Name == key);
+        Assert.Equal(setting.CopyTo(mine, GameSettings.Defaults), s); // only that one is at its default
+        Assert.Equal($"Settings {path}: {said}.", Assert.Single(messages));
+        Assert.Equal(text, File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(scratch.Root, "settings.json.damaged-*"));
+    }
+
+    [Fact]
+    public void Only_what_the_game_changes_is_rewritten_and_the_rest_of_the_file_stays_as_the_player_wrote_it()
+    {
+        using var scratch = new Scratch();
+        string path = scratch.Write("settings.json", """
+            {
+              "vsync": "yes",
+              "width": 1e12,
+              "masterVolume": 0.5,
+              "myOwnNote": {"keep": [1, 2]}
+            }
+            """);
+        var messages = new List<string>();
+        var file = SettingsFile.Load(path, messages);
+        Assert.Equal(2, messages.Count);
+        Assert.Contains(messages, m => m.Contains("vsync \"yes\""));
+        Assert.Contains(messages, m => m.Contains("width 1e12"));
+        var run = new RunSettings(file.Values with { Fullscreen = true }); // a one-run --fullscreen
+        using var keeper = new SettingsKeeper(file, run, () => 0, _ => { });
+
+        run.Change(s => s with { EffectsVolume = 0.25f });
+        keeper.Flush();
+
+        var written = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        Assert.Equal(["vsync", "width", "masterVolume", "myOwnNote", "effectsVolume"], written.Select(p => p.Key));
+        Assert.Equal("\"yes\"", written["vsync"]!.ToJsonString());
+        Assert.Equal("1e12", written["width"]!.ToJsonString());
+        Assert.Equal("0.5", written["masterVolume"]!.ToJsonString());
+        Assert.Equal("{\"keep\":[1,2]}", written["myOwnNote"]!.ToJsonString());
+        Assert.Equal("0.25", written["effectsVolume"]!.ToJsonString());
+        Assert.Equal(0.25f, keeper.File.EffectsVolume);
+        Assert.False(keeper.File.Fullscreen);
+    }
+
+    [Fact]
+    public void The_run_tells_its_listeners_of_each_change_once_and_keeps_out_of_range_values_out()
+    {
+        var log = new List<string>();
+        var run = new RunSettings(GameSettings.Defaults, log.Add);
+        var told = new List<(GameSettings Before, GameSettings After)>();
+        run.Changed += (b, a) => told.Add((b, a));
+
+        run.Change(s => s with { MasterVolume = 0.5f });
+        run.Change(s => s with { MasterVolume = 0.5f }); // no change: nobody is told
+        run.Change(s => s with { EffectsVolume = 2f });  // out of range: stays at its default, so no change either
+
+        var (before, after) = Assert.Single(told);
+        Assert.Equal((0.8f, 0.5f), (before.MasterVolume, after.MasterVolume));
+        Assert.Equal("Settings: effectsVolume 2 is outside 0–1; using 1.", Assert.Single(log));
+    }
+
+    [Fact]
+    public void The_window_takes_its_options_from_the_declarations()
+    {
+        var s = new GameSettings { Fullscreen = true, Width = 1600, Height = 900, MasterVolume = 0.3f, EffectsVolume = 0.6f, Vsync = false };
+        var o = DesktopHost.Options(s);
+        Assert.Equal((true, 1600, 900, 0.3f, 0.6f, false), (o.Fullscreen, o.Width, o.Height, o.MasterVolume, o.EffectsVolume, o.Vsync));
     }
 }

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     /// lands. Null: a "curbside-captures" folder in the temporary directory, so the working directory stays clean.
     /// </summary>
     public string? CaptureFolder;
+
+    public DesktopOptions Clone() => (DesktopOptions)MemberwiseClone();
 }
 
 /// <summary>The window or its graphics context could not be created (no display, no OpenGL 3.3).</summary>

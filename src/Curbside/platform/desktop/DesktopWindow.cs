@@ -23,7 +23,7 @@ public sealed class DesktopWindow : IDisposable
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
-    private readonly DesktopOptions _options;
+    private DesktopOptions _options;
     private readonly GameLog _log;
     private readonly GpuCache _cache = new();
     private readonly SceneRenderer _scene;
@@ -52,7 +52,8 @@ public sealed class DesktopWindow : IDisposable
 
     public DesktopWindow(DesktopOptions options, GameLog log)
     {
-        _options = options ?? throw new ArgumentNullException(nameof(options));
+        ArgumentNullException.ThrowIfNull(options);
+        _options = options.Clone();
         _log = log ?? throw new ArgumentNullException(nameof(log));
 
         var why = DisplayProbe.Check();
@@ -520,6 +521,19 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public void ApplyVolumes(float master, float effects) => _audio.SetVolumes(master, effects);
+
+    /// <summary>
+    /// Takes changed options while the window is open: the volumes and the window mode at once; the size,
+    /// vsync and multisampling are read when the window opens and wait for the next launch.
+    /// </summary>
+    public void Apply(DesktopOptions next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        if (next.Fullscreen != _options.Fullscreen) ToggleFullscreen();
+        if (next.MasterVolume != _options.MasterVolume || next.EffectsVolume != _options.EffectsVolume)
+            ApplyVolumes(next.MasterVolume, next.EffectsVolume);
+        _options = next.Clone();
+    }
 
     public void Dispose()
     {

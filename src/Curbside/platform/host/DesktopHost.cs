@@ -6,46 +6,48 @@ namespace Curbside.Platform.Host;
 /// <summary>The windowed side of the host: the game loop in the desktop window, and the window a scenario draws into.</summary>
 public static class DesktopHost
 {
-    public static DesktopOptions Options(GameSettings settings) => new()
+    /// <summary>The window's options from the settings, as each setting's declaration hands them over.</summary>
+    public static DesktopOptions Options(GameSettings settings)
     {
-        Width = settings.Width,
-        Height = settings.Height,
-        Fullscreen = settings.Fullscreen,
-        Vsync = settings.Vsync,
-        MasterVolume = settings.MasterVolume,
-        EffectsVolume = settings.EffectsVolume,
-        Title = GameInfo.Name,
-    };
+        var options = new DesktopOptions { Title = GameInfo.Name };
+        foreach (var s in SettingsTable.All) s.ToWindow(options, settings);
+        return options;
+    }
 
     /// <summary>
     /// Runs the game in a window until it is closed or <paramref name="ct"/> is cancelled. The sound
-    /// pauses while the window is not focused (the window's audio follows its focus); settings the
-    /// game changes (volumes, full screen) take effect at once and are written back by the keeper.
+    /// pauses while the window is not focused (the window's audio follows its focus); the window is
+    /// told of each change the game makes to the run's settings (volumes, full screen take effect at
+    /// once), and the keeper writes them back.
     /// </summary>
     /// <exception cref="DesktopUnavailableException">No display or no OpenGL.</exception>
-    public static void RunGame(Engine engine, GameSettings settings, GameLog log, SettingsKeeper keeper, CancellationToken ct)
+    public static void RunGame(Engine engine, GameLog log, SettingsKeeper keeper, CancellationToken ct)
     {
-        using var window = new DesktopWindow(Options(settings), log);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        bool focused = true;
-        while (!window.ShouldClose && !ct.IsCancellationRequested)
+        var run = engine.GetOrAddService(() => new RunSettings(GameSettings.Defaults, log.Write));
+        using var window = new DesktopWindow(Options(run.Current), log);
+        void Apply(GameSettings before, GameSettings after) => window.Apply(Options(after));
+        run.Changed += Apply;
+        try
         {
-            window.PollInput(engine.Input);
-            engine.Frame(window.FrameTime);
-            if (keeper.Poll(engine, clock.Elapsed.TotalSeconds) is { } changed)
+            bool focused = true;
+            while (!window.ShouldClose && !ct.IsCancellationRequested)
             {
-                window.ApplyVolumes(changed.MasterVolume, changed.EffectsVolume);
-                if (changed.Fullscreen != settings.Fullscreen) window.ToggleFullscreen();
-                settings = changed;
+                window.PollInput(engine.Input);
+                engine.Frame(window.FrameTime);
+                keeper.Tick();
+                window.SyncAudio(engine);
+                window.Render(engine);
+                bool now = window.Focused;
+                if (now != focused)
+                {
+                    focused = now;
+                    log.Write(now ? "[host] window focused: sound on" : "[host] window lost focus: sound paused");
+                }
             }
-            window.SyncAudio(engine);
-            window.Render(engine);
-            bool now = window.Focused;
-            if (now != focused)
-            {
-                focused = now;
-                log.Write(now ? "[host] window focused: sound on" : "[host] window lost focus: sound paused");
-            }
+        }
+        finally
+        {
+            run.Changed -= Apply;
         }
     }
 

@@ -27,7 +27,7 @@ public static class GameBoot
         var engine = new Engine(store, log, options.Seed);
         engine.SetService(new VehicleSettings(options.Settings.Scheme));
         engine.SetService(options.Promo);
-        engine.SetService(options.Settings);
+        engine.SetService(new RunSettings(options.Settings, log.Write));
         GameScenes.Register(engine);
         engine.Scenes.LoadScene(0);
         return engine;

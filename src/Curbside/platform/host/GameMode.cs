@@ -14,9 +14,9 @@ public static class GameMode
         logFile.Attach(log, paths.Describe());
 
         var messages = new List<string>();
-        var fromFile = GameSettings.Load(paths.SettingsFile, messages);
+        var file = SettingsFile.Load(paths.SettingsFile, messages);
         foreach (var m in messages) log.Write(m);
-        var settings = fromFile;
+        var settings = file.Values;
         if (run.Windowed) settings = settings with { Fullscreen = false };
         if (run.Fullscreen) settings = settings with { Fullscreen = true };
 
@@ -30,7 +30,8 @@ public static class GameMode
             Notice = m => stderr.WriteLine($"curbside: {m}"),
         }, log);
 
-        var keeper = new SettingsKeeper(paths.SettingsFile, fromFile, settings, log.Write);
+        var wallClock = System.Diagnostics.Stopwatch.StartNew();
+        using var keeper = new SettingsKeeper(file, engine.GetService<RunSettings>()!, () => wallClock.Elapsed.TotalSeconds, log.Write);
         using var stop = new StopSignal();
         try
         {
@@ -42,7 +43,7 @@ public static class GameMode
             }
             try
             {
-                DesktopHost.RunGame(engine, settings, log, keeper, stop.Token);
+                DesktopHost.RunGame(engine, log, keeper, stop.Token);
                 return Program.Ok;
             }
             catch (DesktopUnavailableException e)

@@ -1,41 +1,72 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using VehicleScheme = Curbside.Platform.Vehicle.ControlScheme;
 
 namespace Curbside.Platform.Host;
 
 /// <summary>
-/// The player's settings file (JSON in the config folder). Missing → defaults, written out so the
-/// player can find and edit it; damaged → defaults, with the damaged file kept aside and a message;
-/// a value out of range → that value's default, with a message.
+/// Every setting of settings.json, declared once: its name in the file, type, default and range, and
+/// where the window takes it. A new setting is a line here and its property on <see cref="GameSettings"/>;
+/// reading, checking, writing back and applying follow from the line.
+/// </summary>
+public static class SettingsTable
+{
+    public static readonly Setting<bool> Fullscreen = Setting.Flag("fullscreen", false,
+        s => s.Fullscreen, (s, v) => s with { Fullscreen = v }, (o, v) => o.Fullscreen = v);
+
+    public static readonly Setting<int> Width = Setting.Whole("width", 1280, GameSettings.MinWidth, GameSettings.MaxSide,
+        s => s.Width, (s, v) => s with { Width = v }, (o, v) => o.Width = v);
+
+    public static readonly Setting<int> Height = Setting.Whole("height", 720, GameSettings.MinHeight, GameSettings.MaxSide,
+        s => s.Height, (s, v) => s with { Height = v }, (o, v) => o.Height = v);
+
+    public static readonly Setting<float> MasterVolume = Setting.Number("masterVolume", 0.8f, 0f, 1f,
+        s => s.MasterVolume, (s, v) => s with { MasterVolume = v }, (o, v) => o.MasterVolume = v);
+
+    public static readonly Setting<float> EffectsVolume = Setting.Number("effectsVolume", 1f, 0f, 1f,
+        s => s.EffectsVolume, (s, v) => s with { EffectsVolume = v }, (o, v) => o.EffectsVolume = v);
+
+    public static readonly Setting<bool> Vsync = Setting.Flag("vsync", true,
+        s => s.Vsync, (s, v) => s with { Vsync = v }, (o, v) => o.Vsync = v);
+
+    /// <summary>The driving controls every launch begins with, by name (any case; numbers are not accepted).</summary>
+    public static readonly Setting<string> ControlScheme = Setting.Text("controlScheme", nameof(VehicleScheme.TouchScreen),
+        s => s.ControlScheme, (s, v) => s with { ControlScheme = v },
+        v => GameSettings.TryScheme(v, out var scheme) ? scheme.ToString() : null,
+        v => $"controlScheme '{v}' is not one of {string.Join(", ", Enum.GetNames<VehicleScheme>())}; using {nameof(VehicleScheme.TouchScreen)}");
+
+    /// <summary>Promo catalogue address (http or https); empty keeps the promo panels' own address.</summary>
+    public static readonly Setting<string> PromoUrl = Setting.Text("promoUrl", "",
+        s => s.PromoUrl, (s, v) => s with { PromoUrl = v },
+        v => string.IsNullOrWhiteSpace(v) || PromoSettings.ParseUrl(v) != null ? v : null,
+        v => $"promoUrl '{v}' is not an http or https address; the promo panels keep their own");
+
+    /// <summary>The settings in the order the file lists them.</summary>
+    public static readonly IReadOnlyList<Setting> All = [Fullscreen, Width, Height, MasterVolume, EffectsVolume, Vsync, ControlScheme, PromoUrl];
+}
+
+/// <summary>
+/// The player's settings (settings.json in the config folder) as one value. Missing file → defaults,
+/// written out so the player can find and edit it; a file that is not a settings object → defaults,
+/// with the damaged file kept aside and a message; a value of the wrong type or out of range → that
+/// value's default alone, with a message. <see cref="SettingsTable"/> declares each setting.
 /// </summary>
 public sealed record GameSettings
 {
     public const int MinWidth = 640, MinHeight = 360, MaxSide = 16384;
 
-    public bool Fullscreen { get; init; }
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-    public float MasterVolume { get; init; } = 0.8f;
-    public float EffectsVolume { get; init; } = 1f;
-    public bool Vsync { get; init; } = true;
+    public bool Fullscreen { get; init; } = SettingsTable.Fullscreen.Default;
+    public int Width { get; init; } = SettingsTable.Width.Default;
+    public int Height { get; init; } = SettingsTable.Height.Default;
+    public float MasterVolume { get; init; } = SettingsTable.MasterVolume.Default;
+    public float EffectsVolume { get; init; } = SettingsTable.EffectsVolume.Default;
+    public bool Vsync { get; init; } = SettingsTable.Vsync.Default;
     /// <summary>The driving controls every launch begins with: TouchScreen, Gyro, SteeringWheel or Joystick.</summary>
-    public string ControlScheme { get; init; } = nameof(VehicleScheme.TouchScreen);
+    public string ControlScheme { get; init; } = SettingsTable.ControlScheme.Default;
     /// <summary>Promo catalogue address (http or https); empty keeps the promo panels' own address.</summary>
-    public string PromoUrl { get; init; } = "";
+    public string PromoUrl { get; init; } = SettingsTable.PromoUrl.Default;
 
     public static GameSettings Defaults { get; } = new();
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
-    [JsonIgnore]
     public VehicleScheme Scheme => TryScheme(ControlScheme, out var s) ? s : VehicleScheme.TouchScreen;
 
     /// <summary>A scheme by its name (any case); numbers are not accepted.</summary>
@@ -46,130 +77,23 @@ public sealed record GameSettings
         return Enum.TryParse(text.Trim(), ignoreCase: true, out scheme) && Enum.IsDefined(scheme);
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    /// <summary>Every setting, as a whole settings file writes them.</summary>
+    public string ToJson() => SettingsFile.Whole(this).ToJsonString(SettingsFile.Indented);
 
-    /// <summary>Parses settings text; throws <see cref="JsonException"/> for text that is not a settings object.</summary>
-    public static GameSettings FromJson(string text) =>
-        JsonSerializer.Deserialize<GameSettings>(text, Json) ?? throw new JsonException("the file holds no settings object");
+    /// <summary>Parses settings text, each unreadable value at its default; throws <see cref="JsonException"/> for text that is not a settings object.</summary>
+    public static GameSettings FromJson(string text) => SettingsFile.Parse(text, new List<string>()).Values;
 
     /// <summary>Replaces every out-of-range value by its default; says what was replaced.</summary>
     public GameSettings Validated(List<string> messages)
     {
         var s = this;
-        var d = Defaults;
-        if (Width is < MinWidth or > MaxSide || Height is < MinHeight or > MaxSide)
-        {
-            messages.Add($"window size {Width}×{Height} is outside {MinWidth}×{MinHeight}–{MaxSide}×{MaxSide}; using {d.Width}×{d.Height}");
-            s = s with { Width = d.Width, Height = d.Height };
-        }
-        if (!(MasterVolume >= 0f && MasterVolume <= 1f))
-        {
-            messages.Add($"masterVolume {MasterVolume} is outside 0–1; using {d.MasterVolume}");
-            s = s with { MasterVolume = d.MasterVolume };
-        }
-        if (!(EffectsVolume >= 0f && EffectsVolume <= 1f))
-        {
-            messages.Add($"effectsVolume {EffectsVolume} is outside 0–1; using {d.EffectsVolume}");
-            s = s with { EffectsVolume = d.EffectsVolume };
-        }
-        if (!TryScheme(ControlScheme, out var scheme))
-        {
-            messages.Add($"controlScheme '{ControlScheme}' is not one of {string.Join(", ", Enum.GetNames<VehicleScheme>())}; using {d.ControlScheme}");
-            s = s with { ControlScheme = d.ControlScheme };
-        }
-        else s = s with { ControlScheme = scheme.ToString() };
-        if (!string.IsNullOrWhiteSpace(PromoUrl) && PromoSettings.ParseUrl(PromoUrl) == null)
-        {
-            messages.Add($"promoUrl '{PromoUrl}' is not an http or https address; the promo panels keep their own");
-            s = s with { PromoUrl = "" };
-        }
-        s = s with { PromoUrl = s.PromoUrl ?? "" };
+        foreach (var setting in SettingsTable.All) s = setting.Validate(s, messages);
         return s;
     }
 
-    /// <summary>
-    /// Reads the settings file. Never throws: problems come back as messages, a damaged file is
-    /// renamed aside (never deleted) and a fresh default file is written in its place.
-    /// </summary>
-    public static GameSettings Load(string path, List<string> messages)
-    {
-        string text;
-        try
-        {
-            if (!File.Exists(path))
-            {
-                TrySave(Defaults, path, messages);
-                return Defaults;
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            messages.Add($"Cannot read the settings {path} ({e.Message}); using the defaults.");
-            return Defaults;
-        }
+    /// <summary>Reads the settings file. Never throws: problems come back as messages (see <see cref="SettingsFile.Load"/>).</summary>
+    public static GameSettings Load(string path, List<string> messages) => SettingsFile.Load(path, messages).Values;
 
-        GameSettings loaded;
-        try
-        {
-            loaded = FromJson(text);
-        }
-        catch (JsonException e)
-        {
-            string where = e.LineNumber is long l ? $" at line {l + 1}" : "";
-            string aside = SetAside(path);
-            messages.Add(aside.Length > 0
-                ? $"The settings {path} were damaged ({FirstSentence(e.Message)}{where}); they have been kept as {aside} and the defaults are used."
-                : $"The settings {path} are damaged ({FirstSentence(e.Message)}{where}) and could not be moved aside; the defaults are used for this run.");
-            if (aside.Length > 0) TrySave(Defaults, path, messages);
-            return Defaults;
-        }
-
-        var problems = new List<string>();
-        var valid = loaded.Validated(problems);
-        foreach (var p in problems) messages.Add($"Settings {path}: {p}.");
-        return valid;
-    }
-
-    /// <summary>Writes the settings through a temporary file, so a crash never leaves half a file.</summary>
-    public void Save(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        string tmp = path + ".tmp";
-        File.WriteAllText(tmp, ToJson() + Environment.NewLine);
-        File.Move(tmp, path, overwrite: true);
-    }
-
-    private static void TrySave(GameSettings settings, string path, List<string> messages)
-    {
-        try { settings.Save(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            messages.Add($"Cannot write the settings {path} ({e.Message}).");
-        }
-    }
-
-    private static string SetAside(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        for (int n = 0; n < 100; n++)
-        {
-            string candidate = n == 0 ? $"{path}.damaged-{stamp}" : $"{path}.damaged-{stamp}-{n}";
-            if (File.Exists(candidate)) continue;
-            try
-            {
-                File.Move(path, candidate);
-                return candidate;
-            }
-            catch (IOException) when (File.Exists(candidate)) { }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
-        }
-        return "";
-    }
-
-    private static string FirstSentence(string message)
-    {
-        int i = message.IndexOf(". ", StringComparison.Ordinal);
-        return (i > 0 ? message[..i] : message).TrimEnd('.');
-    }
+    /// <summary>Writes every setting to the file through a temporary file, so a crash never leaves half a file.</summary>
+    public void Save(string path) => new SettingsFile(path, this, SettingsFile.Whole(this)).Write();
 }

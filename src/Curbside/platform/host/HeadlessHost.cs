@@ -14,7 +14,7 @@ public static class HeadlessHost
         while (!ct.IsCancellationRequested)
         {
             engine.Frame(FrameSeconds);
-            keeper?.Poll(engine, clock.Elapsed.TotalSeconds);
+            keeper?.Tick();
             frames++;
             double ahead = frames * FrameSeconds - clock.Elapsed.TotalSeconds;
             if (ahead > 0) ct.WaitHandle.WaitOne(TimeSpan.FromSeconds(ahead));

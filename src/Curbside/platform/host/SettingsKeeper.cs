@@ -1,49 +1,48 @@
 namespace Curbside.Platform.Host;
 
 /// <summary>
-/// Writes the player's changes to the settings back to the file. The game holds the run's settings
-/// as the engine's <see cref="GameSettings"/> service (the garage's settings panel replaces it);
-/// each change is merged field by field into what the file said, so a one-run option such as
-/// --windowed is never saved by accident. Writes wait until the settings have been still for a
-/// moment (a dragged slider writes once).
+/// Writes the player's changes to the settings back to the file. It is told of each change to the
+/// run's <see cref="RunSettings"/> and copies into the file only the settings that change, so a
+/// one-run option such as --windowed is never saved by accident and a value the player wrote that the
+/// game could not read stays as written. Writes wait until the settings have been still for a moment
+/// (a dragged slider writes once); <see cref="Tick"/> each frame lets a waiting write happen.
 /// </summary>
-public sealed class SettingsKeeper
+public sealed class SettingsKeeper : IDisposable
 {
     public const double QuietSeconds = 0.5;
 
-    private readonly string _path;
+    private readonly SettingsFile _file;
+    private readonly RunSettings _run;
+    private readonly Func<double> _clock;
     private readonly Action<string> _log;
-    private GameSettings _file;
-    private GameSettings _seen;
     private double _changedAt = -1;
 
-    public SettingsKeeper(string path, GameSettings fromFile, GameSettings running, Action<string> log)
+    /// <param name="clock">Wall-clock seconds (any origin).</param>
+    public SettingsKeeper(SettingsFile file, RunSettings run, Func<double> clock, Action<string> log)
     {
-        _path = path;
-        _file = fromFile;
-        _seen = running;
+        _file = file;
+        _run = run;
+        _clock = clock;
         _log = log;
+        _run.Changed += OnChanged;
     }
 
     /// <summary>What the file holds (or will hold at the next write).</summary>
-    public GameSettings File => _file;
+    public GameSettings File => _file.Values;
 
-    /// <summary>Call once a frame with the wall-clock seconds; returns the new settings when the game changed them.</summary>
-    public GameSettings? Poll(Engine engine, double now)
+    public bool Pending => _changedAt >= 0;
+
+    private void OnChanged(GameSettings before, GameSettings after)
     {
-        var current = engine.GetService<GameSettings>();
-        if (current == null || current == _seen)
-        {
-            if (_changedAt >= 0 && now - _changedAt >= QuietSeconds) Flush();
-            return null;
-        }
-        var messages = new List<string>();
-        current = current.Validated(messages);
-        foreach (var m in messages) _log($"Settings: {m}.");
-        _file = Merge(_file, _seen, current);
-        _seen = current;
-        _changedAt = now;
-        return current;
+        foreach (var s in SettingsTable.All)
+            if (s.Differs(before, after)) _file.Set(s, after);
+        _changedAt = _clock();
+    }
+
+    /// <summary>Writes a waiting change once the settings have been still for <see cref="QuietSeconds"/>.</summary>
+    public void Tick()
+    {
+        if (_changedAt >= 0 && _clock() - _changedAt >= QuietSeconds) Flush();
     }
 
     /// <summary>Writes a pending change now (at exit).</summary>
@@ -53,24 +52,13 @@ public sealed class SettingsKeeper
         _changedAt = -1;
         try
         {
-            _file.Save(_path);
+            _file.Write();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log($"Cannot write the settings {_path} ({e.Message}); the change lasts for this run.");
+            _log($"Cannot write the settings {_file.Path} ({e.Message}); the change lasts for this run.");
         }
     }
 
-    private static GameSettings Merge(GameSettings file, GameSettings before, GameSettings after)
-    {
-        var s = file;
-        if (before.Fullscreen != after.Fullscreen) s = s with { Fullscreen = after.Fullscreen };
-        if (before.Width != after.Width || before.Height != after.Height) s = s with { Width = after.Width, Height = after.Height };
-        if (before.MasterVolume != after.MasterVolume) s = s with { MasterVolume = after.MasterVolume };
-        if (before.EffectsVolume != after.EffectsVolume) s = s with { EffectsVolume = after.EffectsVolume };
-        if (before.Vsync != after.Vsync) s = s with { Vsync = after.Vsync };
-        if (before.ControlScheme != after.ControlScheme) s = s with { ControlScheme = after.ControlScheme };
-        if (before.PromoUrl != after.PromoUrl) s = s with { PromoUrl = after.PromoUrl };
-        return s;
-    }
+    public void Dispose() => _run.Changed -= OnChanged;
 }
