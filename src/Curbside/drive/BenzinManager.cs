@@ -59,7 +59,7 @@ public sealed class BenzinManager : Component
         // the label's three seconds, and fuel taken on that return is not dropped by the pending clear.
         odeme = 0f;
         if (Store.getInt(Keys.Para) >= 1) gm.GelirGiderText.text = "-" + c.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Invoke(nameof(GelirGiderTextSilici), 3f);
+        Invoke(GelirGiderTextSilici, 3f);
         gm.ReklamPanel.SetActive(false);
         if (gm.BenzinCircle.fillAmount > 0.2f)
         {

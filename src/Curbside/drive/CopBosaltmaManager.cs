@@ -90,8 +90,8 @@ public sealed class CopBosaltmaManager : Component
         CopKutulari[Truck].SetActive(true);
         AnimatorOf(DorseKaldirac[Truck]).Play("CopAl");
         AnimatorOf(CopPosetleriAnim[Truck]).Play("CoplerinDusmesi");
-        Invoke(nameof(CopAltoplaAnim), 4.5f);
-        Invoke(nameof(FreezeBoz), CutsceneSeconds);
+        Invoke(CopAltoplaAnim, 4.5f);
+        Invoke(FreezeBoz, CutsceneSeconds);
         gm.CopKutuButton.SetActive(false);
         gm.CopDolumCircle.fillAmount += 0.1f;
         Log(Store.getInt(Keys.CopToplandi).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -136,7 +136,7 @@ public sealed class CopBosaltmaManager : Component
         if (other.tag != "Dorse") return;
         Log("çıktı");
         BosaltBTN.SetActive(false);
-        Invoke(nameof(GelirGiderTextSilici), 1f);
+        Invoke(GelirGiderTextSilici, 1f);
         if (InTutorial)
         {
             Tutorial[4].SetActive(false);
@@ -184,7 +184,7 @@ public sealed class CopBosaltmaManager : Component
         AnimatorOf(Dorseler[Truck]).Play("DorseBosalt");
         Dorseler[Truck].SetActive(true);
         StartRoutine(CopUretDongu());
-        Invoke(nameof(FreezeBoz), CutsceneSeconds);
+        Invoke(FreezeBoz, CutsceneSeconds);
         gm.CopDolumCircle.fillAmount = 0f;
         foreach (var bin in gm.SehirCopKutulari) bin.SetActive(true);
     }

@@ -150,9 +150,9 @@ public sealed class GameManager : Component
 
     public void ContButton() => Time.TimeScale = 1f;
 
-    public void GeciktiriciMenu() => Invoke(nameof(AnaMenu), 0.1f);
+    public void GeciktiriciMenu() => Invoke(AnaMenu, 0.1f);
 
-    public void GeciktiriciReset() => Invoke(nameof(RestLevel), 0.1f);
+    public void GeciktiriciReset() => Invoke(RestLevel, 0.1f);
 
     public void AnaMenu() => Scenes.LoadScene(0);
 

@@ -210,7 +210,7 @@ public sealed class AracModfiyeManager : Component
 
     public void Geciktirsahnegit()
     {
-        Invoke(nameof(SahneGit), 0.1f);
+        Invoke(SahneGit, 0.1f);
     }
 
     /// <summary>Loads the loading screen, which goes on to the city.</summary>

@@ -98,7 +98,7 @@ public sealed class AppSystemX : Component
             yield break;
         }
 
-        Invoke(nameof(dfmButtonTimer), 2f);
+        Invoke(dfmButtonTimer, 2f);
         foreach (PromoApp app in result.Apps)
         {
             appPackages.Add(app.Package);
@@ -146,7 +146,7 @@ public sealed class AppSystemX : Component
     public void findTexts()
     {
         money = Scene.FindGameObjectsWithTag("moneyText");
-        Invoke(nameof(destroyTexts), 1.5f);
+        Invoke(destroyTexts, 1.5f);
     }
 
     /// <summary>Removes one reward label per reward already paid, then puts the panel away.</summary>

@@ -37,7 +37,7 @@ public sealed class PlaceholderGarageMenu : Component
 {
     public GameObject StartButton = null!;
 
-    public void Geciktirsahnegit() => Invoke(nameof(SahneGit), 0.1f);
+    public void Geciktirsahnegit() => Invoke(SahneGit, 0.1f);
 
     public void SahneGit() => Scenes.LoadScene(1);
 }
@@ -48,9 +48,9 @@ public sealed class PlaceholderCityMenu : Component
     public GameObject MenuButton = null!;
     public GameObject RestartButton = null!;
 
-    public void GeciktiriciMenu() => Invoke(nameof(AnaMenu), 0.1f);
+    public void GeciktiriciMenu() => Invoke(AnaMenu, 0.1f);
 
-    public void GeciktiriciReset() => Invoke(nameof(RestLevel), 0.1f);
+    public void GeciktiriciReset() => Invoke(RestLevel, 0.1f);
 
     public void AnaMenu() => Scenes.LoadScene(0);
 

@@ -147,6 +147,30 @@ public class LifecycleTests : IDisposable
         Assert.Equal(0.02f, GameTime.FixedStep);
     }
 
+    [Theory]
+    [InlineData(new[] { 0.16 }, 0)]             // exactly the cap: nothing is dropped
+    [InlineData(new[] { 0.18 }, 1)]
+    [InlineData(new[] { 1.0 }, 42)]             // 50 due, 8 run
+    [InlineData(new[] { 1.0, 0.02, 0.019 }, 42)] // the next frames run their own steps, nothing more is lost
+    [InlineData(new[] { 5.0, 5.0 }, 484)]
+    [InlineData(new[] { 0.1, 0.1, 0.1 }, 0)]    // the window's longest frame never drops a step
+    public void Steps_past_the_cap_are_dropped_and_counted(double[] frames, long dropped)
+    {
+        _h.Load(_ => { });
+        long before = _h.Time.DroppedStepCount;
+        foreach (var f in frames) _h.Frame(f);
+        Assert.Equal(dropped, _h.Time.DroppedStepCount - before);
+    }
+
+    [Fact]
+    public void A_paused_game_drops_no_steps()
+    {
+        _h.Load(_ => { });
+        _h.Time.TimeScale = 0f;
+        _h.Frame(5.0);
+        Assert.Equal(0, _h.Time.DroppedStepCount);
+    }
+
     [Fact]
     public void Time_scale_slows_the_fixed_steps()
     {

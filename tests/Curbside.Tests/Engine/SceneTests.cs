@@ -32,7 +32,7 @@ public class SceneTests : IDisposable
         var old = _h.Scene;
         var lifetime = old.Lifetime;
         _first.StartRoutine(_first.CountFrames());
-        _first.Invoke(nameof(Timers.Ping), 0.1f);
+        _first.Invoke(_first.Ping, 0.1f);
         _h.Frames(2);
         int marks = _first.Marks;
 
@@ -78,8 +78,8 @@ public class SceneTests : IDisposable
         _h.Engine.Scenes.LoadScene(0);
         var s = _h.Scene;
         var go = s.Create("Go").AddComponent<SceneGoer>();
-        go.Invoke(nameof(SceneGoer.GoLoading), 0f);
-        _first.Invoke(nameof(Timers.Ping), 0f);
+        go.Invoke(go.GoLoading, 0f);
+        _first.Invoke(_first.Ping, 0f);
         _h.Frame();
         Assert.Equal("Loading", _h.Scene.Name);
         Assert.Equal(0, _first.Pings);

@@ -21,7 +21,7 @@ public class TimingTests : IDisposable
     public void Time_scale_0_holds_delayed_calls_waits_and_fixed_steps_and_1_resumes_them()
     {
         var t = LoadTimers();
-        t.Invoke(nameof(Timers.Ping), 0.5f);
+        t.Invoke(t.Ping, 0.5f);
         t.StartRoutine(t.WaitThenMark(0.5f));
         _h.Frames(15); // 0.25 s
         long steps = _h.Time.FixedStepCount;
@@ -49,10 +49,10 @@ public class TimingTests : IDisposable
     public void Several_pending_calls_of_the_same_name_all_run_in_due_order()
     {
         var t = LoadTimers();
-        t.Invoke(nameof(Timers.Ping), 0.2f);
-        t.Invoke(nameof(Timers.Ping), 0.1f);
-        t.Invoke(nameof(Timers.Ping), 0.1f);
-        t.Invoke(nameof(Timers.Ping), 0f);
+        t.Invoke(t.Ping, 0.2f);
+        t.Invoke(t.Ping, 0.1f);
+        t.Invoke(t.Ping, 0.1f);
+        t.Invoke(t.Ping, 0f);
         Assert.Equal(4, _h.Scene.PendingCallCount);
         _h.Frame();
         Assert.Equal(1, t.Pings);
@@ -67,18 +67,53 @@ public class TimingTests : IDisposable
     public void A_call_that_schedules_itself_again_with_no_delay_runs_once_a_frame()
     {
         var t = LoadTimers();
-        t.Invoke(nameof(Timers.PingAgain), 0f);
+        t.Invoke(t.PingAgain, 0f);
         _h.Frames(5);
         Assert.Equal(5, t.Pings);
     }
 
     [Fact]
-    public void Invoke_of_an_unknown_operation_is_logged_and_ignored()
+    public void A_delayed_call_is_named_after_its_operation()
     {
         var t = LoadTimers();
-        t.Invoke("NoSuchThing", 0.1f);
-        Assert.Contains("Invoke: Timers has no operation 'NoSuchThing'", _h.Log);
+        var call = t.Invoke(t.Ping, 0.25f);
+        var inline = t.Invoke(() => t.Pings += 10, 0.5f);
+        Assert.Equal(("Ping", 0.25), (call.Name, call.Due));
+        Assert.Equal("() => t.Pings += 10", inline.Name);
+        Assert.Equal(["Ping", "() => t.Pings += 10"], _h.Scene.PendingCalls().Select(p => p.Name));
+    }
+
+    [Theory]
+    [InlineData(0.0, 0.2f, 0)]  // cancelled before its time: never runs
+    [InlineData(0.1, 0.2f, 0)]
+    [InlineData(0.3, 0.2f, 1)]  // cancelled after it ran: harmless, it ran once
+    [InlineData(0.0, 0f, 0)]    // due at once, cancelled before the frame
+    public void The_handle_cancels_its_own_call_only_and_only_before_it_ran(double cancelAfter, float delay, int expectedPings)
+    {
+        var t = LoadTimers();
+        var call = t.Invoke(t.Ping, delay);
+        var other = t.Invoke(t.PingTen, delay); // same time, not cancelled
+        _h.Frames((int)Math.Round(cancelAfter * 60));
+        call.Cancel();
+        call.Cancel();
+        _h.Frames(30);
+        Assert.Equal(expectedPings + 10, t.Pings);
+        Assert.False(call.IsPending);
+        Assert.False(other.IsPending);
         Assert.Equal(0, _h.Scene.PendingCallCount);
+    }
+
+    [Fact]
+    public void A_call_stops_being_pending_when_its_scene_ends_and_cancelling_it_then_is_harmless()
+    {
+        var t = LoadTimers();
+        var call = t.Invoke(t.Ping, 1f);
+        Assert.True(call.IsPending);
+        _h.Engine.Scenes.LoadScene(0);
+        _h.Frame();
+        Assert.False(call.IsPending);
+        call.Cancel();
+        Assert.Equal(0, t.Pings);
     }
 
     [Fact]
@@ -144,7 +179,7 @@ public class TimingTests : IDisposable
         var order = new List<string>();
         EndOfFrameUser u = null!;
         _h.Load(s => u = s.Create("E").AddComponent(new EndOfFrameUser { Order = order, StartInUpdate = false }));
-        u.Invoke(nameof(EndOfFrameUser.Called), 0f);
+        u.Invoke(u.Called, 0f);
         u.StartRoutine(u.NextFrameNote());
         order.Clear();
         _h.Frame(0.01);
@@ -263,9 +298,9 @@ public class TimingTests : IDisposable
             killer = s.Create("Killer").AddComponent<Timers>();
         });
         killer.Target = victim.GameObject;
-        victim.Invoke(nameof(Timers.Ping), 0.2f);
+        victim.Invoke(victim.Ping, 0.2f);
         victim.StartRoutine(victim.CountFrames());
-        killer.Invoke(nameof(Timers.DestroyTarget), 0.1f);
+        killer.Invoke(killer.DestroyTarget, 0.1f);
         _h.Frames(30);
         Assert.True(victim.GameObject.IsDestroyed);
         Assert.Equal(0, victim.Pings);
@@ -281,10 +316,12 @@ public sealed class Timers : Component
 
     public void Ping() => Pings++;
 
+    public void PingTen() => Pings += 10;
+
     public void PingAgain()
     {
         Pings++;
-        Invoke(nameof(PingAgain), 0f);
+        Invoke(PingAgain, 0f);
     }
 
     public void DestroyTarget() => Destroy(Target!);

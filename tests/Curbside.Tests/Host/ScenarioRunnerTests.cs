@@ -27,7 +27,7 @@ public sealed class Probe : Component
     public void Mix(int a, float b, bool c, string d) { Count = a; Ratio = b; Flag = c; Label = d; }
     public void Say(string line) => Log(line);
     public void Boom() => throw new InvalidOperationException("kaboom");
-    public void Later() => Invoke(nameof(Tick), 0.5f);
+    public void Later() => Invoke(Tick, 0.5f);
     public void Tick() => Count++;
     public void Pause() => Time.TimeScale = 0f;
     public void Slow() => Time.TimeScale = 0.25f;

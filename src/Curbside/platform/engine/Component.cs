@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Curbside.Platform;
 
@@ -12,8 +12,6 @@ namespace Curbside.Platform;
 /// </summary>
 public abstract class Component
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> NamedMethods = new();
-
     private bool _enabled = true;
 
     public GameObject GameObject { get; private set; } = null!;
@@ -73,20 +71,17 @@ public abstract class Component
 
     public T? FindObjectOfType<T>() where T : class => Scene.FindObjectOfType<T>();
 
-    /// <summary>Calls the named public or private parameterless operation of this component after the given seconds of game time.</summary>
-    public void Invoke(string methodName, float seconds)
+    /// <summary>
+    /// Calls <paramref name="action"/> (usually one of this component's operations: <c>Invoke(AnaMenu, 0.1f)</c>)
+    /// after the given seconds of game time. The call is dropped if the object is destroyed or the scene ends
+    /// first; the returned handle cancels it.
+    /// </summary>
+    public DelayedCall Invoke(Action action, float seconds, [CallerArgumentExpression(nameof(action))] string? name = null)
     {
-        var method = NamedMethods.GetOrAdd((GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-        if (method == null)
-        {
-            Log($"Invoke: {GetType().Name} has no operation '{methodName}'");
-            return;
-        }
-        Scene.Schedule(this, methodName, () => method.Invoke(this, null), seconds);
+        ArgumentNullException.ThrowIfNull(action);
+        string method = action.Method.Name;
+        return Scene.Schedule(this, method.StartsWith('<') && name != null ? name : method, action, seconds);
     }
-
-    public void Invoke(Action action, float seconds) => Scene.Schedule(this, action.Method.Name, action, seconds);
 
     /// <summary>Starts a routine: its first step runs at once, later steps when what they wait for is done.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.StartRoutine(this, routine);

@@ -38,7 +38,10 @@ public sealed class Engine
     public Scene? ActiveScene => Scenes.Active;
     public int MainThreadId { get; private set; }
 
-    /// <summary>Most fixed steps one frame may run; a slower frame drops the backlog instead of snowballing.</summary>
+    /// <summary>
+    /// Most fixed steps one frame may run; a slower frame drops the backlog instead of snowballing
+    /// (counted in <see cref="GameTime.DroppedStepCount"/>).
+    /// </summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
     /// <summary>True while inside <see cref="Frame"/>.</summary>
@@ -100,6 +103,7 @@ public sealed class Engine
             {
                 if (steps == MaxFixedStepsPerFrame)
                 {
+                    Time.DroppedStepCount += (long)((_accumulator + 1e-7) / GameTime.FixedStep);
                     _accumulator = 0;
                     break;
                 }

@@ -21,7 +21,7 @@ public sealed class Scene
     private readonly List<Component> _phaseScratch = new();
     private readonly List<Component> _deferredAwake = new();
     private int _deferAwake;
-    private readonly List<Pending> _pending = new();
+    private readonly List<DelayedCall> _pending = new();
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _routineScratch = new();
     private readonly List<GameObject> _destroyQueue = new();
@@ -33,14 +33,6 @@ public sealed class Scene
     /// <summary>Counts transform changes in this scene (see <see cref="Transform.Version"/>). Main thread only.</summary>
     internal long TransformClock;
 
-    private struct Pending
-    {
-        public Component Owner;
-        public string Name;
-        public Action Action;
-        public double Due;
-        public long Seq;
-    }
 
     internal Scene(Engine engine, int buildIndex, string name)
     {
@@ -224,11 +216,20 @@ public sealed class Scene
 
     // ----- delayed calls -----
 
-    internal void Schedule(Component owner, string name, Action action, float seconds)
+    internal DelayedCall Schedule(Component owner, string name, Action action, float seconds)
     {
-        if (IsUnloaded) return;
         float wait = float.IsNaN(seconds) ? 0f : Math.Max(0f, seconds);
-        _pending.Add(new Pending { Owner = owner, Name = name, Action = action, Due = Engine.Time.Time + wait, Seq = _scheduleSeq++ });
+        var call = new DelayedCall(this, owner, name, action, Engine.Time.Time + wait, _scheduleSeq++);
+        if (IsUnloaded) call.IsPending = false;
+        else _pending.Add(call);
+        return call;
+    }
+
+    internal void Cancel(DelayedCall call)
+    {
+        if (!call.IsPending) return;
+        call.IsPending = false;
+        _pending.Remove(call);
     }
 
     /// <summary>
@@ -253,6 +254,7 @@ public sealed class Scene
             if (best < 0) return;
             var call = _pending[best];
             _pending.RemoveAt(best);
+            call.IsPending = false;
             if (call.Owner.GameObject.IsDestroyed) continue;
             Engine.Guard(call.Owner, call.Name, call.Action);
             if (IsUnloaded || Engine.Scenes.HasPendingSwitch) return;
@@ -616,6 +618,7 @@ public sealed class Scene
         var objects = _objects.ToArray();
         foreach (var o in objects) o.MarkDestroyed();
         foreach (var c in all) Engine.Guard(c, "OnDestroy", static x => x.OnDestroy());
+        foreach (var p in _pending) p.IsPending = false;
         _pending.Clear();
         foreach (var r in _routines) r.IsDone = true;
         _routines.Clear();

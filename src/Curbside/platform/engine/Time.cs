@@ -39,6 +39,12 @@ public sealed class GameTime
 
     public long FixedStepCount { get; internal set; }
 
+    /// <summary>
+    /// Fixed steps that were due but not run since the engine started: a frame longer than the loop's
+    /// step cap drops the rest of its backlog. A frame-time readout shows it to tell a slow frame from a hitch.
+    /// </summary>
+    public long DroppedStepCount { get; internal set; }
+
     /// <summary>True while the physics step runs.</summary>
     public bool InFixedStep { get; internal set; }
 }
