@@ -57,7 +57,6 @@ public static class PromoSetup
         openerButton.onClick.Add(() => moreGames.GameObject.SetActive(true));
 
         BuildFreeMoney(scene, controlsParent ?? garageCanvas, panels, url);
-        scene.Create("PromoTraffic").AddComponent<PromoTraffic>();
     }
 
     /// <summary>

@@ -52,8 +52,8 @@ public class WarmFrameAllocationTests
         g.Open();
         // the promo panels' catalogue and pictures come from a local server in their own time:
         // wait for them, so that what they do with the replies is over before the warm-up ends
-        var traffic = g.Scene.FindObjectOfType<PromoTraffic>()!;
-        traffic.WaitForReplies(10);
+        void WaitForReplies() => Assert.True(WebTraffic.WaitUntilQuiet(g.Engine, TimeSpan.FromSeconds(30), () => g.Frame(), out int left), $"{left} promo requests still under way");
+        WaitForReplies();
         g.Scene.FindObjectOfType<Curbside.Ads.reklamkontrol>()!.showBanner();
         var ads = AdOverlays.Of(g.Engine)!;
         void Run(int frames)
@@ -66,7 +66,7 @@ public class WarmFrameAllocationTests
             }
         }
         Run(300);
-        traffic.WaitForReplies(10);
+        WaitForReplies();
         g.Scene.FindObjectOfType<AdPump>()!.SettleNotifications();
         Run(60);
         Assert.NotEmpty(ads.VisibleBanners);

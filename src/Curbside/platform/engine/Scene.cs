@@ -316,6 +316,13 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Adds the tasks this scene's routines wait on: each of them resumes once its task has completed.</summary>
+    internal void CollectAwaitedTasks(List<Task> into)
+    {
+        foreach (var r in _routines)
+            if (!r.IsDone && r.Waiting is Task t) into.Add(t);
+    }
+
     /// <summary>Whether a waiting routine may take its next step. Never twice in one frame (except at its end).</summary>
     private bool Ready(Routine r)
     {

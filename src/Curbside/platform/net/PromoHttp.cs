@@ -119,6 +119,9 @@ public sealed class PromoHttp
     /// <summary>True when no request of this client is under way (every task it handed out has completed).</summary>
     public bool Idle => _underWay.IsEmpty;
 
+    /// <summary>The requests of this client under way now (a snapshot; any of them may complete meanwhile).</summary>
+    public Task[] UnderWay() => _underWay.Keys.ToArray();
+
     private Task<T> Track<T>(Task<T> task)
     {
         if (!task.IsCompleted)

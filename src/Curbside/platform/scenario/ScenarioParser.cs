@@ -147,6 +147,8 @@ public static class ScenarioParser
             case "screenshot":
                 Count(t, 2, "screenshot PATH");
                 return new ScreenshotStep(t[1].Value.Length > 0 ? t[1].Value : throw new LineError("screenshot PATH: the path is empty"));
+            case "wait":
+                return ParseWait(t);
             case "expect":
                 return ParseExpect(t);
             default:
@@ -191,9 +193,7 @@ public static class ScenarioParser
                 Count(t, 3, "expect scene N");
                 return new ExpectSceneStep(Scene(t[2]));
             case "log":
-                Count(t, 3, "expect log \"LINE\"");
-                if (!t[2].Quoted) throw new LineError("expect log \"LINE\": the line must be in double quotes");
-                return new ExpectLogStep(t[2].Value, true);
+                return ParseExpectLog(t);
             case "no":
                 if (t.Count != 4 || Word(t, 2) != "log" || !t[3].Quoted) throw new LineError("expect no log \"LINE\"");
                 return new ExpectLogStep(t[3].Value, false);
@@ -203,6 +203,29 @@ public static class ScenarioParser
             default:
                 throw new LineError($"unknown expectation '{what}' (store, fill, field, text, active, scene, log, no log, loads)");
         }
+    }
+
+    /// <summary><c>wait net [SECONDS]</c>: until the game's web requests are done (at most SECONDS of real time).</summary>
+    private static ScenarioStep ParseWait(List<Token> t)
+    {
+        const string usage = "wait net [SECONDS]";
+        if (t.Count is < 2 or > 3) throw new LineError(t.Count < 2 ? $"too few words; the form is: {usage}" : $"too many words; the form is: {usage}");
+        if (Word(t, 1) != "net") throw new LineError($"unknown wait '{Word(t, 1)}'; the form is: {usage}");
+        if (t.Count == 2) return new WaitNetStep(WaitNetStep.DefaultSeconds);
+        double s = Number(t[2]);
+        if (s <= 0 || s > 600) throw new LineError($"{usage}: SECONDS must be more than 0 and at most 600");
+        return new WaitNetStep(s);
+    }
+
+    /// <summary><c>expect log "A"</c>, or with several lines <c>expect log "A" "B" "C"</c>: all of them, in that order.</summary>
+    private static ScenarioStep ParseExpectLog(List<Token> t)
+    {
+        const string usage = "expect log \"LINE\" [\"LINE\" ...]";
+        if (t.Count < 3) throw new LineError($"too few words; the form is: {usage}");
+        for (int i = 2; i < t.Count; i++)
+            if (!t[i].Quoted) throw new LineError($"{usage}: every line must be in double quotes ('{t[i].Value}' is not)");
+        if (t.Count == 3) return new ExpectLogStep(t[2].Value, true);
+        return new ExpectLogInOrderStep(t.Skip(2).Select(x => x.Value).ToArray());
     }
 
     // ----- pieces -----

@@ -36,7 +36,7 @@ public sealed class ScenarioReport
 /// Plays a parsed scenario against a running engine with a fixed frame time of 1/60 s.
 /// Every step runs even after a failure, so one run reports every line that did not hold.
 /// </summary>
-public sealed class ScenarioRunner
+public sealed partial class ScenarioRunner
 {
     public const double FrameSeconds = 1.0 / 60.0;
     /// <summary>Floats (fill amounts, float fields) count as equal within this.</summary>
@@ -158,6 +158,9 @@ public sealed class ScenarioRunner
             case ScreenshotStep s:
                 Screenshot(s);
                 break;
+            case WaitNetStep w:
+                WaitNet(w);
+                break;
             case ExpectStoreStep e:
             {
                 int v = _engine.Store.getInt(e.Key);
@@ -194,14 +197,11 @@ public sealed class ScenarioRunner
                 break;
             }
             case ExpectLogStep e:
-            {
-                var lines = _engine.Log.Since(_logMark);
-                _logMark = _engine.Log.Count;
-                bool seen = lines.Contains(e.LogLine);
-                if (seen != e.Present)
-                    throw new Failed(seen ? "that line was written" : lines.Count == 0 ? "no log lines since the previous log expectation" : $"{lines.Count} other lines, the last \"{lines[^1]}\"");
+                ExpectLog(e);
                 break;
-            }
+            case ExpectLogInOrderStep e:
+                ExpectLogInOrder(e);
+                break;
             case ExpectLoadsStep e:
             {
                 int index = SceneIndex(e.Scene);

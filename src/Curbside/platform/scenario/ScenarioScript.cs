@@ -45,6 +45,11 @@ public sealed record MoveStep(string Name, float X, float Z, float? Yaw) : Scena
 public sealed record PlaceStep(string Name, string Other) : ScenarioStep;
 public sealed record CallStep(string TypeName, string Operation, IReadOnlyList<ScenarioValue> Args) : ScenarioStep;
 public sealed record ScreenshotStep(string Path) : ScenarioStep;
+/// <summary>Runs frames until the game's web requests are done; fails after <see cref="Seconds"/> of real time.</summary>
+public sealed record WaitNetStep(double Seconds) : ScenarioStep
+{
+    public const double DefaultSeconds = 10;
+}
 
 public abstract record ExpectStep : ScenarioStep
 {
@@ -59,6 +64,8 @@ public sealed record ExpectTextStep(string Name, string Expected) : ExpectStep;
 public sealed record ExpectActiveStep(string Name, bool Active) : ExpectStep;
 public sealed record ExpectSceneStep(SceneRef Scene) : ExpectStep;
 public sealed record ExpectLogStep(string LogLine, bool Present) : ExpectStep;
+/// <summary>Every one of <see cref="Lines"/> was written since the mark, in this order (others may stand between).</summary>
+public sealed record ExpectLogInOrderStep(IReadOnlyList<string> Lines) : ExpectStep;
 public sealed record ExpectLoadsStep(SceneRef Scene, CompareOp Op, long Value) : ExpectStep;
 
 /// <summary>A problem with a line of the file, found before anything runs.</summary>
