@@ -319,6 +319,24 @@ internal sealed class PanelHarness : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Runs frames of 1/60 s until the condition holds, and while a request of the panels is under way waits for
+    /// its reply before the next frame: game time stands still while the network answers, so what happens
+    /// depends on the order of events, never on how fast the machine is. False after 30 s of waiting.
+    /// </summary>
+    public bool Step(Func<bool> until, Action? eachFrame = null, int maxFrames = 100_000)
+    {
+        var limit = TimeSpan.FromSeconds(30);
+        for (int frame = 0; !until(); frame++)
+        {
+            if (frame == maxFrames || !WebTraffic.AwaitReply(Engine, limit))
+                return false;
+            Engine.Frame(1.0 / 60.0);
+            eachFrame?.Invoke();
+        }
+        return true;
+    }
+
     /// <summary>Runs real-time frames for a stretch, so that anything under way has had the chance to arrive.</summary>
     public void Settle(int ms = 300)
     {

@@ -123,7 +123,8 @@ public sealed class RewardPanelTests : IDisposable
             }
             tidyUps.UnionWith(Due("destroyTexts"));
         }
-        Assert.True(_game.Pump(() => rowTimes.Count == 3 && !Due("destroyTexts").Any(), eachFrame: Watch));
+        // game time waits for each reply, so every row is built well within the 1.5 s of the row before
+        Assert.True(_game.Step(() => rowTimes.Count == 3 && !Due("destroyTexts").Any(), eachFrame: Watch));
 
         Assert.Equal([1, 2, 3], labelCounts);
         Assert.Equal(rowTimes.Select(t => Math.Round(t + 1.5, 4)), tidyUps.Select(t => Math.Round(t, 4)).Order());

@@ -24,6 +24,24 @@ public static class WebTraffic
     }
 
     /// <summary>
+    /// Blocks until one of the counted requests has its reply: at once when one has, or when none is counted.
+    /// Returns false when <paramref name="limit"/> of real time passed first.
+    /// </summary>
+    public static bool AwaitReply(Engine engine, TimeSpan limit)
+    {
+        var counted = Counted(engine, new List<Task>());
+        if (counted.Count == 0 || counted.Any(t => t.IsCompleted)) return true;
+        try
+        {
+            return Task.WaitAny(counted.ToArray(), limit) >= 0;
+        }
+        catch (ObjectDisposedException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>
     /// Runs frames (through <paramref name="runFrame"/>) until nothing is counted and two frames in a row ran
     /// without a new request. While only replies are awaited it blocks on them rather than running frames.
     /// Returns false (and the count left) when <paramref name="limit"/> of real time passed first.
