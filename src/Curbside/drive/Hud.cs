@@ -76,13 +76,10 @@ public sealed class HudPauseMenu : Component
         MenuPanel?.SetActive(!show);
     }
 
-    private bool _padWas;
-
     public override void Update()
     {
-        bool pad = Input.GamepadPause && !_padWas;
-        _padWas = Input.GamepadPause;
-        if (!Input.GetKeyDown(Key.Escape) && !pad) return;
+        // the pause action toggles the menu; back (Escape, the pad's B) steps out of it while it shows
+        if (!Input.Pressed(InputAction.Pause) && !(IsOpen && Input.Pressed(InputAction.Back))) return;
         if (ControlsPanel != null && ControlsPanel.ActiveSelf) { ShowControls(false); return; }
         if (IsOpen) Close();
         else Open();

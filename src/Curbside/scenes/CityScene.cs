@@ -143,6 +143,8 @@ public static class CityScene
         input.GasUp.Add(gm.GazBasUp);
         input.HornDown.Add(gm.KornaCal);
         input.HornUp.Add(gm.KornaCalma);
+        // the player's controls drive every truck (only the selected one is out on the street)
+        foreach (var truck in set.Trucks) input.Take(truck.GetComponent<VehicleController>()!);
         var mapCanvas = Minimap(scene, route, aracKonum, out var bayrak);
         PauseMenu(scene, gm, hud, route);
 
@@ -862,7 +864,8 @@ public static class CityScene
         var pauseObj = scene.Create("PauseMenuControl");
         var pause = pauseObj.AddComponent(new HudPauseMenu { Manager = gm, Minimap = route.MinimapCamera });
 
-        ButtonAt(scene, hud, "PauseButton", "", 640f - 32f, 24f, 64f, 64f, SlateButton, UiIcon.Pause, pause.Open, Key.P);
+        // its keys (the pause action: P, Escape, the pad's Start) are the pause menu's own, which opens and closes with them
+        ButtonAt(scene, hud, "PauseButton", "", 640f - 32f, 24f, 64f, 64f, SlateButton, UiIcon.Pause, pause.Open);
 
         var menu = Rect(scene, canvas, "PauseMenu", 0f, 0f, Canvas.Width, Canvas.Height);
         menu.AddComponent(new Image { color = Color4.Hex(0x0E1418, 0.55f) });

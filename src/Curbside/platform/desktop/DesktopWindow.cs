@@ -10,18 +10,13 @@ namespace Curbside.Platform.Desktop;
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
-    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
-    [
-        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
-        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.H, Key.H), (KeyboardKey.P, Key.P), (KeyboardKey.M, Key.M),
-        (KeyboardKey.R, Key.R), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12), (KeyboardKey.E, Key.E),
-        (KeyboardKey.Q, Key.Q), (KeyboardKey.C, Key.C), (KeyboardKey.B, Key.B), (KeyboardKey.One, Key.One),
-        (KeyboardKey.Two, Key.Two), (KeyboardKey.Three, Key.Three), (KeyboardKey.Backspace, Key.Backspace),
-    ];
+    /// <summary>The game's keys: each one's value is raylib's code for it, so no table maps one to the other.</summary>
+    internal static readonly Key[] GameKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    internal static readonly PadButton[] GameButtons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
 
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    internal static KeyboardKey ToRaylib(Key k) => (KeyboardKey)(int)k;
+    internal static GamepadButton ToRaylib(PadButton b) => (GamepadButton)(int)b;
+
 
     private DesktopOptions _options;
     private readonly GameLog _log;
@@ -43,8 +38,9 @@ public sealed class DesktopWindow : IDisposable
     private bool _frameRendered;
     private bool _wasBlocked;
     private PressLatch _mouse;
-    private readonly PressLatch[] _keys = new PressLatch[KeyMap.Length];
-    private readonly bool[] _queued = new bool[KeyMap.Length];
+    private readonly PressLatch[] _keys = new PressLatch[GameKeys.Length];
+    private readonly bool[] _queued = new bool[GameKeys.Length];
+    private readonly PressLatch[] _buttons = new PressLatch[GameButtons.Length];
     private bool _f11Pressed;
     private float _wheel;
     private bool _pumpInput;
@@ -234,9 +230,8 @@ public sealed class DesktopWindow : IDisposable
             input.SetPointer(new Vector2(-10000f, -10000f), false);
             input.PointerInside = false;
             input.ScrollAxis = 0f;
-            foreach (var k in AllKeys) input.SetKey(k, false);
+            input.ReleaseAll();
             input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = 0f;
-            input.GamepadHorn = input.GamepadPause = false;
             input.Tilt = 0f;
             _wasBlocked = true;
             return;
@@ -256,9 +251,8 @@ public sealed class DesktopWindow : IDisposable
             ForgetPolled(false);
             input.SetPointer(map.ToCanvas(mouse), false);
             input.PointerInside = false;
-            foreach (var k in AllKeys) input.SetKey(k, false);
+            input.ReleaseAll();
             input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = input.Tilt = 0f;
-            input.GamepadHorn = input.GamepadPause = false;
             input.GamepadConnected = Raylib.IsGamepadAvailable(0);
             return;
         }
@@ -268,9 +262,9 @@ public sealed class DesktopWindow : IDisposable
         if (_wasBlocked) input.SetPointer(pos, false);
         else Deliver(ref _mouse, input.PointerHeld, pos, input);
         input.ScrollAxis += wheel;
-        for (int i = 0; i < KeyMap.Length; i++)
+        for (int i = 0; i < GameKeys.Length; i++)
         {
-            var k = KeyMap[i].Game;
+            var k = GameKeys[i];
             int n = _keys[i].Take(input.GetKey(k), out bool first, out bool second);
             input.SetKey(k, first);
             if (n == 2) input.SetKey(k, second);
@@ -284,8 +278,13 @@ public sealed class DesktopWindow : IDisposable
             input.SteerAxis = steer;
             input.ThrottleAxis = _throttle.Update(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
             input.BrakeAxis = _brake.Update(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
-            input.GamepadHorn = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            input.GamepadPause = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+            for (int i = 0; i < GameButtons.Length; i++)
+            {
+                var b = GameButtons[i];
+                int n = _buttons[i].Take(input.GetPad(b), out bool first, out bool second);
+                input.SetPad(b, first);
+                if (n == 2) input.SetPad(b, second);
+            }
             input.Tilt = steer;
         }
         else
@@ -293,7 +292,11 @@ public sealed class DesktopWindow : IDisposable
             _throttle.Reset();
             _brake.Reset();
             input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = 0f;
-            input.GamepadHorn = input.GamepadPause = false;
+            for (int i = 0; i < GameButtons.Length; i++)
+            {
+                _buttons[i].Clear(false);
+                input.SetPad(GameButtons[i], false);
+            }
             input.Tilt = input.PointerInside ? map.TiltFromWindowX(mouse.X) : 0f;
         }
     }
@@ -309,6 +312,7 @@ public sealed class DesktopWindow : IDisposable
     {
         _mouse.Clear(mouseDown);
         for (int i = 0; i < _keys.Length; i++) _keys[i].Clear(false);
+        for (int i = 0; i < _buttons.Length; i++) _buttons[i].Clear(false);
     }
 
     /// <summary>
@@ -323,13 +327,13 @@ public sealed class DesktopWindow : IDisposable
         {
             if (code == (int)KeyboardKey.KpEnter) code = (int)KeyboardKey.Enter;
             if (code == (int)KeyboardKey.F11) _f11Pressed = true;
-            for (int i = 0; i < KeyMap.Length; i++)
-                if ((int)KeyMap[i].Raylib == code) { _queued[i] = true; break; }
+            int at = Array.BinarySearch(GameKeys, (Key)code);
+            if (at >= 0) _queued[at] = true;
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) _f11Pressed = true;
-        for (int i = 0; i < KeyMap.Length; i++)
+        for (int i = 0; i < GameKeys.Length; i++)
         {
-            var rk = KeyMap[i].Raylib;
+            var rk = ToRaylib(GameKeys[i]);
             bool down = Raylib.IsKeyDown(rk), pressed = _queued[i] || Raylib.IsKeyPressed(rk), released = Raylib.IsKeyReleased(rk);
             if (rk == KeyboardKey.Enter)
             {
@@ -339,6 +343,12 @@ public sealed class DesktopWindow : IDisposable
             }
             _keys[i].Sample(pressed, released, down);
         }
+        if (Raylib.IsGamepadAvailable(0))
+            for (int i = 0; i < GameButtons.Length; i++)
+            {
+                var rb = ToRaylib(GameButtons[i]);
+                _buttons[i].Sample(Raylib.IsGamepadButtonPressed(0, rb), Raylib.IsGamepadButtonReleased(0, rb), Raylib.IsGamepadButtonDown(0, rb));
+            }
         _mouse.Sample(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.IsMouseButtonDown(MouseButton.Left));
         _wheel += Raylib.GetMouseWheelMove();

@@ -104,6 +104,29 @@ public sealed class Rigidbody : Component
 
     public float SpeedAlong(Vector3 direction) => Vector3.Dot(Velocity, direction);
 
+    /// <summary>
+    /// The solid shapes this body touches after the last step: fills <paramref name="normals"/> with each contact's
+    /// normal on the ground plane (x, 0, z), pointing away from what it touches, and returns how many there are.
+    /// </summary>
+    public int Touching(Span<Vector3> normals)
+    {
+        if (Body is not { } b) return 0;
+        int n = 0;
+        for (var edge = b.ContactList; edge != null && n < normals.Length; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if (c == null || !c.IsTouching || !c.Enabled) continue;
+            if (c.FixtureA?.IsSensor == true || c.FixtureB?.IsSensor == true) continue;
+            c.GetWorldManifold(out var normal, out _);
+            // the manifold's normal points from A to B: turn it to point out of what this body touches
+            float sign = c.FixtureA?.Body == b ? -1f : 1f;
+            var v = new Vector3(normal.X * sign, 0f, normal.Y * sign);
+            if (v.LengthSquared() < 1e-6f) continue;
+            normals[n++] = Vector3.Normalize(v);
+        }
+        return n;
+    }
+
     protected internal override void OnCopied()
     {
         Body = null;
@@ -510,8 +533,10 @@ public sealed class PhysicsWorld : IDisposable
                 WorldPose(rb.Transform, out var pos, out var rot);
                 if (pos != rb.SyncedPosition || rot != rb.SyncedRotation)
                 {
-                float yaw = MathX.YawOf(rot);
-                    if (pos != rb.SyncedPosition || MathF.Abs(yaw - rb.SyncedYaw) > 1e-4f) b.SetTransform(Ground(pos), Angle(yaw));
+                    float yaw = MathX.YawOf(rot);
+                    // a change of height alone (a wheel on a kerb) is no move on the ground plane
+                    bool moved = pos.X != rb.SyncedPosition.X || pos.Z != rb.SyncedPosition.Z;
+                    if (moved || MathF.Abs(yaw - rb.SyncedYaw) > 1e-4f) b.SetTransform(Ground(pos), Angle(yaw));
                     rb.SyncedPosition = pos;
                     rb.SyncedRotation = rot;
                     rb.SyncedYaw = yaw;

@@ -134,6 +134,9 @@ public sealed class Button : Component
     /// <summary>Keyboard or gamepad shortcut that presses it while it is shown.</summary>
     public Key Shortcut = Key.None;
 
+    /// <summary>The named action (its keys and pad buttons in the input's action table) that presses it while it is shown.</summary>
+    public InputAction Action = InputAction.None;
+
     public Button OnClick(Action a) { onClick.Add(a); return this; }
     public Button OnDown(Action a) { onPointerDown.Add(a); return this; }
     public Button OnUp(Action a) { onPointerUp.Add(a); return this; }
@@ -330,7 +333,8 @@ public sealed class UiSystem
     private static void ShortcutWalk(GameObject o, InputState input)
     {
         if (!o.ActiveInHierarchy) return;
-        if (o.GetComponent<Button>() is { } b && b.Enabled && b.Shortcut != Key.None && input.GetKeyDown(b.Shortcut)) b.Press();
+        if (o.GetComponent<Button>() is { } b && b.Enabled
+            && ((b.Shortcut != Key.None && input.GetKeyDown(b.Shortcut)) || (b.Action != InputAction.None && input.Pressed(b.Action)))) b.Press();
         for (int i = 0; i < o.Children.Count; i++) ShortcutWalk(o.Children[i], input);
     }
 

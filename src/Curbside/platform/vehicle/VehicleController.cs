@@ -22,12 +22,43 @@ public sealed class VehicleSettings
     }
 }
 
+/// <summary>This step's wishes for a truck: steering -1 (left) .. 1 (right), throttle, brake and hold 0..1.</summary>
+public struct DriveCommand
+{
+    public float Steer, Throttle, Brake, Handbrake;
+}
+
 /// <summary>
-/// Drives one truck on its rigid body: an arcade model that feels heavy. Throttle pulls with less
-/// force as the truck nears its top speed, the brake stops it and, once stopped, backs it up;
-/// steering turns by a wheel angle that is wide at walking pace and narrow at speed, and the tyres
-/// hold the road (sideways velocity is killed). Collisions are left to the physics world, whose
-/// bodies are bullets, so the truck stops at a wall instead of passing through it.
+/// Whoever drives a truck: the player's controls for the selected truck, a script, later traffic. The scene's
+/// set-up hands each <see cref="VehicleController"/> its driver; the controller asks it once every physics step.
+/// </summary>
+public interface IVehicleDriver
+{
+    DriveCommand Drive(VehicleController vehicle);
+}
+
+/// <summary>A driver whose wishes are set from code (scripts, tests, traffic).</summary>
+public sealed class ScriptedDriver : IVehicleDriver
+{
+    public DriveCommand Command;
+
+    public float Steer { get => Command.Steer; set => Command.Steer = value; }
+    public float Throttle { get => Command.Throttle; set => Command.Throttle = value; }
+    public float Brake { get => Command.Brake; set => Command.Brake = value; }
+    public float Handbrake { get => Command.Handbrake; set => Command.Handbrake = value; }
+
+    public DriveCommand Drive(VehicleController vehicle) => Command;
+}
+
+/// <summary>
+/// Drives one truck on its rigid body: an arcade model of a heavy truck that is easy to park. Throttle pulls with
+/// less force as the truck nears its top speed; letting go of the gas slows it by engine braking and rolling
+/// resistance to a stop within a few truck lengths; the brake stops it hard and, once stopped, backs it up.
+/// The steering wheel turns in and comes back to centre over a fraction of a second (so a tap is a small
+/// correction), with a wheel angle that is wide at walking pace and narrow at speed; the tyres hold the road.
+/// Against a wall the truck slides along it rather than sticking, and steering still turns it away. On the
+/// <see cref="Ground"/>, a kerb is a bump that costs speed and grass drags. Collisions are left to the physics
+/// world, whose bodies are bullets, so the truck stops at a wall instead of passing through it.
 /// </summary>
 public sealed class VehicleController : Component
 {
@@ -39,34 +70,70 @@ public sealed class VehicleController : Component
     public bool EngineRunning = true;
     public int EngineStops { get; private set; }
 
+    /// <summary>Who drives this truck (set by the scene); without one the truck only rolls to a stop.</summary>
+    public IVehicleDriver? Driver;
+
+    /// <summary>The town's ground under the wheels (null: street everywhere).</summary>
+    public GroundMap? Ground;
+
     /// <summary>Distance between the axles in metres (sets the turning circle).</summary>
     public float Wheelbase = 4.6f;
+    /// <summary>Distance between the left and right wheels, metres.</summary>
+    public float Track = 2.1f;
     /// <summary>Pull at a standstill, m/s².</summary>
-    public float Acceleration = 3.2f;
-    public float BrakeDeceleration = 8f;
+    public float Acceleration = 3.4f;
+    public float BrakeDeceleration = 9f;
     public float ReverseAcceleration = 2.2f;
-    /// <summary>Rolling resistance with no pedal, m/s².</summary>
-    public float Coast = 0.7f;
+    /// <summary>Engine braking with the gas let go: a constant part (m/s²) and a part per m/s of speed (1/s).</summary>
+    public float EngineBrake = 1.15f, EngineBrakePerSpeed = 0.25f;
+    /// <summary>Rolling resistance on the street and extra drag on grass, m/s².</summary>
+    public float Rolling = 0.35f, GrassDrag = 2.4f;
+    /// <summary>Speed lost when an axle climbs or drops a kerb: a fixed part (m/s) and a share of the speed.</summary>
+    public float KerbLoss = 0.8f, KerbLossShare = 0.12f;
     /// <summary>Largest wheel angle at walking pace and at top speed, degrees.</summary>
-    public float MaxSteerLow = 34f, MaxSteerHigh = 8f;
+    public float MaxSteerLow = 36f, MaxSteerHigh = 9f;
+    /// <summary>Seconds the wheel takes from centre to full lock, and from full lock back to centre.</summary>
+    public float SteerRampIn = 0.35f, SteerReturn = 0.2f;
     /// <summary>Share of the sideways velocity kept per step (0 = rails, 1 = ice).</summary>
     public float SideSlip = 0.15f;
+    /// <summary>Share kept while pressed against a wall, so the truck slides along it.</summary>
+    public float WallSlip = 0.97f;
+    /// <summary>The least speed steering works with while the truck pushes against something, m/s.</summary>
+    public float PushSteerSpeed = 2.5f;
 
-    // inputs of this step, -1..1 and 0..1 (read from the driving controls)
+    // wishes of this step, -1..1 and 0..1 (from the driver)
     public float Steer;
     public float Throttle;
     public float Brake;
     /// <summary>Stops the truck and holds it, never backing up (Space).</summary>
     public float Handbrake;
 
-    /// <summary>The wheel angle in degrees, eased towards the input (a heavy steering box).</summary>
+    /// <summary>The steering after its ramp, -1..1.</summary>
+    public float SteerPosition { get; private set; }
+
+    /// <summary>The wheel angle in degrees.</summary>
     public float WheelAngle { get; private set; }
 
     /// <summary>Signed speed along the truck's heading, m/s.</summary>
     public float ForwardSpeed { get; private set; }
 
+    /// <summary>Whether the truck pressed against something solid in the last step.</summary>
+    public bool AgainstWall { get; private set; }
+
+    /// <summary>Kerbs climbed or dropped so far (one per axle).</summary>
+    public int KerbHits { get; private set; }
+
+    /// <summary>The surface under the middle of the truck.</summary>
+    public Surface SurfaceUnder { get; private set; }
+
+    /// <summary>How high the body rides now (on a raised surface, and the brief bump of a kerb), metres.</summary>
+    public float RideHeight { get; private set; }
+
     private Rigidbody? _rb;
-    private VehicleInput? _input;
+    private readonly bool[] _raised = new bool[2]; // front and rear axle on a raised surface
+    private bool _groundRead;
+    private float _bump, _bumpVel;
+    private readonly Vector3[] _contacts = new Vector3[4];
 
     public void stopEngine()
     {
@@ -80,16 +147,16 @@ public sealed class VehicleController : Component
     public override void Start()
     {
         _rb = GameObject.GetComponent<Rigidbody>();
-        _input = Scene.FindObjectOfType<VehicleInput>(includeInactive: true);
     }
 
     public override void FixedUpdate()
     {
         if (_rb == null) return;
-        ReadInput();
+        ReadDriver();
         float dt = GameTime.FixedStep;
         if (_rb.IsFrozen)
         {
+            SteerPosition = 0f;
             WheelAngle = 0f;
             ForwardSpeed = 0f;
             return;
@@ -104,6 +171,11 @@ public sealed class VehicleController : Component
 
         float throttle = EngineRunning ? MathX.Clamp01(Throttle) : 0f;
         float brake = MathX.Clamp01(Brake);
+        bool reversing = brake > 0.05f && EngineRunning && throttle < 0.05f && v <= 0.4f;
+
+        // the ground: kerbs under each axle, grass
+        float surfaceDrag = Rolling;
+        v = ReadGround(fwd, right, v, ref surfaceDrag);
 
         float a;
         if (Handbrake > 0.05f)
@@ -113,11 +185,11 @@ public sealed class VehicleController : Component
             v = MathF.Abs(v) <= stop ? 0f : v - MathF.Sign(v) * stop;
             throttle = 0f;
             brake = 0f;
+            reversing = false;
             a = 0f;
         }
         else if (brake > 0.05f && v > 0.4f) a = -BrakeDeceleration * brake;
-        else if (brake > 0.05f && EngineRunning && throttle < 0.05f)
-            a = v > -TopReverse ? -ReverseAcceleration * brake : 0f; // stopped with the brake held: back up
+        else if (reversing) a = v > -TopReverse ? -ReverseAcceleration * brake : 0f; // stopped with the brake held: back up
         else if (throttle > 0.01f)
         {
             if (v < -0.4f) a = BrakeDeceleration * throttle; // gas while rolling back brakes first
@@ -129,41 +201,120 @@ public sealed class VehicleController : Component
         }
         else a = 0f;
 
-        // rolling resistance and air drag, never reversing the motion
-        float drag = (throttle > 0.01f ? 0.15f : Coast) + 0.001f * v * v;
+        // engine braking with the gas let go (not while backing up on the brake), rolling resistance, air drag:
+        // none of them ever turns the motion round
+        float drag = surfaceDrag + 0.001f * v * v;
+        if (throttle <= 0.01f && !reversing) drag += EngineBrake + EngineBrakePerSpeed * MathF.Abs(v);
         float vNew = v + a * dt;
-        if (vNew > 0f) vNew = MathF.Max(0f, vNew - drag * dt);
-        else if (vNew < 0f && !(brake > 0.05f && throttle < 0.05f)) vNew = MathF.Min(0f, vNew + drag * dt);
+        if (vNew > 0f && !(a > 0f)) vNew = MathF.Max(0f, vNew - drag * dt);
+        else if (vNew > 0f) vNew -= drag * dt;
+        else if (vNew < 0f && !reversing) vNew = MathF.Min(0f, vNew + drag * dt);
+        else if (vNew < 0f) vNew += MathF.Min(-vNew, surfaceDrag * dt);
+        if (brake > 0.05f && v > 0.4f && vNew < 0f) vNew = 0f; // a brake stop ends at a standstill
         vNew = MathX.Clamp(vNew, -TopReverse, TopSpeed);
 
-        float latNew = lat * SideSlip;
-        _rb.Velocity = fwd * vNew + right * latNew;
+        // pressed against something: slide along it instead of sticking to it
+        int touching = _rb.Touching(_contacts);
+        var along = fwd * vNew;
+        float keep = SideSlip;
+        AgainstWall = false;
+        for (int i = 0; i < touching; i++)
+        {
+            var n = _contacts[i];
+            float into = Vector3.Dot(along, n);
+            if (into >= -0.05f && Vector3.Dot(right * lat, n) >= -0.05f) continue;
+            AgainstWall = true;
+            keep = WallSlip;
+        }
+        var newVel = along + right * (lat * keep);
+        for (int i = 0; i < touching && AgainstWall; i++)
+        {
+            var n = _contacts[i];
+            float into = Vector3.Dot(newVel, n);
+            if (into < 0f) newVel -= n * into; // the wall takes that part; leave it the rest to slide on
+        }
+        _rb.Velocity = newVel;
         ForwardSpeed = vNew;
 
-        // steering: narrower at speed, eased like a heavy box
+        // steering: ramped in and out, narrower at speed
+        float target = MathX.Clamp(Steer, -1f, 1f);
+        float pos = SteerPosition;
+        bool outward = target * pos >= 0f && MathF.Abs(target) > MathF.Abs(pos);
+        float rate = outward ? 1f / MathF.Max(0.01f, SteerRampIn) : 1f / MathF.Max(0.01f, SteerReturn);
+        SteerPosition = MathX.MoveTowards(pos, target, rate * dt);
         float speedK = MathX.Clamp01(MathF.Abs(vNew) / TopSpeed);
         float maxAngle = MathX.Lerp(MaxSteerLow, MaxSteerHigh, speedK);
-        float target = MathX.Clamp(Steer, -1f, 1f) * maxAngle;
-        WheelAngle = MathX.MoveTowards(WheelAngle, target, 90f * dt);
-        float yawRate = vNew * MathF.Tan(WheelAngle * MathX.Deg2Rad) / Wheelbase * MathX.Rad2Deg;
+        WheelAngle = SteerPosition * maxAngle;
+        // against a wall the wheels still turn the truck while the engine pushes, so it can steer away
+        float turnSpeed = vNew;
+        bool pushing = throttle > 0.05f || reversing;
+        if (AgainstWall && pushing && MathF.Abs(vNew) < PushSteerSpeed) turnSpeed = (reversing ? -1f : 1f) * PushSteerSpeed;
+        float yawRate = turnSpeed * MathF.Tan(WheelAngle * MathX.Deg2Rad) / Wheelbase * MathX.Rad2Deg;
         _rb.YawRate = MathX.Lerp(_rb.YawRate, yawRate, 0.35f);
+
+        Ride(dt);
     }
 
-    private void ReadInput()
+    /// <summary>Looks at the surface under both axles: a kerb climbed or dropped costs speed and kicks the body up.</summary>
+    private float ReadGround(Vector3 fwd, Vector3 right, float v, ref float drag)
     {
-        if (_input != null && !_input.GameObject.IsDestroyed)
+        if (Ground == null)
         {
-            Steer = _input.Steer;
-            Throttle = _input.Throttle;
-            Brake = _input.Brake;
-            Handbrake = _input.Handbrake;
+            SurfaceUnder = Surface.Road;
+            return v;
+        }
+        var p = Transform.Position;
+        int grass = 0;
+        for (int axle = 0; axle < 2; axle++)
+        {
+            var c = p + fwd * (axle == 0 ? Wheelbase / 2f : -Wheelbase / 2f);
+            var l = Ground.At(c.X - right.X * Track / 2f, c.Z - right.Z * Track / 2f);
+            var r = Ground.At(c.X + right.X * Track / 2f, c.Z + right.Z * Track / 2f);
+            if (l == Surface.Grass) grass++;
+            if (r == Surface.Grass) grass++;
+            bool raised = GroundMap.Raised(l) || GroundMap.Raised(r);
+            if (_groundRead && raised != _raised[axle])
+            {
+                KerbHits++;
+                float loss = KerbLoss + KerbLossShare * MathF.Abs(v);
+                v = MathF.Abs(v) <= loss ? 0f : v - MathF.Sign(v) * loss;
+                _bumpVel += raised ? 1.2f : 0.6f;
+            }
+            _raised[axle] = raised;
+        }
+        _groundRead = true;
+        SurfaceUnder = Ground.At(p.X, p.Z);
+        drag += GrassDrag * grass / 4f;
+        return v;
+    }
+
+    /// <summary>The body's height: up on a raised surface, plus a damped bounce after a kerb.</summary>
+    private void Ride(float dt)
+    {
+        if (Ground == null) return;
+        // a stiff, damped spring
+        _bumpVel += (-260f * _bump - 18f * _bumpVel) * dt;
+        _bump += _bumpVel * dt;
+        if (MathF.Abs(_bump) < 1e-4f && MathF.Abs(_bumpVel) < 1e-3f) _bump = _bumpVel = 0f;
+        float level = ((_raised[0] ? 1f : 0f) + (_raised[1] ? 1f : 0f)) / 2f * GroundMap.KerbHeight;
+        float h = level + MathF.Max(-0.05f, _bump);
+        if (MathF.Abs(h - RideHeight) < 1e-4f) return;
+        RideHeight = h;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, h, p.Z);
+    }
+
+    private void ReadDriver()
+    {
+        if (Driver == null)
+        {
+            Steer = Throttle = Brake = Handbrake = 0f;
             return;
         }
-        // no driving controls in the scene: keyboard and gamepad only
-        var k = Input;
-        Steer = MathX.Clamp((k.GetKey(Key.D) || k.GetKey(Key.Right) ? 1f : 0f) - (k.GetKey(Key.A) || k.GetKey(Key.Left) ? 1f : 0f) + k.SteerAxis, -1f, 1f);
-        Throttle = MathF.Max(k.GetKey(Key.W) || k.GetKey(Key.Up) ? 1f : 0f, k.ThrottleAxis);
-        Brake = MathF.Max(k.GetKey(Key.S) || k.GetKey(Key.Down) ? 1f : 0f, k.BrakeAxis);
-        Handbrake = k.GetKey(Key.Space) ? 1f : 0f;
+        var c = Driver.Drive(this);
+        Steer = c.Steer;
+        Throttle = c.Throttle;
+        Brake = c.Brake;
+        Handbrake = c.Handbrake;
     }
 }

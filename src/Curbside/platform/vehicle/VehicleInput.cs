@@ -4,14 +4,15 @@ using Curbside.Platform;
 namespace Curbside.Platform.Vehicle;
 
 /// <summary>
-/// The driving controls: keyboard (WASD and arrows, Space brake, H horn) and gamepad in every
-/// scheme, plus the on-screen controls of the scheme chosen in <see cref="VehicleSettings"/>:
+/// The player's driving controls: the keys and gamepad of the named actions (gas, brake, left, right, hold,
+/// horn) in every scheme, plus the on-screen controls of the scheme chosen in <see cref="VehicleSettings"/>:
 /// steering buttons (TouchScreen), a tilt indicator (Gyro) or a wheel turned by dragging
 /// (SteeringWheel), with the gas and brake pedals and the horn. The on-screen set switches as soon
 /// as the scheme changes. A press of the gas, from any source, cranks the truck's engine and then
 /// runs <see cref="GasDown"/>; letting go of every source runs <see cref="GasUp"/>; likewise the horn.
+/// As a <see cref="IVehicleDriver"/> it drives the trucks the scene hands it (<see cref="Drive(VehicleController)"/>).
 /// </summary>
-public sealed class VehicleInput : Component
+public sealed class VehicleInput : Component, IVehicleDriver
 {
     public GameObject TouchControls = null!;
     public GameObject GyroControls = null!;
@@ -46,6 +47,9 @@ public sealed class VehicleInput : Component
     public bool GasHeld { get; private set; }
     public bool HornHeld { get; private set; }
 
+    /// <summary>The trucks these controls drive (the scene's set-up hands them over with <see cref="Take"/>).</summary>
+    public readonly List<VehicleController> Vehicles = new();
+
     private bool _pedalGas, _pedalHorn;
     private bool _dragging;
     private float _lastAngle;
@@ -70,8 +74,18 @@ public sealed class VehicleInput : Component
         SteeringWheel.Rotation = 0f;
     }
 
-    private bool KeyGas => Input.GetKey(Key.W) || Input.GetKey(Key.Up) || Input.ThrottleAxis > 0.3f;
-    private bool KeyHorn => Input.GetKey(Key.H) || Input.GamepadHorn;
+    /// <summary>Makes these controls the driver of a truck.</summary>
+    public void Take(VehicleController vehicle)
+    {
+        vehicle.Driver = this;
+        if (!Vehicles.Contains(vehicle)) Vehicles.Add(vehicle);
+    }
+
+    public DriveCommand Drive(VehicleController vehicle) =>
+        new() { Steer = Steer, Throttle = Throttle, Brake = Brake, Handbrake = Handbrake };
+
+    private bool KeyGas => Input.Held(InputAction.Gas);
+    private bool KeyHorn => Input.Held(InputAction.Horn);
 
     /// <summary>Fires the gas and horn edges from the combined sources.</summary>
     private void Evaluate()
@@ -82,7 +96,8 @@ public sealed class VehicleInput : Component
             GasHeld = gas;
             if (gas)
             {
-                Scene.FindObjectOfType<VehicleController>()?.StartEngine();
+                for (int i = 0; i < Vehicles.Count; i++)
+                    if (Vehicles[i].IsActiveAndEnabled) Vehicles[i].StartEngine();
                 Fire(GasDown);
             }
             else Fire(GasUp);
@@ -111,7 +126,8 @@ public sealed class VehicleInput : Component
         Evaluate();
 
         var k = Input;
-        float keySteer = (k.GetKey(Key.D) || k.GetKey(Key.Right) ? 1f : 0f) - (k.GetKey(Key.A) || k.GetKey(Key.Left) ? 1f : 0f);
+        // the keys and the stick of the action table; the stick stays analogue
+        float keySteer = k.Value(InputAction.Right) - k.Value(InputAction.Left);
         float screen = 0f;
         switch (ShownScheme)
         {
@@ -127,10 +143,10 @@ public sealed class VehicleInput : Component
                 screen = (RightButton.IsPressed ? 1f : 0f) - (LeftButton.IsPressed ? 1f : 0f);
                 break;
         }
-        Steer = Strongest(Strongest(keySteer, k.SteerAxis), screen);
-        Throttle = MathF.Max(MathF.Max(_pedalGas || k.GetKey(Key.W) || k.GetKey(Key.Up) ? 1f : 0f, k.ThrottleAxis), 0f);
-        Brake = MathF.Max(BrakePedal.IsPressed || k.GetKey(Key.S) || k.GetKey(Key.Down) ? 1f : 0f, k.BrakeAxis);
-        Handbrake = k.GetKey(Key.Space) ? 1f : 0f;
+        Steer = Strongest(keySteer, screen);
+        Throttle = MathF.Max(_pedalGas ? 1f : 0f, k.Value(InputAction.Gas));
+        Brake = MathF.Max(BrakePedal.IsPressed ? 1f : 0f, k.Value(InputAction.Brake));
+        Handbrake = k.Value(InputAction.Hold);
     }
 
     private static float Strongest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
