@@ -4,9 +4,8 @@ using Curbside.Platform;
 namespace Curbside.Platform.Route;
 
 /// <summary>
-/// The route guide on the minimap: a road graph of the streets (nodes at the crossings, edges
-/// along the streets), a list of destinations with markers, and the flag icon shown while a route
-/// is guided. The route is the shortest way by road from the point of the street nearest the
+/// The route guide on the minimap: the town's <see cref="RoadGraph"/>, a list of destinations with
+/// markers, and the flag icon shown while a route is guided. The route is the shortest way by road from the point of the street nearest the
 /// truck; it is drawn as a line on the minimap's own layer and follows the truck as it drives.
 /// </summary>
 public sealed class RouteGuide : Component
@@ -59,48 +58,18 @@ public sealed class RouteGuide : Component
 
     // ----- the road graph -----
 
-    private readonly List<Vector3> _nodes = new();
-    private readonly List<List<int>> _links = new();
-    private readonly List<(int A, int B)> _edges = new();
+    /// <summary>The streets the routes follow; the scene set-up builds it (and may share it with other drivers).</summary>
+    public RoadGraph Roads = new();
 
     /// <summary>The graph node that stands for each destination.</summary>
     public int[] DestinationNodes = Array.Empty<int>();
 
-    public IReadOnlyList<Vector3> Nodes => _nodes;
-    public IReadOnlyList<(int A, int B)> Edges => _edges;
+    public IReadOnlyList<Vector3> Nodes => Roads.Nodes;
+    public IReadOnlyList<(int A, int B)> Edges => Roads.Edges;
 
-    public int AddNode(Vector3 position)
-    {
-        _nodes.Add(new Vector3(position.X, 0f, position.Z));
-        _links.Add(new List<int>());
-        return _nodes.Count - 1;
-    }
+    public int AddNode(Vector3 position) => Roads.AddNode(position);
 
-    public void Link(int a, int b)
-    {
-        if (a == b || _links[a].Contains(b)) return;
-        _links[a].Add(b);
-        _links[b].Add(a);
-        _edges.Add((a, b));
-    }
-
-    /// <summary>The node nearest a point (-1 in an empty graph).</summary>
-    public int NearestNode(Vector3 p)
-    {
-        int best = -1;
-        float bd = float.MaxValue;
-        for (int i = 0; i < _nodes.Count; i++)
-        {
-            float d = Flat(_nodes[i] - p).LengthSquared();
-            if (d < bd) { bd = d; best = i; }
-        }
-        return best;
-    }
-
-    private float[] _dist = Array.Empty<float>();
-    private int[] _prev = Array.Empty<int>();
-    private bool[] _done = Array.Empty<bool>();
-    private int[] _stack = Array.Empty<int>();
+    public void Link(int a, int b) => Roads.Link(a, b);
 
     /// <summary>
     /// The shortest road route from a point to destination <paramref name="index"/>, written into
@@ -110,52 +79,9 @@ public sealed class RouteGuide : Component
     public bool FindRoute(Vector3 from, int index, List<Vector3> into)
     {
         into.Clear();
-        if (!HasDestination(index) || index >= DestinationNodes.Length || _edges.Count == 0) return false;
-        int goal = DestinationNodes[index];
-        if (goal < 0 || goal >= _nodes.Count) return false;
-
-        // where the truck meets the road: the nearest point of any street
-        int ea = 0, eb = 0;
-        float bestD = float.MaxValue;
-        Vector3 entry = default;
-        var p = Flat(from);
-        for (int i = 0; i < _edges.Count; i++)
-        {
-            var (a, b) = _edges[i];
-            var q = ClosestOnSegment(p, _nodes[a], _nodes[b]);
-            float d = (q - p).LengthSquared();
-            if (d < bestD) { bestD = d; ea = a; eb = b; entry = q; }
-        }
-
-        int n = _nodes.Count;
-        if (_dist.Length < n) { _dist = new float[n]; _prev = new int[n]; _done = new bool[n]; _stack = new int[n]; }
-        for (int i = 0; i < n; i++) { _dist[i] = float.MaxValue; _prev[i] = -1; _done[i] = false; }
-        _dist[ea] = Vector3.Distance(entry, _nodes[ea]);
-        _dist[eb] = MathF.Min(_dist[eb], Vector3.Distance(entry, _nodes[eb]));
-        // a small graph: the plain O(n²) Dijkstra is quicker than a heap here and allocates nothing
-        for (int round = 0; round < n; round++)
-        {
-            int u = -1;
-            float du = float.MaxValue;
-            for (int i = 0; i < n; i++) if (!_done[i] && _dist[i] < du) { du = _dist[i]; u = i; }
-            if (u < 0 || u == goal) break;
-            _done[u] = true;
-            var links = _links[u];
-            for (int k = 0; k < links.Count; k++)
-            {
-                int v = links[k];
-                float nd = du + Vector3.Distance(_nodes[u], _nodes[v]);
-                if (nd < _dist[v]) { _dist[v] = nd; _prev[v] = u; }
-            }
-        }
-        if (_dist[goal] == float.MaxValue) return false;
-
-        int count = 0;
-        for (int v = goal; v >= 0; v = _prev[v]) _stack[count++] = v;
-        into.Add(p);
-        into.Add(entry);
-        for (int i = count - 1; i >= 0; i--) into.Add(_nodes[_stack[i]]);
-        var dest = Flat(Destinations[index].Transform.Position);
+        if (!HasDestination(index) || index >= DestinationNodes.Length) return false;
+        if (!Roads.ShortestPath(from, DestinationNodes[index], into)) return false;
+        var dest = RoadGraph.Flat(Destinations[index].Transform.Position);
         if ((dest - into[^1]).LengthSquared() > 0.01f) into.Add(dest);
         return true;
     }
@@ -265,25 +191,14 @@ public sealed class RouteGuide : Component
     private float DistanceToLine(Vector3 p)
     {
         if (Line == null || Line.Points.Count < 2) return 0f;
-        p = Flat(p);
+        p = RoadGraph.Flat(p);
         float best = float.MaxValue;
         var pts = Line.Points;
         for (int i = 1; i < pts.Count; i++)
         {
-            var q = ClosestOnSegment(p, Flat(pts[i - 1]), Flat(pts[i]));
+            var q = RoadGraph.ClosestOnSegment(p, RoadGraph.Flat(pts[i - 1]), RoadGraph.Flat(pts[i]));
             best = MathF.Min(best, (q - p).LengthSquared());
         }
         return MathF.Sqrt(best);
-    }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    private static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        float len = ab.LengthSquared();
-        if (len < 1e-6f) return a;
-        float t = MathX.Clamp01(Vector3.Dot(p - a, ab) / len);
-        return a + ab * t;
     }
 }
