@@ -13,9 +13,11 @@ namespace Curbside.State;
 /// </summary>
 /// <remarks>
 /// Main thread only, like the rest of the game. A damaged file is never wiped: it is kept aside
-/// under a new name and a fresh store is started. When nothing can be written at all, the store
-/// runs in memory for the session. Disk failures are logged, never thrown into game code;
-/// <see cref="RecoveryMessage"/> says what happened at open.
+/// under a new name and a fresh store is started. A file that can be read but not written (a
+/// read-only file or folder, a full disk) is played from its saved values, read-only; when nothing
+/// can be read either, the store runs in memory for the session. Disk failures are logged, never
+/// thrown into game code; <see cref="RecoveryMessage"/> says what happened at open and
+/// <see cref="Notice"/> tells the player, for as long as it lasts, that progress is not being saved.
 /// </remarks>
 public sealed class SaveStore : IDisposable
 {
@@ -39,6 +41,12 @@ public sealed class SaveStore : IDisposable
 
     private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
 
+    // The companions that hold data of their own; "-shm" is only an index of the "-wal", rebuilt from it.
+    private static readonly string[] JournalSuffixes = ["-wal", "-journal"];
+
+    /// <summary>What the player sees while writes do not reach the disk, followed by the reason.</summary>
+    public const string NoticePrefix = "Progress is not being saved: ";
+
     private readonly Dictionary<string, int> _values;
     private readonly Action<string>? _log;
     private SqliteConnection? _connection;
@@ -51,12 +59,14 @@ public sealed class SaveStore : IDisposable
     private bool _writeFailureReported;
     private bool _disposed;
 
-    private SaveStore(string path, Dictionary<string, int> values, SqliteConnection? connection, string? recoveryMessage, Action<string>? log)
+    private SaveStore(string path, Dictionary<string, int> values, SqliteConnection? connection, string? recoveryMessage, Action<string>? log,
+        string? notSavingBecause = null)
     {
         Path = path;
         _values = values;
         _log = log;
         RecoveryMessage = recoveryMessage;
+        SetNotSaving(notSavingBecause);
         if (connection is not null)
         {
             _connection = connection;
@@ -76,6 +86,15 @@ public sealed class SaveStore : IDisposable
 
     /// <summary>False when the store runs in memory only and nothing written now will outlive the app.</summary>
     public bool IsPersistent => _upsert is not null;
+
+    /// <summary>Why writes do not reach the disk right now (short, for the player); null while they do.</summary>
+    public string? NotSavingBecause { get; private set; }
+
+    /// <summary>"Progress is not being saved: REASON" while writes do not reach the disk; null while they do.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Bumped whenever <see cref="Notice"/> changes, so a view can tell without comparing texts.</summary>
+    public int NoticeVersion { get; private set; }
 
     /// <summary>$XDG_DATA_HOME/curbside, or ~/.local/share/curbside when XDG_DATA_HOME is unset, empty or not absolute.</summary>
     /// <param name="environment">Environment lookup; the process environment when null.</param>
@@ -121,7 +140,28 @@ public sealed class SaveStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            return InMemory(path, log, $"Cannot create the save folder for {path} ({e.Message}).");
+            return InMemory(path, log, $"Cannot create the save folder for {path} ({e.Message}).", "the save folder cannot be created");
+        }
+
+        // A set-aside that stopped half way (the game died between its moves) is finished first, so
+        // the database meets its journal again under the name they were kept as.
+        string? interrupted = InterruptedSetAside(path);
+        if (interrupted is not null)
+        {
+            try
+            {
+                FinishSetAside(path, interrupted);
+                log?.Invoke($"The save store {path} was being kept aside as {interrupted} when the game stopped; that has been finished.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return ReadOnly(path, log, $"The save store {path} was being kept aside as {interrupted} and that could not be finished ({e.Message}).",
+                    "the save file is being moved aside and could not be");
+            }
+        }
+        else if (KeepOrphanedJournals(path, log) is { } orphanProblem)
+        {
+            return ReadOnly(path, log, orphanProblem, "an old journal beside the save file could not be moved aside");
         }
 
         // A first look that cannot change the file: a read-write connection to a damaged file may
@@ -139,7 +179,7 @@ public sealed class SaveStore : IDisposable
 
         if (attempt.Outcome == OpenOutcome.Unavailable)
         {
-            return InMemory(path, log, $"Cannot open the save store {path} for writing ({attempt.Reason}).");
+            return ReadOnly(path, log, $"Cannot open the save store {path} for writing ({attempt.Reason}).", attempt.Why ?? "the save file cannot be written");
         }
 
         // Damaged: keep the file aside, then start afresh in its place.
@@ -151,7 +191,8 @@ public sealed class SaveStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return InMemory(path, log,
-                $"The save store {path} is damaged ({attempt.Reason}) and could not be moved aside ({e.Message}); it has been left as it is.");
+                $"The save store {path} is damaged ({attempt.Reason}) and could not be moved aside ({e.Message}); it has been left as it is.",
+                "the save file is damaged and could not be moved aside");
         }
 
         string damaged = $"The save store {path} was damaged ({attempt.Reason}). It has been kept as {aside}";
@@ -159,7 +200,7 @@ public sealed class SaveStore : IDisposable
         if (fresh.Outcome != OpenOutcome.Ok)
         {
             fresh.Connection?.Dispose();
-            return InMemory(path, log, $"{damaged}, but a new store could not be started ({fresh.Reason}).");
+            return InMemory(path, log, $"{damaged}, but a new store could not be started ({fresh.Reason}).", fresh.Why ?? "a new save file could not be started");
         }
         string message = $"{damaged}; a new store has been started.";
         log?.Invoke(message);
@@ -284,6 +325,7 @@ public sealed class SaveStore : IDisposable
         }
         _unsaved = null;
         _writeFailureReported = false;
+        SetNotSaving(null);
         _log?.Invoke($"Save store {Path} is writing again; the values kept in memory have been saved.");
     }
 
@@ -294,6 +336,7 @@ public sealed class SaveStore : IDisposable
         {
             _unsaved.UnionWith(_values.Keys);
         }
+        SetNotSaving(PlayerReason(e));
         if (!_writeFailureReported)
         {
             _writeFailureReported = true;
@@ -314,18 +357,116 @@ public sealed class SaveStore : IDisposable
         _connection = null;
     }
 
-    private static SaveStore InMemory(string path, Action<string>? log, string problem)
+    private void SetNotSaving(string? reason)
     {
-        // Show what was saved, if the file can at least be read; it is not touched.
-        var salvage = File.Exists(path)
-            ? TryOpen(path, DefaultBusyTimeout, readOnly: true)
-            : new OpenAttempt(OpenOutcome.Unavailable, null, null, null);
-        salvage.Connection?.Dispose();
-        string message = salvage.Outcome == OpenOutcome.Ok && salvage.Values!.Count > 0
-            ? $"{problem} Playing with the saved values read from it; nothing will be saved this session."
-            : $"{problem} Nothing will be saved this session.";
+        if (reason == NotSavingBecause)
+        {
+            return;
+        }
+        NotSavingBecause = reason;
+        Notice = reason is null ? null : NoticePrefix + reason;
+        NoticeVersion++;
+    }
+
+    // The file cannot be written: play from the values saved in it, without ever writing to it.
+    private static SaveStore ReadOnly(string path, Action<string>? log, string problem, string reason)
+    {
+        var salvage = File.Exists(path) ? ReadSaved(path) : new OpenAttempt(OpenOutcome.Unavailable, null, null, null);
+        string message = salvage.Outcome == OpenOutcome.Ok
+            ? $"{problem} Playing with the {salvage.Values!.Count} saved values read from it; nothing will be saved this session."
+            : File.Exists(path)
+                ? $"{problem} Its saved values could not be read either ({salvage.Reason}); the file is left as it is and nothing will be saved this session."
+                : $"{problem} Nothing will be saved this session.";
         log?.Invoke(message);
-        return new SaveStore(path, salvage.Outcome == OpenOutcome.Ok ? salvage.Values! : new Dictionary<string, int>(StringComparer.Ordinal), null, message, log);
+        var values = salvage.Outcome == OpenOutcome.Ok ? salvage.Values! : new Dictionary<string, int>(StringComparer.Ordinal);
+        return new SaveStore(path, values, null, message, log, reason);
+    }
+
+    private static SaveStore InMemory(string path, Action<string>? log, string problem, string reason)
+    {
+        string message = $"{problem} Nothing will be saved this session.";
+        log?.Invoke(message);
+        return new SaveStore(path, new Dictionary<string, int>(StringComparer.Ordinal), null, message, log, reason);
+    }
+
+    // Reads the saved values without writing anything beside the file. A plain read-only open
+    // needs the "-shm" index, which a read-only folder or a full disk cannot give it; without a
+    // journal the file alone is the whole save and can be read as it lies, and a journal that
+    // cannot be indexed in place is read from a copy in the temporary folder.
+    private static OpenAttempt ReadSaved(string path)
+    {
+        var plain = TryOpen(path, DefaultBusyTimeout, readOnly: true);
+        plain.Connection?.Dispose();
+        if (plain.Outcome != OpenOutcome.Unavailable)
+        {
+            return plain;
+        }
+        if (!HasJournal(path))
+        {
+            var asItLies = TryOpen(path, DefaultBusyTimeout, readOnly: true, immutable: true);
+            asItLies.Connection?.Dispose();
+            return asItLies;
+        }
+        DirectoryInfo? copy = null;
+        try
+        {
+            copy = Directory.CreateTempSubdirectory("curbside-save-");
+            string copied = System.IO.Path.Combine(copy.FullName, "save.db");
+            File.Copy(path, copied);
+            foreach (string suffix in JournalSuffixes)
+            {
+                if (File.Exists(path + suffix))
+                {
+                    File.Copy(path + suffix, copied + suffix);
+                }
+            }
+            var fromCopy = TryOpen(copied, DefaultBusyTimeout, readOnly: false, createIfEmpty: false);
+            fromCopy.Connection?.Dispose();
+            return fromCopy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new OpenAttempt(OpenOutcome.Unavailable, $"{plain.Reason}; a copy could not be made either: {Describe(e)}", null, null);
+        }
+        finally
+        {
+            try
+            {
+                copy?.Delete(recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The temporary folder is the system's to clean.
+            }
+        }
+    }
+
+    private static bool HasJournal(string path) =>
+        JournalSuffixes.Any(suffix => File.Exists(path + suffix) && new FileInfo(path + suffix).Length > 0);
+
+    /// <summary>What the player is told about a failed write or open: short, without paths.</summary>
+    internal static string PlayerReason(Exception e)
+    {
+        if (e is SqliteException sqlite)
+        {
+            return (sqlite.SqliteErrorCode & 0xFF) switch
+            {
+                SQLitePCL.raw.SQLITE_FULL => "the disk is full",
+                SQLitePCL.raw.SQLITE_READONLY => "the save file is read-only",
+                SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED => "another program is holding the save file",
+                SQLitePCL.raw.SQLITE_PERM or SQLitePCL.raw.SQLITE_AUTH => "the save file may not be written",
+                SQLitePCL.raw.SQLITE_CANTOPEN => "the save file cannot be opened for writing",
+                SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB => "the save file is damaged",
+                _ => "the disk reports an error",
+            };
+        }
+        return e switch
+        {
+            UnauthorizedAccessException => "the save folder may not be written",
+            IOException { HResult: 28 or 0x70 or unchecked((int)0x80070070) } => "the disk is full", // ENOSPC, ERROR_DISK_FULL
+            IOException io when io.Message.Contains("removed", StringComparison.Ordinal) => "the save file has been removed",
+            _ => "the disk reports an error",
+        };
     }
 
     private enum OpenOutcome
@@ -335,13 +476,15 @@ public sealed class SaveStore : IDisposable
         Unavailable,
     }
 
-    private readonly record struct OpenAttempt(OpenOutcome Outcome, string? Reason, SqliteConnection? Connection, Dictionary<string, int>? Values);
+    // Reason is for the log, Why for the player.
+    private readonly record struct OpenAttempt(OpenOutcome Outcome, string? Reason, SqliteConnection? Connection, Dictionary<string, int>? Values, string? Why = null);
 
-    private static OpenAttempt TryOpen(string path, TimeSpan busyTimeout, bool readOnly)
+    private static OpenAttempt TryOpen(string path, TimeSpan busyTimeout, bool readOnly, bool immutable = false, bool createIfEmpty = true)
     {
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = path,
+            // "immutable": read the file as it lies, with no locks and no index beside it.
+            DataSource = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path,
             Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = false, // Dispose must really close the file
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
@@ -364,7 +507,13 @@ public sealed class SaveStore : IDisposable
             long objects = ScalarLong(connection, "SELECT count(*) FROM sqlite_schema WHERE name NOT LIKE 'sqlite\\_%' ESCAPE '\\';");
 
             bool empty = applicationId == 0 && userVersion == 0 && objects == 0;
-            if (empty && readOnly)
+            if (!readOnly && SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                // SQLite quietly opens a file it may not write read-only; that is no store to save in.
+                connection.Dispose();
+                return new OpenAttempt(OpenOutcome.Unavailable, "the file is read-only", null, null, "the save file is read-only");
+            }
+            if (empty && (readOnly || !createIfEmpty))
             {
                 return new OpenAttempt(OpenOutcome.Ok, null, connection, new Dictionary<string, int>(StringComparer.Ordinal));
             }
@@ -378,7 +527,8 @@ public sealed class SaveStore : IDisposable
                 if (userVersion > SchemaVersion)
                 {
                     connection.Dispose();
-                    return new OpenAttempt(OpenOutcome.Unavailable, $"written by a newer version of the game, format {userVersion}", null, null);
+                    return new OpenAttempt(OpenOutcome.Unavailable, $"written by a newer version of the game, format {userVersion}", null, null,
+                        "the save file is from a newer version of the game");
                 }
                 string? schemaFault = userVersion == SchemaVersion ? CheckSchema(connection) : $"unknown format {userVersion}";
                 if (schemaFault is not null)
@@ -434,12 +584,12 @@ public sealed class SaveStore : IDisposable
             // say nothing about the saved data, which is then left alone.
             int primary = e.SqliteErrorCode & 0xFF;
             bool damaged = primary is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB;
-            return new OpenAttempt(damaged ? OpenOutcome.Damaged : OpenOutcome.Unavailable, Describe(e), null, null);
+            return new OpenAttempt(damaged ? OpenOutcome.Damaged : OpenOutcome.Unavailable, Describe(e), null, null, PlayerReason(e));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             connection.Dispose();
-            return new OpenAttempt(OpenOutcome.Unavailable, e.Message, null, null);
+            return new OpenAttempt(OpenOutcome.Unavailable, e.Message, null, null, PlayerReason(e));
         }
     }
 
@@ -514,7 +664,10 @@ public sealed class SaveStore : IDisposable
         return columns.SequenceEqual(expected) ? null : "the table of values has an unexpected layout";
     }
 
-    // Moves the damaged file and its journal files to "<name>.damaged-<UTC time>", keeping them a usable pair.
+    // Keeps the damaged file and its journals as "<name>.damaged-<UTC time>", a pair SQLite can still
+    // open together. The journals go first: were the game to stop between the moves, the database is
+    // still in place and the next open finishes the move under the same name (InterruptedSetAside).
+    // Empty journals and the "-shm" index hold nothing and are not kept.
     private static string SetAside(string path)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -523,15 +676,94 @@ public sealed class SaveStore : IDisposable
         {
             target = $"{path}.damaged-{stamp}-{n}";
         }
-        File.Move(path, target);
-        foreach (string suffix in SideFileSuffixes)
+        FinishSetAside(path, target);
+        return target;
+    }
+
+    private static void FinishSetAside(string path, string target)
+    {
+        foreach (string suffix in JournalSuffixes)
         {
-            if (File.Exists(path + suffix))
+            string side = path + suffix;
+            if (!File.Exists(side))
             {
-                File.Move(path + suffix, target + suffix);
+                continue;
+            }
+            if (new FileInfo(side).Length == 0)
+            {
+                File.Delete(side);
+            }
+            else
+            {
+                File.Move(side, target + suffix);
             }
         }
-        return target;
+        AfterJournalsSetAside?.Invoke(target);
+        File.Delete(path + "-shm");
+        File.Move(path, target);
+    }
+
+    /// <summary>Test seam: runs between moving the journals and moving the database.</summary>
+    internal static Action<string>? AfterJournalsSetAside { get; set; }
+
+    // A kept-aside name that has its journal but no database: a set-aside that did not get to its last move.
+    private static string? InterruptedSetAside(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        string? folder = System.IO.Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        {
+            return null;
+        }
+        string prefix = System.IO.Path.GetFileName(path) + ".damaged-";
+        try
+        {
+            return Directory.EnumerateFiles(folder, prefix + "*")
+                .SelectMany(f => JournalSuffixes.Where(f.EndsWith).Select(s => f[..^s.Length]))
+                .Where(main => !File.Exists(main))
+                .Order(StringComparer.Ordinal)
+                .LastOrDefault();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // A journal with no database beside it would be played into the new store SQLite creates in its
+    // place; it is kept aside instead. Returns a problem when that cannot be done.
+    private static string? KeepOrphanedJournals(string path, Action<string>? log)
+    {
+        if (File.Exists(path) || !HasJournal(path))
+        {
+            return null;
+        }
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.orphan-{stamp}";
+        for (int n = 2; SideFileSuffixes.Any(s => File.Exists(target + s)); n++)
+        {
+            target = $"{path}.orphan-{stamp}-{n}";
+        }
+        try
+        {
+            foreach (string suffix in JournalSuffixes)
+            {
+                if (File.Exists(path + suffix))
+                {
+                    File.Move(path + suffix, target + suffix);
+                }
+            }
+            File.Delete(path + "-shm");
+            log?.Invoke($"The save store {path} was missing but its journal was there; the journal has been kept as {target}-wal and a new store is started.");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The save store {path} is missing and the journal beside it could not be moved aside ({e.Message}).";
+        }
     }
 
     private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)

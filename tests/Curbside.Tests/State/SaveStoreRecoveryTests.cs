@@ -95,10 +95,11 @@ public sealed class SaveStoreRecoveryTests : IDisposable
                 }
                 break;
         }
+        // The journals that hold something are kept with the file; the -shm index and empty journals are not.
         var expected = new Dictionary<string, byte[]> { [""] = File.ReadAllBytes(DbPath) };
-        foreach (string suffix in new[] { "-wal", "-shm", "-journal" })
+        foreach (string suffix in new[] { "-wal", "-journal" })
         {
-            if (File.Exists(DbPath + suffix))
+            if (File.Exists(DbPath + suffix) && new FileInfo(DbPath + suffix).Length > 0)
             {
                 expected[suffix] = File.ReadAllBytes(DbPath + suffix);
             }
@@ -133,6 +134,8 @@ public sealed class SaveStoreRecoveryTests : IDisposable
             {
                 Assert.Equal(bytes, File.ReadAllBytes(aside + suffix));
             }
+            Assert.Equal(original.Count, DamagedCopies().Length);
+            Assert.All(DamagedCopies(), f => Assert.NotEqual(0, new FileInfo(f).Length));
 
             Assert.NotNull(store.RecoveryMessage);
             Assert.Contains(DbPath, store.RecoveryMessage);
@@ -246,12 +249,14 @@ public sealed class SaveStoreRecoveryTests : IDisposable
             string failure = Assert.Single(_log.Skip(logBefore));
             Assert.Contains("\"Para\"", failure);
             Assert.Contains(DbPath, failure);
+            Assert.Equal("Progress is not being saved: another program is holding the save file", store.Notice);
 
             TempFolder.Execute(blocker, "ROLLBACK;");
         }
 
         store.setInt(Keys.SeciliArac, 1);
         Assert.Contains(_log.Skip(logBefore + 1), line => line.Contains("writing again"));
+        Assert.Null(store.Notice);
 
         using var reader = SaveStore.Open(DbPath);
         Assert.Equal(2000, reader.getInt(Keys.Para));
@@ -295,5 +300,60 @@ public sealed class SaveStoreRecoveryTests : IDisposable
         Assert.False(store.IsPersistent);
         string failure = Assert.Single(_log.Skip(logBefore));
         Assert.Contains("removed", failure);
+    }
+
+    [Fact]
+    public void A_set_aside_stopped_between_its_moves_is_finished_with_the_journal_beside_its_database()
+    {
+        // The damaged save of a session whose last 4 MB of writes were still in the -wal.
+        byte[] main = RandomBytes(8192, seed: 6);
+        byte[] wal = RandomBytes(4 * 1024 * 1024, seed: 7);
+        File.WriteAllBytes(DbPath, main);
+        File.WriteAllBytes(DbPath + "-wal", wal);
+
+        // The first launch dies right after moving the -wal aside.
+        SaveStore.AfterJournalsSetAside = _ => throw new IOException("the game was stopped here");
+        try
+        {
+            using var first = SaveStore.Open(DbPath, _log.Add);
+            Assert.False(first.IsPersistent);
+        }
+        finally
+        {
+            SaveStore.AfterJournalsSetAside = null;
+        }
+        Assert.True(File.Exists(DbPath));
+        Assert.False(File.Exists(DbPath + "-wal"));
+
+        using (var second = SaveStore.Open(DbPath, _log.Add))
+        {
+            Assert.True(second.IsPersistent);
+            Assert.Empty(second.Snapshot());
+            second.setInt(Keys.Para, 1000);
+        }
+
+        string aside = Assert.Single(DamagedCopies(), f => !f.EndsWith("-wal"));
+        Assert.Equal(main, File.ReadAllBytes(aside));
+        Assert.Equal(wal, File.ReadAllBytes(aside + "-wal"));
+        Assert.Equal(2, DamagedCopies().Length);
+        Assert.Contains(_log, l => l.Contains("has been finished"));
+        using var reopened = SaveStore.Open(DbPath);
+        Assert.Equal(1000, reopened.getInt(Keys.Para));
+    }
+
+    [Fact]
+    public void A_journal_without_its_database_is_kept_aside_not_played_into_a_new_store()
+    {
+        byte[] wal = RandomBytes(5000, seed: 8);
+        File.WriteAllBytes(DbPath + "-wal", wal);
+        File.WriteAllBytes(DbPath + "-shm", RandomBytes(32768, seed: 9));
+
+        using var store = SaveStore.Open(DbPath, _log.Add);
+
+        Assert.True(store.IsPersistent);
+        Assert.Empty(store.Snapshot());
+        string kept = Assert.Single(Directory.GetFiles(_temp.Root, "save.db.orphan-*"));
+        Assert.EndsWith("-wal", kept);
+        Assert.Equal(wal, File.ReadAllBytes(kept));
     }
 }

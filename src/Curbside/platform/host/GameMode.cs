@@ -10,7 +10,7 @@ public static class GameMode
         var paths = run.DataDir != null ? HostPaths.InFolder(run.DataDir) : HostPaths.Resolve();
         var log = new GameLog();
         log.AddSink(line => stdout.WriteLine(line));
-        using var logFile = LogFile.Open(paths.LogFile);
+        using var logFile = LogFile.Open(paths.LogFile, m => stderr.WriteLine($"curbside: {m}"));
         logFile.Attach(log, paths.Describe());
 
         var messages = new List<string>();

@@ -51,13 +51,7 @@ public sealed class SettingsFile
     /// <summary>Writes the file through a temporary file, so a crash never leaves half a file.</summary>
     /// <exception cref="IOException">The folder or file cannot be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or file cannot be written.</exception>
-    public void Write()
-    {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-        string tmp = Path + ".tmp";
-        File.WriteAllText(tmp, Document.ToJsonString(Indented) + Environment.NewLine);
-        File.Move(tmp, Path, overwrite: true);
-    }
+    public void Write() => AtomicFile.WriteAllText(Path, Document.ToJsonString(Indented) + Environment.NewLine);
 
     /// <summary>
     /// Reads settings text. Each known key is read by its declaration; a value that cannot be used keeps

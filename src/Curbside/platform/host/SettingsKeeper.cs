@@ -16,6 +16,7 @@ public sealed class SettingsKeeper : IDisposable
     private readonly Func<double> _clock;
     private readonly Action<string> _log;
     private double _changedAt = -1;
+    private bool _writeFailureReported;
 
     /// <param name="clock">Wall-clock seconds (any origin).</param>
     public SettingsKeeper(SettingsFile file, RunSettings run, Func<double> clock, Action<string> log)
@@ -54,9 +55,12 @@ public sealed class SettingsKeeper : IDisposable
         {
             _file.Write();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _log($"Cannot write the settings {_file.Path} ({e.Message}); the change lasts for this run.");
+            // said once: a full disk or a read-only folder would say it again at every change
+            if (_writeFailureReported) return;
+            _writeFailureReported = true;
+            _log($"Cannot write the settings {_file.Path} ({e.Message}); changes last for this run.");
         }
     }
 

@@ -46,7 +46,7 @@ public static class ScenarioMode
         IScenarioView? view = null;
         Engine? engine = null;
         var log = new GameLog();
-        var logFile = LogFile.Open(paths.LogFile);
+        var logFile = LogFile.Open(paths.LogFile, m => stderr.WriteLine($"curbside: {m}"));
         try
         {
             logFile.Attach(log, paths.Describe());
