@@ -189,6 +189,9 @@ public static class ScenarioParser
             case "active":
                 Count(t, 4, "expect active NAME true|false");
                 return new ExpectActiveStep(Name(t[2]), Bool(t[3], "expect active NAME true|false"));
+            case "enabled":
+                Count(t, 5, "expect enabled NAME TYPE true|false");
+                return new ExpectEnabledStep(Name(t[2]), Name(t[3]), Bool(t[4], "expect enabled NAME TYPE true|false"));
             case "scene":
                 Count(t, 3, "expect scene N");
                 return new ExpectSceneStep(Scene(t[2]));
@@ -201,7 +204,7 @@ public static class ScenarioParser
                 Count(t, 5, "expect loads N OP COUNT");
                 return new ExpectLoadsStep(Scene(t[2]), Op(t[3]), NonNegativeInt(t[4]));
             default:
-                throw new LineError($"unknown expectation '{what}' (store, fill, field, text, active, scene, log, no log, loads)");
+                throw new LineError($"unknown expectation '{what}' (store, fill, field, text, active, enabled, scene, log, no log, loads)");
         }
     }
 

@@ -189,6 +189,9 @@ public sealed partial class ScenarioRunner
                 if (go.ActiveInHierarchy != e.Active) throw new Failed(go.ActiveInHierarchy ? "active" : go.IsDestroyed ? "destroyed" : go.ActiveSelf ? "inactive (a parent is inactive)" : "inactive");
                 break;
             }
+            case ExpectEnabledStep e:
+                ExpectEnabled(e);
+                break;
             case ExpectSceneStep e:
             {
                 var scene = _engine.ActiveScene;

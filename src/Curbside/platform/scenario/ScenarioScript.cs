@@ -62,6 +62,8 @@ public sealed record ExpectFillStep(string Name, CompareOp Op, double Value) : E
 public sealed record ExpectFieldStep(string TypeName, string Field, CompareOp Op, object Value) : ExpectStep;
 public sealed record ExpectTextStep(string Name, string Expected) : ExpectStep;
 public sealed record ExpectActiveStep(string Name, bool Active) : ExpectStep;
+/// <summary>The component of class <see cref="TypeName"/> on the object <see cref="Name"/> is (not) switched on.</summary>
+public sealed record ExpectEnabledStep(string Name, string TypeName, bool Enabled) : ExpectStep;
 public sealed record ExpectSceneStep(SceneRef Scene) : ExpectStep;
 public sealed record ExpectLogStep(string LogLine, bool Present) : ExpectStep;
 /// <summary>Every one of <see cref="Lines"/> was written since the mark, in this order (others may stand between).</summary>
