@@ -26,9 +26,10 @@ public sealed class watchad1 : Component
 
     public override void Start()
     {
-        reklam = FindObjectOfType<reklamkontrol>()!;
-        gameManager = FindObjectOfType<GameManager>();
-        aracModfiyeManager = FindObjectOfType<AracModfiyeManager>();
+        // the scene set-up hands these over; a scene that does not is searched
+        reklam ??= FindObjectOfType<reklamkontrol>()!;
+        gameManager ??= FindObjectOfType<GameManager>();
+        aracModfiyeManager ??= FindObjectOfType<AracModfiyeManager>();
         _engine = Engine;
         _subscribedTo = reklam.rewardedAd;
         _subscribedTo.OnUserEarnedReward += HandleUserEarnedReward;

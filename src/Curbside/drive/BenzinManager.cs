@@ -22,8 +22,9 @@ public sealed class BenzinManager : Component
 
     public override void Start()
     {
-        gameManager = FindObjectOfType<GameManager>();
-        routeGuide = FindObjectOfType<RouteGuide>();
+        // the scene set-up hands these over; a scene that does not is searched
+        gameManager ??= FindObjectOfType<GameManager>();
+        routeGuide ??= FindObjectOfType<RouteGuide>();
     }
 
     /// <summary>The bill for the fuel taken: the single-precision product, rounded half to even.</summary>

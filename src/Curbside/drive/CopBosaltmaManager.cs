@@ -37,21 +37,16 @@ public sealed class CopBosaltmaManager : Component
     /// <summary>Seconds from a button press to <see cref="FreezeBoz"/>.</summary>
     public const float CutsceneSeconds = 8f;
 
+    /// <summary>
+    /// Start-up: the load gauge shows the stored counter in tenths. The drive manager's own start-up
+    /// stores the visit's counter, so it runs first, wherever the two managers stand in the scene.
+    /// </summary>
     public override void Start()
     {
-        routeGuide = FindObjectOfType<RouteGuide>();
-        gameManager = FindObjectOfType<GameManager>();
-        StartRoutine(YukGostergesi());
-    }
-
-    /// <summary>
-    /// The load gauge shows the stored counter in tenths. It is read at the end of the first frame,
-    /// once every start-up has run, so it shows the 9 the drive manager stores for the visit whatever
-    /// order the two managers start in, and before anything is drawn.
-    /// </summary>
-    private IEnumerator YukGostergesi()
-    {
-        yield return WaitEndOfFrame.Instance;
+        // the scene set-up hands these over; a scene that does not is searched
+        routeGuide ??= FindObjectOfType<RouteGuide>();
+        gameManager ??= FindObjectOfType<GameManager>();
+        Scene.EnsureStarted(Gm);
         var gauge = Gm.CopDolumCircle;
         gauge.fillAmount = 0f;
         gauge.fillAmount += Store.getInt(Keys.CopToplandi) / 10f;

@@ -20,9 +20,10 @@ public sealed class CopKutusuManager : Component
 
     public override void Start()
     {
-        gameManager = FindObjectOfType<GameManager>();
-        routeGuide = FindObjectOfType<RouteGuide>();
-        copBosaltmaManager = FindObjectOfType<CopBosaltmaManager>();
+        // the scene set-up hands these over; a scene that does not is searched
+        gameManager ??= FindObjectOfType<GameManager>();
+        routeGuide ??= FindObjectOfType<RouteGuide>();
+        copBosaltmaManager ??= FindObjectOfType<CopBosaltmaManager>();
     }
 
     public override void OnTriggerEnter(Collider other)

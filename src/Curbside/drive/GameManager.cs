@@ -46,8 +46,9 @@ public sealed class GameManager : Component
     public override void Start()
     {
         Time.TimeScale = 1f;
-        routeGuide = FindObjectOfType<RouteGuide>();
-        copBosaltmaManager = FindObjectOfType<CopBosaltmaManager>();
+        // the scene set-up hands these over; a scene that does not is searched
+        routeGuide ??= FindObjectOfType<RouteGuide>();
+        copBosaltmaManager ??= FindObjectOfType<CopBosaltmaManager>();
         AracAcici();
         Ogretici();
         Store.setInt(Keys.CopToplandi, 9);

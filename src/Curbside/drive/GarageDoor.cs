@@ -18,8 +18,9 @@ public sealed class GarageDoor : Component
 
     public override void Start()
     {
-        gameManager = FindObjectOfType<GameManager>();
-        routeGuide = FindObjectOfType<RouteGuide>();
+        // the scene set-up hands these over; a scene that does not is searched
+        gameManager ??= FindObjectOfType<GameManager>();
+        routeGuide ??= FindObjectOfType<RouteGuide>();
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -84,8 +84,8 @@ public static class AdsSetup
         var ads = EnsureServices(scene.Engine);
 
         var root = scene.Create("Ads");
-        root.AddComponent<reklamkontrol>();
-        var watch = root.AddComponent(new watchad1 { ParaPlayerPref = MoneyKey, VerilicekPara = WatchReward });
+        var controller = root.AddComponent<reklamkontrol>();
+        var watch = root.AddComponent(new watchad1 { ParaPlayerPref = MoneyKey, VerilicekPara = WatchReward, reklam = controller });
         var bonus = root.AddComponent(new RewardAD { MoneyPrefsName = MoneyKey, RewardAmount = BonusReward });
         root.AddComponent(new AdPump { Ads = ads });
 

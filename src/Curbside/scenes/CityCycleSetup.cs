@@ -61,6 +61,38 @@ public static class CityCycleSetup
         gm.CopKutuButton.SetActive(false);
 
         AttachDoor(city);
+        Connect(city, unloader);
+    }
+
+    /// <summary>
+    /// Hands each city manager the others it works with, once the scene is built: the drive manager,
+    /// the route guide and the unloading manager, so no manager depends on finding them by scene order.
+    /// </summary>
+    private static void Connect(CitySetup city, CopBosaltmaManager unloader)
+    {
+        var gm = city.GameManager;
+        var route = city.RouteGuide;
+        gm.routeGuide = route;
+        gm.copBosaltmaManager = unloader;
+        unloader.gameManager = gm;
+        unloader.routeGuide = route;
+        foreach (var bin in city.Bins)
+            if (bin.GetComponent<CopKutusuManager>() is { } m)
+            {
+                m.gameManager = gm;
+                m.routeGuide = route;
+                m.copBosaltmaManager = unloader;
+            }
+        foreach (var station in city.Scene.FindObjectsOfType<BenzinManager>(includeInactive: true))
+        {
+            station.gameManager = gm;
+            station.routeGuide = route;
+        }
+        if (city.Door.GetComponent<GarageDoor>() is { } door)
+        {
+            door.gameManager = gm;
+            door.routeGuide = route;
+        }
     }
 
     // ----- the trucks' cut-scene parts -----

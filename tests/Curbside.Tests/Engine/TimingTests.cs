@@ -116,6 +116,41 @@ public class TimingTests : IDisposable
         Assert.Equal(0, t.Pings);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_up_that_needs_another_started_gets_it_first_whichever_stands_first(bool readerFirst)
+    {
+        var order = new List<string>();
+        _h.Load(s =>
+        {
+            var writer = new StartWriter { Order = order };
+            var reader = new StartReader { Order = order, Writer = writer };
+            if (readerFirst) { s.Create("R").AddComponent(reader); s.Create("W").AddComponent(writer); }
+            else { s.Create("W").AddComponent(writer); s.Create("R").AddComponent(reader); }
+        });
+        Assert.Equal(["writer", "reader saw 9"], order); // the writer's start-up ran once, before the reader read
+    }
+
+    [Fact]
+    public void Ensure_started_leaves_a_component_that_is_inactive_or_of_another_scene_alone()
+    {
+        var order = new List<string>();
+        StartWriter hidden = null!;
+        _h.Load(s =>
+        {
+            var o = s.Create("Hidden");
+            hidden = o.AddComponent(new StartWriter { Order = order });
+            o.SetActive(false);
+        });
+        _h.Scene.EnsureStarted(hidden);
+        Assert.Empty(order);
+        var first = _h.Scene;
+        _h.Load(s => s.Create("Other"), index: 1, name: "Other");
+        first.EnsureStarted(hidden);
+        Assert.Empty(order);
+    }
+
     [Fact]
     public void A_started_routine_runs_its_first_step_at_once_and_yield_null_waits_a_frame()
     {
@@ -401,5 +436,29 @@ public sealed class EndOfFrameUser : Component
         Order.Add("end of frame");
         yield return null;
         Order.Add("next frame");
+    }
+}
+
+public sealed class StartWriter : Component
+{
+    public List<string> Order = null!;
+    public int Value;
+
+    public override void Start()
+    {
+        Value = 9;
+        Order.Add("writer");
+    }
+}
+
+public sealed class StartReader : Component
+{
+    public List<string> Order = null!;
+    public StartWriter Writer = null!;
+
+    public override void Start()
+    {
+        Scene.EnsureStarted(Writer);
+        Order.Add($"reader saw {Writer.Value}");
     }
 }

@@ -150,6 +150,17 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="c"/>'s Start now if it is due to start in this scene and has not yet: for a
+    /// start-up that reads what another component's start-up sets, whatever order the two stand in.
+    /// </summary>
+    public void EnsureStarted(Component c)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        if (c.Scene != this || !c.Awoken || !c.IsActiveAndEnabled) return;
+        StartOne(c);
+    }
+
     private void StartOne(Component c)
     {
         if (c.Started || c.GameObject.IsDestroyed) return;
