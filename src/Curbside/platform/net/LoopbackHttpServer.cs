@@ -148,11 +148,13 @@ public sealed class LoopbackHttpServer : IDisposable
         }
         if (listener is null)
             return;
+        // The managed listener unregisters its port again on Close and, if another program has taken
+        // the port in the meantime, fails with "address already in use": the server is stopped either way.
         try
         {
             listener.Stop();
         }
-        catch (ObjectDisposedException)
+        catch (Exception ex) when (ex is ObjectDisposedException or HttpListenerException)
         {
         }
         var pending = inFlight.Append(loop ?? Task.CompletedTask).ToArray();
@@ -164,7 +166,13 @@ public sealed class LoopbackHttpServer : IDisposable
         {
             // failures were logged by Answer
         }
-        listener.Close();
+        try
+        {
+            listener.Close();
+        }
+        catch (Exception ex) when (ex is ObjectDisposedException or HttpListenerException)
+        {
+        }
     }
 
     public void Dispose() => Stop();
