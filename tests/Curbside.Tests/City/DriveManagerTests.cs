@@ -293,7 +293,19 @@ public class DriveManagerTests
         var belt = w.Scene.Find("Depot/Conveyor")!.GetComponent<kaydir>()!;
         Assert.Same(belt.GameObject.GetComponent<MeshRenderer>()!.Material, belt.mat);
         Assert.Equal(-0.5f * (float)w.Engine.Time.Time, belt.mat!.mainTextureOffset.X, 5);
-        Assert.True(belt.mat.mainTextureOffset.X < -0.9f);
+        float running = belt.mat.mainTextureOffset.X;
+        Assert.True(running < -0.9f);
+
+        // paused: a second of frames passes, no game time, and the belt stands still
+        w.Engine.Time.TimeScale = 0f;
+        for (int i = 0; i < 60; i++) w.Engine.Frame(CityWorld.Frame);
+        Assert.Equal(running, belt.mat.mainTextureOffset.X);
+
+        // at half speed a second of frames is half a second of game time: a quarter of the width
+        w.Engine.Time.TimeScale = 0.5f;
+        for (int i = 0; i < 60; i++) w.Engine.Frame(CityWorld.Frame);
+        Assert.Equal(running - 0.25f, belt.mat.mainTextureOffset.X, 4);
+        Assert.Equal(-0.5f * (float)w.Engine.Time.Time, belt.mat.mainTextureOffset.X, 5);
     }
 
     internal static void Press(CityWorld w, string name)

@@ -63,12 +63,58 @@ public class BootTests : IDisposable
     [Fact]
     public void The_loading_routine_waits_at_the_end_of_each_frame_until_the_load_is_done()
     {
+        // the routine itself, stepped by hand on a switched-off copy of the component
+        const int Host = 5;
+        LoadManager? manager = null;
+        _engine.Scenes.Register(Host, "Host", s => manager = s.Create("Host").AddComponent(new LoadManager { Enabled = false }));
+        _engine.Scenes.LoadScene(Host);
+        var routine = manager!.loadrutin();
+
+        var waits = new List<object?>();
+        Assert.True(routine.MoveNext());
+        waits.Add(routine.Current);
+        Assert.Equal(1, Requests(2)); // the load is asked for at once
+        int frames = 0;
+        while (_engine.ActiveScene!.BuildIndex == Host && frames < 10)
+        {
+            _engine.Frame(1 / 60.0);
+            frames++;
+            // the host is gone once the city is active; the load is done then, and the routine ends
+            if (!routine.MoveNext()) break;
+            waits.Add(routine.Current);
+        }
+        Assert.Equal(2, _engine.ActiveScene!.BuildIndex);
+        Assert.False(routine.MoveNext());
+        // one wait for the end of the frame per frame the load was under way, and never anything else
+        Assert.Equal(frames, waits.Count);
+        Assert.True(frames >= 2, $"the load took {frames} frames");
+        Assert.All(waits, w => Assert.Same(WaitEndOfFrame.Instance, w));
+        Assert.Equal(1, Requests(2));
+    }
+
+    [Fact]
+    public void The_loading_screen_keeps_its_routine_waiting_while_the_city_is_being_built()
+    {
+        _engine.Scenes.LoadScene(1);
+        var loading = _engine.ActiveScene!;
+        Assert.Equal(1, loading.RoutineCount);
+        _engine.Frame(1 / 60.0); // the city is built at this frame's end, not yet shown
+        Assert.Same(loading, _engine.ActiveScene);
+        Assert.Equal(1, loading.RoutineCount);
+        _engine.Frame(1 / 60.0);
+        Assert.Equal(2, _engine.ActiveScene!.BuildIndex);
+        Assert.True(loading.IsUnloaded);
+    }
+
+    [Fact]
+    public void A_city_that_fails_to_build_still_replaces_the_loading_screen_and_the_engine_logs_it()
+    {
         _engine.Scenes.Register(2, "Never", _ => throw new InvalidOperationException("the city cannot be built"));
         _engine.Scenes.LoadScene(1);
         for (int i = 0; i < 10; i++) _engine.Frame(1 / 60.0);
-        // a city that fails to build still replaces the loading screen: the engine reports it in the log
         Assert.Contains(_engine.Log.Lines, l => l.Contains("the city cannot be built"));
         Assert.Equal(1, Requests(2));
+        Assert.Equal(2, _engine.ActiveScene!.BuildIndex);
     }
 
     /// <summary>Calls the named operation on the first component of the running scene that has it (whatever builds the scene).</summary>
