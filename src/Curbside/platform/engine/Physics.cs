@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -158,6 +159,12 @@ public abstract class Collider : Component
     internal bool FixtureLive = true;   // a shape of a body: whether it currently collides
     internal List<Collider> Inside = new();
     internal List<Collider> Scratch = new();
+    // membership of the two lists above, so a step never searches them
+    internal HashSet<Collider> InsideSet = new(ReferenceEqualityComparer.Instance);
+    internal HashSet<Collider> ScratchSet = new(ReferenceEqualityComparer.Instance);
+    internal int Proxy = -1;        // id in the physics world's tree of body shapes or of static shapes
+    internal int ListOrder;         // position among the shapes a trigger sees: body shapes first, then static ones
+    internal long FoundAtStep = -1; // the step in which something was last found overlapping this trigger
 
     public string tag => GameObject.Tag;
     public Rigidbody? attachedRigidbody => Attached;
@@ -234,6 +241,10 @@ public abstract class Collider : Component
         FixtureLive = true;
         Inside = new List<Collider>();
         Scratch = new List<Collider>();
+        InsideSet = new HashSet<Collider>(ReferenceEqualityComparer.Instance);
+        ScratchSet = new HashSet<Collider>(ReferenceEqualityComparer.Instance);
+        Proxy = -1;
+        FoundAtStep = -1;
     }
 
     /// <summary>Colliders currently overlapping this trigger (for diagnostics and tests).</summary>
@@ -288,6 +299,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         _scene = scene;
         _world = new World(new AVec2(0f, 0f));
+        _staticHit = StaticHit;
+        _bodyHit = BodyHit;
     }
 
     public int BodyCount => _world.BodyList.Count;
@@ -309,8 +322,10 @@ public sealed class PhysicsWorld : IDisposable
         _colliders.Remove(c);
         _triggers.Remove(c);
         DropFixture(c);
-        foreach (var t in _triggers) t.Inside.Remove(c);
+        foreach (var t in _triggers)
+            if (t.InsideSet.Remove(c)) t.Inside.Remove(c);
         c.Inside.Clear();
+        c.InsideSet.Clear();
         _dirty = true;
     }
 
@@ -380,6 +395,8 @@ public sealed class PhysicsWorld : IDisposable
                 // room for a few overlaps now, so the first truck to drive in does not grow the lists mid-game
                 c.Inside.Capacity = 4;
                 c.Scratch.Capacity = 4;
+                c.InsideSet.EnsureCapacity(4);
+                c.ScratchSet.EnsureCapacity(4);
             }
             if (rb?.Body is { } body)
             {
@@ -440,6 +457,41 @@ public sealed class PhysicsWorld : IDisposable
             if (c.Attached != null) _attached.Add(c);
             else _staticShapes.Add(c);
         }
+        // the broad phase for trigger overlaps: one tree of body shapes, one of static shapes
+        _bodyTree = new DynamicTree<Collider>();
+        _staticTree = new DynamicTree<Collider>();
+        _bodyTriggers = 0;
+        for (int i = 0; i < _attached.Count; i++)
+        {
+            var c = _attached[i];
+            c.ListOrder = i;
+            c.Proxy = AddProxy(_bodyTree, c);
+            if (c.IsTrigger) _bodyTriggers++;
+        }
+        for (int i = 0; i < _staticShapes.Count; i++)
+        {
+            var c = _staticShapes[i];
+            c.ListOrder = _attached.Count + i;
+            c.Proxy = AddProxy(_staticTree, c);
+        }
+    }
+
+    private static AABB BoxOf(Collider c) => new(new AVec2(c.WorldMin.X, c.WorldMin.Y), new AVec2(c.WorldMax.X, c.WorldMax.Y));
+
+    private static int AddProxy(DynamicTree<Collider> tree, Collider c)
+    {
+        var box = BoxOf(c);
+        int id = tree.AddProxy(ref box);
+        tree.SetUserData(id, c);
+        return id;
+    }
+
+    private static void MoveProxy(DynamicTree<Collider> tree, Collider c, Vector2 oldCenter)
+    {
+        if (c.Proxy < 0) return;
+        var box = BoxOf(c);
+        var d = c.WorldCenter - oldCenter;
+        tree.MoveProxy(c.Proxy, ref box, new AVec2(d.X, d.Y));
     }
 
     /// <summary>
@@ -570,7 +622,9 @@ public sealed class PhysicsWorld : IDisposable
                 if (pos != c.SyncedPosition || MathF.Abs(yaw - c.SyncedYaw) > 1e-4f)
                 {
                     b?.SetTransform(Ground(pos), Angle(yaw));
+                    var was = c.WorldCenter;
                     c.Place(new Vector2(pos.X, pos.Z), Angle(yaw));
+                    MoveProxy(_staticTree, c, was);
                 }
                 c.SyncedPosition = pos;
                 c.SyncedRotation = rot;
@@ -622,54 +676,74 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// Finds what overlaps each live trigger after the step and reports the changes. As in the usual
     /// engines a pair counts only when at least one side is on a body: a static trigger sees the
-    /// shapes of bodies; a trigger on a body also sees static shapes.
+    /// shapes of bodies; a trigger on a body also sees static shapes. Pairs come from the broad phase
+    /// (each body shape asks the trees for what its box touches), so a step's cost grows with the
+    /// shapes that are near one another, not with every trigger times every body.
     /// </summary>
     private void ReportTriggers()
     {
         if (_triggers.Count == 0) return;
+        _step++;
         for (int i = 0; i < _attached.Count; i++)
         {
             var c = _attached[i];
-            if (c.Attached?.Body is { Enabled: true } b) c.Place(new Vector2(b.Position.X, b.Position.Y), b.Rotation);
+            if (c.Attached?.Body is { Enabled: true } b)
+            {
+                var was = c.WorldCenter;
+                c.Place(new Vector2(b.Position.X, b.Position.Y), b.Rotation);
+                MoveProxy(_bodyTree, c, was);
+            }
         }
+
+        // candidate pairs from the broad phase, checked exactly
+        for (int i = 0; i < _attached.Count; i++)
+        {
+            var oc = _attached[i];
+            if (!Live(oc)) continue;
+            var box = BoxOf(oc);
+            _query = oc;
+            _staticTree.Query(_staticHit, ref box);
+            if (_bodyTriggers > 0) _bodyTree.Query(_bodyHit, ref box);
+        }
+        _query = null;
 
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trig = _triggers[i];
+            bool found = trig.FoundAtStep == _step;
+            if (!found && trig.Inside.Count == 0) continue;
             var now = trig.Scratch;
-            now.Clear();
+            var nowSet = trig.ScratchSet;
             bool trigLive = Live(trig);
-            if (trigLive)
+            if (!trigLive)
             {
-                var own = trig.Attached;
-                for (int k = 0; k < _attached.Count; k++)
-                {
-                    var oc = _attached[k];
-                    if (oc == trig || (own != null && oc.Attached == own)) continue;
-                    if (Live(oc) && Collider.Overlap(trig, oc)) now.Add(oc);
-                }
-                if (own != null)
-                    for (int k = 0; k < _staticShapes.Count; k++)
-                    {
-                        var oc = _staticShapes[k];
-                        if (Live(oc) && Collider.Overlap(trig, oc)) now.Add(oc);
-                    }
+                now.Clear();
+                nowSet.Clear();
+            }
+            else if (found)
+            {
+                // an earlier trigger's handler may have switched something off this step
+                for (int k = now.Count - 1; k >= 0; k--)
+                    if (!Live(now[k])) { nowSet.Remove(now[k]); now.RemoveAt(k); }
+                if (now.Count > 1) now.Sort(ByListOrder);
             }
 
             var inside = trig.Inside;
+            var insideSet = trig.InsideSet;
             // left (or dropped without a report when either side went inactive)
             for (int k = inside.Count - 1; k >= 0; k--)
             {
                 var oc = inside[k];
-                if (now.Contains(oc)) continue;
+                if (nowSet.Contains(oc)) continue;
                 inside.RemoveAt(k);
+                insideSet.Remove(oc);
                 if (trigLive && Live(oc) && !oc.GameObject.IsDestroyed) Deliver(trig, oc, 2);
             }
             // entered, then stayed (a collider that enters also gets its first stay in the same step)
             for (int k = 0; k < now.Count; k++)
             {
                 var oc = now[k];
-                if (!inside.Contains(oc))
+                if (insideSet.Add(oc))
                 {
                     inside.Add(oc);
                     Deliver(trig, oc, 0);
@@ -678,8 +752,53 @@ public sealed class PhysicsWorld : IDisposable
             for (int k = 0; k < inside.Count; k++)
                 if (Live(trig) && Live(inside[k])) Deliver(trig, inside[k], 1);
             now.Clear();
-            if (_scene.Engine.Scenes.HasPendingSwitch) return;
+            nowSet.Clear();
+            if (_scene.Engine.Scenes.HasPendingSwitch)
+            {
+                for (int j = i + 1; j < _triggers.Count; j++) { _triggers[j].Scratch.Clear(); _triggers[j].ScratchSet.Clear(); }
+                return;
+            }
         }
+    }
+
+    private long _step;
+    private Collider? _query;
+    private DynamicTree<Collider> _bodyTree = new();
+    private DynamicTree<Collider> _staticTree = new();
+    private int _bodyTriggers;
+    private readonly BroadPhaseQueryCallback _staticHit, _bodyHit;
+    private static readonly Comparison<Collider> ByListOrder = (a, b) => a.ListOrder.CompareTo(b.ListOrder);
+
+    /// <summary>A static shape whose box touches the queried body shape's.</summary>
+    private bool StaticHit(int proxy)
+    {
+        var s = _staticTree.GetUserData(proxy);
+        var oc = _query!;
+        if (!Live(s) || !Collider.Overlap(s, oc)) return true;
+        if (s.IsTrigger) Found(s, oc);   // a static trigger sees the body's shape
+        if (oc.IsTrigger) Found(oc, s);  // a trigger on a body sees static shapes
+        return true;
+    }
+
+    /// <summary>A body shape whose box touches the queried one's: a trigger there sees the queried shape.</summary>
+    private bool BodyHit(int proxy)
+    {
+        var b = _bodyTree.GetUserData(proxy);
+        var oc = _query!;
+        if (!b.IsTrigger || b == oc || b.Attached == oc.Attached) return true;
+        if (Live(b) && Collider.Overlap(b, oc)) Found(b, oc);
+        return true;
+    }
+
+    private void Found(Collider trig, Collider other)
+    {
+        if (trig.FoundAtStep != _step)
+        {
+            trig.FoundAtStep = _step;
+            trig.Scratch.Clear();
+            trig.ScratchSet.Clear();
+        }
+        if (trig.ScratchSet.Add(other)) trig.Scratch.Add(other);
     }
 
     private void Deliver(Collider trigger, Collider other, int kind)
