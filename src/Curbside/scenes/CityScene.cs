@@ -714,7 +714,7 @@ public static class CityScene
     private static void Merge(Scene scene, string name, MeshBuilder mb, bool glow)
     {
         var o = scene.Create(name);
-        o.AddComponent(new MeshRenderer { Mesh = mb.Build(name), Material = new Material(name, Color4.White) { Emissive = glow } });
+        o.AddComponent(new MeshRenderer { Mesh = mb.Build(name), Material = new Material(name, Color4.White) { Emissive = glow }, Static = true });
     }
 
     // =====================================================================
@@ -844,7 +844,7 @@ public static class CityScene
         var flag = new MeshBuilder();
         var red = Color4.Hex(0xE63B2E);
         flag.AddGroundQuad(-0.6f, -4f, 0.6f, 6f, 0f, Color4.Hex(0x26323A));
-        flag.AddTriangle(new Vector3(0.6f, 0.05f, 6f), new Vector3(0.6f, 0.05f, 1f), new Vector3(7f, 0.05f, 3.5f), red);
+        flag.AddTriangle(new Vector3(0.6f, 0.05f, 6f), new Vector3(7f, 0.05f, 3.5f), new Vector3(0.6f, 0.05f, 1f), red);
         flag.AddCylinder(new Vector3(0f, -0.05f, -4f), 1.6f, 0.1f, red, 12);
         var active = scene.Create("Active", m);
         active.Layer = RouteGuide.MinimapLayer;

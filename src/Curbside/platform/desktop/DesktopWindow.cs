@@ -29,6 +29,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly List<Camera> _viewportCams = new();
     private readonly CameraOrder _cameraOrder = new();
     private readonly Dictionary<Camera, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Camera, MapBackdrop> _backdrops = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _staleTargets = new();
     private readonly Shader _maskShader;
     private readonly int _maskSize, _maskRadius;
@@ -188,6 +189,17 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Renderers drawn in the main view in the last frame (after culling).</summary>
     public int LastDrawnRenderers { get; private set; }
+
+    /// <summary>Times a map's static picture was drawn since the window opened (once or twice a scene when cached).</summary>
+    public int MapPictureRenders
+    {
+        get
+        {
+            int n = 0;
+            foreach (var b in _backdrops.Values) n += b.Renders;
+            return n;
+        }
+    }
 
     /// <summary>Textures and meshes uploaded since the window opened.</summary>
     public int GpuUploads => _cache.Uploads;
@@ -406,9 +418,16 @@ public sealed class DesktopWindow : IDisposable
                 int tw = Math.Max(1, (int)MathF.Round(rect.Z * rw / (float)Math.Max(1, sw)));
                 int th = Math.Max(1, (int)MathF.Round(rect.W * rh / (float)Math.Max(1, sh)));
                 var target = Target(cam, tw, th);
+                // a top-down map draws the static town from its picture and only the rest live
+                MapBackdrop? backdrop = null;
+                if (MapBackdrop.Suits(cam))
+                {
+                    if (!_backdrops.TryGetValue(cam, out backdrop)) _backdrops[cam] = backdrop = new MapBackdrop();
+                    if (!backdrop.Prepare(_scene, _cache, scene, cam, th)) backdrop = null;
+                }
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(DesktopColors.ToRl(cam.Background with { A = 1f }));
-                _scene.DrawWorld(scene, cam, tw, th, fog: false);
+                _scene.DrawWorld(scene, WorldView.Of(cam), tw, th, false, backdrop != null ? WorldPass.Live : WorldPass.All, backdrop);
                 Raylib.EndTextureMode();
             }
             ReleaseStaleTargets();
@@ -463,6 +482,7 @@ public sealed class DesktopWindow : IDisposable
         {
             Raylib.UnloadRenderTexture(_targets[cam]);
             _targets.Remove(cam);
+            if (_backdrops.Remove(cam, out var b)) b.Dispose();
         }
     }
 
@@ -553,6 +573,8 @@ public sealed class DesktopWindow : IDisposable
         if (_audio.Available) Raylib.CloseAudioDevice();
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
+        foreach (var b in _backdrops.Values) b.Dispose();
+        _backdrops.Clear();
         _fonts.Dispose();
         _cache.Dispose();
         _scene.Dispose();

@@ -6,6 +6,9 @@ namespace Curbside.Platform.Desktop;
 /// <summary>
 /// GPU copies of the engine's textures and custom meshes, keyed by reference: a texture is re-sent when its
 /// Version changes, a mesh is uploaded once. Entries unused for a while (their scene is gone) are released.
+/// Meshes go up indexed (each distinct corner once), with the ground's upward faces first and the highest
+/// layer of them first, so lower layers hidden under it fail the depth test instead of being shaded; once
+/// on the GPU, raylib's CPU copy of the vertices is freed.
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
@@ -26,6 +29,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public readonly List<MeshPart> Parts = new();
         public Vector3 Center;
         public float Radius;
+        public Vector3 Min, Max;
         public long LastUsed;
         public int Triangles;
     }
@@ -121,9 +125,18 @@ internal sealed unsafe class GpuCache : IDisposable
         int tris = pos.Length / 3;
         e.Triangles = tris;
         (e.Center, e.Radius) = Bounds(pos, 0, tris, null);
+        e.Min = new Vector3(float.MaxValue);
+        e.Max = new Vector3(float.MinValue);
+        for (int i = 0; i < tris * 3; i++)
+        {
+            e.Min = Vector3.Min(e.Min, pos[i]);
+            e.Max = Vector3.Max(e.Max, pos[i]);
+        }
         if (tris <= TileAboveTriangles)
         {
-            e.Parts.Add(UploadPart(mesh, null, 0, tris));
+            var all = new int[tris];
+            for (int t = 0; t < tris; t++) all[t] = t;
+            UploadParts(mesh, all, e.Parts);
             return e;
         }
         // bucket triangles by the tile their centre falls in
@@ -135,11 +148,7 @@ internal sealed unsafe class GpuCache : IDisposable
             if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<int>();
             list.Add(t);
         }
-        foreach (var list in buckets.Values)
-        {
-            var idx = list.ToArray();
-            e.Parts.Add(UploadPart(mesh, idx, 0, idx.Length));
-        }
+        foreach (var list in buckets.Values) UploadParts(mesh, list.ToArray(), e.Parts);
         return e;
     }
 
@@ -166,39 +175,109 @@ internal sealed unsafe class GpuCache : IDisposable
         return (center, MathF.Sqrt(r2));
     }
 
-    private MeshPart UploadPart(Mesh mesh, int[]? triangles, int first, int count)
+    /// <summary>A corner as the GPU sees it: two triangles sharing one send it once.</summary>
+    private readonly record struct Corner(Vector3 P, Vector3 N, uint Rgba, Vector2 Uv);
+
+    /// <summary>
+    /// Upward faces lowest in the list draw last: the ground's layers go highest first, then everything else in
+    /// its own order. Returns the triangles in drawing order.
+    /// </summary>
+    public static int[] DrawOrder(Mesh mesh, int[] triangles)
+    {
+        var pos = mesh.Positions!;
+        var nrm = mesh.Normals;
+        var keys = new float[triangles.Length];
+        var order = (int[])triangles.Clone();
+        for (int k = 0; k < order.Length; k++)
+        {
+            int t = order[k];
+            var n = nrm != null && t * 3 < nrm.Length ? nrm[t * 3] : Vector3.Cross(pos[t * 3 + 1] - pos[t * 3], pos[t * 3 + 2] - pos[t * 3]);
+            bool up = n.Y > 0.95f * n.Length();
+            float top = MathF.Max(pos[t * 3].Y, MathF.Max(pos[t * 3 + 1].Y, pos[t * 3 + 2].Y));
+            // up faces first (highest first), then the rest; ties keep their order
+            keys[k] = up ? -top : float.PositiveInfinity;
+        }
+        var index = new int[order.Length];
+        for (int k = 0; k < index.Length; k++) index[k] = k;
+        Array.Sort(index, (a, b) => keys[a] != keys[b] ? keys[a].CompareTo(keys[b]) : a.CompareTo(b));
+        for (int k = 0; k < index.Length; k++) order[k] = triangles[index[k]];
+        return order;
+    }
+
+    /// <summary>Uploads the given triangles as indexed meshes of at most 65,535 distinct corners each.</summary>
+    private void UploadParts(Mesh mesh, int[] triangles, List<MeshPart> parts)
     {
         var pos = mesh.Positions!;
         var nrm = mesh.Normals;
         var col = mesh.Colors;
         var uv = mesh.Uvs;
-        int n = count * 3;
-        var rl = new Raylib_cs.Mesh(n, count);
+        var order = DrawOrder(mesh, triangles);
+        var corners = new Dictionary<Corner, int>();
+        var unique = new List<Corner>();
+        var indices = new List<ushort>();
+        int first = 0;
+        for (int k = 0; k <= order.Length; k++)
+        {
+            if (k < order.Length && unique.Count <= ushort.MaxValue - 3)
+            {
+                int t = order[k];
+                for (int j = 0; j < 3; j++)
+                {
+                    int i = t * 3 + j;
+                    var q = nrm != null && i < nrm.Length ? nrm[i] : Vector3.UnitY;
+                    var c = col != null && i < col.Length ? col[i] : Color4.White;
+                    uint rgba = DesktopColors.ToByte(c.R) | (uint)DesktopColors.ToByte(c.G) << 8 | (uint)DesktopColors.ToByte(c.B) << 16 | (uint)DesktopColors.ToByte(c.A) << 24;
+                    var corner = new Corner(pos[i], q, rgba, uv != null && i < uv.Length ? uv[i] : Vector2.Zero);
+                    if (!corners.TryGetValue(corner, out int at))
+                    {
+                        at = unique.Count;
+                        corners[corner] = at;
+                        unique.Add(corner);
+                    }
+                    indices.Add((ushort)at);
+                }
+                continue;
+            }
+            if (indices.Count > 0)
+            {
+                var sub = new int[k - first];
+                Array.Copy(order, first, sub, 0, sub.Length);
+                parts.Add(UploadIndexed(unique, indices, pos, sub));
+            }
+            first = k;
+            corners.Clear();
+            unique.Clear();
+            indices.Clear();
+            if (k < order.Length) k--; // this triangle starts the next part
+        }
+    }
+
+    private MeshPart UploadIndexed(List<Corner> unique, List<ushort> indices, Vector3[] pos, int[] triangles)
+    {
+        var rl = new Raylib_cs.Mesh(unique.Count, indices.Count / 3);
         rl.AllocVertices();
         rl.AllocNormals();
         rl.AllocColors();
         rl.AllocTexCoords();
-        int o = 0;
-        for (int k = first; k < first + count; k++)
+        rl.AllocIndices();
+        for (int o = 0; o < unique.Count; o++)
         {
-            int t = triangles?[k] ?? k;
-            for (int j = 0; j < 3; j++, o++)
-            {
-                int i = t * 3 + j;
-                var p = pos[i];
-                rl.Vertices[o * 3] = p.X; rl.Vertices[o * 3 + 1] = p.Y; rl.Vertices[o * 3 + 2] = p.Z;
-                var q = nrm != null && i < nrm.Length ? nrm[i] : Vector3.UnitY;
-                rl.Normals[o * 3] = q.X; rl.Normals[o * 3 + 1] = q.Y; rl.Normals[o * 3 + 2] = q.Z;
-                var c = col != null && i < col.Length ? col[i] : Color4.White;
-                rl.Colors[o * 4] = DesktopColors.ToByte(c.R); rl.Colors[o * 4 + 1] = DesktopColors.ToByte(c.G);
-                rl.Colors[o * 4 + 2] = DesktopColors.ToByte(c.B); rl.Colors[o * 4 + 3] = DesktopColors.ToByte(c.A);
-                var uvt = uv != null && i < uv.Length ? uv[i] : Vector2.Zero;
-                rl.TexCoords[o * 2] = uvt.X; rl.TexCoords[o * 2 + 1] = uvt.Y;
-            }
+            var c = unique[o];
+            rl.Vertices[o * 3] = c.P.X; rl.Vertices[o * 3 + 1] = c.P.Y; rl.Vertices[o * 3 + 2] = c.P.Z;
+            rl.Normals[o * 3] = c.N.X; rl.Normals[o * 3 + 1] = c.N.Y; rl.Normals[o * 3 + 2] = c.N.Z;
+            rl.Colors[o * 4] = (byte)c.Rgba; rl.Colors[o * 4 + 1] = (byte)(c.Rgba >> 8);
+            rl.Colors[o * 4 + 2] = (byte)(c.Rgba >> 16); rl.Colors[o * 4 + 3] = (byte)(c.Rgba >> 24);
+            rl.TexCoords[o * 2] = c.Uv.X; rl.TexCoords[o * 2 + 1] = c.Uv.Y;
         }
+        for (int i = 0; i < indices.Count; i++) rl.Indices[i] = indices[i];
         Raylib.UploadMesh(ref rl, false);
         Uploads++;
-        var (center, radius) = Bounds(pos, first, count, triangles);
+        // the GPU holds the vertices now; drawing needs only the index pointer to know the mesh is indexed
+        Raylib.MemFree(rl.Vertices); rl.Vertices = null;
+        Raylib.MemFree(rl.Normals); rl.Normals = null;
+        Raylib.MemFree(rl.Colors); rl.Colors = null;
+        Raylib.MemFree(rl.TexCoords); rl.TexCoords = null;
+        var (center, radius) = Bounds(pos, 0, triangles.Length, triangles);
         return new MeshPart(rl, center, radius);
     }
 

@@ -39,11 +39,12 @@ internal sealed unsafe class InstancedBatches : IDisposable
     {
         public MeshKind Kind;
         public Material? Material;
+        public SceneRenderer.CullState Cull;
         public Matrix4x4[] Transforms = new Matrix4x4[64];
         public int Count;
     }
 
-    private readonly Dictionary<(MeshKind, Material?), Batch> _batches = new();
+    private readonly Dictionary<(MeshKind, Material?, SceneRenderer.CullState), Batch> _batches = new();
     private readonly List<Batch> _used = new();
     private readonly Material _noMaterial = new("(none)", Color4.White);
     private readonly Raylib_cs.Material _material;
@@ -81,10 +82,11 @@ internal sealed unsafe class InstancedBatches : IDisposable
 
     public void Add(MeshKind kind, Material? material, in Matrix4x4 world)
     {
-        var key = (kind, material ?? _noMaterial);
+        var cull = SceneRenderer.CullFor(material, world);
+        var key = (kind, material ?? _noMaterial, cull);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Kind = kind, Material = material };
+            b = new Batch { Kind = kind, Material = material, Cull = cull };
             _batches[key] = b;
         }
         if (b.Count == 0) _used.Add(b);
@@ -92,7 +94,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
         b.Transforms[b.Count++] = Matrix4x4.Transpose(world);
     }
 
-    public void Flush(Raylib_cs.Mesh[] primitives)
+    public void Flush(Raylib_cs.Mesh[] primitives, SceneRenderer renderer)
     {
         var map = &_material.Maps[(int)MaterialMapIndex.Diffuse];
         foreach (var b in _used)
@@ -102,6 +104,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
             map->Color = DesktopColors.ToRl(m?.color ?? Color4.White);
             float unlit = m != null && (m.Unlit || m.Emissive) ? 1f : 0f;
             _light.SetUnlit(Shader, unlit);
+            renderer.SetCull(b.Cull);
             fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(primitives[(int)b.Kind], _material, t, b.Count);
             DrawCalls++;
         }

@@ -133,15 +133,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the world as the camera sees it into the current target of the given size.</summary>
-    public void DrawWorld(Scene scene, Camera cam, int width, int height, bool fog)
+    public void DrawWorld(Scene scene, Camera cam, int width, int height, bool fog) =>
+        DrawWorld(scene, WorldView.Of(cam), width, height, fog, WorldPass.All, null);
+
+    /// <summary>
+    /// Draws the world from a view into the current target: everything, only the renderers marked static (a
+    /// cached picture of them), or everything else over such a picture laid flat under the view.
+    /// </summary>
+    public void DrawWorld(Scene scene, in WorldView cam, int width, int height, bool fog, WorldPass which, MapBackdrop? backdrop)
     {
         float aspect = width / (float)Math.Max(1, height);
-        var view = ViewMath.View(cam.Transform.Position, cam.Transform.Rotation);
+        var view = ViewMath.View(cam.Position, cam.Rotation);
         var proj = ViewMath.Projection(cam, aspect);
         var vp = view * proj;
         var frustum = Frustum.From(vp);
         _frustum = frustum;
-        var camPos = cam.Transform.Position;
+        var camPos = cam.Position;
+        _camPos = camPos;
+        _drawDistance = cam.Far;
         int mask = cam.CullingMask;
 
         Rlgl.DrawRenderBatchActive();
@@ -149,8 +158,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var savedView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        if (backdrop != null && backdrop.Ready) backdrop.DrawFlat();
+
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        // Meshes wind counter-clockwise seen from outside; the view is mirrored (see ViewMath), so on screen
+        // their outward faces turn clockwise: the faces to drop are GL's "front" ones.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        _cullState = CullState.Outward;
 
         var light = LightOf(scene);
         var sun = light.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
@@ -168,6 +184,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            if (which == WorldPass.StaticOnly ? !r.Static : which == WorldPass.Live && r.Static) continue;
             var world = r.Transform.WorldMatrix;
             if (!Visible(r.Mesh, world, frustum, out var center)) continue;
             var c = r.Material?.color ?? Color4.White;
@@ -181,9 +198,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else calls += Draw(r, world);
             drawn++;
         }
-        _instanced.Flush(_primitives);
+        _instanced.Flush(_primitives, this);
+        SetCull(CullState.Outward);
 
-        DrawShadows(scene, mask);
+        // flat overlays are seen from either side
+        SetCull(CullState.None);
+        if (which != WorldPass.StaticOnly) DrawShadows(scene, mask);
         DrawLines(scene, mask);
 
         if (_transparent.Count > 0)
@@ -199,10 +219,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
         Rlgl.DisableDepthTest();
+        // back to raylib's own state for the interface
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        _cullState = CullState.Unknown;
         DrawnLastPass = drawn;
         DrawCallsLastPass = calls + _instanced.DrawCalls;
     }
+
+    private const int CullFront = 0, CullBack = 1; // rlgl's RL_CULL_FACE_FRONT / RL_CULL_FACE_BACK
+
+    internal enum CullState { Unknown, Outward, Mirrored, None }
+
+    private CullState _cullState;
+    private Vector3 _camPos;
+    private float _drawDistance;
+
+    /// <summary>
+    /// Face culling for the next draws: outward faces kept (the usual), a mirrored object's (a world matrix with a
+    /// negative determinant turns its winding over), or none (two-sided materials and flat overlays).
+    /// </summary>
+    internal void SetCull(CullState state)
+    {
+        if (state == _cullState) return;
+        Rlgl.DrawRenderBatchActive();
+        switch (state)
+        {
+            case CullState.None: Rlgl.DisableBackfaceCulling(); break;
+            case CullState.Outward: Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(CullFront); break;
+            case CullState.Mirrored: Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(CullBack); break;
+        }
+        _cullState = state;
+    }
+
+    internal static CullState CullFor(Material? m, in Matrix4x4 world) =>
+        m != null && m.TwoSided ? CullState.None : world.GetDeterminant() < 0f ? CullState.Mirrored : CullState.Outward;
 
     private sealed class TransparentOrder : IComparer<(float Dist, MeshRenderer R)>
     {
@@ -256,6 +307,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _light.SetUnlit(_shader, unlit);
             _lastUnlit = unlit;
         }
+        SetCull(CullFor(m, world));
         var model = Matrix4x4.Transpose(world);
         if (custom == null)
         {
@@ -266,7 +318,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float scale = ViewMath.MaxScale(world);
         foreach (var part in custom.Parts)
         {
-            if (custom.Parts.Count > 1 && !_frustum.Intersects(Vector3.Transform(part.Center, world), part.Radius * scale)) continue;
+            if (custom.Parts.Count > 1)
+            {
+                // a tile out of view, or wholly beyond the view's distance, is skipped
+                var pc = Vector3.Transform(part.Center, world);
+                float pr = part.Radius * scale;
+                if (!_frustum.Intersects(pc, pr)) continue;
+                float reach = _drawDistance + pr;
+                if (Vector3.DistanceSquared(pc, _camPos) > reach * reach) continue;
+            }
             Raylib.DrawMesh(part.Gpu, _material, model);
             calls++;
         }

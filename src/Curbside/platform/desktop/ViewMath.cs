@@ -7,7 +7,7 @@ namespace Curbside.Platform.Desktop;
 /// All matrices here are System.Numerics row-vector matrices (v * M); the renderer transposes them for raylib.
 /// The view matrix maps the camera's right to +X, up to +Y and forward to -Z of OpenGL's view space; that
 /// basis has determinant -1, so the world comes out mirrored the way a left-handed view expects, and triangle
-/// winding flips (the renderer draws both faces).
+/// winding flips: the renderer culls GL's front faces, which are the world's inward ones.
 /// </summary>
 public static class ViewMath
 {
@@ -55,6 +55,11 @@ public static class ViewMath
         cam.Orthographic
             ? Orthographic(cam.OrthographicSize, aspect, cam.Near, cam.Far)
             : Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
+
+    internal static Matrix4x4 Projection(in WorldView v, float aspect) =>
+        v.Orthographic
+            ? Orthographic(v.OrthographicSize, aspect, v.Near, v.Far)
+            : Perspective(v.FieldOfView, aspect, v.Near, v.Far);
 
     /// <summary>A world point to normalised device coordinates (x right, y up, -1..1); false when behind the camera.</summary>
     public static bool ToNdc(Vector3 world, Matrix4x4 viewProjection, out Vector3 ndc)

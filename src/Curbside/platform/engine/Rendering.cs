@@ -71,6 +71,8 @@ public sealed class Material
     public Vector2 mainTextureScale = Vector2.One;
     /// <summary>Drawn without lighting (signs, lamps, UI-like surfaces).</summary>
     public bool Unlit;
+    /// <summary>Both faces of its triangles are drawn (a sheet seen from either side); otherwise only outward faces.</summary>
+    public bool TwoSided;
     public bool Emissive;
 }
 
@@ -114,6 +116,11 @@ public sealed class MeshRenderer : Component
     /// <summary>A soft dark disc under the object on the ground.</summary>
     public bool BlobShadow;
     public float BlobRadius = 1f;
+    /// <summary>
+    /// Never moves or changes while its scene runs (the town's merged geometry). Views that keep a picture of
+    /// the static world (the minimap) draw it once into that picture; everything not static is drawn live on top.
+    /// </summary>
+    public bool Static;
 }
 
 /// <summary>A polyline in the world (a route on the minimap).</summary>
