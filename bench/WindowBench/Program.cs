@@ -7,7 +7,9 @@ using Curbside.Platform.Desktop;
 using Curbside.State;
 
 // Window benchmark and screenshot check for the desktop layer.
-//   WindowBench [--frames N] [--width W --height H] [--msaa 0|4]      frame times: empty window, then a ~2,000-object city
+//   WindowBench [--frames N]                              the game's garage and city against an empty window, at the default
+//                                                         graphics settings and at MSAA 4x, each in a fresh process, with ratios
+//   WindowBench --stand-in [--frames N] [--msaa 0|4]      frame times: empty window, then a ~2,000-object stand-in city
 //   WindowBench --game-scene 0|1|2 [--frames N]          frame times of one of the game's own scenes
 //   WindowBench --probe-input FRAMES                      prints the input the engine receives (for xdotool checks)
 //   WindowBench --shot out.png --game-scene 0|1|2 [--frames N]   the game's own scene instead of the test scene
@@ -15,9 +17,10 @@ using Curbside.State;
 //   WindowBench --minimap-check out.png                   the stand-in city with a panel over its minimap (the panel must cover it)
 //   WindowBench --ad-sheet DIR [--width W --height H]     every house-ad creative as banner, interstitial and rewarded
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-string? shot = null, ad = null, adSheet = null, minimapCheck = null;
+string? shot = null, ad = null, adSheet = null, minimapCheck = null, measure = null;
 int probe = 0, gameScene = -1;
-int frames = 600, width = 1280, height = 720, msaa = 4;
+int frames = 600, width = 1280, height = 720, msaa = 4, scalePct = 100;
+bool standIn = false, shadows = true, msaaGiven = false;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -32,10 +35,17 @@ for (int i = 0; i < args.Length; i++)
         case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--width": width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--height": height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--msaa": msaa = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--msaa": msaa = int.Parse(Next(), CultureInfo.InvariantCulture); msaaGiven = true; break;
+        case "--scale": scalePct = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--no-shadows": shadows = false; break;
+        case "--stand-in": standIn = true; break;
+        case "--measure": measure = Next(); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
+
+bool anyMode = shot != null || adSheet != null || minimapCheck != null || probe > 0 || gameScene >= 0 || standIn || measure != null;
+if (!anyMode) return SceneBench.Run(frames, width, height, msaaGiven ? msaa : -1);
 
 var tmp = Directory.CreateTempSubdirectory("windowbench-");
 var log = new GameLog();
@@ -43,17 +53,22 @@ log.AddSink(line => Console.WriteLine(line));
 try
 {
     using var store = SaveStore.Open(Path.Combine(tmp.FullName, "save.db"));
-    var engine = gameScene >= 0
+    bool game = gameScene >= 0 || measure == "game";
+    var engine = game
         ? Curbside.Platform.Host.GameBoot.CreateEngine(new Curbside.Platform.Host.BootOptions { Paths = Curbside.Platform.Host.HostPaths.InFolder(tmp.FullName), Seed = 1 }, log)
         : new Engine(store, log, seed: 1);
-    if (gameScene < 0)
+    if (!game)
     {
         engine.Scenes.Register(0, "Empty", _ => { });
         engine.Scenes.Register(1, "DesktopTest", DesktopTestScene.Build);
         engine.Scenes.Register(2, "StandInCity", StandInCity.Build);
     }
 
-    var options = new DesktopOptions { Width = width, Height = height, Vsync = false, TargetFps = 0, Msaa = msaa, Title = "WindowBench" };
+    var options = new DesktopOptions
+    {
+        Width = width, Height = height, Vsync = false, TargetFps = 0, Msaa = msaa, Title = "WindowBench",
+        RenderScale = scalePct / 100f, Shadows = shadows,
+    };
     DesktopWindow window;
     try
     {
@@ -71,6 +86,7 @@ try
         if (minimapCheck != null) return MinimapCheck(engine, window, minimapCheck);
         if (shot != null) return Shot(engine, window, shot, ad, Math.Max(2, Math.Min(frames, 600)), gameScene);
 
+        if (measure != null) return SceneBench.Child(measure, engine, window, frames, launched);
         if (gameScene >= 0) return GameSceneBench(engine, window, gameScene, frames, launched);
         engine.Scenes.LoadScene(0);
         Step(engine, window);

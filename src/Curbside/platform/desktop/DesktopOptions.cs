@@ -13,6 +13,10 @@ public sealed class DesktopOptions
     public bool Hidden;
     /// <summary>Frame cap without vsync (0 = uncapped, for benchmarks).</summary>
     public int TargetFps = 60;
+    /// <summary>Share of the window's pixels the 3D view is drawn at (0.5 to 1; the interface is always drawn at full size).</summary>
+    public float RenderScale = 1f;
+    /// <summary>Soft shadow discs under the trucks, bins and trees.</summary>
+    public bool Shadows = true;
     /// <summary>
     /// Where raylib's own F12 capture ("screenshotNNN.png", built into the native library and not switchable)
     /// lands. Null: a "curbside-captures" folder in the temporary directory, so the working directory stays clean.

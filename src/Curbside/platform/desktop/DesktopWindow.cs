@@ -43,6 +43,10 @@ public sealed class DesktopWindow : IDisposable
     private readonly bool[] _queued = new bool[GameKeys.Length];
     private readonly PressLatch[] _buttons = new PressLatch[GameButtons.Length];
     private bool _f11Pressed;
+    private bool _f3Pressed;
+    private readonly FrameReadout _readout = new();
+    private RenderTexture2D _view3d;
+    private float _renderScale = 1f;
     private float _wheel;
     private bool _pumpInput;
     private readonly Action<Camera> _drawViewport;
@@ -72,6 +76,8 @@ public sealed class DesktopWindow : IDisposable
         int fps = options.Vsync ? Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) : Math.Max(0, options.TargetFps);
         Raylib.SetTargetFPS(fps);
         if (options.Fullscreen) ToggleFullscreen();
+        GlRenderer = GlInfo.Renderer();
+        Multisampling = options.Msaa >= 2 ? 4 : 0;
 
         try
         {
@@ -89,6 +95,7 @@ public sealed class DesktopWindow : IDisposable
         _ui = new UiRenderer(_fonts, _cache);
         _drawViewport = cam => DrawViewport(cam, _ui.Mapping);
         _ads = new AdRenderer(_ui);
+        ApplyGraphics(options.RenderScale, options.Shadows, options.Vsync, options.TargetFps);
 
         Raylib.InitAudioDevice();
         bool audio = Raylib.IsAudioDeviceReady();
@@ -167,6 +174,32 @@ public sealed class DesktopWindow : IDisposable
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 
+    /// <summary>The OpenGL renderer's name ("" when unknown): software renderers such as llvmpipe get lighter graphics defaults.</summary>
+    public string GlRenderer { get; }
+
+    /// <summary>The samples per pixel asked for when the window opened (0 or 4; a change needs a new window).</summary>
+    public int Multisampling { get; }
+
+    /// <summary>Share of the window's pixels the 3D view is drawn at now.</summary>
+    public float RenderScale => _renderScale;
+
+    /// <summary>Whether the frame-time readout (F3) is showing.</summary>
+    public bool ReadoutShown { get => _readout.Shown; set => _readout.Shown = value; }
+
+    /// <summary>
+    /// Applies the graphics settings that need no new window: the 3D view's render scale (0.5 to 1), blob shadows,
+    /// vsync and the frame cap (0 = none; ignored under vsync).
+    /// </summary>
+    public void ApplyGraphics(float renderScale, bool shadows, bool vsync, int fpsCap)
+    {
+        _renderScale = float.IsFinite(renderScale) ? Math.Clamp(renderScale, 0.5f, 1f) : 1f;
+        _scene.Shadows = shadows;
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        // under vsync the cap is the display's rate, in case the driver does not wait (a virtual display)
+        Raylib.SetTargetFPS(vsync ? Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) : Math.Max(0, fpsCap));
+    }
+
     /// <summary>The last frame's real length in seconds, kept between 0 and 0.1 (a dragged or stalled window does not leap the game).</summary>
     public double FrameTime => ClampFrameTime(Raylib.GetFrameTime());
 
@@ -220,6 +253,11 @@ public sealed class DesktopWindow : IDisposable
         {
             _f11Pressed = false;
             ToggleFullscreen();
+        }
+        if (_f3Pressed)
+        {
+            _f3Pressed = false;
+            _readout.Shown = !_readout.Shown;
         }
 
         var map = Mapping;
@@ -339,6 +377,7 @@ public sealed class DesktopWindow : IDisposable
         {
             if (code == (int)KeyboardKey.KpEnter) code = (int)KeyboardKey.Enter;
             if (code == (int)KeyboardKey.F11) _f11Pressed = true;
+            if (code == (int)KeyboardKey.F3) _f3Pressed = true;
             int at = Array.BinarySearch(GameKeys, (Key)code);
             if (at >= 0) _queued[at] = true;
         }
@@ -435,8 +474,22 @@ public sealed class DesktopWindow : IDisposable
 
             if (main != null)
             {
-                SceneRenderer.DrawSky(scene, main, sw, sh);
-                _scene.DrawWorld(scene, main, rw, rh, fog: true);
+                if (_renderScale < 0.999f)
+                {
+                    // the 3D view drawn smaller and stretched to the window; the interface stays sharp on top
+                    int vw = Math.Max(1, (int)MathF.Round(rw * _renderScale)), vh = Math.Max(1, (int)MathF.Round(rh * _renderScale));
+                    var view = ViewTarget(vw, vh);
+                    Raylib.BeginTextureMode(view);
+                    SceneRenderer.DrawSky(scene, main, vw, vh);
+                    _scene.DrawWorld(scene, main, vw, vh, fog: true);
+                    Raylib.EndTextureMode();
+                    Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, vw, -vh), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, Color.White);
+                }
+                else
+                {
+                    SceneRenderer.DrawSky(scene, main, sw, sh);
+                    _scene.DrawWorld(scene, main, rw, rh, fog: true);
+                }
                 LastDrawnRenderers = _scene.DrawnLastPass;
                 LastDrawCalls = _scene.DrawCallsLastPass;
             }
@@ -453,6 +506,16 @@ public sealed class DesktopWindow : IDisposable
             if (banners.Count > 0) _ads.DrawBanners(banners, map);
             if (ads.CurrentOverlay is { } overlay) _ads.DrawOverlay(overlay, map, Raylib.GetTime());
         }
+        _readout.Draw(this, Raylib.GetFrameTime());
+    }
+
+    private RenderTexture2D ViewTarget(int w, int h)
+    {
+        if (_view3d.Id != 0 && _view3d.Texture.Width == w && _view3d.Texture.Height == h) return _view3d;
+        if (_view3d.Id != 0) Raylib.UnloadRenderTexture(_view3d);
+        _view3d = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_view3d.Texture, TextureFilter.Bilinear);
+        return _view3d;
     }
 
     private sealed class CameraOrder : IComparer<Camera>
@@ -575,6 +638,7 @@ public sealed class DesktopWindow : IDisposable
         _targets.Clear();
         foreach (var b in _backdrops.Values) b.Dispose();
         _backdrops.Clear();
+        if (_view3d.Id != 0) Raylib.UnloadRenderTexture(_view3d);
         _fonts.Dispose();
         _cache.Dispose();
         _scene.Dispose();

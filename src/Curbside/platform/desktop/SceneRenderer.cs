@@ -70,6 +70,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawnLastPass { get; private set; }
 
+    /// <summary>Whether blob shadows are drawn (a graphics setting).</summary>
+    public bool Shadows { get; set; } = true;
+
     /// <summary>Mesh draw calls of the last pass (instanced batches count once).</summary>
     public int DrawCallsLastPass { get; private set; }
 
@@ -203,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // flat overlays are seen from either side
         SetCull(CullState.None);
-        if (which != WorldPass.StaticOnly) DrawShadows(scene, mask);
+        if (which != WorldPass.StaticOnly && Shadows) DrawShadows(scene, mask);
         DrawLines(scene, mask);
 
         if (_transparent.Count > 0)

@@ -1,0 +1,237 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Curbside.Platform;
+using Curbside.Platform.Desktop;
+using Curbside.Platform.Route;
+using Curbside.State;
+
+/// <summary>
+/// The default run: the game's own garage and city against an empty raylib window, each measured in a fresh
+/// process (so launch times and peak memory are those of a real start), at the graphics defaults the renderer
+/// gets and again at MSAA 4x, printed with the ratios.
+/// </summary>
+internal static class SceneBench
+{
+    private sealed record Figures(Dictionary<string, double> Values, string Renderer);
+
+    public static int Run(int frames, int width, int height, int msaaOverride)
+    {
+        string load0 = LoadAverage();
+        var probe = RunChild(["--measure", "probe", "--msaa", "0", "--frames", "2"], width, height);
+        if (probe == null) return 3;
+        string renderer = probe.Renderer;
+        var (defMsaa, defScale) = GraphicsDefaults.For(renderer);
+        if (msaaOverride >= 0) defMsaa = msaaOverride;
+        Console.WriteLine($"GL renderer: {(renderer.Length > 0 ? renderer : "(unknown)")}; {Environment.ProcessorCount} cores; load average at start {load0}");
+        Console.WriteLine($"window {width}x{height}, vsync off, no frame cap, {frames} frames a measurement; median (p95) ms per frame");
+        Console.WriteLine();
+
+        var rows = new List<(string Name, Figures Empty, Figures Game)>();
+        foreach (var (name, msaa, scale) in new[] { ($"default (MSAA {MsaaName(defMsaa)}, 3D at {defScale}%)", defMsaa, defScale), ("MSAA 4x, 3D at 100%", 4, 100) })
+        {
+            var args = new[] { "--msaa", msaa.ToString(CultureInfo.InvariantCulture), "--scale", scale.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+            var empty = RunChild(["--measure", "empty", .. args], width, height);
+            var game = RunChild(["--measure", "game", .. args], width, height);
+            if (empty == null || game == null) return 3;
+            rows.Add((name, empty, game));
+        }
+
+        foreach (var (name, e, g) in rows)
+        {
+            double em = e.Values["frame.median"];
+            Console.WriteLine(name + ":");
+            Console.WriteLine(Row("empty window", e.Values, "frame", em));
+            Console.WriteLine(Row("garage", g.Values, "garage", em));
+            Console.WriteLine(Row("city (driving)", g.Values, "city", em));
+            Console.WriteLine(FormattableString.Invariant(
+                $"  launch to first frame: empty window {e.Values["launch"]:F0} ms, garage {g.Values["launch"]:F0} ms = {g.Values["launch"] / e.Values["launch"]:F2}x"));
+            Console.WriteLine(FormattableString.Invariant(
+                $"  peak RSS: empty window {e.Values["rss"]:F0} MB, game (garage, then the city while driving) {g.Values["rss"]:F0} MB"));
+            Console.WriteLine(FormattableString.Invariant(
+                $"  managed allocation per steady frame: garage {g.Values["garage.alloc"]:F0} B, city {g.Values["city.alloc"]:F0} B; minimap town picture drawn {g.Values["city.mappictures"]:F0}x"));
+            Console.WriteLine();
+        }
+        var d = rows[0];
+        var m = rows[1];
+        Console.WriteLine(FormattableString.Invariant(
+            $"city at MSAA 4x against the empty window at MSAA 4x: {m.Game.Values["city.median"] / m.Empty.Values["frame.median"]:F2}x; garage {m.Game.Values["garage.median"] / m.Empty.Values["frame.median"]:F2}x"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"default city {d.Game.Values["city.median"]:F2} ms = {1000 / d.Game.Values["city.median"]:F0} fps"));
+        Console.WriteLine($"load average at end {LoadAverage()}");
+        return 0;
+    }
+
+    private static string MsaaName(int msaa) => msaa >= 2 ? msaa + "x" : "off";
+
+    private static string Row(string label, Dictionary<string, double> v, string key, double emptyMedian) =>
+        FormattableString.Invariant($"  {label,-16} {v[key + ".median"],8:F2} ({v[key + ".p95"],6:F2})  = {v[key + ".median"] / emptyMedian,5:F2}x the empty window");
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "?"; }
+        catch (UnauthorizedAccessException) { return "?"; }
+    }
+
+    /// <summary>Runs this program again with the given options and reads the "result NAME VALUE" lines it prints.</summary>
+    private static Figures? RunChild(string[] args, int width, int height)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(SceneBench).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--width"); psi.ArgumentList.Add(width.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add("--height"); psi.ArgumentList.Add(height.ToString(CultureInfo.InvariantCulture));
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var values = new Dictionary<string, double>();
+        string renderer = "";
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            if (line.StartsWith("renderer ", StringComparison.Ordinal)) renderer = line[9..];
+            else if (line.StartsWith("result ", StringComparison.Ordinal))
+            {
+                var parts = line.Split(' ');
+                values[parts[1]] = double.Parse(parts[2], CultureInfo.InvariantCulture);
+            }
+        }
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"WindowBench {string.Join(' ', args)} failed ({p.ExitCode}): {err.Result}");
+            return null;
+        }
+        return new Figures(values, renderer);
+    }
+
+    /// <summary>One measurement in this process: "probe" (the renderer), "empty" (an empty window) or "game" (garage, then city).</summary>
+    public static int Child(string what, Engine engine, DesktopWindow window, int frames, DateTime launched)
+    {
+        Console.WriteLine("renderer " + window.GlRenderer);
+        if (what == "probe") return 0;
+        if (what == "empty") engine.Scenes.LoadScene(0);
+        Step(engine, window);
+        Result("launch", (DateTime.UtcNow - launched).TotalMilliseconds);
+        for (int i = 0; i < 120; i++) Step(engine, window);
+        if (what == "empty")
+        {
+            Report("frame", Measure(engine, window, frames, null));
+            Result("rss", PeakRssMb());
+            return 0;
+        }
+        Report("garage", Measure(engine, window, frames, null));
+        Result("garage.alloc", AllocPerFrame(engine, window, null));
+
+        engine.Scenes.LoadScene(2);
+        for (int i = 0; i < 60; i++) Step(engine, window);
+        var pilot = new Pilot(engine);
+        for (int i = 0; i < 120; i++) { pilot.Drive(); Step(engine, window); }
+        Report("city", Measure(engine, window, frames, pilot));
+        Result("city.alloc", AllocPerFrame(engine, window, pilot));
+        Result("city.mappictures", window.MapPictureRenders);
+        Result("rss", PeakRssMb());
+        return 0;
+    }
+
+    private static void Result(string name, double value) => Console.WriteLine(FormattableString.Invariant($"result {name} {value:R}"));
+
+    private static void Report(string name, (double Median, double P95) m)
+    {
+        Result(name + ".median", m.Median);
+        Result(name + ".p95", m.P95);
+    }
+
+    private static void Step(Engine engine, DesktopWindow window)
+    {
+        window.PollInput(engine.Input);
+        engine.Frame(1 / 60.0);
+        window.SyncAudio(engine);
+        window.Render(engine);
+    }
+
+    private static (double Median, double P95) Measure(Engine engine, DesktopWindow window, int frames, Pilot? pilot)
+    {
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            window.PollInput(engine.Input);
+            pilot?.Drive();
+            engine.Frame(1 / 60.0);
+            window.SyncAudio(engine);
+            window.Render(engine);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return (times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.95))]);
+    }
+
+    /// <summary>Managed bytes allocated by whole frames (input, engine, audio, drawing), per frame.</summary>
+    private static double AllocPerFrame(Engine engine, DesktopWindow window, Pilot? pilot)
+    {
+        const int n = 120;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++)
+        {
+            window.PollInput(engine.Input);
+            pilot?.Drive();
+            engine.Frame(1 / 60.0);
+            window.SyncAudio(engine);
+            window.Render(engine);
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
+    }
+
+    private static double PeakRssMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        return Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    /// <summary>Drives the selected truck along the route guide's line to each destination in turn (gamepad axes).</summary>
+    private sealed class Pilot(Engine engine)
+    {
+        private int _next;
+        private Scene? _scene;
+        private RouteGuide? _route;
+        private Curbside.Drive.GameManager? _gm;
+
+        public void Drive()
+        {
+            var scene = engine.ActiveScene;
+            if (!ReferenceEquals(scene, _scene))
+            {
+                _scene = scene;
+                _route = scene?.FindObjectOfType<RouteGuide>();
+                _gm = scene?.FindObjectOfType<Curbside.Drive.GameManager>();
+            }
+            var route = _route;
+            var gm = _gm;
+            if (route?.Line == null || gm == null) return;
+            var truck = gm.Araclar[engine.Store.getInt(Keys.SeciliArac)].Transform;
+            if (route.CurrentIndex < 0) route.guideTo(_next);
+            var pts = route.Line.Points;
+            if (pts.Count < 3) return;
+            var p = truck.Position;
+            var dest = pts[^1];
+            if (Vector2.Distance(new(p.X, p.Z), new(dest.X, dest.Z)) < 8f)
+            {
+                _next = (_next + 1) % 4;
+                route.guideTo(_next);
+                return;
+            }
+            var body = truck.GameObject.GetComponent<Rigidbody>()!;
+            var fwd = Vector3.Normalize(new Vector3(truck.Forward.X, 0f, truck.Forward.Z));
+            RouteLine.Pursue(pts, p, truck.Forward, Vector3.Dot(body.Velocity, fwd), engine.Input, straightSpeed: 12f, throttle: 0.8f);
+        }
+    }
+}
