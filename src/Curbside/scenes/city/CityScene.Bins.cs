@@ -1,0 +1,62 @@
+using System.Numerics;
+using Curbside.Boot;
+using Curbside.Drive;
+using Curbside.Platform;
+using Curbside.Platform.Route;
+using Curbside.Platform.Vehicle;
+
+namespace Curbside.Scenes;
+
+/// <summary>The street bins along the kerbs, with the triggers the truck pulls up into.</summary>
+public static partial class CityScene
+{
+    // street bins
+
+    private static GameObject[] Bins(Scene scene)
+    {
+        var root = scene.Create("StreetBins");
+        var body = new Material("WheelieBin", Color4.Hex(0x2E7D32));
+        var lid = new Material("WheelieBinLid", Color4.Hex(0x1F5E24));
+        var wheel = new Material("BinWheel", Color4.Hex(0x1E1E1E));
+        var list = new List<GameObject>();
+        int n = 0;
+        foreach (float z in StreetZ)
+            for (int i = 0; i + 1 < StreetX.Length; i++)
+            {
+                float x = (StreetX[i] + StreetX[i + 1]) / 2f + ((n % 3) - 1) * 6f;
+                bool north = (n & 1) == 0;
+                // never in front of a station or the depot door: take the other kerb
+                if (NearReserved(x, z + (north ? 7f : -7f))) north = !north;
+                if (z == StreetZ[0]) north = true;       // the outer avenues: the town side only
+                if (z == StreetZ[^1]) north = false;
+                float side = north ? 1f : -1f;
+                var p = new Vector3(x, 0f, z + side * (RoadHalf + 1.1f));
+                var bin = scene.Create($"StreetBin{n}", root);
+                bin.Transform.Position = p;
+                bin.Transform.Rotation = MathX.Yaw(north ? 180f : 0f); // lid hinge to the kerb, front to the road
+                // the trigger reaches into the near lane, where the truck pulls up
+                bin.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(7f, 1f, 7f), Center = new Vector3(0f, 0f, 3.2f) });
+                BinPart(scene, bin, "Body", new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.1f, 0.85f), body, shadow: true);
+                BinPart(scene, bin, "Lid", new Vector3(0f, 1.2f, -0.04f), new Vector3(0.86f, 0.1f, 0.95f), lid, shadow: false);
+                BinPart(scene, bin, "Handle", new Vector3(0f, 1.1f, -0.47f), new Vector3(0.7f, 0.08f, 0.08f), lid, shadow: false);
+                foreach (float wx in new[] { -0.33f, 0.33f })
+                {
+                    var w = BinPart(scene, bin, "Wheel", new Vector3(wx, 0.13f, -0.38f), new Vector3(0.26f, 0.08f, 0.26f), wheel, shadow: false);
+                    w.GetComponent<MeshRenderer>()!.Mesh = Mesh.Cylinder;
+                    w.Transform.LocalRotation = MathX.Euler(0f, 0f, 90f);
+                }
+                list.Add(bin);
+                n++;
+            }
+        return list.ToArray();
+    }
+
+    private static GameObject BinPart(Scene scene, GameObject bin, string name, Vector3 pos, Vector3 size, Material mat, bool shadow)
+    {
+        var o = scene.Create(name, bin);
+        o.Transform.LocalPosition = pos;
+        o.Transform.LocalScale = size;
+        o.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = mat, BlobShadow = shadow, BlobRadius = 0.7f });
+        return o;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Curbside.Boot;
+using Curbside.Drive;
+using Curbside.Platform;
+using Curbside.Platform.Route;
+using Curbside.Platform.Vehicle;
+
+namespace Curbside.Scenes;
+
+/// <summary>The depot: walls, the roll-up door and its trigger, the canopy, the dump pit and the conveyor.</summary>
+public static partial class CityScene
+{
+    // the depot
+
+    private static GameObject Depot(Scene scene, MeshBuilder g, MeshBuilder b, MeshBuilder glow, GameObject statics,
+        out GameObject doorPanel, out GameObject doorTrigger, out GameObject dump)
+    {
+        var root = scene.Create("Depot");
+        var wallCol = Color4.Hex(0x8C98A3);
+        var trim = Color4.Hex(0xF2B134);
+        const float wallH = 4.2f, t = 0.8f;
+        float cx = (DepotX0 + DepotX1) / 2f;
+        // yard floor and driveway from the avenue
+        g.AddGroundQuad(DepotX0, DepotZ0, DepotX1, DepotZ1, 0.025f, Color4.Hex(0x7E858C));
+        g.AddGroundQuad(DepotDoor.X - DoorWidth / 2f - 1f, 60f + RoadHalf, DepotDoor.X + DoorWidth / 2f + 1f, DepotZ0, 0.026f, Concrete);
+        // side and back walls
+        b.AddBox(new Vector3(DepotX0, wallH / 2f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, wallH, DepotZ1 - DepotZ0), wallCol);
+        b.AddBox(new Vector3(DepotX1, wallH / 2f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, wallH, DepotZ1 - DepotZ0), wallCol);
+        b.AddBox(new Vector3(cx, wallH / 2f, DepotZ1), new Vector3(DepotX1 - DepotX0, wallH, t), wallCol);
+        Wall(statics, "DepotWall", new Vector3(DepotX0, 0f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, 1f, DepotZ1 - DepotZ0));
+        Wall(statics, "DepotWall", new Vector3(DepotX1, 0f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, 1f, DepotZ1 - DepotZ0));
+        Wall(statics, "DepotWall", new Vector3(cx, 0f, DepotZ1), new Vector3(DepotX1 - DepotX0, 1f, t));
+        // the front wall with the door portal, taller than the rest
+        float left = DepotDoor.X - DoorWidth / 2f, right = DepotDoor.X + DoorWidth / 2f;
+        const float frontH = 8.5f;
+        b.AddBox(new Vector3((DepotX0 + left) / 2f, frontH / 2f, DepotZ0), new Vector3(left - DepotX0, frontH, t), wallCol);
+        b.AddBox(new Vector3((right + DepotX1) / 2f, frontH / 2f, DepotZ0), new Vector3(DepotX1 - right, frontH, t), wallCol);
+        b.AddBox(new Vector3(DepotDoor.X, (DoorHeight + frontH) / 2f, DepotZ0), new Vector3(DoorWidth, frontH - DoorHeight, t), wallCol);
+        b.AddBox(new Vector3(DepotDoor.X, DoorHeight + 0.2f, DepotZ0 - 0.45f), new Vector3(DoorWidth + 0.8f, 0.4f, 0.1f), trim);
+        b.AddBox(new Vector3(left - 0.25f, DoorHeight / 2f, DepotZ0 - 0.45f), new Vector3(0.4f, DoorHeight, 0.1f), trim);
+        b.AddBox(new Vector3(right + 0.25f, DoorHeight / 2f, DepotZ0 - 0.45f), new Vector3(0.4f, DoorHeight, 0.1f), trim);
+        Wall(statics, "DepotWall", new Vector3((DepotX0 + left) / 2f, 0f, DepotZ0), new Vector3(left - DepotX0, 1f, t));
+        Wall(statics, "DepotWall", new Vector3((right + DepotX1) / 2f, 0f, DepotZ0), new Vector3(DepotX1 - right, 1f, t));
+        // the depot's name board over the door and warning lamps
+        glow.AddBox(new Vector3(DepotDoor.X, frontH - 0.9f, DepotZ0 - 0.45f), new Vector3(DoorWidth - 1f, 1.1f, 0.1f), Color4.Hex(0x3FB56B));
+        glow.AddBox(new Vector3(left - 1.2f, DoorHeight + 0.6f, DepotZ0 - 0.5f), new Vector3(0.5f, 0.5f, 0.2f), Color4.Hex(0xFFB020));
+        glow.AddBox(new Vector3(right + 1.2f, DoorHeight + 0.6f, DepotZ0 - 0.5f), new Vector3(0.5f, 0.5f, 0.2f), Color4.Hex(0xFFB020));
+        // the canopy over the back, on posts, sheltering the dump pit
+        const float roofH = 8f;
+        foreach (float x in new[] { DepotX0 + 1f, cx - 12f, cx + 12f, DepotX1 - 1f })
+            b.AddBox(new Vector3(x, roofH / 2f, DumpCentre.Z - 9f), new Vector3(0.5f, roofH, 0.5f), Color4.Hex(0x59616A));
+        b.AddBox(new Vector3(cx, roofH, (DumpCentre.Z - 9.5f + DepotZ1) / 2f), new Vector3(DepotX1 - DepotX0 + 1f, 0.4f, DepotZ1 - DumpCentre.Z + 9.5f), Color4.Hex(0xB7BEC5));
+        // the dump pit: a dark sunken bay with hazard edges
+        var d = DumpCentre;
+        g.AddGroundQuad(d.X - 5f, d.Z - 6f, d.X + 5f, d.Z + 6f, 0.03f, Color4.Hex(0x2A2D30));
+        g.AddGroundQuad(d.X - 3.5f, d.Z - 4.5f, d.X + 3.5f, d.Z + 4.5f, 0.035f, Color4.Hex(0x171819));
+        for (float x = d.X - 5f; x < d.X + 5f; x += 1.2f)
+        {
+            g.AddGroundQuad(x, d.Z - 6f, x + 0.6f, d.Z - 5.4f, 0.04f, Color4.Hex(0xF2C230));
+            g.AddGroundQuad(x, d.Z + 5.4f, x + 0.6f, d.Z + 6f, 0.04f, Color4.Hex(0xF2C230));
+        }
+        // a conveyor along the east wall carrying the sorted load away (scrolling belt)
+        var belt = scene.Create("Conveyor", root);
+        belt.Transform.Position = new Vector3(DepotX1 - 3f, 1.05f, (DepotZ0 + DepotZ1) / 2f + 4f);
+        belt.Transform.Rotation = MathX.Yaw(90f);
+        belt.Transform.LocalScale = new Vector3(24f, 1f, 2.2f);
+        var beltMat = new Material("ConveyorBelt", Color4.White) { mainTexture = BeltTexture(), mainTextureScale = new Vector2(8f, 1f) };
+        belt.AddComponent(new MeshRenderer { Mesh = Mesh.Plane, Material = beltMat });
+        belt.AddComponent<kaydir>();
+        b.AddBox(new Vector3(DepotX1 - 3f, 0.5f, belt.Transform.Position.Z), new Vector3(2.6f, 1f, 24.4f), Color4.Hex(0x4B5258));
+        Wall(statics, "Conveyor", new Vector3(DepotX1 - 3f, 0f, belt.Transform.Position.Z), new Vector3(2.6f, 1f, 24.4f));
+
+        // the roll-up door (moved by the door's animator), in the portal
+        doorPanel = scene.Create("DoorPanel", root);
+        doorPanel.Transform.Position = new Vector3(DepotDoor.X, DoorHeight / 2f, DepotZ0);
+        doorPanel.Transform.LocalScale = new Vector3(DoorWidth, DoorHeight, 0.35f);
+        doorPanel.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = new Material("RollUpDoor", Color4.Hex(0xD9DEE3)) { mainTexture = SlatTexture(), mainTextureScale = new Vector2(1f, 6f) } });
+
+        doorTrigger = scene.Create("GarageDoor", root);
+        doorTrigger.Transform.Position = new Vector3(DepotDoor.X, 0f, DepotZ0 - 2f);
+        doorTrigger.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(DoorWidth, 1f, 8f) });
+
+        dump = scene.Create("Dump", root);
+        dump.Transform.Position = DumpCentre;
+        dump.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(8f, 1f, 10f) });
+        return root;
+    }
+
+    /// <summary>Belt slats: dark rubber with lighter ribs across it.</summary>
+    private static Texture2D BeltTexture()
+    {
+        const int w = 32, h = 8;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                bool rib = x % 8 < 2;
+                byte v = rib ? (byte)120 : (byte)52;
+                int i = (y * w + x) * 4;
+                px[i] = v; px[i + 1] = v; px[i + 2] = (byte)(v + 6); px[i + 3] = 255;
+            }
+        return new Texture2D(w, h, px, "ConveyorBelt");
+    }
+
+    /// <summary>Horizontal slats of a roll-up door.</summary>
+    private static Texture2D SlatTexture()
+    {
+        const int w = 4, h = 16;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                byte v = y % 8 == 0 ? (byte)150 : (byte)(225 - (y % 8) * 4);
+                int i = (y * w + x) * 4;
+                px[i] = v; px[i + 1] = (byte)(v + 4); px[i + 2] = (byte)(v + 8); px[i + 3] = 255;
+            }
+        return new Texture2D(w, h, px, "RollUpDoor");
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Curbside.Boot;
+using Curbside.Drive;
+using Curbside.Platform;
+using Curbside.Platform.Route;
+using Curbside.Platform.Vehicle;
+
+namespace Curbside.Scenes;
+
+/// <summary>Pieces the town's builders share: trees, static colliders, and the merged meshes.</summary>
+public static partial class CityScene
+{
+    private static void Tree(MeshBuilder props, GameObject statics, Vector3 p, float size, bool solid)
+    {
+        props.AddCylinder(p, 0.22f * size, 1.8f * size, Trunk, 6);
+        props.AddCone(p + new Vector3(0f, 1.4f * size, 0f), 1.7f * size, 2.8f * size, Leaf, 7);
+        props.AddCone(p + new Vector3(0f, 2.9f * size, 0f), 1.2f * size, 2.2f * size, LeafDark, 7);
+        if (solid) Solid(statics, "Tree", p, 0.35f * size);
+    }
+
+    private static void Solid(GameObject statics, string name, Vector3 p, float radius)
+    {
+        var o = statics.Scene.Create(name, statics);
+        o.Transform.Position = p;
+        o.AddComponent(new SphereCollider { Radius = radius });
+    }
+
+    private static void Wall(GameObject statics, string name, Vector3 centre, Vector3 size)
+    {
+        var o = statics.Scene.Create(name, statics);
+        o.Transform.Position = centre;
+        o.AddComponent(new BoxCollider { Size = size });
+    }
+
+    // merged geometry
+
+    private static void Merge(Scene scene, string name, MeshBuilder mb, bool glow)
+    {
+        var o = scene.Create(name);
+        o.AddComponent(new MeshRenderer { Mesh = mb.Build(name), Material = new Material(name, Color4.White) { Emissive = glow }, Static = true });
+    }
+}
