@@ -92,14 +92,18 @@ public sealed class VehicleController : Component
     public float KerbLoss = 0.8f, KerbLossShare = 0.12f;
     /// <summary>Largest wheel angle at walking pace and at top speed, degrees.</summary>
     public float MaxSteerLow = 36f, MaxSteerHigh = 9f;
+    /// <summary>The most sideways acceleration a full lock asks for at speed, m/s².</summary>
+    public float MaxCornering = 5.5f;
     /// <summary>Seconds the wheel takes from centre to full lock, and from full lock back to centre.</summary>
     public float SteerRampIn = 0.35f, SteerReturn = 0.2f;
     /// <summary>Share of the sideways velocity kept per step (0 = rails, 1 = ice).</summary>
     public float SideSlip = 0.15f;
     /// <summary>Share kept while pressed against a wall, so the truck slides along it.</summary>
     public float WallSlip = 0.97f;
+    /// <summary>Speed lost per second while scraping along a wall, m/s².</summary>
+    public float WallScrape = 3f;
     /// <summary>The least speed steering works with while the truck pushes against something, m/s.</summary>
-    public float PushSteerSpeed = 2.5f;
+    public float PushSteerSpeed = 4f;
 
     // wishes of this step, -1..1 and 0..1 (from the driver)
     public float Steer;
@@ -213,29 +217,6 @@ public sealed class VehicleController : Component
         if (brake > 0.05f && v > 0.4f && vNew < 0f) vNew = 0f; // a brake stop ends at a standstill
         vNew = MathX.Clamp(vNew, -TopReverse, TopSpeed);
 
-        // pressed against something: slide along it instead of sticking to it
-        int touching = _rb.Touching(_contacts);
-        var along = fwd * vNew;
-        float keep = SideSlip;
-        AgainstWall = false;
-        for (int i = 0; i < touching; i++)
-        {
-            var n = _contacts[i];
-            float into = Vector3.Dot(along, n);
-            if (into >= -0.05f && Vector3.Dot(right * lat, n) >= -0.05f) continue;
-            AgainstWall = true;
-            keep = WallSlip;
-        }
-        var newVel = along + right * (lat * keep);
-        for (int i = 0; i < touching && AgainstWall; i++)
-        {
-            var n = _contacts[i];
-            float into = Vector3.Dot(newVel, n);
-            if (into < 0f) newVel -= n * into; // the wall takes that part; leave it the rest to slide on
-        }
-        _rb.Velocity = newVel;
-        ForwardSpeed = vNew;
-
         // steering: ramped in and out, narrower at speed
         float target = MathX.Clamp(Steer, -1f, 1f);
         float pos = SteerPosition;
@@ -244,11 +225,47 @@ public sealed class VehicleController : Component
         SteerPosition = MathX.MoveTowards(pos, target, rate * dt);
         float speedK = MathX.Clamp01(MathF.Abs(vNew) / TopSpeed);
         float maxAngle = MathX.Lerp(MaxSteerLow, MaxSteerHigh, speedK);
+        // a heavy truck corners within a sideways pull it can hold: the lock narrows with the square of the speed
+        if (vNew * vNew > 1f) maxAngle = MathF.Min(maxAngle, MathF.Atan(Wheelbase * MaxCornering / (vNew * vNew)) * MathX.Rad2Deg);
         WheelAngle = SteerPosition * maxAngle;
+
+        // pressed against something: the wheels push the truck the way they point, the wall takes the part of
+        // that push going into it, and the truck slides on the rest instead of sticking
+        int touching = _rb.Touching(_contacts);
+        float intent = reversing ? -1f : throttle > 0.05f ? 1f : MathF.Sign(vNew);
+        var drive = fwd * intent;
+        AgainstWall = false;
+        for (int i = 0; i < touching; i++)
+            if (Vector3.Dot(drive, _contacts[i]) < -0.1f) AgainstWall = true;
+        Vector3 newVel;
+        bool pushing = throttle > 0.05f || reversing;
+        if (AgainstWall)
+        {
+            float w = WheelAngle * MathX.Deg2Rad;
+            var wheels = fwd * MathF.Cos(w) + right * MathF.Sin(w);
+            float speed = MathF.Abs(vNew);
+            if (pushing) speed = MathF.Max(speed, PushSteerSpeed * MathF.Max(throttle, reversing ? brake : 0f));
+            newVel = wheels * (intent * speed) + right * (lat * WallSlip);
+            for (int i = 0; i < touching; i++)
+            {
+                var n = _contacts[i];
+                float into = Vector3.Dot(newVel, n);
+                if (into < 0f) newVel -= n * into;
+            }
+            // scraping along costs speed: never faster than the push, or than it came in, less the scrape
+            float most = MathF.Max(0f, MathF.Max(speed, vel.Length()) - WallScrape * dt);
+            float got = newVel.Length();
+            if (got > most && got > 1e-4f) newVel *= most / got;
+            // what is left of the heading's speed after the wall took its part
+            vNew = Vector3.Dot(newVel, fwd);
+        }
+        else newVel = fwd * vNew + right * (lat * SideSlip);
+        _rb.Velocity = newVel;
+        ForwardSpeed = vNew;
+
         // against a wall the wheels still turn the truck while the engine pushes, so it can steer away
         float turnSpeed = vNew;
-        bool pushing = throttle > 0.05f || reversing;
-        if (AgainstWall && pushing && MathF.Abs(vNew) < PushSteerSpeed) turnSpeed = (reversing ? -1f : 1f) * PushSteerSpeed;
+        if (AgainstWall && pushing && MathF.Abs(vNew) < PushSteerSpeed) turnSpeed = intent * PushSteerSpeed;
         float yawRate = turnSpeed * MathF.Tan(WheelAngle * MathX.Deg2Rad) / Wheelbase * MathX.Rad2Deg;
         _rb.YawRate = MathX.Lerp(_rb.YawRate, yawRate, 0.35f);
 

@@ -166,9 +166,9 @@ public static partial class CityScene
         const float width = 2.5f;
         var cab = scene.Create("CabCollider", root);
         cab.Tag = "Player";
-        cab.AddComponent(new BoxCollider { Size = new Vector3(width, 1f, front - split), Center = new Vector3(0f, 0f, (front + split) / 2f), Friction = 0.1f });
+        cab.AddComponent(new BoxCollider { Size = new Vector3(width, 1f, front - split), Center = new Vector3(0f, 0f, (front + split) / 2f), Friction = 0f });
         var body = scene.Create("BodyCollider", root);
         body.Tag = "Dorse";
-        body.AddComponent(new BoxCollider { Size = new Vector3(width, 1f, split - back), Center = new Vector3(0f, 0f, (split + back) / 2f), Friction = 0.1f });
+        body.AddComponent(new BoxCollider { Size = new Vector3(width, 1f, split - back), Center = new Vector3(0f, 0f, (split + back) / 2f), Friction = 0f });
     }
 }
