@@ -39,6 +39,9 @@ public static class CityCycleSetup
         var mainCamera = scene.FindWithTag("MainCamera")?.GetComponent<Camera>();
         for (int t = 0; t < parts.Length; t++) RigTruck(scene, parts[t]);
         EnsureAnimCams(scene, gm, parts, mainCamera);
+        // each showing of a cut-scene camera picks a stand with a clear view of its truck
+        foreach (var rig in gm.AnimCam)
+            if (rig.GetComponent<CutsceneFraming>() == null) rig.AddComponent<CutsceneFraming>();
 
         var unloader = city.Dump.AddComponent<CopBosaltmaManager>();
         unloader.Dorseler = parts.Select(p => p.Body).ToArray();

@@ -149,6 +149,12 @@ public abstract class Collider : Component
     public float Friction = 0.3f;
     public float Restitution = 0.05f;
 
+    /// <summary>
+    /// A trigger that still stands in the way of sightlines (a roof over a bay): solid shapes always do, other
+    /// triggers never. See <see cref="PhysicsWorld.Linecast"/>.
+    /// </summary>
+    public bool BlocksView;
+
     internal Fixture? Fixture;
     internal Body? OwnBody;   // a static body when no rigidbody carries this collider
     internal Rigidbody? Attached;
@@ -180,6 +186,10 @@ public abstract class Collider : Component
     internal bool Round;
     internal float ExtentX, ExtentZ, ExtentR;
     internal Vector2 WorldCenter, WorldAxisX, WorldAxisZ, WorldMin, WorldMax;
+    internal float Bottom, Top;   // how high the shape stands (static shapes, for sightlines)
+
+    /// <summary>How high the shape stands at a world height of its object: its lowest and highest y.</summary>
+    internal abstract void Stand(float objectY, Vector3 scale);
 
     internal Shape MakeShape(Vector2 offset, float angle) =>
         Round
@@ -251,10 +261,17 @@ public abstract class Collider : Component
     public IReadOnlyList<Collider> Overlaps => Inside;
 }
 
-/// <summary>A box: Size is its full extent (x across, z along; y is only drawn).</summary>
+/// <summary>A box: Size is its full extent (x across, z along; y, about Center, is how high it stands for sightlines).</summary>
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
+
+    internal override void Stand(float objectY, Vector3 scale)
+    {
+        float c = objectY + Center.Y * scale.Y, half = MathF.Abs(Size.Y * scale.Y) / 2f;
+        Bottom = c - half;
+        Top = c + half;
+    }
 
     internal override void Measure(Vector3 scale)
     {
@@ -268,6 +285,16 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
+
+    /// <summary>For sightlines: how far it rises above its centre, a post or a trunk (at least its radius).</summary>
+    public float Height;
+
+    internal override void Stand(float objectY, Vector3 scale)
+    {
+        float c = objectY + Center.Y * scale.Y;
+        Bottom = c - ExtentR;
+        Top = c + MathF.Max(ExtentR, Height * MathF.Abs(scale.Y));
+    }
 
     internal override void Measure(Vector3 scale)
     {
@@ -436,6 +463,7 @@ public sealed class PhysicsWorld : IDisposable
                 c.SyncedVersion = _scene.TransformClock;
                 c.Built = true;
                 c.Place(new Vector2(pos.X, pos.Z), Angle(yaw));
+                c.Stand(pos.Y, LossyScale(c.GameObject));
                 if (!c.IsTrigger)
                 {
                     var sbody = _world.CreateBody(Ground(pos), Angle(yaw), BodyType.Static);
@@ -626,6 +654,7 @@ public sealed class PhysicsWorld : IDisposable
                     c.Place(new Vector2(pos.X, pos.Z), Angle(yaw));
                     MoveProxy(_staticTree, c, was);
                 }
+                if (pos.Y != c.SyncedPosition.Y) c.Stand(pos.Y, LossyScale(c.GameObject));
                 c.SyncedPosition = pos;
                 c.SyncedRotation = rot;
                 c.SyncedYaw = yaw;
@@ -824,5 +853,81 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the straight line from <paramref name="from"/> to <paramref name="to"/>, thickened to
+    /// <paramref name="radius"/>, crosses a shape of the town: a solid shape without a body (walls, trunks, posts),
+    /// or a trigger that <see cref="Collider.BlocksView"/>, each standing as high as its shape says. Moving bodies
+    /// (the trucks) never block. The nearest crossing is given in <paramref name="hit"/>.
+    /// </summary>
+    public bool Linecast(Vector3 from, Vector3 to, float radius, out SightHit hit)
+    {
+        if (_dirty) Build();
+        hit = default;
+        float best = float.PositiveInfinity;
+        var d = to - from;
+        float minX = MathF.Min(from.X, to.X) - radius, maxX = MathF.Max(from.X, to.X) + radius;
+        float minZ = MathF.Min(from.Z, to.Z) - radius, maxZ = MathF.Max(from.Z, to.Z) + radius;
+        for (int i = 0; i < _staticShapes.Count; i++)
+        {
+            var c = _staticShapes[i];
+            if (c.IsTrigger && !c.BlocksView) continue;
+            if (c.WorldMax.X < minX || c.WorldMin.X > maxX || c.WorldMax.Y < minZ || c.WorldMin.Y > maxZ) continue;
+            if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            float t0 = 0f, t1 = 1f;
+            // up and down: the shape's height, thickened
+            if (!Slab(from.Y, d.Y, c.Bottom - radius, c.Top + radius, ref t0, ref t1)) continue;
+            var p = new Vector2(from.X, from.Z) - c.WorldCenter;
+            var dir = new Vector2(d.X, d.Z);
+            if (c.Round)
+            {
+                float r = c.ExtentR + radius;
+                float a = Vector2.Dot(dir, dir), b = 2f * Vector2.Dot(p, dir), cc = Vector2.Dot(p, p) - r * r;
+                if (a < 1e-9f)
+                {
+                    if (cc > 0f) continue;
+                }
+                else
+                {
+                    float disc = b * b - 4f * a * cc;
+                    if (disc < 0f) continue;
+                    float sq = MathF.Sqrt(disc);
+                    t0 = MathF.Max(t0, (-b - sq) / (2f * a));
+                    t1 = MathF.Min(t1, (-b + sq) / (2f * a));
+                    if (t0 > t1) continue;
+                }
+            }
+            else
+            {
+                // in the box's own axes
+                float lx = Vector2.Dot(p, c.WorldAxisX), lz = Vector2.Dot(p, c.WorldAxisZ);
+                float dx = Vector2.Dot(dir, c.WorldAxisX), dz = Vector2.Dot(dir, c.WorldAxisZ);
+                if (!Slab(lx, dx, -c.ExtentX - radius, c.ExtentX + radius, ref t0, ref t1)) continue;
+                if (!Slab(lz, dz, -c.ExtentZ - radius, c.ExtentZ + radius, ref t0, ref t1)) continue;
+            }
+            if (t0 < best)
+            {
+                best = t0;
+                hit = new SightHit(c, t0, from + d * t0);
+            }
+        }
+        return best <= 1f;
+    }
+
+    /// <summary>Whether nothing of the town stands between two points (see <see cref="Linecast"/>).</summary>
+    public bool Clear(Vector3 from, Vector3 to, float radius = 0f) => !Linecast(from, to, radius, out _);
+
+    private static bool Slab(float start, float delta, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(delta) < 1e-7f) return start >= min && start <= max;
+        float ta = (min - start) / delta, tb = (max - start) / delta;
+        if (ta > tb) (ta, tb) = (tb, ta);
+        t0 = MathF.Max(t0, ta);
+        t1 = MathF.Min(t1, tb);
+        return t0 <= t1;
+    }
+
     public void Dispose() => _world.Clear();
 }
+
+/// <summary>Where a sightline met a shape: the shape, the share of the way (0..1) and the point.</summary>
+public readonly record struct SightHit(Collider Collider, float Fraction, Vector3 Point);

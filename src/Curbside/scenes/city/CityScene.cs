@@ -69,7 +69,7 @@ public static partial class CityScene
         var camObj = scene.Create("Main Camera");
         camObj.Tag = "MainCamera";
         var mainCam = camObj.AddComponent(new Camera { FieldOfView = 55f, Depth = 0, CullingMask = ~(1 << RouteGuide.MinimapLayer), Far = 700f });
-        camObj.AddComponent(new ChaseCamera { Target = aracKonum.Transform, Obstacles = footprints });
+        camObj.AddComponent(new ChaseCamera { Target = aracKonum.Transform });
         camObj.Transform.Position = StartPosition + new Vector3(-13f, 6f, 0f);
 
         var animCams = new GameObject[set.Trucks.Length];
