@@ -189,6 +189,10 @@ public static class ScenarioParser
             case "active":
                 Count(t, 4, "expect active NAME true|false");
                 return new ExpectActiveStep(Name(t[2]), Bool(t[3], "expect active NAME true|false"));
+            case "view":
+                Count(t, 5, "expect view CAMERA clear-to|blocked-to NAME");
+                if (Word(t, 3) is not ("clear-to" or "blocked-to")) throw new LineError("expect view CAMERA clear-to|blocked-to NAME");
+                return new ExpectViewStep(Name(t[2]), Name(t[4]), Word(t, 3) == "clear-to");
             case "enabled":
                 Count(t, 5, "expect enabled NAME TYPE true|false");
                 return new ExpectEnabledStep(Name(t[2]), Name(t[3]), Bool(t[4], "expect enabled NAME TYPE true|false"));
@@ -204,7 +208,7 @@ public static class ScenarioParser
                 Count(t, 5, "expect loads N OP COUNT");
                 return new ExpectLoadsStep(Scene(t[2]), Op(t[3]), NonNegativeInt(t[4]));
             default:
-                throw new LineError($"unknown expectation '{what}' (store, fill, field, text, active, enabled, scene, log, no log, loads)");
+                throw new LineError($"unknown expectation '{what}' (store, fill, field, text, active, enabled, scene, log, no log, loads, view)");
         }
     }
 

@@ -192,6 +192,9 @@ public sealed partial class ScenarioRunner
             case ExpectEnabledStep e:
                 ExpectEnabled(e);
                 break;
+            case ExpectViewStep e:
+                ExpectView(e);
+                break;
             case ExpectSceneStep e:
             {
                 var scene = _engine.ActiveScene;

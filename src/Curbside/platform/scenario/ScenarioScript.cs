@@ -64,6 +64,8 @@ public sealed record ExpectTextStep(string Name, string Expected) : ExpectStep;
 public sealed record ExpectActiveStep(string Name, bool Active) : ExpectStep;
 /// <summary>The component of class <see cref="TypeName"/> on the object <see cref="Name"/> is (not) switched on.</summary>
 public sealed record ExpectEnabledStep(string Name, string TypeName, bool Enabled) : ExpectStep;
+/// <summary><c>expect view CAMERA clear-to NAME</c> (or <c>blocked-to</c>): whether the town stands between a camera and an object.</summary>
+public sealed record ExpectViewStep(string Camera, string Target, bool Clear) : ExpectStep;
 public sealed record ExpectSceneStep(SceneRef Scene) : ExpectStep;
 public sealed record ExpectLogStep(string LogLine, bool Present) : ExpectStep;
 /// <summary>Every one of <see cref="Lines"/> was written since the mark, in this order (others may stand between).</summary>
