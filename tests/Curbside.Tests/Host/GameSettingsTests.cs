@@ -260,8 +260,8 @@ public class GameSettingsTests
             {
               "vsync": "yes",
               "width": 1e12,
-              "masterVolume": 0.5,
-              "myOwnNote": {"keep": [1, 2]}
+              "masterVolume": 0.5, // quieter
+              "myOwnNote": {"keep": [1, /* two */ 2,],}
             }
             """);
         var messages = new List<string>();

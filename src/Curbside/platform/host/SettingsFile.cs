@@ -67,7 +67,7 @@ public sealed class SettingsFile
         var document = new JsonObject();
         foreach (var p in doc.RootElement.EnumerateObject())
         {
-            document[p.Name] = JsonNode.Parse(p.Value.GetRawText());
+            document[p.Name] = JsonNode.Parse(p.Value.GetRawText(), documentOptions: Lenient);
             foreach (var s in SettingsTable.All)
                 if (s.Name == p.Name) values = s.Read(values, p.Value, messages);
         }
