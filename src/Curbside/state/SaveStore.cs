@@ -58,6 +58,7 @@ public sealed class SaveStore : IDisposable
     private HashSet<string>? _unsaved;
     private bool _writeFailureReported;
     private bool _disposed;
+    private bool _inMemory;
 
     private SaveStore(string path, Dictionary<string, int> values, SqliteConnection? connection, string? recoveryMessage, Action<string>? log,
         string? notSavingBecause = null)
@@ -124,6 +125,26 @@ public sealed class SaveStore : IDisposable
     /// </summary>
     /// <param name="log">Receives diagnostic lines.</param>
     public static SaveStore Open(string databasePath, Action<string>? log = null) => Open(databasePath, log, DefaultBusyTimeout);
+
+    /// <summary>
+    /// Opens a store whose database lives in memory: SQLite's own in-memory database with the same schema,
+    /// reads and writes as the file, gone once its last connection closes. Stores (and plain connections to
+    /// "file:NAME?mode=memory&amp;cache=shared") opened under the same <paramref name="name"/> share one database,
+    /// so one can be closed and opened again while another connection keeps the data. For tests and tools;
+    /// the game itself always saves to a file.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The in-memory database could not be set up.</exception>
+    public static SaveStore OpenInMemory(string name, Action<string>? log = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        var attempt = TryOpen(name, DefaultBusyTimeout, readOnly: false, inMemory: true);
+        if (attempt.Outcome != OpenOutcome.Ok)
+            throw new InvalidOperationException($"the in-memory store '{name}' could not be opened: {attempt.Reason}");
+        return new SaveStore(InMemoryPrefix + name, attempt.Values!, attempt.Connection, null, log) { _inMemory = true };
+    }
+
+    /// <summary>What <see cref="Path"/> of an in-memory store starts with.</summary>
+    public const string InMemoryPrefix = "memory:";
 
     internal static SaveStore Open(string databasePath, Action<string>? log, TimeSpan busyTimeout)
     {
@@ -290,7 +311,7 @@ public sealed class SaveStore : IDisposable
     // would swallow every write without an error.
     private void CheckFileStillThere()
     {
-        if (!File.Exists(Path))
+        if (!_inMemory && !File.Exists(Path))
         {
             CloseConnection();
             throw new IOException("the file has been removed");
@@ -479,13 +500,15 @@ public sealed class SaveStore : IDisposable
     // Reason is for the log, Why for the player.
     private readonly record struct OpenAttempt(OpenOutcome Outcome, string? Reason, SqliteConnection? Connection, Dictionary<string, int>? Values, string? Why = null);
 
-    private static OpenAttempt TryOpen(string path, TimeSpan busyTimeout, bool readOnly, bool immutable = false, bool createIfEmpty = true)
+    private static OpenAttempt TryOpen(string path, TimeSpan busyTimeout, bool readOnly, bool immutable = false, bool createIfEmpty = true,
+        bool inMemory = false)
     {
         var builder = new SqliteConnectionStringBuilder
         {
             // "immutable": read the file as it lies, with no locks and no index beside it.
             DataSource = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path,
-            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+            Mode = inMemory ? SqliteOpenMode.Memory : readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+            Cache = inMemory ? SqliteCacheMode.Shared : SqliteCacheMode.Default,
             Pooling = false, // Dispose must really close the file
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
         };
