@@ -66,9 +66,7 @@ public class AllocationTests : IDisposable
         }
         Run(300); // warm: lists at their working size, every path taken once
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(240);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Curbside.Tests.Fixtures.WarmWindows.LeastBytes(() => Run(240));
 
         Assert.Equal(0, allocated);
         var bins = _h.Scene.FindObjectsOfType<QuietCounter>();

@@ -4,6 +4,7 @@ using Curbside.Platform;
 using Curbside.Platform.Ads;
 using Curbside.Platform.Net;
 using Curbside.Tests.City;
+using Curbside.Tests.Fixtures;
 using Curbside.Tests.Garage;
 using Curbside.Platform.Route;
 
@@ -37,7 +38,7 @@ public class WarmFrameAllocationTests
         var from = w.Truck.Transform.Position;
 
         int frame = 0;
-        long allocated = LeastOverWarmWindows(() => { for (int i = 0; i < Measured; i++) driver.Frame(frame++); });
+        long allocated = WarmWindows.LeastBytes(() => { for (int i = 0; i < Measured; i++) driver.Frame(frame++); });
 
         Assert.True(Vector3.Distance(from, w.Truck.Transform.Position) > 10f, $"the truck should have driven on from {from} (now at {w.Truck.Transform.Position}, {w.Route.Line!.Points.Count} points, {w.Vehicle.ForwardSpeed} m/s)");
         Assert.Equal(0, w.Engine.HandlerFaults);
@@ -72,32 +73,13 @@ public class WarmFrameAllocationTests
 
         float turnedTo = g.Cam.velX;
 
-        long allocated = LeastOverWarmWindows(() => Run(Measured));
+        long allocated = WarmWindows.LeastBytes(() => Run(Measured));
 
         Assert.NotEqual(turnedTo, g.Cam.velX); // the drag turned the view
         Assert.Equal(g.Get(Curbside.State.Keys.Para).ToString(System.Globalization.CultureInfo.InvariantCulture), g.M.ParaText.text);
         Assert.NotEmpty(ads.VisibleBanners);
         Assert.Equal(0, g.Engine.HandlerFaults);
         Assert.Equal(0, allocated);
-    }
-
-    /// <summary>
-    /// The fewest bytes this (the main) thread allocated in one of up to five windows, stopping at the first
-    /// clean one. The ad services keep real time, so on a loaded machine an ad that finished loading, or a
-    /// reply of the local promo server, can land inside one window and be handled there: an event, not the
-    /// steady frame. A cost of the steady frame itself shows in every window. Work on other threads (the
-    /// networks' workers, the HTTP client) is not counted at all.
-    /// </summary>
-    private static long LeastOverWarmWindows(Action window)
-    {
-        long least = long.MaxValue;
-        for (int i = 0; i < 5 && least != 0; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            window();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
     }
 
     /// <summary>Follows the route guide's line with the gamepad axes, slowing for the corners.</summary>
