@@ -10,9 +10,12 @@ public static class Program
 {
     public const int Ok = 0, Failed = 1, UsageError = 2;
 
+    /// <summary>Another running copy of the game holds the data folder.</summary>
+    public const int AlreadyRunning = 3;
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>The whole command line: 0 ok, 1 a failed scenario or run, 2 a usage error (with the usage printed).</summary>
+    /// <summary>The whole command line: 0 ok, 1 a failed scenario or run, 2 a usage error (with the usage printed), 3 the data folder is in use by another copy.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var windowed = new Option<bool>("--windowed") { Description = "Play in a window (for this run; the settings keep their choice)" };
@@ -36,7 +39,9 @@ public static class Program
 
         dataDir.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir needs a folder");
+            if (r.GetValueOrDefault<string?>() is not { } d) return;
+            if (string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir needs a folder");
+            else if (HostPaths.FolderProblem(d) is { } why) r.AddError($"--data-dir {d}: {why}");
         });
         promoUrl.Validators.Add(r =>
         {

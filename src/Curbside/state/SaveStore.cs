@@ -200,7 +200,7 @@ public sealed class SaveStore : IDisposable
 
         if (attempt.Outcome == OpenOutcome.Unavailable)
         {
-            return ReadOnly(path, log, $"Cannot open the save store {path} for writing ({attempt.Reason}).", attempt.Why ?? "the save file cannot be written");
+            return ReadOnly(path, log, $"Cannot open the save store {path} for writing ({attempt.Reason}).", FolderReason(path, attempt.Why));
         }
 
         // Damaged: keep the file aside, then start afresh in its place.
@@ -459,6 +459,41 @@ public sealed class SaveStore : IDisposable
             {
                 // The temporary folder is the system's to clean.
             }
+        }
+    }
+
+    // SQLite says only that it cannot open or write the file; a look at the folder says why, for the player.
+    private static string FolderReason(string path, string? reason)
+    {
+        const string cantOpen = "the save file cannot be opened for writing", ioError = "the disk reports an error";
+        reason ??= cantOpen;
+        if (reason is not (cantOpen or ioError))
+        {
+            return reason;
+        }
+        string folder = System.IO.Path.GetDirectoryName(path) ?? ".";
+        try
+        {
+            string probe = System.IO.Path.Combine(folder, $".curbside-probe-{Environment.ProcessId}");
+            using (var file = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                file.Write(new byte[4096]);
+                file.Flush(flushToDisk: true);
+            }
+            return reason;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "the save folder may not be written";
+        }
+        catch (IOException e)
+        {
+            return e.HResult switch
+            {
+                30 => "the save folder is read-only", // EROFS
+                28 => "the disk is full", // ENOSPC
+                _ => reason,
+            };
         }
     }
 

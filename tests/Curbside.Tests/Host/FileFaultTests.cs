@@ -1,5 +1,6 @@
 using Curbside.Platform;
 using Curbside.Platform.Host;
+using Curbside.State;
 using Curbside.Tests.State;
 
 namespace Curbside.Tests.Host;
@@ -45,5 +46,35 @@ public class FileFaultTests
 
         Assert.Single(lines, l => l.Contains("Cannot write the settings"));
         Assert.Equal([paths.SettingsFile], Directory.GetFileSystemEntries(scratch.Root, "settings.json*"));
+    }
+
+    [DiskFact]
+    public void A_full_disk_at_launch_keeps_the_saved_money_and_the_run_ends_well()
+    {
+        using var disk = new TinyDisk();
+        using (var store = SaveStore.Open(disk.File("save.db")))
+        {
+            store.setInt(Keys.ilkacilis, 1);
+            store.setInt(Keys.Para, 4242);
+        }
+        disk.Fill();
+        using var scratch = new Scratch();
+        string scenario = scratch.Write("full.txt", """
+            frames 30
+            expect scene 0
+            expect store Para == 4242
+            press StartButton
+            seconds 2
+            expect scene City
+            expect store Para == 4242
+            """);
+
+        var r = CliResult.Run("--headless", "--data-dir", disk.Root, "--scenario", scenario);
+
+        Assert.True(r.Code == 0, r.Out + r.Err);
+        Assert.Contains("Playing with the 2 saved values read from it", r.Err);
+        disk.Free();
+        using var saved = SaveStore.Open(disk.File("save.db"));
+        Assert.Equal(4242, saved.getInt(Keys.Para));
     }
 }

@@ -61,7 +61,7 @@ public sealed class SaveStoreDiskTests : IDisposable
             Assert.Equal(1, store.getInt(Keys.ilkacilis));
             Assert.False(store.IsPersistent);
             Assert.NotNull(store.Notice);
-            Assert.StartsWith(SaveStore.NoticePrefix, store.Notice);
+            Assert.Equal(SaveStore.NoticePrefix + (fault == Fault.ReadOnly ? "the save folder is read-only" : "the disk is full"), store.Notice);
             Assert.Contains(_log, l => l.Contains("saved values read from it"));
 
             store.setInt(Keys.Para, 1);

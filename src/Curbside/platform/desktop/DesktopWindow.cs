@@ -172,7 +172,19 @@ public sealed class DesktopWindow : IDisposable
         }
         """;
 
-    public bool ShouldClose => Raylib.WindowShouldClose();
+    /// <summary>
+    /// True once the window has been asked to close. Raylib forgets a close request at its next poll of
+    /// input, and a frame polls more than once, so a request seen by any poll is kept here.
+    /// </summary>
+    public bool ShouldClose => _closeRequested || LatchClose();
+
+    private bool _closeRequested;
+
+    private bool LatchClose()
+    {
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
+        return _closeRequested;
+    }
 
     /// <summary>The OpenGL renderer's name ("" when unknown): software renderers such as llvmpipe get lighter graphics defaults.</summary>
     public string GlRenderer { get; }
@@ -413,6 +425,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (!_pumpInput) return;
         Raylib.PollInputEvents();
+        LatchClose();
         SampleInput();
     }
 
@@ -424,7 +437,8 @@ public sealed class DesktopWindow : IDisposable
         _pumpInput = true;
         try { DrawFrame(engine); }
         finally { _pumpInput = false; }
-        Raylib.EndDrawing();
+        Raylib.EndDrawing(); // polls input
+        LatchClose();
         _frameRendered = true;
     }
 
@@ -506,6 +520,8 @@ public sealed class DesktopWindow : IDisposable
             if (banners.Count > 0) _ads.DrawBanners(banners, map);
             if (ads.CurrentOverlay is { } overlay) _ads.DrawOverlay(overlay, map, Raylib.GetTime());
         }
+
+        if (engine.Store.Notice is { } notice) SaveNoticeView.Draw(_ui, map, notice);
         _readout.Draw(this, Raylib.GetFrameTime());
     }
 
@@ -602,6 +618,7 @@ public sealed class DesktopWindow : IDisposable
             {
                 Raylib.UnloadImage(img);
                 Raylib.EndDrawing();
+                LatchClose();
             }
             if (!ok) _log.Write($"[desktop] screenshot could not be written: {full}");
             return ok;

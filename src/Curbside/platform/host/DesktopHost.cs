@@ -30,10 +30,16 @@ public static class DesktopHost
         try
         {
             bool focused = true;
+            Scene? shown = null;
             while (!window.ShouldClose && !ct.IsCancellationRequested)
             {
                 window.PollInput(engine.Input);
                 engine.Frame(window.FrameTime);
+                if (!ReferenceEquals(engine.ActiveScene, shown) && engine.ActiveScene is { } scene)
+                {
+                    shown = scene;
+                    log.Write($"[host] scene {scene.BuildIndex} ({scene.Name}) is running");
+                }
                 keeper.Tick();
                 window.SyncAudio(engine);
                 window.Render(engine);
@@ -49,6 +55,7 @@ public static class DesktopHost
         {
             run.Changed -= Apply;
         }
+        if (window.ShouldClose) log.Write("[host] the window was closed");
     }
 
     /// <summary>A window for a scenario run: windowed, unpaced, input from the scenario only.</summary>

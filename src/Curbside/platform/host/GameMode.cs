@@ -10,8 +10,19 @@ public static class GameMode
         var paths = run.DataDir != null ? HostPaths.InFolder(run.DataDir) : HostPaths.Resolve();
         var log = new GameLog();
         log.AddSink(line => stdout.WriteLine(line));
+
+        // Before any file is touched (the log is renamed at launch): one running copy per data folder.
+        using var folderLock = DataFolderLock.Acquire(paths.DataDirectory);
+        if (folderLock.InUse)
+        {
+            stderr.WriteLine($"curbside: {folderLock.InUseMessage}");
+            if (!run.Headless) MessageWindow.Show(GameInfo.Name, "Curbside is already running", folderLock.InUseMessage, log);
+            return Program.AlreadyRunning;
+        }
+
         using var logFile = LogFile.Open(paths.LogFile, m => stderr.WriteLine($"curbside: {m}"));
         logFile.Attach(log, paths.Describe());
+        if (folderLock.Problem != null) log.Write($"The data folder is not locked for this run: {folderLock.Problem}.");
 
         var messages = new List<string>();
         var file = SettingsFile.Load(paths.SettingsFile, messages);

@@ -35,6 +35,22 @@ public sealed record HostPaths(string ConfigDirectory, string DataDirectory, str
         return new HostPaths(full, full, full);
     }
 
+    /// <summary>Null when <paramref name="folder"/> is a folder or can be made one (it is then created); otherwise why not.</summary>
+    public static string? FolderProblem(string folder)
+    {
+        try
+        {
+            string full = Path.GetFullPath(folder);
+            if (File.Exists(full)) return "is a file, not a folder";
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot be used as a folder ({e.Message})";
+        }
+    }
+
     private static string Base(Func<string, string?> environment, string variable, string homeRelative)
     {
         string? value = environment(variable);

@@ -43,6 +43,13 @@ public static class ScenarioMode
             paths = HostPaths.InFolder(scratch);
         }
 
+        using var folderLock = DataFolderLock.Acquire(paths.DataDirectory);
+        if (folderLock.InUse)
+        {
+            stderr.WriteLine($"curbside: {folderLock.InUseMessage}");
+            return Program.AlreadyRunning;
+        }
+
         IScenarioView? view = null;
         Engine? engine = null;
         var log = new GameLog();

@@ -1,0 +1,42 @@
+using Curbside.State;
+using Curbside.Tests.Host;
+
+namespace Curbside.Tests.Desktop;
+
+/// <summary>The game's window obeys a close request at any moment: here in the city, with the truck driving.</summary>
+public class WindowCloseTests
+{
+    private const uint Return = 0xff0d, W = 'w';
+
+    [XDisplayFact]
+    public void Closing_the_window_while_driving_in_the_city_ends_the_game_and_keeps_the_save()
+    {
+        using var scratch = new Scratch();
+        string data = scratch.File("data");
+        using (var store = SaveStore.Open(Path.Combine(data, "save.db")))
+        {
+            store.setInt(Keys.ilkacilis, 1);
+            store.setInt(Keys.Para, 4242);
+        }
+        string log = Path.Combine(data, "curbside.log");
+        using var x = XDisplay.Start();
+        using var game = GameProcess.Start(new Dictionary<string, string?> { ["DISPLAY"] = x.Name }, "--windowed", "--data-dir", data);
+
+        Assert.True(game.WaitForLogLine(log, "[host] scene 0 (MainMenu) is running"), game.Errors);
+        IntPtr window = x.FindWindow("Curbside");
+        Assert.NotEqual(IntPtr.Zero, window);
+        x.Focus(window);
+        x.Key(Return, down: true); // the garage's Drive shortcut
+        x.Key(Return, down: false);
+        Assert.True(game.WaitForLogLine(log, "[host] scene 2 (City) is running"), game.Errors);
+        x.Key(W, down: true); // driving
+
+        x.RequestClose(window);
+
+        Assert.Equal(0, game.WaitForExit());
+        x.Key(W, down: false);
+        Assert.Contains("[host] the window was closed", File.ReadAllText(log));
+        using var saved = SaveStore.Open(Path.Combine(data, "save.db"));
+        Assert.Equal(4242, saved.getInt(Keys.Para));
+    }
+}

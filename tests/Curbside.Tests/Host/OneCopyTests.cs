@@ -1,0 +1,66 @@
+using Curbside.Platform.Host;
+using Curbside.State;
+
+namespace Curbside.Tests.Host;
+
+/// <summary>One running copy per data folder: a second copy on the same folder refuses and spoils nothing.</summary>
+public class OneCopyTests
+{
+    public enum SecondCopy
+    {
+        Game,
+        Scenario,
+    }
+
+    [Theory]
+    [InlineData(SecondCopy.Game)]
+    [InlineData(SecondCopy.Scenario)]
+    public void A_second_copy_on_the_same_data_folder_refuses_and_leaves_the_first_copys_save_and_log_alone(SecondCopy second)
+    {
+        using var scratch = new Scratch();
+        string data = scratch.File("data");
+        using (var store = SaveStore.Open(Path.Combine(data, "save.db")))
+        {
+            store.setInt(Keys.ilkacilis, 1);
+            store.setInt(Keys.Para, 4242);
+        }
+        string scenario = scratch.Write("buy.txt", "set Para 1\n");
+        string log = Path.Combine(data, "curbside.log");
+
+        using var first = GameProcess.Start("--headless", "--data-dir", data);
+        Assert.True(first.WaitForLine("Running without a window"), first.Errors);
+        string firstLog = File.ReadAllText(log);
+
+        using var other = second == SecondCopy.Game
+            ? GameProcess.Start("--headless", "--data-dir", data)
+            : GameProcess.Start("--headless", "--data-dir", data, "--scenario", scenario);
+        Assert.Equal(Curbside.Program.AlreadyRunning, other.WaitForExit());
+        Assert.Contains("already running with the data folder", other.Errors);
+        Assert.Contains(data, other.Errors);
+
+        Assert.False(File.Exists(Path.Combine(data, "curbside.previous.log")));
+        Assert.StartsWith(firstLog, File.ReadAllText(log));
+        Assert.DoesNotContain("already running", File.ReadAllText(log));
+
+        first.Terminate();
+        Assert.Equal(0, first.WaitForExit());
+        using var saved = SaveStore.Open(Path.Combine(data, "save.db"));
+        Assert.Equal(4242, saved.getInt(Keys.Para));
+        Assert.Contains("Bye.", File.ReadAllText(log));
+    }
+
+    [Fact]
+    public void The_folder_is_free_again_once_its_copy_lets_go()
+    {
+        using var scratch = new Scratch();
+        using (var held = DataFolderLock.Acquire(scratch.Root))
+        {
+            Assert.True(held.Held);
+            using var refused = DataFolderLock.Acquire(scratch.Root);
+            Assert.True(refused.InUse);
+            Assert.False(refused.Held);
+        }
+        using var again = DataFolderLock.Acquire(scratch.Root);
+        Assert.True(again.Held);
+    }
+}
