@@ -31,6 +31,9 @@ public sealed class AppSystem : Component
     public List<Texture2D> icons = new();
     public bool isBusy;
 
+    /// <summary>How much icon memory this panel's rows hold.</summary>
+    private PromoPanelKit.IconBudget _iconBudget = new();
+
     /// <summary>What a row's button carries: the panel and the row's record index.</summary>
     private sealed class RowClick
     {
@@ -54,6 +57,7 @@ public sealed class AppSystem : Component
         appLinks = new List<string>();
         icons = new List<Texture2D>();
         isBusy = false;
+        _iconBudget = new PromoPanelKit.IconBudget();
     }
 
     public override void Start() => StartRoutine(getApps());
@@ -93,7 +97,7 @@ public sealed class AppSystem : Component
         if (fetch.IsCanceled)
             yield break;
 
-        download.CopyTo(texture);
+        PromoPanelKit.TakeIcon(download, texture, _iconBudget, Log);
         icons.Add(texture);
 
         Text appText = PromoPanelKit.BuildRow(this, testAppTemplate, Content, texture, appNames[rank], rank, click.Press);

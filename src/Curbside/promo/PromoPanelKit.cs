@@ -76,6 +76,46 @@ internal static class PromoPanelKit
     }
 
     /// <summary>
+    /// Brings a row's texture up to date with its finished download, unless the panel's icons already hold
+    /// <see cref="IconBudget.Limit"/> bytes: then the row keeps the placeholder.
+    /// </summary>
+    public static void TakeIcon(PromoTexture download, Texture2D texture, IconBudget budget, Action<string> log)
+    {
+        if (download.Version == 0 || budget.Admit(download.Pixels.Length, log))
+            download.CopyTo(texture);
+    }
+
+    /// <summary>
+    /// Icon memory one panel keeps. An icon is kept at most 128 × 128 (64 KiB), so the cap is reached only by a
+    /// catalogue of a few hundred apps; every row past it keeps the shared placeholder, and one line says so.
+    /// </summary>
+    internal sealed class IconBudget
+    {
+        public const long Limit = 16L * 1024 * 1024;
+
+        private long _used;
+        private bool _told;
+
+        public long Used => _used;
+
+        /// <summary>True when <paramref name="bytes"/> more fit under the cap (they are then counted).</summary>
+        public bool Admit(long bytes, Action<string> log)
+        {
+            if (_used + bytes <= Limit)
+            {
+                _used += bytes;
+                return true;
+            }
+            if (!_told)
+            {
+                _told = true;
+                log($"PromoPanel: this panel's icons hold {_used / (1024 * 1024)} MiB, its limit; later rows keep the placeholder");
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
     /// One row of a panel: a copy of the template made the last child of the content with the template's own
     /// scale, its "icon" showing the whole texture, its "appname" the display name, its "button" the press
     /// handler; then shown. Returns the row's name label.

@@ -314,7 +314,7 @@ public sealed class PanelTests : IDisposable
         Assert.True(_game.Pump(() => peer.ClosedByClient.IsCompleted));
         _game.Settle();
         Assert.Empty(PanelHarness.Rows(content));
-        Assert.Empty(_game.Engine.Log.Since(mark));
+        Assert.Equal([$"PromoHttp: GET http://127.0.0.1:{peer.Port}/icon.png abandoned: its scene ended"], _game.Engine.Log.Since(mark));
         Assert.Empty(_server.IconPaths);
         Assert.Equal(0, _game.Engine.HandlerFaults);
     }
@@ -331,7 +331,7 @@ public sealed class PanelTests : IDisposable
 
         Assert.True(_game.Pump(() => peer.ClosedByClient.IsCompleted));
         _game.Settle();
-        Assert.Empty(_game.Engine.Log.Since(mark));
+        Assert.Equal([$"PromoHttp: POST http://127.0.0.1:{peer.Port}/promo abandoned: its scene ended"], _game.Engine.Log.Since(mark));
         Assert.Equal(PromoSetup.MoreGamesStatus, panel.status.text);
         Assert.Equal(0, _game.Engine.HandlerFaults);
     }

@@ -170,7 +170,7 @@ public sealed class PromoHttpTests : IDisposable
     }
 
     [Fact]
-    public async Task Cancelling_abandons_a_request_under_way_without_a_log_line()
+    public async Task Cancelling_abandons_a_request_under_way_with_one_line_each()
     {
         string textUrl = _server.Hang("slow");
         using var scene = new CancellationTokenSource();
@@ -183,7 +183,10 @@ public sealed class PromoHttpTests : IDisposable
 
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => post.WaitAsync(TimeSpan.FromSeconds(10)));
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => image.WaitAsync(TimeSpan.FromSeconds(10)));
-        Assert.Empty(Logged());
+        string at = "http://127.0.0.1:" + new Uri(textUrl).Port + "/slow";
+        Assert.Equal([$"PromoHttp: GET {at} abandoned: its scene ended", $"PromoHttp: POST {at} abandoned: its scene ended"],
+            Logged().Order(StringComparer.Ordinal));
+        Assert.True(_http.Idle);
         TestImages.AssertInitialIcon(texture);
     }
 
@@ -191,12 +194,12 @@ public sealed class PromoHttpTests : IDisposable
     {
         { "png", 40, 24 },
         { "jpeg", 20, 12 },
-        { "wide-png", 300, 2 },
+        { "wide-png", 128, 2 },
     };
 
     [Theory]
     [MemberData(nameof(Images))]
-    public async Task Png_and_jpeg_icons_replace_the_texture_at_their_own_size(string kind, int width, int height)
+    public async Task Png_and_jpeg_icons_up_to_the_icon_size_replace_the_texture_at_their_own_size(string kind, int width, int height)
     {
         byte[] body = kind == "jpeg" ? TestImages.Jpeg20x12 : TestImages.Png(width, height);
         string url = _server.Reply("icon", 200, kind == "jpeg" ? "image/jpeg" : "image/png", body);
@@ -225,7 +228,7 @@ public sealed class PromoHttpTests : IDisposable
         { "gif", 200, [0x47, 0x49, 0x46, 0x38, 0x39, 0x61, 1, 0, 1, 0, 0, 0, 0, 0x3B], ImageFetchResult.NotAnImage },
         { "truncated png", 200, TestImages.Png(40, 24)[..60], ImageFetchResult.NotAnImage },
         { "damaged jpeg", 200, TestImages.Jpeg20x12[..40], ImageFetchResult.NotAnImage },
-        { "too wide", 200, TestImages.Png(4097, 1), ImageFetchResult.TooLarge },
+        { "too wide", 200, TestImages.Png(1025, 1), ImageFetchResult.TooLarge },
     };
 
     [Theory]
@@ -240,6 +243,19 @@ public sealed class PromoHttpTests : IDisposable
         Assert.True(expected == result, $"{what}: {result}");
         TestImages.AssertInitialIcon(texture);
         Assert.Single(Logged());
+    }
+
+    [Fact]
+    public async Task An_icon_larger_than_the_icon_size_is_kept_scaled_down()
+    {
+        string url = _server.Reply("icon", 200, "image/png", TestImages.Png(300, 2));
+        var texture = PromoTexture.CreateIcon();
+
+        Assert.Equal(ImageFetchResult.Decoded, await _http.getImage(url, texture, default));
+
+        var (w, h, pixels) = texture.Read();
+        Assert.Equal((128, 1, 128 * 4), (w, h, pixels.Length));
+        Assert.Empty(Logged());
     }
 
     [Fact]

@@ -1,13 +1,13 @@
 using System.Net;
 using System.Text;
-using StbImageSharp;
+using System.Net.Http.Headers;
 
 namespace Curbside.Platform.Net;
 
 /// <summary>Outcome of <see cref="PromoHttp.getImage"/>. Only <see cref="Decoded"/> changes the texture.</summary>
 public enum ImageFetchResult
 {
-    /// <summary>The body was a PNG or JPEG image; the texture now holds it at the image's own size.</summary>
+    /// <summary>The body was a PNG or JPEG image; the texture now holds it at its own size, or scaled down to the icon size.</summary>
     Decoded,
     /// <summary>The address was not an absolute http or https address; nothing was requested.</summary>
     InvalidUrl,
@@ -17,27 +17,33 @@ public enum ImageFetchResult
     TooLarge,
     /// <summary>The body was not a decodable PNG or JPEG image.</summary>
     NotAnImage,
+    /// <summary>The server redirected to an address that is not followed, or redirected too often.</summary>
+    RedirectRefused,
 }
 
 /// <summary>
 /// The promo panels' web access: URL-encoded form posts that return text, and icon downloads into textures.
-/// All instances share one <see cref="HttpClient"/> (one connection pool); each has its own log sink and limits.
+/// All instances share one <see cref="HttpClient"/>; each has its own log sink and limits.
 /// </summary>
 /// <remarks>
-/// <para>Failures never throw: a failed connection yields the empty text (or leaves the texture as it was)
-/// and writes one log line. The HTTP status is not examined: an error page's body is returned like any other.</para>
+/// <para>Failures never throw, whatever the server sends: a failed request yields the empty text (or leaves the
+/// texture as it was) and writes exactly one log line naming the cause. The HTTP status is not examined: an
+/// error page's body is returned like any other.</para>
 /// <para>Cancellation: pass the scene's token; when the scene ends and cancels it, a request still under way is
-/// abandoned, its task ends as cancelled (<see cref="OperationCanceledException"/>) and nothing is logged or
-/// written into the texture.</para>
-/// <para>Defaults: connect timeout 10 s, whole request (headers and body) 60 s, up to 5 redirects
-/// (never from https to http), gzip/deflate/brotli accepted, replies up to 4 MiB of text, icons up to 8 MiB
-/// and 4096 × 4096 pixels.</para>
+/// abandoned (its connection closed), its task ends as cancelled (<see cref="OperationCanceledException"/>),
+/// one log line says so, and nothing is written into the texture. Every request asks the server to close its
+/// connection after the reply, so no socket outlives the request that opened it.</para>
+/// <para>Redirects are followed here, not by the handler: only to http or https addresses, never from https to
+/// http, at most <see cref="MaxRedirects"/> in a row. A 301, 302 or 303 turns a post into a plain GET.</para>
+/// <para>Defaults: connect timeout 10 s, whole request (headers and body) 60 s, gzip/deflate/brotli accepted,
+/// replies up to 4 MiB of text, icon bodies up to 8 MiB declaring at most 1024 × 1024 pixels; an icon larger than
+/// <see cref="PromoTexture.IconSize"/> a side is kept scaled down to it (see <see cref="IconImage"/>).</para>
 /// </remarks>
 public sealed class PromoHttp
 {
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
 
-    private static readonly Lazy<HttpClient> SharedClient = new(CreateClient, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<HttpClient> SharedClient = new(() => CreateClient(CreateHandler()), LazyThreadSafetyMode.ExecutionAndPublication);
 
     static PromoHttp()
     {
@@ -46,11 +52,21 @@ public sealed class PromoHttp
     }
 
     private readonly Action<string> _log;
+    private readonly HttpClient? _ownClient;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<Task, byte> _underWay = new();
 
     public PromoHttp(Action<string>? log = null)
     {
         _log = log ?? (_ => { });
+    }
+
+    /// <summary>A client on its own handler (tests use one that trusts their own certificate).</summary>
+    internal PromoHttp(Action<string>? log, SocketsHttpHandler handler)
+        : this(log)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        handler.AllowAutoRedirect = false;
+        _ownClient = CreateClient(handler);
     }
 
     /// <summary>Time limit of one whole request; <see cref="Timeout.InfiniteTimeSpan"/> for none.</summary>
@@ -63,19 +79,27 @@ public sealed class PromoHttp
     public int MaxImageBytes { get; init; } = 8 * 1024 * 1024;
 
     /// <summary>Largest icon width or height decoded.</summary>
-    public int MaxImageDimension { get; init; } = 4096;
+    public int MaxImageDimension { get; init; } = IconImage.MaxSide;
 
-    private static HttpClient CreateClient()
+    /// <summary>Largest side of the texture an icon is kept at; larger images are scaled down to it.</summary>
+    public int IconSide { get; init; } = PromoTexture.IconSize;
+
+    /// <summary>Most redirects followed for one request.</summary>
+    public int MaxRedirects { get; init; } = 5;
+
+    private HttpClient Client => _ownClient ?? SharedClient.Value;
+
+    internal static SocketsHttpHandler CreateHandler() => new()
     {
-        var handler = new SocketsHttpHandler
-        {
-            ConnectTimeout = ConnectTimeout,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
-            AutomaticDecompression = DecompressionMethods.All,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            UseCookies = false,
-        };
+        ConnectTimeout = ConnectTimeout,
+        AllowAutoRedirect = false, // followed by hand, under the rules above
+        AutomaticDecompression = DecompressionMethods.All,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        UseCookies = false,
+    };
+
+    private static HttpClient CreateClient(SocketsHttpHandler handler)
+    {
         // Per-request limits are applied with our own tokens, so instances can differ.
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.UserAgent.ParseAdd("Curbside/0.1");
@@ -84,8 +108,8 @@ public sealed class PromoHttp
 
     /// <summary>
     /// POSTs <paramref name="fields"/> as an application/x-www-form-urlencoded body (UTF-8 values, given order)
-    /// and returns the reply body decoded in the charset its content type names (UTF-8 when none or unknown).
-    /// Returns "" when the address is not http(s) (nothing is sent) or the connection failed.
+    /// and returns the reply body decoded in the charset its content type names (UTF-8 when it names none, or one
+    /// that cannot be read). Returns "" when the address is not http(s) (nothing is sent) or the request failed.
     /// </summary>
     public Task<string> postForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default)
     {
@@ -93,22 +117,10 @@ public sealed class PromoHttp
         return Track(PostFormAsync(url, fields, ct));
     }
 
-    private async Task<string> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct)
-    {
-        if (!TryHttpUri(url, out Uri? uri))
-            return "";
-
-        using var request = new HttpRequestMessage(HttpMethod.Post, uri)
-        {
-            Content = new FormUrlEncodedContent(fields),
-        };
-        Reply reply = await SendAsync(request, MaxTextBytes, ct).ConfigureAwait(false);
-        return reply.Body is null ? "" : DecodeText(reply.Body, reply.CharSet, uri);
-    }
-
     /// <summary>
-    /// GETs an icon and decodes a PNG or JPEG body into <paramref name="target"/>, replacing its size and pixels.
-    /// On any failure the texture keeps what it held and one log line is written.
+    /// GETs an icon and decodes a PNG or JPEG body into <paramref name="target"/>, replacing its size and pixels
+    /// (scaled down to <see cref="IconSide"/> when larger). On any failure the texture keeps what it held and one
+    /// log line is written.
     /// </summary>
     public Task<ImageFetchResult> getImage(string url, PromoTexture target, CancellationToken ct = default)
     {
@@ -117,7 +129,14 @@ public sealed class PromoHttp
     }
 
     /// <summary>True when no request of this client is under way (every task it handed out has completed).</summary>
-    public bool Idle => _underWay.IsEmpty;
+    public bool Idle => _underWay.Keys.All(task => task.IsCompleted);
+
+    /// <summary>Completes once every request handed out so far has completed, whichever way.</summary>
+    public Task WhenIdle()
+    {
+        Task[] tasks = _underWay.Keys.ToArray();
+        return tasks.Length == 0 ? Task.CompletedTask : Task.WhenAll(tasks).ContinueWith(_ => { }, TaskScheduler.Default);
+    }
 
     /// <summary>The requests of this client under way now (a snapshot; any of them may complete meanwhile).</summary>
     public Task[] UnderWay() => _underWay.Keys.ToArray();
@@ -134,22 +153,44 @@ public sealed class PromoHttp
         return task;
     }
 
+    private async Task<string> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct)
+    {
+        if (!TryHttpUri(url, out Uri? uri))
+            return "";
+        try
+        {
+            Reply reply = await SendAsync(HttpMethod.Post, uri, () => new FormUrlEncodedContent(fields), MaxTextBytes, ct).ConfigureAwait(false);
+            return reply.Body is null ? "" : DecodeText(reply.Body, reply.CharSet, reply.From);
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            _log($"PromoHttp: POST {Describe(uri)} abandoned: its scene ended");
+            throw;
+        }
+    }
+
     private async Task<ImageFetchResult> GetImageAsync(string url, PromoTexture target, CancellationToken ct)
     {
         if (!TryHttpUri(url, out Uri? uri))
             return ImageFetchResult.InvalidUrl;
-
-        using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-        Reply reply = await SendAsync(request, MaxImageBytes, ct).ConfigureAwait(false);
-        return reply.Body is null ? reply.Failure : Decode(reply.Body, uri, target, ct);
+        try
+        {
+            Reply reply = await SendAsync(HttpMethod.Get, uri, null, MaxImageBytes, ct).ConfigureAwait(false);
+            return reply.Body is null ? reply.Failure : Decode(reply.Body, reply.From, target, ct);
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            _log($"PromoHttp: GET {Describe(uri)} abandoned: its scene ended");
+            throw;
+        }
     }
 
     // ---- internals ----
 
-    /// <summary>A read reply body, or why there is none.</summary>
-    private sealed record Reply(byte[]? Body, string? CharSet, ImageFetchResult Failure)
+    /// <summary>A read reply body and the address it finally came from, or why there is none.</summary>
+    private sealed record Reply(byte[]? Body, string? CharSet, Uri From, ImageFetchResult Failure)
     {
-        public static Reply Failed(ImageFetchResult failure) => new(null, null, failure);
+        public static Reply Failed(Uri from, ImageFetchResult failure) => new(null, null, from, failure);
     }
 
     private bool TryHttpUri(string? url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri)
@@ -160,7 +201,7 @@ public sealed class PromoHttp
             _log("PromoHttp: not requesting an address that is not absolute");
             return false;
         }
-        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+        if (!IsHttp(parsed))
         {
             _log($"PromoHttp: not requesting a {Clean(parsed.Scheme)}: address, only http and https are fetched");
             return false;
@@ -169,46 +210,114 @@ public sealed class PromoHttp
         return true;
     }
 
-    /// <summary>Sends and reads the body up to <paramref name="limit"/> bytes; on failure no body and one log line.</summary>
-    private async Task<Reply> SendAsync(HttpRequestMessage request, int limit, CancellationToken ct)
+    private static bool IsHttp(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MultipleChoices
+        or HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+        or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    /// <summary>
+    /// Sends, follows redirects under the rules above, and reads the body up to <paramref name="limit"/> bytes;
+    /// on failure no body and one log line. Cancellation by <paramref name="ct"/> is passed on, unlogged.
+    /// </summary>
+    private async Task<Reply> SendAsync(HttpMethod method, Uri uri, Func<HttpContent>? content, int limit, CancellationToken ct)
     {
-        Uri uri = request.RequestUri!;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
         if (RequestTimeout != Timeout.InfiniteTimeSpan)
             timeout.CancelAfter(RequestTimeout);
+        Uri current = uri;
+        string what = $"{method} {Describe(uri)}";
         try
         {
-            using HttpResponseMessage response = await SharedClient.Value
-                .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
-                .ConfigureAwait(false);
-            HttpContent content = response.Content;
-            if (content.Headers.ContentLength is long declared && declared > limit)
+            for (int hop = 0; ; hop++)
             {
-                _log($"PromoHttp: {request.Method} {Describe(uri)}: reply of {declared} bytes is over the {limit}-byte limit");
-                return Reply.Failed(ImageFetchResult.TooLarge);
+                using var request = new HttpRequestMessage(method, current) { Content = content?.Invoke() };
+                request.Headers.ConnectionClose = true;
+                using HttpResponseMessage response = await Client
+                    .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
+                    .ConfigureAwait(false);
+
+                if (IsRedirect(response.StatusCode) && RawLocation(response) is { } location)
+                {
+                    if (RefuseRedirect(current, location, hop, out Uri? next) is { } refusal)
+                    {
+                        _log($"PromoHttp: {what} failed: {refusal}");
+                        return Reply.Failed(current, ImageFetchResult.RedirectRefused);
+                    }
+                    if (response.StatusCode is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+                        && method != HttpMethod.Get)
+                    {
+                        method = HttpMethod.Get;
+                        content = null;
+                    }
+                    current = next!;
+                    continue;
+                }
+
+                HttpContent body = response.Content;
+                if (body.Headers.ContentLength is long declared && declared > limit)
+                {
+                    _log($"PromoHttp: {what}: reply of {declared} bytes is over the {limit}-byte limit");
+                    return Reply.Failed(current, ImageFetchResult.TooLarge);
+                }
+                await using Stream stream = await body.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
+                byte[]? bytes = await ReadLimitedAsync(stream, limit, timeout.Token).ConfigureAwait(false);
+                if (bytes is null)
+                {
+                    _log($"PromoHttp: {what}: reply is over the {limit}-byte limit");
+                    return Reply.Failed(current, ImageFetchResult.TooLarge);
+                }
+                return new Reply(bytes, CharSetOf(body), current, ImageFetchResult.Decoded);
             }
-            await using Stream stream = await content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
-            byte[]? body = await ReadLimitedAsync(stream, limit, timeout.Token).ConfigureAwait(false);
-            if (body is null)
-            {
-                _log($"PromoHttp: {request.Method} {Describe(uri)}: reply is over the {limit}-byte limit");
-                return Reply.Failed(ImageFetchResult.TooLarge);
-            }
-            return new Reply(body, content.Headers.ContentType?.CharSet, ImageFetchResult.Decoded);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
-            throw; // the scene went away: no log line, nothing written
+            throw; // the scene went away: the caller writes its line
         }
         catch (OperationCanceledException)
         {
-            _log($"PromoHttp: {request.Method} {Describe(uri)} failed: no reply within {RequestTimeout.TotalSeconds:0.#} s");
+            _log($"PromoHttp: {what} failed: no reply within {RequestTimeout.TotalSeconds:0.#} s");
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidDataException or System.Net.Sockets.SocketException)
+        catch (Exception ex)
         {
-            _log($"PromoHttp: {request.Method} {Describe(uri)} failed: {Clean(Innermost(ex).Message)}");
+            // Refused, reset, unresolved, a malformed reply, or anything else the handler throws.
+            _log($"PromoHttp: {what} failed: {Clean(Innermost(ex).Message)}");
         }
-        return Reply.Failed(ImageFetchResult.ConnectionFailed);
+        return Reply.Failed(current, ImageFetchResult.ConnectionFailed);
+    }
+
+    /// <summary>The Location header as sent, unparsed (a malformed one must not throw).</summary>
+    private static string? RawLocation(HttpResponseMessage response) =>
+        response.Headers.NonValidated.TryGetValues("Location", out HeaderStringValues values)
+            ? values.FirstOrDefault() is { Length: > 0 } first ? first : null
+            : null;
+
+    /// <summary>Why a redirect from <paramref name="from"/> to <paramref name="location"/> is not followed; null to follow it.</summary>
+    private string? RefuseRedirect(Uri from, string location, int hop, out Uri? next)
+    {
+        next = null;
+        if (!Uri.TryCreate(from, location.Trim(), out Uri? target) || !target.IsAbsoluteUri)
+            return "redirected to an address that cannot be read";
+        if (!IsHttp(target))
+            return $"refused a redirect to a {Clean(target.Scheme)}: address, only http and https are followed";
+        if (from.Scheme == Uri.UriSchemeHttps && target.Scheme == Uri.UriSchemeHttp)
+            return $"refused a redirect from https to {Describe(target)}";
+        if (hop >= MaxRedirects)
+            return $"gave up after {MaxRedirects} redirects";
+        next = target;
+        return null;
+    }
+
+    private static string? CharSetOf(HttpContent content)
+    {
+        try
+        {
+            return content.Headers.ContentType?.CharSet;
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 
     private static async Task<byte[]?> ReadLimitedAsync(Stream stream, int limit, CancellationToken ct)
@@ -226,7 +335,14 @@ public sealed class PromoHttp
         }
     }
 
-    private string DecodeText(byte[] body, string? charSet, Uri uri)
+    private string DecodeText(byte[] body, string? charSet, Uri uri) =>
+        ReadText(body, charSet, line => _log($"PromoHttp: {Describe(uri)} {line}"));
+
+    /// <summary>
+    /// The body as text in <paramref name="charSet"/>; UTF-8 when it names none, or names one that cannot be
+    /// read here (unknown, or refused such as UTF-7), which <paramref name="complain"/> is told. Never throws.
+    /// </summary>
+    internal static string ReadText(byte[] body, string? charSet, Action<string> complain)
     {
         Encoding encoding = Encoding.UTF8;
         if (!string.IsNullOrWhiteSpace(charSet))
@@ -234,69 +350,44 @@ public sealed class PromoHttp
             string name = charSet.Trim().Trim('"', '\'');
             try
             {
-                encoding = Encoding.GetEncoding(name);
+                Encoding named = Encoding.GetEncoding(name);
+                // UTF-7 can hide markup in plain letters; it is not read even where the platform still has it.
+                if (named.CodePage == 65000)
+                    throw new NotSupportedException("UTF-7 is not read");
+                encoding = named;
             }
-            catch (ArgumentException)
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException)
             {
-                _log($"PromoHttp: {Describe(uri)} names an unknown charset '{Clean(name)}'; reading it as UTF-8");
+                complain($"names a charset that cannot be read, '{Clean(name)}'; reading it as UTF-8");
             }
         }
         ReadOnlySpan<byte> bytes = body;
         ReadOnlySpan<byte> preamble = encoding.Preamble;
         if (preamble.Length > 0 && bytes.StartsWith(preamble))
             bytes = bytes[preamble.Length..];
-        return encoding.GetString(bytes);
+        try
+        {
+            return encoding.GetString(bytes);
+        }
+        catch (Exception ex) when (ex is ArgumentException)
+        {
+            complain($"could not be read as '{Clean(encoding.WebName)}' ({Clean(ex.Message)}); reading it as UTF-8");
+            return Encoding.UTF8.GetString(bytes);
+        }
     }
 
     private ImageFetchResult Decode(byte[] body, Uri uri, PromoTexture target, CancellationToken ct)
     {
-        if (!IsPng(body) && !IsJpeg(body))
+        IconPixels icon = IconImage.Decode(body, IconSide, MaxImageDimension, ct);
+        if (icon.Result != ImageFetchResult.Decoded || icon.Rgba is null)
         {
-            _log($"PromoHttp: {Describe(uri)} is not a PNG or JPEG image; the icon keeps its placeholder");
-            return ImageFetchResult.NotAnImage;
+            _log($"PromoHttp: {Describe(uri)} {Clean(icon.Reason ?? "is not a usable image")}; the icon keeps its placeholder");
+            return icon.Result == ImageFetchResult.Decoded ? ImageFetchResult.NotAnImage : icon.Result;
         }
-        try
-        {
-            ImageInfo? info;
-            using (var probe = new MemoryStream(body, writable: false))
-                info = ImageInfo.FromStream(probe);
-            if (info is not { } i || i.Width <= 0 || i.Height <= 0)
-            {
-                _log($"PromoHttp: {Describe(uri)} is not a readable image; the icon keeps its placeholder");
-                return ImageFetchResult.NotAnImage;
-            }
-            if (i.Width > MaxImageDimension || i.Height > MaxImageDimension)
-            {
-                _log($"PromoHttp: {Describe(uri)} is {i.Width}x{i.Height}, over the {MaxImageDimension}-pixel limit; the icon keeps its placeholder");
-                return ImageFetchResult.TooLarge;
-            }
-            ImageResult image = ImageResult.FromMemory(body, ColorComponents.RedGreenBlueAlpha);
-            if (image.Width <= 0 || image.Height <= 0 || image.Data is null
-                || image.Data.Length != (long)image.Width * image.Height * 4)
-            {
-                _log($"PromoHttp: {Describe(uri)} decoded to an unusable image; the icon keeps its placeholder");
-                return ImageFetchResult.NotAnImage;
-            }
-            ct.ThrowIfCancellationRequested();
-            target.Replace(image.Width, image.Height, image.Data);
-            return ImageFetchResult.Decoded;
-        }
-        catch (OperationCanceledException) when (ct.IsCancellationRequested)
-        {
-            throw;
-        }
-        catch (Exception ex)
-        {
-            // The decoder reports damaged data with plain exceptions.
-            _log($"PromoHttp: {Describe(uri)} is a damaged image ({Clean(ex.Message)}); the icon keeps its placeholder");
-            return ImageFetchResult.NotAnImage;
-        }
+        ct.ThrowIfCancellationRequested();
+        target.Replace(icon.Width, icon.Height, icon.Rgba);
+        return ImageFetchResult.Decoded;
     }
-
-    private static bool IsPng(ReadOnlySpan<byte> b) =>
-        b.Length >= 8 && b[..8].SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-
-    private static bool IsJpeg(ReadOnlySpan<byte> b) => b.Length >= 3 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF;
 
     private static Exception Innermost(Exception ex)
     {

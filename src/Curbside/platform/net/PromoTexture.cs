@@ -21,10 +21,22 @@ public sealed class PromoTexture
     private volatile Snapshot _current;
     private int _version;
 
+    /// <summary>
+    /// The placeholder pixels of every fresh icon-size texture, shared: a panel with thousands of rows whose icons
+    /// failed holds one placeholder, not one per row. Never written (see the remarks above).
+    /// </summary>
+    private static readonly byte[] SharedIconPlaceholder = Fill(IconSize, IconSize);
+
     public PromoTexture(int width, int height)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), "texture dimensions must be positive");
+        byte[] pixels = width == IconSize && height == IconSize ? SharedIconPlaceholder : Fill(width, height);
+        _current = new Snapshot(width, height, pixels);
+    }
+
+    private static byte[] Fill(int width, int height)
+    {
         var pixels = new byte[checked(width * height * 4)];
         for (int i = 0; i < pixels.Length; i += 4)
         {
@@ -33,7 +45,7 @@ public sealed class PromoTexture
             pixels[i + 2] = InitialColour.B;
             pixels[i + 3] = InitialColour.A;
         }
-        _current = new Snapshot(width, height, pixels);
+        return pixels;
     }
 
     /// <summary>A new 128 × 128 icon texture, as the promo panels create before each icon download.</summary>
