@@ -57,7 +57,7 @@ public sealed class HostileCatalogueTests : IDisposable
             "png cut before its end" => Png(Cut(PlainPng, PlainPng.Length - 1)),
             "png declaring 4096x4096" => Png(Huge4096),
             "jpeg declaring 30000x30000" => Jpeg(HostileImages.JpegDeclaring(30000, 30000)),
-            "png unpacking to 256 MiB" => Png(Bomb),
+            "png unpacking to 64 MiB" => Png(Bomb),
             "binary garbage" => Png(Enumerable.Range(0, 500).Select(i => (byte)(i * 37)).ToArray()),
             "redirect to file:" => _plain.Redirect("bad", "file:///etc/passwd"),
             "redirect to javascript:" => _plain.Redirect("bad", "javascript:alert(1)"),
@@ -70,8 +70,9 @@ public sealed class HostileCatalogueTests : IDisposable
         };
     }
 
-    private static readonly Lazy<byte[]> HugeBody = new(() => HostileImages.PngDeclaring(4096, 4096));
-    private static readonly Lazy<byte[]> BombBody = new(() => HostileImages.PngUnpackingTo(64, 64, 256L * 1024 * 1024));
+    // The header is what is checked: a body declaring 4096 × 4096 needs only a token of pixel data.
+    private static readonly Lazy<byte[]> HugeBody = new(() => HostileImages.PngUnpackingTo(4096, 4096, 64 * 1024));
+    private static readonly Lazy<byte[]> BombBody = new(() => HostileImages.PngUnpackingTo(64, 64, 64L * 1024 * 1024));
     private static byte[] Huge4096 => HugeBody.Value;
     private static byte[] Bomb => BombBody.Value;
 
@@ -89,7 +90,7 @@ public sealed class HostileCatalogueTests : IDisposable
         { "png cut before its end", "is a damaged image (" },
         { "png declaring 4096x4096", "is 4096x4096, over the 1024-pixel limit" },
         { "jpeg declaring 30000x30000", "is 30000x30000, over the 1024-pixel limit" },
-        { "png unpacking to 256 MiB", "is a damaged image (its pixel data unpacks past the size its header declares)" },
+        { "png unpacking to 64 MiB", "is a damaged image (its pixel data unpacks past the size its header declares)" },
         { "binary garbage", "is not a PNG or JPEG image" },
         { "redirect to file:", "failed: refused a redirect to a file: address, only http and https are followed" },
         { "redirect to javascript:", "failed: refused a redirect to a javascript: address, only http and https are followed" },

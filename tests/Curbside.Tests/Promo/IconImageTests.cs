@@ -55,7 +55,7 @@ public sealed class IconImageTests
 
     public static TheoryData<string, int, int, ImageFetchResult> DeclaredSizes => new()
     {
-        { "png", 4096, 4096, ImageFetchResult.TooLarge },
+        { "png", 2048, 2048, ImageFetchResult.TooLarge },
         { "png", 1025, 1, ImageFetchResult.TooLarge },
         { "png", 1, 1025, ImageFetchResult.TooLarge },
         { "png", 1024, 1024, ImageFetchResult.Decoded },
@@ -85,8 +85,8 @@ public sealed class IconImageTests
     [Fact]
     public void Pixel_data_that_unpacks_past_its_declared_size_is_refused_unpacked()
     {
-        // 64 × 64 declared (16 KiB of rows), 256 MiB of zeros packed into about a quarter of a megabyte.
-        byte[] bomb = HostileImages.PngUnpackingTo(64, 64, 256L * 1024 * 1024);
+        // 64 × 64 declared (16 KiB of rows), 64 MiB of zeros packed into about 64 KiB.
+        byte[] bomb = HostileImages.PngUnpackingTo(64, 64, 64L * 1024 * 1024);
 
         IconPixels pixels = DecodeGuarded(bomb);
 
