@@ -14,7 +14,7 @@ public sealed class AdMediatorTests : IDisposable
 
     public AdMediatorTests()
     {
-        _store = SaveStore.Open(Path.Combine(_dir, "save.db"), _ => { });
+        _store = Curbside.Tests.Fixtures.GameWorld.MemoryStore(_ => { });
     }
 
     public void Dispose()

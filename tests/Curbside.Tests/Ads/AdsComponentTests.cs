@@ -419,7 +419,7 @@ public sealed class AdsSetupTests
         {
             string ids = Path.Combine(dir, "adunits.json");
             File.WriteAllText(ids, content);
-            using var store = SaveStore.Open(Path.Combine(dir, "save.db"), _ => { });
+            using var store = Curbside.Tests.Fixtures.GameWorld.MemoryStore(_ => { });
             var engine = new Platform.Engine(store, seed: 1);
             AdsSetup.EnsureServices(engine, ids, Path.Combine(dir, "none.json"));
             engine.Scenes.Register(0, "MainMenu", s =>

@@ -4,6 +4,7 @@ using Curbside.Platform;
 using Curbside.Platform.Ads;
 using Curbside.Scenes;
 using Curbside.State;
+using Curbside.Tests.Fixtures;
 
 namespace Curbside.Tests.Ads;
 
@@ -20,11 +21,10 @@ internal sealed class AdsSceneKit : IDisposable
     public const double VideoSeconds = 0.5;
 
     private readonly string _dir = AdTestKit.TempDir();
+    private readonly GameWorld _world = new(realScenes: false, log: _ => { });
 
     public AdsSceneKit(double fillRate = 1.0, int extraWatchButtons = 0)
     {
-        Store = SaveStore.Open(Path.Combine(_dir, "save.db"), _ => { });
-        Engine = new Platform.Engine(Store, seed: 1);
         File.WriteAllText(UnitIdsPath, $$"""
             { "Rewardid": "{{AdTestKit.RewardedUnit}}", "interstitialid": "{{AdTestKit.InterstitialUnit}}", "bannerid": "{{AdTestKit.BannerUnit}}" }
             """);
@@ -42,8 +42,8 @@ internal sealed class AdsSceneKit : IDisposable
     }
 
     public string UnitIdsPath => Path.Combine(_dir, "adunits.json");
-    public SaveStore Store { get; }
-    public Platform.Engine Engine { get; }
+    public SaveStore Store => _world.Store;
+    public Platform.Engine Engine => _world.Engine;
     public AdOverlays Ads { get; }
     public AdNetwork Network => Ads.Network;
     public AdMediator Mediator => Ads.Mediator!;
@@ -121,7 +121,7 @@ internal sealed class AdsSceneKit : IDisposable
 
     public void Dispose()
     {
-        Store.Dispose();
+        _world.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -18,7 +18,7 @@ public sealed class RewardHandOffTests : IDisposable
     {
         const int Shows = 1000;
         const int Amount = 250;
-        using var store = SaveStore.Open(Path.Combine(_dir, "save.db"), _ => { });
+        using var store = Curbside.Tests.Fixtures.GameWorld.MemoryStore(_ => { });
         var main = new MainThreadQueue();
         var network = Network(latency: 0, rewardedSeconds: 0.01, rewardAmount: Amount);
         var ad = network.CreateRewardedAd(RewardedUnit);

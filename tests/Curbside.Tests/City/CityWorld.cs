@@ -5,24 +5,21 @@ using Curbside.Platform.Route;
 using Curbside.Platform.Vehicle;
 using Curbside.Scenes;
 using Curbside.State;
+using Curbside.Tests.Fixtures;
 
 namespace Curbside.Tests.City;
 
-/// <summary>The real city scene (CityScene.Build), headless, on a fresh store in a temp folder.</summary>
+/// <summary>The real city scene (CityScene.Build), headless, on the shared fixture's in-memory store; scenes 0 and 1 are stand-ins.</summary>
 public sealed class CityWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
-    private readonly string _folder;
+    private readonly GameWorld _world = new(seed: 7, realScenes: false);
 
     public CityWorld(int money = 1000, int truck = 0, int tutorial = 0, Action<Engine>? before = null)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "curbside-city-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        Store = SaveStore.Open(Path.Combine(_folder, "save.db"));
         Store.setInt(Keys.Para, money);
         Store.setInt(Keys.SeciliArac, truck);
         Store.setInt(Keys.OgreticiMod, tutorial);
-        Engine = new Engine(Store, seed: 7);
         before?.Invoke(Engine);
         Engine.Scenes.Register(0, "MainMenu", s => s.Create("Garage"));
         Engine.Scenes.Register(1, "Loading", s => s.Create("Loading"));
@@ -31,8 +28,8 @@ public sealed class CityWorld : IDisposable
         Engine.Frame(Frame);
     }
 
-    public SaveStore Store { get; }
-    public Engine Engine { get; }
+    public SaveStore Store => _world.Store;
+    public Engine Engine => _world.Engine;
     public Scene Scene => Engine.ActiveScene!;
     public GameManager Gm => Scene.FindObjectOfType<GameManager>(includeInactive: true)!;
     public RouteGuide Route => Scene.FindObjectOfType<RouteGuide>(includeInactive: true)!;
@@ -57,9 +54,5 @@ public sealed class CityWorld : IDisposable
 
     public void Key(Key k, bool down) => Engine.Input.SetKey(k, down);
 
-    public void Dispose()
-    {
-        Store.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _world.Dispose();
 }

@@ -3,7 +3,6 @@ using Curbside.Drive;
 using Curbside.Platform;
 using Curbside.Scenes;
 using Curbside.State;
-using Curbside.Tests.State;
 
 namespace Curbside.Tests.City;
 
@@ -13,9 +12,8 @@ public class WiringTests
     [Fact]
     public void Every_city_manager_holds_its_collaborators_before_any_start_up_runs()
     {
-        using var folder = new TempFolder();
-        using var store = SaveStore.Open(folder.File("save.db"));
-        var engine = new Engine(store, seed: 1);
+        using var world = new Curbside.Tests.Fixtures.GameWorld(realScenes: false);
+        var engine = world.Engine;
         var seen = new List<string>();
         engine.Scenes.Register(2, "City", scene =>
         {
@@ -40,11 +38,11 @@ public class WiringTests
             Assert.Same(scene.FindObjectOfType<reklamkontrol>(includeInactive: true), watch.reklam);
             seen.Add("checked");
         });
-        store.setInt(Keys.CopToplandi, 4);
+        world.Store.setInt(Keys.CopToplandi, 4);
         engine.Scenes.LoadScene(2);
         Assert.Equal(["checked"], seen);
         // started, no frame run yet: the gauge already shows the nine the drive manager stored for the visit
-        Assert.Equal(9, store.getInt(Keys.CopToplandi));
+        Assert.Equal(9, world.Store.getInt(Keys.CopToplandi));
         Assert.Equal(0.9f, engine.ActiveScene!.FindObjectOfType<GameManager>()!.CopDolumCircle.fillAmount, 5);
         Assert.Equal(0, engine.HandlerFaults);
     }

@@ -5,6 +5,7 @@ using Curbside.Platform.Route;
 using Curbside.Platform.Vehicle;
 using Curbside.Scenes;
 using Curbside.State;
+using Curbside.Tests.Fixtures;
 
 namespace Curbside.Tests.Cycle;
 
@@ -29,30 +30,26 @@ public sealed class CycleWorld : IDisposable
     /// <summary>Open street, touching nothing.</summary>
     public static readonly Vector3 Street = new(-40f, 0f, 20f);
 
-    private readonly string _folder;
+    private readonly GameWorld _world = new(seed: 1234, realScenes: false);
     private readonly Action<Scene, CycleWorld>? _extra;
 
     public CycleWorld(int tutorial = 0, int money = 0, int truck = 0, int bins = 10, bool overlappingPair = false,
         Action<Scene, CycleWorld>? extra = null)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "curbside-cycle-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        Store = SaveStore.Open(Path.Combine(_folder, "save.db"));
         Store.setInt(Keys.OgreticiMod, tutorial);
         Store.setInt(Keys.Para, money);
         Store.setInt(Keys.SeciliArac, truck);
         BinCount = bins;
         OverlappingPair = overlappingPair;
         _extra = extra;
-        Engine = new Engine(Store, seed: 1234);
         Engine.Scenes.Register(CityIndex, "City", Build);
         Visit();
     }
 
     public int BinCount { get; }
     public bool OverlappingPair { get; }
-    public SaveStore Store { get; }
-    public Engine Engine { get; }
+    public SaveStore Store => _world.Store;
+    public Engine Engine => _world.Engine;
     public Scene Scene { get; private set; } = null!;
     public CitySetup City { get; private set; } = null!;
     public GameManager Gm => City.GameManager;
@@ -243,10 +240,5 @@ public sealed class CycleWorld : IDisposable
         return list;
     }
 
-    public void Dispose()
-    {
-        Store.Dispose();
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _world.Dispose();
 }

@@ -4,31 +4,28 @@ using Curbside.Platform;
 using Curbside.Platform.Route;
 using Curbside.Scenes;
 using Curbside.State;
+using Curbside.Tests.Fixtures;
 
 namespace Curbside.Tests.Cycle;
 
 /// <summary>The collection cycle in the real city scene, headless.</summary>
 public sealed class RealCity : IDisposable
 {
-    private readonly string _folder;
+    private readonly GameWorld _world = new(seed: 3, realScenes: false);
 
     public RealCity(int tutorial = 0, int money = 0, int truck = 0)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "curbside-cycle-city-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        Store = SaveStore.Open(Path.Combine(_folder, "save.db"));
         Store.setInt(Keys.OgreticiMod, tutorial);
         Store.setInt(Keys.Para, money);
         Store.setInt(Keys.SeciliArac, truck);
-        Engine = new Engine(Store, seed: 3);
         Engine.Scenes.Register(0, "MainMenu", s => s.Create("Garage"));
         Engine.Scenes.Register(1, "Loading", s => s.Create("Loading"));
         Engine.Scenes.Register(2, "City", CityScene.Build);
         Visit();
     }
 
-    public SaveStore Store { get; }
-    public Engine Engine { get; }
+    public SaveStore Store => _world.Store;
+    public Engine Engine => _world.Engine;
     public Scene Scene => Engine.ActiveScene!;
     public GameManager Gm => Scene.FindObjectOfType<GameManager>(includeInactive: true)!;
     public CopBosaltmaManager Unloader => Scene.FindObjectOfType<CopBosaltmaManager>(includeInactive: true)!;
@@ -92,12 +89,7 @@ public sealed class RealCity : IDisposable
         Run(8.1);
     }
 
-    public void Dispose()
-    {
-        Store.Dispose();
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _world.Dispose();
 }
 
 public class RealCityTests

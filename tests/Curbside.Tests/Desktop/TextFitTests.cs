@@ -147,7 +147,7 @@ public sealed class SameFrameClickTests : IDisposable
     [Fact]
     public void A_press_and_release_delivered_before_one_frame_click_the_button_and_fire_its_shortcut()
     {
-        using var store = Curbside.State.SaveStore.Open(Path.Combine(_dir, "save.db"));
+        using var store = Curbside.Tests.Fixtures.GameWorld.MemoryStore();
         var engine = new Curbside.Platform.Engine(store, seed: 1);
         int clicks = 0;
         engine.Scenes.Register(0, "Click", s =>

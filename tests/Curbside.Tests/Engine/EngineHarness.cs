@@ -1,30 +1,23 @@
 using System.Numerics;
 using Curbside.State;
+using Curbside.Tests.Fixtures;
 
 namespace Curbside.Tests.EngineCore;
 
 using Curbside.Platform;
 
 /// <summary>
-/// A headless engine over a real save store in a scratch folder, with one test scene
+/// A headless engine over the shared fixture's in-memory save store, with one test scene
 /// (build index 0, "Test") built by the test and loaded at once.
 /// </summary>
 public sealed class EngineHarness : IDisposable
 {
     public const double Frame60 = 1.0 / 60.0;
 
-    private readonly string _dir;
+    private readonly GameWorld _world = new(realScenes: false);
 
-    public EngineHarness()
-    {
-        _dir = Path.Combine(Path.GetTempPath(), "curbside-engine-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        Store = SaveStore.Open(Path.Combine(_dir, "save.db"));
-        Engine = new Engine(Store, seed: 1);
-    }
-
-    public SaveStore Store { get; }
-    public Engine Engine { get; }
+    public SaveStore Store => _world.Store;
+    public Engine Engine => _world.Engine;
     public Scene Scene => Engine.ActiveScene ?? throw new InvalidOperationException("no scene loaded");
     public GameTime Time => Engine.Time;
     public InputState Input => Engine.Input;
@@ -57,12 +50,7 @@ public sealed class EngineHarness : IDisposable
         Frame();
     }
 
-    public void Dispose()
-    {
-        Store.Dispose();
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { /* the system cleans its temp folder */ }
-    }
+    public void Dispose() => _world.Dispose();
 }
 
 /// <summary>Writes every lifecycle call it gets, as "Id.Call", into a shared list.</summary>

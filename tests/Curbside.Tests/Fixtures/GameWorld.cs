@@ -21,21 +21,29 @@ public sealed class GameWorld : IDisposable
     private readonly int _seed;
     private readonly bool _realScenes;
     private readonly Action<string>? _storeLog;
+    private readonly Action<Engine>? _register;
 
     /// <param name="seed">The engine's random seed.</param>
     /// <param name="realScenes">Registers the garage (0), the loading screen (1) and the city (2).</param>
     /// <param name="log">Receives the store's own diagnostic lines.</param>
-    public GameWorld(int seed = 1, bool realScenes = true, Action<string>? log = null)
+    /// <param name="register">Registers scenes of the test's own on every engine made (after the game's).</param>
+    public GameWorld(int seed = 1, bool realScenes = true, Action<string>? log = null, Action<Engine>? register = null)
     {
         _seed = seed;
         _realScenes = realScenes;
         _storeLog = log;
-        StoreName = $"curbside-test-{Environment.ProcessId}-{Interlocked.Increment(ref _count)}";
+        _register = register;
+        StoreName = NewStoreName();
         // keeps the in-memory database alive across a relaunch, when no store is open
         _keeper = Connect();
         Store = SaveStore.OpenInMemory(StoreName, _storeLog);
         Engine = MakeEngine();
     }
+
+    private static string NewStoreName() => $"curbside-test-{Environment.ProcessId}-{Interlocked.Increment(ref _count)}";
+
+    /// <summary>A store of its own in memory, for a test that needs a store without scenes; its data ends with it.</summary>
+    public static SaveStore MemoryStore(Action<string>? log = null) => SaveStore.OpenInMemory(NewStoreName(), log);
 
     /// <summary>The in-memory database's name; stores and connections under it share the data.</summary>
     public string StoreName { get; }
@@ -103,12 +111,14 @@ public sealed class GameWorld : IDisposable
     {
         var engine = new Engine(Store, seed: _seed);
         if (_realScenes) GameScenes.Register(engine);
+        _register?.Invoke(engine);
         return engine;
     }
 
     public void Dispose()
     {
-        // leaving the scene first ends what it still has under way (downloads, routines)
+        // ending the scene first cancels what it still has under way (downloads, routines)
+        if (Engine.ActiveScene is { IsUnloaded: false } scene) scene.Unload();
         Engine.GetService<Curbside.Platform.Net.EmbeddedPromoCatalog>()?.Dispose();
         Store.Dispose();
         _keeper.Dispose();

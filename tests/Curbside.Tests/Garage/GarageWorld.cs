@@ -3,44 +3,34 @@ using Curbside.Garage;
 using Curbside.Platform;
 using Curbside.Scenes;
 using Curbside.State;
-using Curbside.Tests.State;
+using Curbside.Tests.Fixtures;
+using Microsoft.Data.Sqlite;
 
 namespace Curbside.Tests.Garage;
 
 /// <summary>
-/// The real garage scene over a real save store in a scratch folder. Scenes 1 and 2 are empty
+/// The real garage scene on the shared fixture's in-memory store. Scenes 1 and 2 are empty
 /// stand-ins, so leaving for the city can be seen in the load requests.
 /// </summary>
 public sealed class GarageWorld : IDisposable
 {
     public const double Frame60 = 1.0 / 60.0;
 
-    private readonly TempFolder _folder = new();
-
-    public GarageWorld()
+    private readonly GameWorld _world = new(realScenes: false, register: engine =>
     {
-        Store = SaveStore.Open(StorePath);
-        Engine = MakeEngine(Store);
-    }
+        engine.Scenes.Register(0, "MainMenu", GarageScene.Build);
+        engine.Scenes.Register(1, "Loading", _ => { });
+        engine.Scenes.Register(2, "City", _ => { });
+    });
 
-    public string StorePath => _folder.File("save.db");
-    public SaveStore Store { get; private set; }
-    public Engine Engine { get; private set; }
+    public SaveStore Store => _world.Store;
+    public Engine Engine => _world.Engine;
     public InputState Input => Engine.Input;
     public Scene Scene => Engine.ActiveScene ?? throw new InvalidOperationException("no scene");
     public AracModfiyeManager M => Scene.FindObjectOfType<AracModfiyeManager>()!;
     public BoyaManager Boya => Scene.FindObjectOfType<BoyaManager>()!;
     public MenuCamera Cam => Scene.FindObjectOfType<MenuCamera>()!;
     public IReadOnlyList<string> Log => Engine.Log.Lines;
-
-    private static Engine MakeEngine(SaveStore store)
-    {
-        var engine = new Engine(store, seed: 1);
-        engine.Scenes.Register(0, "MainMenu", GarageScene.Build);
-        engine.Scenes.Register(1, "Loading", _ => { });
-        engine.Scenes.Register(2, "City", _ => { });
-        return engine;
-    }
 
     /// <summary>Loads the garage (its start runs at once) and runs one frame.</summary>
     public GarageWorld Open()
@@ -81,13 +71,7 @@ public sealed class GarageWorld : IDisposable
     }
 
     /// <summary>Closes the store and opens it again with a new engine (a new launch of the app).</summary>
-    public void Relaunch(Action<string>? whileClosed = null)
-    {
-        Store.Dispose();
-        whileClosed?.Invoke(StorePath);
-        Store = SaveStore.Open(StorePath);
-        Engine = MakeEngine(Store);
-    }
+    public void Relaunch(Action<SqliteConnection>? whileClosed = null) => _world.Relaunch(whileClosed);
 
     /// <summary>Moves the pointer to a point, presses there, and drags to another point in one frame.</summary>
     public void Drag(Vector2 from, Vector2 to)
@@ -106,9 +90,5 @@ public sealed class GarageWorld : IDisposable
         Frame();
     }
 
-    public void Dispose()
-    {
-        Store.Dispose();
-        _folder.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 }

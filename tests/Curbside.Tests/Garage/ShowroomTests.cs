@@ -37,11 +37,7 @@ public class ShowroomTests : IDisposable
     {
         _w.Open();
         _w.Set(Keys.Para, 4321);
-        _w.Relaunch(path =>
-        {
-            using var db = TempFolder.Connect(path);
-            TempFolder.Execute(db, "DELETE FROM ints WHERE key = 'ilkacilis'");
-        });
+        _w.Relaunch(db => TempFolder.Execute(db, "DELETE FROM ints WHERE key = 'ilkacilis'"));
         _w.Open();
         Assert.Equal(1000, _w.Get(Keys.Para));
         Assert.Equal(1, _w.Get(Keys.ilkacilis));

@@ -13,22 +13,17 @@ using Engine = Curbside.Platform.Engine;
 /// <summary>The loading screen, the scene-change table of the real scenes, and the control-scheme buttons.</summary>
 public class BootTests : IDisposable
 {
-    private readonly Scratch _scratch = new();
-    private readonly SaveStore _store;
+    private readonly Curbside.Tests.Fixtures.GameWorld _world = new();
     private readonly Engine _engine;
+    private readonly SaveStore _store;
 
     public BootTests()
     {
-        _store = SaveStore.Open(_scratch.File("save.db"));
-        _engine = new Engine(_store, new GameLog(), seed: 1);
-        GameScenes.Register(_engine);
+        _engine = _world.Engine;
+        _store = _world.Store;
     }
 
-    public void Dispose()
-    {
-        _store.Dispose();
-        _scratch.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private int Requests(int index) => _engine.Scenes.LoadRequests.Count(i => i == index);
 

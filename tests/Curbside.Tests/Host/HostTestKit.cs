@@ -45,28 +45,27 @@ public sealed record CliResult(int Code, string Out, string Err)
     }
 }
 
-/// <summary>An engine over a real store in a scratch folder, with one test scene.</summary>
+/// <summary>An engine over the shared fixture's in-memory store, with one test scene and a scratch folder for files.</summary>
 public sealed class TestGame : IDisposable
 {
     private readonly Scratch _scratch = new();
+    private readonly Curbside.Tests.Fixtures.GameWorld _world = new(realScenes: false);
 
     public TestGame(Action<Scene> build)
     {
-        Store = SaveStore.Open(_scratch.File("save.db"));
-        Engine = new Engine(Store, new GameLog(), seed: 1);
         Engine.Scenes.Register(0, "Test", build);
         Engine.Scenes.Register(1, "Other", _ => { });
         Engine.Scenes.LoadScene(0);
     }
 
-    public SaveStore Store { get; }
-    public Engine Engine { get; }
+    public SaveStore Store => _world.Store;
+    public Engine Engine => _world.Engine;
     public Scene Scene => Engine.ActiveScene!;
     public string Folder => _scratch.Root;
 
     public void Dispose()
     {
-        Store.Dispose();
+        _world.Dispose();
         _scratch.Dispose();
     }
 }

@@ -8,7 +8,7 @@ using Curbside.Platform.Net;
 using Curbside.Promo;
 using Curbside.Scenes;
 using Curbside.State;
-using Curbside.Tests.State;
+using Curbside.Tests.Fixtures;
 
 namespace Curbside.Tests.Promo;
 
@@ -225,14 +225,12 @@ internal sealed class PanelHarness : IDisposable
 {
     public const int PanelScene = 3;
 
-    private readonly TempFolder _folder = new();
+    private readonly GameWorld _world = new(realScenes: false);
     private readonly List<(string Line, double Time)> _lines = new();
     private readonly List<string> _opened = new();
 
     public PanelHarness()
     {
-        Store = SaveStore.Open(_folder.File("save.db"));
-        Engine = new Engine(Store, seed: 1);
         Engine.Log.AddSink(line =>
         {
             lock (_lines)
@@ -247,8 +245,8 @@ internal sealed class PanelHarness : IDisposable
         Engine.Scenes.Register(0, "MainMenu", scene => scene.Create("MainMenuRoot"));
     }
 
-    public SaveStore Store { get; }
-    public Engine Engine { get; }
+    public SaveStore Store => _world.Store;
+    public Engine Engine => _world.Engine;
     public Scene Scene => Engine.ActiveScene!;
 
     public IReadOnlyList<string> Opened
@@ -368,8 +366,6 @@ internal sealed class PanelHarness : IDisposable
         // Leaving the panel's scene drops whatever it still has under way.
         if (Engine.ActiveScene is { BuildIndex: not 0 })
             Engine.Scenes.LoadScene(0);
-        Engine.GetService<EmbeddedPromoCatalog>()?.Dispose();
-        Store.Dispose();
-        _folder.Dispose();
+        _world.Dispose();
     }
 }
