@@ -102,6 +102,19 @@ public static class Program
                 : GameMode.Run(run, stdout, stderr);
         });
 
+        // Response files (@FILE) are read by the parser; it is handed only files that can be read safely.
+        foreach (var arg in args)
+        {
+            if (arg == "--") break;
+            if (arg.Length > 1 && arg[0] == '@' && SmallTextFile.Problem(arg[1..]) is { } problem)
+            {
+                stderr.WriteLine($"curbside: the response file {arg[1..]} {problem}");
+                stderr.WriteLine();
+                root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
+                return UsageError;
+            }
+        }
+
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -37,7 +37,11 @@ public sealed class GameProcess : IDisposable
         };
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment != null)
-            foreach (var (k, v) in environment) info.Environment[k] = v;
+            foreach (var (k, v) in environment)
+            {
+                if (v == null) info.Environment.Remove(k);
+                else info.Environment[k] = v;
+            }
         return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("the game did not start"));
     }
 

@@ -64,7 +64,7 @@ public sealed class Rigidbody : Component
         }
         set
         {
-            if (float.IsNaN(value.X) || float.IsNaN(value.Z)) return;
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Z)) return;
             if (Body is { } b) b.LinearVelocity = new AVec2(value.X, value.Z);
             else PendingVelocity = new Vector2(value.X, value.Z);
         }
@@ -76,7 +76,7 @@ public sealed class Rigidbody : Component
         get => Body is { } b ? -b.AngularVelocity * MathX.Rad2Deg : -(PendingAngularVelocity ?? 0f) * MathX.Rad2Deg;
         set
         {
-            if (float.IsNaN(value)) return;
+            if (!float.IsFinite(value)) return;
             if (Body is { } b) b.AngularVelocity = -value * MathX.Deg2Rad;
             else PendingAngularVelocity = -value * MathX.Deg2Rad;
         }
@@ -84,26 +84,29 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force)
     {
-        if (Body is { } b && !IsFrozen) b.ApplyForce(new AVec2(force.X, force.Z));
+        if (Body is { } b && !IsFrozen && Finite(force)) b.ApplyForce(new AVec2(force.X, force.Z));
     }
 
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint)
     {
-        if (Body is { } b && !IsFrozen) b.ApplyForce(new AVec2(force.X, force.Z), new AVec2(worldPoint.X, worldPoint.Z));
+        if (Body is { } b && !IsFrozen && Finite(force) && Finite(worldPoint)) b.ApplyForce(new AVec2(force.X, force.Z), new AVec2(worldPoint.X, worldPoint.Z));
     }
 
     /// <summary>Torque about +Y (positive turns from +Z towards +X).</summary>
     public void AddTorque(float torque)
     {
-        if (Body is { } b && !IsFrozen) b.ApplyTorque(-torque);
+        if (Body is { } b && !IsFrozen && float.IsFinite(torque)) b.ApplyTorque(-torque);
     }
 
     public void AddImpulse(Vector3 impulse)
     {
-        if (Body is { } b && !IsFrozen) b.ApplyLinearImpulse(new AVec2(impulse.X, impulse.Z));
+        if (Body is { } b && !IsFrozen && Finite(impulse)) b.ApplyLinearImpulse(new AVec2(impulse.X, impulse.Z));
     }
 
     public float SpeedAlong(Vector3 direction) => Vector3.Dot(Velocity, direction);
+
+    // The solver is never handed a value that is not a number: one would spread through every body it touches.
+    internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>
     /// The solid shapes this body touches after the last step: fills <paramref name="normals"/> with each contact's
@@ -611,7 +614,16 @@ public sealed class PhysicsWorld : IDisposable
             {
                 rb.SyncedVersion = _scene.TransformClock;
                 WorldPose(rb.Transform, out var pos, out var rot);
-                if (pos != rb.SyncedPosition || rot != rb.SyncedRotation)
+                if (!Rigidbody.Finite(pos) || !float.IsFinite(MathX.YawOf(rot)))
+                {
+                    // moved to no place at all: it stays where the physics has it
+                    rb.Transform.Position = new Vector3(b.Position.X, float.IsFinite(rb.SyncedPosition.Y) ? rb.SyncedPosition.Y : 0f, b.Position.Y);
+                    rb.Transform.Rotation = MathX.Yaw(-b.Rotation * MathX.Rad2Deg);
+                    WorldPose(rb.Transform, out rb.SyncedPosition, out rb.SyncedRotation);
+                    rb.SyncedYaw = MathX.YawOf(rb.SyncedRotation);
+                    rb.SyncedVersion = _scene.TransformClock;
+                }
+                else if (pos != rb.SyncedPosition || rot != rb.SyncedRotation)
                 {
                     float yaw = MathX.YawOf(rot);
                     // a change of height alone (a wheel on a kerb) is no move on the ground plane
@@ -644,6 +656,7 @@ public sealed class PhysicsWorld : IDisposable
             if (c.Transform.ChainVersion <= c.SyncedVersion) continue;
             c.SyncedVersion = _scene.TransformClock;
             WorldPose(c.Transform, out var pos, out var rot);
+            if (!Rigidbody.Finite(pos) || !float.IsFinite(MathX.YawOf(rot))) continue; // not a place: the shape stays where it was
             if (pos != c.SyncedPosition || rot != c.SyncedRotation)
             {
                 float yaw = MathX.YawOf(rot);

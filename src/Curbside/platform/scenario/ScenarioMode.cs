@@ -14,14 +14,9 @@ public static class ScenarioMode
     public static int Run(RunOptions run, TextWriter stdout, TextWriter stderr)
     {
         string file = run.Scenario!;
-        string text;
-        try
+        if (SmallTextFile.Read(file, out string? problem) is not { } text)
         {
-            text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            stderr.WriteLine($"curbside: cannot read the scenario {file}: {e.Message}");
+            stderr.WriteLine($"curbside: cannot read the scenario {file}: it {problem}");
             return Program.UsageError;
         }
         string label = Path.GetFileName(file);

@@ -31,7 +31,16 @@ public static partial class ScenarioNames
         if (m.Success)
         {
             string field = m.Groups["field"].Value;
-            int? index = m.Groups["index"].Success ? int.Parse(m.Groups["index"].Value, System.Globalization.CultureInfo.InvariantCulture) : null;
+            int? index = null;
+            if (m.Groups["index"].Success)
+            {
+                if (!int.TryParse(m.Groups["index"].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int i))
+                {
+                    problem = $"entry [{m.Groups["index"].Value}] of '{name}' is too large";
+                    return null;
+                }
+                index = i;
+            }
             foreach (var c in scene.AllComponents)
             {
                 if (c.GameObject.IsDestroyed) continue;

@@ -129,10 +129,10 @@ public static class ScenarioParser
                 return new SetStoreStep(StoreKey(t[1]), Int32(t[2]));
             case "fill":
                 Count(t, 3, "fill NAME F");
-                return new FillStep(Name(t[1]), (float)Number(t[2]));
+                return new FillStep(Name(t[1]), Single(t[2]));
             case "move":
                 if (t.Count is not (4 or 5)) throw new LineError("move NAME X Z [YAW]");
-                return new MoveStep(Name(t[1]), (float)Number(t[2]), (float)Number(t[3]), t.Count == 5 ? (float)Number(t[4]) : null);
+                return new MoveStep(Name(t[1]), Coordinate(t[2]), Coordinate(t[3]), t.Count == 5 ? Single(t[4]) : null);
             case "place":
                 Count(t, 4, "place NAME at OTHER");
                 if (Word(t, 2) != "at") throw new LineError("place NAME at OTHER: the third word must be 'at'");
@@ -247,7 +247,33 @@ public static class ScenarioParser
     private static string Name(Token t)
     {
         if (t.Value.Length == 0) throw new LineError("empty name");
+        // an entry number must be one the lists can have
+        int open = t.Value.IndexOf('[');
+        int close = open < 0 ? -1 : t.Value.IndexOf(']', open);
+        if (close > open + 1)
+        {
+            var digits = t.Value.AsSpan(open + 1, close - open - 1);
+            if (!digits.ContainsAnyExcept("0123456789") && !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                throw new LineError($"entry [{digits}] of '{t.Value}' is too large: at most [{int.MaxValue}]");
+        }
         return t.Value;
+    }
+
+    /// <summary>The most a position given to <c>move</c> may lie from the scene's origin, in metres.</summary>
+    public const float MaxCoordinate = 100_000f;
+
+    private static float Coordinate(Token t)
+    {
+        double v = Number(t);
+        if (Math.Abs(v) > MaxCoordinate) throw new LineError($"'{t.Value}' is outside -{MaxCoordinate:0} to {MaxCoordinate:0}");
+        return (float)v;
+    }
+
+    private static float Single(Token t)
+    {
+        double v = Number(t);
+        if (Math.Abs(v) > float.MaxValue) throw new LineError($"'{t.Value}' is too large for a decimal of the game");
+        return (float)v;
     }
 
     private static string StoreKey(Token t)

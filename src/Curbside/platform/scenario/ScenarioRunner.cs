@@ -142,14 +142,19 @@ public sealed partial class ScenarioRunner
             case MoveStep m:
             {
                 var t = Object(m.Name).Transform;
-                t.LocalPosition = new Vector3(m.X, t.LocalPosition.Y, m.Z);
+                var local = new Vector3(m.X, t.LocalPosition.Y, m.Z);
+                var world = t.Parent is { } parent ? parent.TransformPoint(local) : local;
+                InTown(world);
+                t.LocalPosition = local;
                 if (m.Yaw is float yaw) t.LocalRotation = MathX.Yaw(yaw);
                 break;
             }
             case PlaceStep p:
             {
                 var target = Object(p.Other);
-                Object(p.Name).Transform.Position = target.Transform.Position;
+                var o = Object(p.Name);
+                InTown(target.Transform.Position);
+                o.Transform.Position = target.Transform.Position;
                 break;
             }
             case CallStep c:
@@ -249,6 +254,16 @@ public sealed partial class ScenarioRunner
     }
 
     // ----- objects -----
+
+    /// <summary>How far from the middle of the scene <c>move</c> and <c>place</c> may put an object, in metres on the ground.</summary>
+    public const float TownReach = 2000f;
+
+    // A position far outside the town (or not a number) would send the physics into the void.
+    private static void InTown(Vector3 p)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || MathF.Abs(p.X) > TownReach || MathF.Abs(p.Z) > TownReach)
+            throw new Failed($"a place far outside the town ({Num(p.X)}, {Num(p.Z)}; at most {TownReach:0} m from its middle)");
+    }
 
     private GameObject Object(string name) =>
         ScenarioNames.Resolve(Active, name, out string problem) ?? throw new Failed(problem);
