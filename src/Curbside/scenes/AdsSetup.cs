@@ -1,4 +1,6 @@
 using Curbside.Ads;
+using Curbside.Drive;
+using Curbside.Garage;
 using Curbside.Platform;
 using Curbside.Platform.Ads;
 
@@ -73,8 +75,10 @@ public static class AdsSetup
     /// <see cref="RewardAD"/> and <see cref="AdPump"/>; inside <paramref name="reklamPanel"/>'s "AdButtons"
     /// the two video buttons; and, when given, a standing watch-for-money button in <paramref name="extraParent"/>.
     /// Holds the scene's clicks while a full-screen ad is up. A second call on the same scene does nothing.
+    /// The watch button is handed the scene's drive manager or garage manager (whichever it has) for its money label.
     /// </summary>
-    public static void AttachTo(Scene scene, GameObject reklamPanel, GameObject? extraParent)
+    public static void AttachTo(Scene scene, GameObject reklamPanel, GameObject? extraParent,
+        GameManager? gameManager = null, AracModfiyeManager? garage = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(reklamPanel);
@@ -85,7 +89,11 @@ public static class AdsSetup
 
         var root = scene.Create("Ads");
         var controller = root.AddComponent<reklamkontrol>();
-        var watch = root.AddComponent(new watchad1 { ParaPlayerPref = MoneyKey, VerilicekPara = WatchReward, reklam = controller });
+        var watch = root.AddComponent(new watchad1
+        {
+            ParaPlayerPref = MoneyKey, VerilicekPara = WatchReward, reklam = controller,
+            gameManager = gameManager, aracModfiyeManager = garage,
+        });
         var bonus = root.AddComponent(new RewardAD { MoneyPrefsName = MoneyKey, RewardAmount = BonusReward });
         root.AddComponent(new AdPump { Ads = ads });
 

@@ -86,7 +86,7 @@ public static class CityCycleSetup
                 m.routeGuide = route;
                 m.copBosaltmaManager = unloader;
             }
-        foreach (var station in city.Scene.FindObjectsOfType<BenzinManager>(includeInactive: true))
+        foreach (var station in city.Stations)
         {
             station.gameManager = gm;
             station.routeGuide = route;

@@ -15,6 +15,8 @@ public sealed class CitySetup
     public TruckSet Trucks = null!;
     /// <summary>The street bins (SehirCopKutulari), each with a trigger BoxCollider.</summary>
     public GameObject[] Bins = Array.Empty<GameObject>();
+    /// <summary>The fuel stations' managers, by route destination 0..2.</summary>
+    public BenzinManager[] Stations = Array.Empty<BenzinManager>();
     /// <summary>The dump trigger object inside the depot.</summary>
     public GameObject Dump = null!;
     /// <summary>The garage door trigger object at the depot entrance.</summary>

@@ -80,7 +80,7 @@ public static class GarageScene
 
         Interface(scene, manager, boya, schemes, cam);
         PromoSetup.AttachTo(scene, scene.Find("GarageCanvas")!, scene.Find("GarageCanvas/PromoControls"));
-        AdsSetup.AttachTo(scene, manager.ReklamPanel, scene.Find("GarageCanvas"));
+        AdsSetup.AttachTo(scene, manager.ReklamPanel, scene.Find("GarageCanvas"), garage: manager);
     }
 
     // ---- the room ----

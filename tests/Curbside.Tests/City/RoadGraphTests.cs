@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Curbside.Platform.Route;
+using Curbside.Scenes;
 
 namespace Curbside.Tests.City;
 
@@ -159,13 +160,22 @@ public class RoadGraphTests
     }
 
     [Fact]
-    public void The_route_guide_and_the_city_share_one_graph_of_two_way_single_lane_streets()
+    public void The_route_guide_holds_the_citys_graph_of_two_way_single_lane_streets()
     {
         using var w = new CityWorld();
         var g = w.Route.Roads;
         Assert.NotEmpty(g.Roads);
         Assert.All(g.Roads, r => Assert.Equal((1, 1), (r.LanesForward, r.LanesBack)));
-        Assert.Same(g.Nodes, w.Route.Nodes);
+        var (built, destinations) = CityScene.BuildRoadGraph(); // the same streets a traffic set-up would take
+        Assert.Equal(built.Nodes, g.Nodes);
+        Assert.Equal(built.Roads, g.Roads);
+        Assert.Equal(destinations, w.Route.DestinationNodes);
+        for (int d = 0; d < 4; d++)
+        {
+            var at = g.Nodes[destinations[d]];
+            var dest = w.Route.Destinations[d].Transform.Position;
+            Assert.True(Vector2.Distance(new(at.X, at.Z), new(dest.X, dest.Z)) < 0.5f, $"destination {d}");
+        }
     }
 
     /// <summary>A square a(0,0) b(100,0) c(100,100) d(0,100); a→b is one-way.</summary>

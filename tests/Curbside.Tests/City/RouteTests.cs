@@ -27,7 +27,7 @@ public class RouteTests
     public void The_road_graph_is_connected()
     {
         using var w = new CityWorld();
-        var r = w.Route;
+        var r = w.Route.Roads;
         var seen = new HashSet<int> { 0 };
         var todo = new Queue<int>(seen);
         while (todo.Count > 0)

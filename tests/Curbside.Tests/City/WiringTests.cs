@@ -36,6 +36,7 @@ public class WiringTests
             Assert.Equal((gm, route), (door.gameManager!, door.routeGuide!));
             var watch = scene.FindObjectOfType<watchad1>(includeInactive: true)!;
             Assert.Same(scene.FindObjectOfType<reklamkontrol>(includeInactive: true), watch.reklam);
+            Assert.Same(gm, watch.gameManager);
             seen.Add("checked");
         });
         world.Store.setInt(Keys.CopToplandi, 4);

@@ -64,13 +64,6 @@ public sealed class RouteGuide : Component
     /// <summary>The graph node that stands for each destination.</summary>
     public int[] DestinationNodes = Array.Empty<int>();
 
-    public IReadOnlyList<Vector3> Nodes => Roads.Nodes;
-    public IReadOnlyList<(int A, int B)> Edges => Roads.Edges;
-
-    public int AddNode(Vector3 position) => Roads.AddNode(position);
-
-    public void Link(int a, int b) => Roads.Link(a, b);
-
     /// <summary>
     /// The shortest road route from a point to destination <paramref name="index"/>, written into
     /// <paramref name="into"/> (the point, where it meets the street, the crossings, the destination).

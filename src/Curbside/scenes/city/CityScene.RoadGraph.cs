@@ -7,16 +7,21 @@ using Curbside.Platform.Vehicle;
 
 namespace Curbside.Scenes;
 
-/// <summary>The route graph: crossings, and the points where the stations and the depot meet the street.</summary>
+/// <summary>
+/// The town's road graph: crossings, and the points where the stations and the depot meet the street.
+/// Every street is two-way with one lane each way; routes run along the centre lines.
+/// </summary>
 public static partial class CityScene
 {
-    private static void RoadGraph(RouteGuide route)
+    /// <summary>The streets as a graph, and the node of each route destination (0..2 the stations, 3 the dump).</summary>
+    public static (RoadGraph Roads, int[] Destinations) BuildRoadGraph()
     {
+        var roads = new RoadGraph();
         var ids = new Dictionary<(int, int), int>();
         int Node(float x, float z)
         {
             var key = ((int)MathF.Round(x * 10f), (int)MathF.Round(z * 10f));
-            if (!ids.TryGetValue(key, out int id)) ids[key] = id = route.AddNode(new Vector3(x, 0f, z));
+            if (!ids.TryGetValue(key, out int id)) ids[key] = id = roads.AddNode(new Vector3(x, 0f, z));
             return id;
         }
         var extraOnAvenue = new List<(float X, float Z)>();
@@ -27,20 +32,20 @@ public static partial class CityScene
             var xs = new List<float>(StreetX);
             foreach (var e in extraOnAvenue) if (e.Z == z) xs.Add(e.X);
             xs.Sort();
-            for (int i = 0; i + 1 < xs.Count; i++) route.Link(Node(xs[i], z), Node(xs[i + 1], z));
+            for (int i = 0; i + 1 < xs.Count; i++) roads.Link(Node(xs[i], z), Node(xs[i + 1], z));
         }
         foreach (float x in StreetX)
-            for (int j = 0; j + 1 < StreetZ.Length; j++) route.Link(Node(x, StreetZ[j]), Node(x, StreetZ[j + 1]));
+            for (int j = 0; j + 1 < StreetZ.Length; j++) roads.Link(Node(x, StreetZ[j]), Node(x, StreetZ[j + 1]));
         var dest = new int[4];
         for (int i = 0; i < 3; i++)
         {
             dest[i] = Node(StationCentres[i].X, StationCentres[i].Z);
-            route.Link(Node(StationCentres[i].X, StationStreetZ[i]), dest[i]);
+            roads.Link(Node(StationCentres[i].X, StationStreetZ[i]), dest[i]);
         }
         int door = Node(DepotDoor.X, DepotDoor.Z);
-        route.Link(Node(DepotDoor.X, 60f), door);
+        roads.Link(Node(DepotDoor.X, 60f), door);
         dest[3] = Node(DumpCentre.X, DumpCentre.Z);
-        route.Link(door, dest[3]);
-        route.DestinationNodes = dest;
+        roads.Link(door, dest[3]);
+        return (roads, dest);
     }
 }

@@ -97,7 +97,7 @@ public static partial class CityScene
         PauseMenu(scene, gm, hud, route);
 
         // ----- route graph, destinations and markers -----
-        RoadGraph(route);
+        (route.Roads, route.DestinationNodes) = BuildRoadGraph();
         var destinations = new GameObject[4];
         var markers = new GameObject[4];
         for (int i = 0; i < 4; i++)
@@ -126,7 +126,7 @@ public static partial class CityScene
         gm.Siren = Sounds.Siren;
         gm.Korna = Sounds.Korna;
 
-        foreach (var s in stations) s.AddComponent<BenzinManager>();
+        var fuel = stations.Select(s => s.AddComponent<BenzinManager>()).ToArray();
 
         CityCycleSetup.Attach(new CitySetup
         {
@@ -136,12 +136,13 @@ public static partial class CityScene
             Hud = hud,
             Trucks = set,
             Bins = bins,
+            Stations = fuel,
             Dump = dump,
             Door = doorTrigger,
             DoorPanel = doorPanel,
             Depot = depot,
         });
-        AdsSetup.AttachTo(scene, gm.ReklamPanel, scene.Find("PauseCanvas/PauseMenu/Panel"));
+        AdsSetup.AttachTo(scene, gm.ReklamPanel, scene.Find("PauseCanvas/PauseMenu/Panel"), gameManager: gm);
 
         // the buttons of the HUD and the menus click (the pedals, the horn and the wheel are held, not clicked)
         var clickObj = scene.Create("UiClick");
