@@ -31,6 +31,12 @@ public sealed partial class ScenarioRunner
             if (found >= 0) { at = found + 1; continue; }
             if (want == 0)
                 throw new Failed($"no \"{e.Lines[0]}\" among {lines.Count} lines, the last \"{lines[^1]}\"");
+            if (e.Lines[want] == e.Lines[want - 1])
+            {
+                int written = lines.Count(l => l == e.Lines[want]);
+                int wanted = e.Lines.Take(want + 1).Count(l => l == e.Lines[want]);
+                throw new Failed($"\"{e.Lines[want]}\" written {written} time{(written == 1 ? "" : "s")}, not {wanted}");
+            }
             bool earlier = lines.Take(at - 1).Contains(e.Lines[want]);
             throw new Failed(earlier
                 ? $"\"{e.Lines[want]}\" only before \"{e.Lines[want - 1]}\""
