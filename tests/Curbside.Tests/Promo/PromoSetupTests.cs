@@ -74,7 +74,7 @@ public sealed class PromoSetupTests : IDisposable
     {
         LoadGarage(withButton: true);
         var panel = FreeMoney;
-        Assert.True(_game.Pump(() => panel.dfmButton.ActiveInHierarchy && !_game.Scene.PendingCalls().Any(), timeoutMs: 15_000));
+        Assert.True(_game.Step(() => panel.dfmButton.ActiveInHierarchy && !_game.Scene.PendingCalls().Any()));
         Assert.False(panel.dfmPanel.ActiveSelf);
 
         panel.dfmButton.GetComponent<Button>()!.Press();
@@ -100,7 +100,7 @@ public sealed class PromoSetupTests : IDisposable
         PressEscape();
         Assert.Equal(loads, _game.Engine.Scenes.LoadRequests.Count);
 
-        Assert.True(_game.Pump(() => panel.dfmButton.ActiveInHierarchy && !_game.Scene.PendingCalls().Any(), timeoutMs: 15_000));
+        Assert.True(_game.Step(() => panel.dfmButton.ActiveInHierarchy && !_game.Scene.PendingCalls().Any()));
         panel.dfmButton.GetComponent<Button>()!.Press();
         PressEscape();
         Assert.Equal("MainMenu", _game.Scene.Name);

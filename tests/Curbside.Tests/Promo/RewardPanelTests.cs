@@ -41,7 +41,7 @@ public sealed class RewardPanelTests : IDisposable
         _game.Store.setInt(Keys.Para, 1000);
         var panel = Open(_server.ReplyWithApps(2));
         Assert.Equal("Free money: open our games! +$500 for each of the first five", panel.moneyText.text);
-        Assert.True(_game.Pump(() => panel.dfmButton.ActiveSelf && !Due("destroyTexts").Any()));
+        Assert.True(_game.Step(() => panel.dfmButton.ActiveSelf && !Due("destroyTexts").Any()));
         panel.dfmButton.GetComponent<Button>()!.Press();
         Assert.True(panel.dfmPanel.ActiveInHierarchy);
 
@@ -89,7 +89,7 @@ public sealed class RewardPanelTests : IDisposable
     {
         var panel = Open(apps == 0 ? "APPS:a<->b" : _server.ReplyWithApps(apps));
         Assert.False(panel.dfmButton.ActiveSelf);
-        Assert.True(_game.Pump(() => Due("dfmButtonTimer").Any()));
+        Assert.True(_game.Step(() => Due("dfmButtonTimer").Any()));
         double replied = _game.Engine.Time.Time;
         double due = Due("dfmButtonTimer").Single();
         Assert.Equal(replied + 2, due, 5);
