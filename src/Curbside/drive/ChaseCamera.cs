@@ -6,10 +6,11 @@ namespace Curbside.Drive;
 /// <summary>
 /// The main camera behind the truck: follows the marker that stands on the truck with a soft lag, swings wide and
 /// rolls a little into turns, and looks a few metres ahead of the cab. It never shows the inside of a building or
-/// the cab roof: when something of the town stands between it and the truck, it comes in and up (to a least
-/// distance behind the truck, never over it) until the truck is in view, and goes back out smoothly once clear.
-/// It stays behind the truck's heading, so after reversing into a corner it swings back behind as the truck
-/// drives off.
+/// the cab roof: when something of the town stands between it and the truck, it takes the first of its stands
+/// (closer in, then higher, then round to the side) that sees the truck over and past it, never nearer than a
+/// least distance from the truck's middle; once the way is clear it goes back out behind the truck smoothly. So
+/// after reversing into a corner it may watch from the side or the front, and swings back behind as the truck
+/// drives out.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -25,26 +26,36 @@ public sealed class ChaseCamera : Component
     public float Lean = 0.045f;
     public float MaxLean = 5f;
 
-    /// <summary>The nearest the camera comes behind the truck's middle when pulled in, and how high it is then.</summary>
-    public float MinDistance = 7.5f, PulledHeight = 15f;
+    /// <summary>The nearest the camera comes to the truck's middle, metres (the truck is about 8 m long).</summary>
+    public float MinDistance = 7.5f;
     /// <summary>How thick the sightline to the truck is kept clear, metres.</summary>
     public float Clearance = 0.4f;
-    /// <summary>How fast the camera goes back out once the way is clear (share of the pull per second).</summary>
-    public float EaseOut = 0.9f;
+    /// <summary>How fast the camera goes back out once the way is clear: metres and degrees per second.</summary>
+    public float EaseOut = 4f, SwingBack = 70f;
 
-    /// <summary>How far the camera is pulled in and up now: 0 out behind the truck, 1 in as close and high as it goes.</summary>
-    public float Pull => _s;
+    /// <summary>The stands tried when the view is blocked, as (distance, height) behind the truck, first the nearest to the usual one.</summary>
+    private static readonly Vector2[] Stands =
+    {
+        new(12.3f, 6.5f), new(11f, 6.9f), new(9.8f, 7.4f), new(8.6f, 7.9f), new(7.5f, 8.5f),
+        new(7.5f, 6f), new(7.5f, 10.5f), new(7.5f, 13f), new(7.5f, 16f),
+    };
 
-    /// <summary>Whether the last placement had a clear view of the truck.</summary>
+    /// <summary>Turns round the truck from behind, tried in this order once no stand behind it sees the truck.</summary>
+    private static readonly float[] Orbits = { 0f, 35f, -35f, 70f, -70f, 110f, -110f, 150f, -150f, 180f };
+
+    /// <summary>Where the camera stands now: turned round from behind the truck (degrees), distance and height.</summary>
+    public float Orbit => _orbit;
+    public float CurrentDistance => _dist;
+    public float CurrentHeight => _height;
+
+    /// <summary>Whether the camera's stand has a clear view of the truck.</summary>
     public bool ViewClear { get; private set; } = true;
 
-    private const int PullSteps = 8;
-
     private bool _placed;
-    private float _s;
     private float _yaw;
     private float _roll;
-    private Vector3 _pos;
+    private Vector3 _anchor;
+    private float _orbit, _dist, _height;
 
     public override void LateUpdate()
     {
@@ -56,66 +67,79 @@ public sealed class ChaseCamera : Component
         {
             _placed = true;
             _yaw = targetYaw;
-            _pos = Desired(tp, _yaw, Distance, Height);
-            _s = 0f;
+            _anchor = tp;
+            _orbit = 0f;
+            _dist = Distance;
+            _height = Height;
         }
         float dyaw = Wrap(targetYaw - _yaw);
         float turnRate = dt > 0f ? dyaw * TurnFollow : 0f; // the lag stands for how fast we turn
         _yaw = Wrap(_yaw + dyaw * (1f - MathF.Exp(-TurnFollow * dt)));
         float rollTarget = MathX.Clamp(-turnRate * Lean * 4f, -MaxLean, MaxLean);
         _roll += (rollTarget - _roll) * (1f - MathF.Exp(-3f * dt));
+        _anchor += (tp - _anchor) * (1f - MathF.Exp(-Follow * dt));
 
-        var desired = Desired(tp, _yaw, Distance, Height);
-        _pos += (desired - _pos) * (1f - MathF.Exp(-Follow * dt));
-        // never sink below the street
-        if (_pos.Y < 1.5f) _pos.Y = 1.5f;
-
-        // come in and up at once when the view is blocked; go back out gently, only as far as it stays clear
         var heading = Heading(targetYaw);
-        if (!Sees(At(tp, _s), tp, heading))
-        {
-            float s = _s;
-            bool found = false;
-            for (int k = (int)MathF.Floor(_s * PullSteps) + 1; k <= PullSteps; k++)
-            {
-                s = k / (float)PullSteps;
-                if (Sees(At(tp, s), tp, heading)) { found = true; break; }
-            }
-            _s = s;
-            ViewClear = found;
-        }
-        else
+        if (Sees(Place(_orbit, _dist, _height), tp, heading))
         {
             ViewClear = true;
-            if (_s > 0f)
+            // back out towards the usual stand, only as far as the view stays clear
+            if (_orbit != 0f || _dist != Distance || _height != Height)
             {
-                float s = MathF.Max(0f, _s - EaseOut * dt);
-                if (Sees(At(tp, s), tp, heading)) _s = s;
+                float o = MathX.MoveTowards(_orbit, 0f, SwingBack * dt);
+                float d = MathX.MoveTowards(_dist, Distance, EaseOut * dt);
+                float h = MathX.MoveTowards(_height, Height, EaseOut * dt);
+                if (Sees(Place(o, d, h), tp, heading)) (_orbit, _dist, _height) = (o, d, h);
+                else if (Sees(Place(_orbit, d, h), tp, heading)) (_dist, _height) = (d, h);
             }
         }
+        else Reframe(tp, heading);
 
-        var cam = At(tp, _s);
-        var look = tp + Vector3.Transform(new Vector3(0f, LookHeight, LookAhead * (1f - _s)), MathX.Yaw(targetYaw));
-        var d = look - cam;
-        float yaw = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
-        float pitch = -MathF.Asin(MathX.Clamp(d.Y / MathF.Max(0.001f, d.Length()), -1f, 1f)) * MathX.Rad2Deg;
+        var cam = Place(_orbit, _dist, _height);
+        float nearness = MathX.Clamp01((Distance - _dist) / (Distance - MinDistance));
+        float aside = MathF.Abs(_orbit) / 180f;
+        var look = tp + Vector3.Transform(new Vector3(0f, LookHeight, LookAhead * (1f - MathF.Max(nearness, aside))), MathX.Yaw(targetYaw));
+        var dl = look - cam;
+        float yaw = MathF.Atan2(dl.X, dl.Z) * MathX.Rad2Deg;
+        float pitch = -MathF.Asin(MathX.Clamp(dl.Y / MathF.Max(0.001f, dl.Length()), -1f, 1f)) * MathX.Rad2Deg;
         Transform.Position = cam;
-        Transform.Rotation = MathX.Euler(pitch, yaw, _roll * (1f - _s));
+        Transform.Rotation = MathX.Euler(pitch, yaw, _roll * (1f - nearness));
     }
 
     /// <summary>Puts the camera straight behind the target now (after a teleport or a scene start).</summary>
     public void Snap() => _placed = false;
 
-    /// <summary>The camera's place for a pull: from the lagged place behind the truck towards close and high.</summary>
-    private Vector3 At(Vector3 tp, float s)
+    /// <summary>The view is blocked: take the first stand, behind the truck first, then round it, that sees it.</summary>
+    private void Reframe(Vector3 tp, Vector3 heading)
     {
-        if (s <= 0f) return _pos;
-        var pulled = Desired(tp, _yaw, MinDistance, PulledHeight);
-        // ease the path so the first steps mostly rise and the last mostly come in
-        return Vector3.Lerp(_pos, pulled, s);
+        for (int i = 0; i < Orbits.Length; i++)
+        {
+            float o = Orbits[i];
+            if (o == 0f && Sees(Place(0f, Distance, Height), tp, heading)) { Take(0f, Distance, Height); return; }
+            for (int k = 0; k < Stands.Length; k++)
+                if (Sees(Place(o, Stands[k].X, Stands[k].Y), tp, heading)) { Take(o, Stands[k].X, Stands[k].Y); return; }
+        }
+        // boxed in on every side: look down from high over the truck
+        Take(0f, MinDistance * 0.5f, 22f);
+        ViewClear = Sees(Place(_orbit, _dist, _height), tp, heading);
     }
 
-    /// <summary>Whether the camera at a place sees the truck's cab and its body over whatever stands around.</summary>
+    private void Take(float orbit, float dist, float height)
+    {
+        _orbit = orbit;
+        _dist = dist;
+        _height = height;
+        ViewClear = true;
+    }
+
+    private Vector3 Place(float orbit, float dist, float height)
+    {
+        var p = _anchor + Vector3.Transform(new Vector3(0f, height, -dist), MathX.Yaw(_yaw + orbit));
+        if (p.Y < 1.5f) p.Y = 1.5f; // never below the street
+        return p;
+    }
+
+    /// <summary>Whether the camera at a place sees the truck's cab and its body past whatever stands around.</summary>
     private bool Sees(Vector3 cam, Vector3 tp, Vector3 heading)
     {
         var sight = Scene.Physics;
@@ -125,9 +149,6 @@ public sealed class ChaseCamera : Component
     }
 
     private static Vector3 Heading(float yaw) => new(MathF.Sin(yaw * MathX.Deg2Rad), 0f, MathF.Cos(yaw * MathX.Deg2Rad));
-
-    private static Vector3 Desired(Vector3 tp, float yaw, float distance, float height) =>
-        tp + Vector3.Transform(new Vector3(0f, height, -distance), MathX.Yaw(yaw));
 
     private static float Wrap(float a)
     {

@@ -70,16 +70,23 @@ public class HandlingTests
     }
 
     [Theory]
-    // heading into the building north of the avenue (its south face at z = 10.5), and the key that steers away
-    [InlineData(20f, Key.D)]
-    [InlineData(45f, Key.D)]
-    [InlineData(-30f, Key.A)]
+    // heading into the hedge round the town (its face at z = -71, past the southern avenue's pavement and verge),
+    // and the key that steers away
+    [InlineData(160f, Key.A)]
+    [InlineData(135f, Key.A)]
+    [InlineData(210f, Key.D)]
     public void A_truck_against_a_wall_slides_along_it_and_steered_away_leaves_it(float yaw, Key away)
     {
         using var w = new CityWorld();
-        w.Place(new Vector3(-8f, 0f, 2f), yaw);
+        w.Place(new Vector3(-15f, 0f, -63f), yaw);
         w.Key(Key.W, true);
-        w.Seconds(2.5);
+        bool met = false;
+        for (int i = 0; i < 125; i++)
+        {
+            w.Steps(1);
+            met |= w.Vehicle.AgainstWall;
+        }
+        Assert.True(met, $"never met the hedge: {w.Truck.Transform.Position}");
         Assert.True(w.Body.Velocity.Length() > 2f, $"pinned at {w.Truck.Transform.Position}, {w.Body.Velocity.Length():F2} m/s");
         var p0 = w.Truck.Transform.Position;
         w.Key(away, true);
@@ -89,5 +96,74 @@ public class HandlingTests
         Assert.False(w.Vehicle.AgainstWall);
         Assert.True(w.Body.Velocity.Length() > 4f, $"{w.Body.Velocity.Length():F2} m/s");
         Assert.True(Vector3.Distance(p0, w.Truck.Transform.Position) > 10f);
+    }
+}
+
+/// <summary>The ground under the wheels: kerbs are felt, grass drags, street furniture is solid but out of the way.</summary>
+public class GroundTests
+{
+    [Fact]
+    public void Climbing_a_kerb_is_a_bump_that_costs_speed()
+    {
+        float After(float yaw, out int kerbs, out float highest)
+        {
+            using var w = new CityWorld();
+            w.Place(new Vector3(-40f, 0f, -63f), yaw); // the southern avenue's south lane; its kerb at z = -66
+            w.Body.Velocity = new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0f, MathF.Cos(yaw * MathX.Deg2Rad)) * (20f / 3.6f);
+            highest = 0f;
+            for (int i = 0; i < 25; i++)
+            {
+                w.Steps(1);
+                highest = MathF.Max(highest, w.Vehicle.RideHeight);
+            }
+            kerbs = w.Vehicle.KerbHits;
+            return w.Vehicle.ForwardSpeed;
+        }
+        float along = After(90f, out int noKerbs, out float flat);   // along the lane: no kerb
+        float over = After(180f, out int kerbs, out float bumped);   // straight at the kerb
+        Assert.Equal(0, noKerbs);
+        Assert.Equal(0f, flat);
+        Assert.True(kerbs >= 1, $"{kerbs} kerbs");
+        Assert.True(over < along - 1f, $"over the kerb {over:F2} m/s, along the lane {along:F2} m/s");
+        Assert.True(bumped > Platform.Vehicle.GroundMap.KerbHeight * 0.5f, $"rode at most {bumped:F3} m high");
+    }
+
+    [Fact]
+    public void Grass_slows_the_truck()
+    {
+        float Speed(Vector3 at)
+        {
+            using var w = new CityWorld();
+            w.Place(at, 90f);
+            w.Key(Key.W, true);
+            w.Seconds(3);
+            return w.Vehicle.ForwardSpeed;
+        }
+        float road = Speed(new Vector3(-85f, 0f, -63f));
+        float park = Speed(new Vector3(182f, 0f, 30f)); // along the middle of the park east of x = 169
+        Assert.True(park < road - 2f, $"park {park:F2} m/s, road {road:F2} m/s");
+    }
+
+    [Fact]
+    public void Trees_and_lamp_posts_are_solid_and_stand_clear_of_the_streets_and_every_bins_pickup_spot()
+    {
+        using var w = new CityWorld();
+        var posts = w.Scene.AllComponents.OfType<SphereCollider>()
+            .Where(c => !c.IsTrigger && c.GameObject.Name is "Tree" or "LampPost").ToList();
+        Assert.True(posts.Count(c => c.GameObject.Name == "LampPost") > 20);
+        Assert.True(posts.Count(c => c.GameObject.Name == "Tree") > 60);
+        foreach (var c in posts)
+        {
+            var p = c.Transform.Position;
+            foreach (float z in Scenes.CityScene.StreetZ) Assert.False(MathF.Abs(p.Z - z) < Scenes.CityScene.RoadHalf + 0.5f, $"{c.GameObject.Name} on the avenue at {p}");
+            foreach (float x in Scenes.CityScene.StreetX) Assert.False(MathF.Abs(p.X - x) < Scenes.CityScene.RoadHalf + 0.5f, $"{c.GameObject.Name} on the street at {p}");
+            foreach (var bin in w.Gm.SehirCopKutulari)
+            {
+                // a truck pulled up with its lift at the bin reaches 8 m along the kerb either way
+                var b = bin.Transform.Position;
+                bool besideBin = MathF.Abs(p.Z - b.Z) < 2.5f && MathF.Abs(p.X - b.X) < 9f;
+                Assert.False(besideBin, $"{c.GameObject.Name} at {p} by {bin.Name} at {b}");
+            }
+        }
     }
 }

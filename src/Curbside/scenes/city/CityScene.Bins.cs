@@ -19,6 +19,37 @@ public static partial class CityScene
         var lid = new Material("WheelieBinLid", Color4.Hex(0x1F5E24));
         var wheel = new Material("BinWheel", Color4.Hex(0x1E1E1E));
         var list = new List<GameObject>();
+        var places = BinPlaces;
+        for (int n = 0; n < places.Length; n++)
+        {
+            var (p, north) = places[n];
+            var bin = scene.Create($"StreetBin{n}", root);
+            bin.Transform.Position = p;
+            bin.Transform.Rotation = MathX.Yaw(north ? 180f : 0f); // lid hinge to the kerb, front to the road
+            // the trigger reaches into the near lane, where the truck pulls up
+            bin.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(7f, 1f, 7f), Center = new Vector3(0f, 0f, 3.2f) });
+            BinPart(scene, bin, "Body", new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.1f, 0.85f), body, shadow: true);
+            BinPart(scene, bin, "Lid", new Vector3(0f, 1.2f, -0.04f), new Vector3(0.86f, 0.1f, 0.95f), lid, shadow: false);
+            BinPart(scene, bin, "Handle", new Vector3(0f, 1.1f, -0.47f), new Vector3(0.7f, 0.08f, 0.08f), lid, shadow: false);
+            foreach (float wx in new[] { -0.33f, 0.33f })
+            {
+                var w = BinPart(scene, bin, "Wheel", new Vector3(wx, 0.13f, -0.38f), new Vector3(0.26f, 0.08f, 0.26f), wheel, shadow: false);
+                w.GetComponent<MeshRenderer>()!.Mesh = Mesh.Cylinder;
+                w.Transform.LocalRotation = MathX.Euler(0f, 0f, 90f);
+            }
+            list.Add(bin);
+        }
+        return list.ToArray();
+    }
+
+    private static (Vector3 Position, bool North)[]? _binPlaces;
+
+    /// <summary>Where the street bins stand: one per block side of each avenue, on the pavement by the kerb.</summary>
+    private static (Vector3 Position, bool North)[] BinPlaces => _binPlaces ??= ComputeBinPlaces();
+
+    private static (Vector3 Position, bool North)[] ComputeBinPlaces()
+    {
+        var list = new List<(Vector3, bool)>();
         int n = 0;
         foreach (float z in StreetZ)
             for (int i = 0; i + 1 < StreetX.Length; i++)
@@ -30,25 +61,21 @@ public static partial class CityScene
                 if (z == StreetZ[0]) north = true;       // the outer avenues: the town side only
                 if (z == StreetZ[^1]) north = false;
                 float side = north ? 1f : -1f;
-                var p = new Vector3(x, 0f, z + side * (RoadHalf + 1.1f));
-                var bin = scene.Create($"StreetBin{n}", root);
-                bin.Transform.Position = p;
-                bin.Transform.Rotation = MathX.Yaw(north ? 180f : 0f); // lid hinge to the kerb, front to the road
-                // the trigger reaches into the near lane, where the truck pulls up
-                bin.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(7f, 1f, 7f), Center = new Vector3(0f, 0f, 3.2f) });
-                BinPart(scene, bin, "Body", new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.1f, 0.85f), body, shadow: true);
-                BinPart(scene, bin, "Lid", new Vector3(0f, 1.2f, -0.04f), new Vector3(0.86f, 0.1f, 0.95f), lid, shadow: false);
-                BinPart(scene, bin, "Handle", new Vector3(0f, 1.1f, -0.47f), new Vector3(0.7f, 0.08f, 0.08f), lid, shadow: false);
-                foreach (float wx in new[] { -0.33f, 0.33f })
-                {
-                    var w = BinPart(scene, bin, "Wheel", new Vector3(wx, 0.13f, -0.38f), new Vector3(0.26f, 0.08f, 0.26f), wheel, shadow: false);
-                    w.GetComponent<MeshRenderer>()!.Mesh = Mesh.Cylinder;
-                    w.Transform.LocalRotation = MathX.Euler(0f, 0f, 90f);
-                }
-                list.Add(bin);
+                list.Add((new Vector3(x, 0f, z + side * (RoadHalf + 1.1f)), north));
                 n++;
             }
         return list.ToArray();
+    }
+
+    /// <summary>
+    /// Whether a point of the pavement lies by a bin's pickup spot: on the same kerb, within the length of a truck
+    /// pulled up to it (lift at the bin) and its swing out, so nothing solid is put there.
+    /// </summary>
+    private static bool NearBin(float x, float z)
+    {
+        foreach (var (p, _) in BinPlaces)
+            if (MathF.Abs(p.Z - z) < 3f && MathF.Abs(p.X - x) < 11f) return true;
+        return false;
     }
 
     private static GameObject BinPart(Scene scene, GameObject bin, string name, Vector3 pos, Vector3 size, Material mat, bool shadow)

@@ -20,15 +20,16 @@ public static partial class CityScene
             {
                 float x0 = StreetX[i] + inset, x1 = StreetX[i + 1] - inset;
                 float z0 = StreetZ[j] + inset, z1 = StreetZ[j + 1] - inset;
-                bool park = (i * 7 + j * 3) % 9 == 4;
+                bool park = IsPark(i, j);
                 // a lawn under the block, with a low pavement edge
                 g.AddGroundQuad(x0, z0, x1, z1, 0.015f, park ? Color4.Hex(0x78B85A) : Color4.Hex(0xA7AEB4));
                 // trees on the pavement's outer edge, every ~16 m
                 for (float x = x0 + 6f; x < x1 - 4f; x += 16f)
                 {
-                    // street trees stand in the pavement's planting strip: drawn only, so a truck pulling up to a bin never snags one
-                    if (!Reserved(reserved, x, z0 - 1.5f)) Tree(props, statics, new Vector3(x, 0f, z0 - 1.4f), 0.8f, false);
-                    if (!Reserved(reserved, x, z1 + 1.5f)) Tree(props, statics, new Vector3(x, 0f, z1 + 1.4f), 0.8f, false);
+                    // street trees stand in the pavement's planting strip, solid, and never beside a bin, so the
+                    // truck pulling up to it and the lift have room
+                    if (!Reserved(reserved, x, z0 - 1.5f) && !NearBin(x, z0 - 1.4f)) Tree(props, statics, new Vector3(x, 0f, z0 - 1.4f), 0.8f, true);
+                    if (!Reserved(reserved, x, z1 + 1.5f) && !NearBin(x, z1 + 1.4f)) Tree(props, statics, new Vector3(x, 0f, z1 + 1.4f), 0.8f, true);
                 }
                 if (park)
                 {
@@ -88,7 +89,7 @@ public static partial class CityScene
                 b.AddBox(new Vector3(x1 + 0.03f, y, z + 0.7f), new Vector3(0.08f, 1.5f, 1.4f), col);
             }
         }
-        Wall(statics, "Building", new Vector3(c.X, 0f, c.Z), new Vector3(size.X, 1f, size.Z));
+        Wall(statics, "Building", new Vector3(c.X, 0f, c.Z), new Vector3(size.X, h + 2f, size.Z));
         return new Vector4(x0, z0, x1, z1);
     }
 }

@@ -27,9 +27,9 @@ public static partial class CityScene
         b.AddBox(new Vector3(DepotX0, wallH / 2f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, wallH, DepotZ1 - DepotZ0), wallCol);
         b.AddBox(new Vector3(DepotX1, wallH / 2f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, wallH, DepotZ1 - DepotZ0), wallCol);
         b.AddBox(new Vector3(cx, wallH / 2f, DepotZ1), new Vector3(DepotX1 - DepotX0, wallH, t), wallCol);
-        Wall(statics, "DepotWall", new Vector3(DepotX0, 0f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, 1f, DepotZ1 - DepotZ0));
-        Wall(statics, "DepotWall", new Vector3(DepotX1, 0f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, 1f, DepotZ1 - DepotZ0));
-        Wall(statics, "DepotWall", new Vector3(cx, 0f, DepotZ1), new Vector3(DepotX1 - DepotX0, 1f, t));
+        Wall(statics, "DepotWall", new Vector3(DepotX0, 0f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, wallH, DepotZ1 - DepotZ0));
+        Wall(statics, "DepotWall", new Vector3(DepotX1, 0f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, wallH, DepotZ1 - DepotZ0));
+        Wall(statics, "DepotWall", new Vector3(cx, 0f, DepotZ1), new Vector3(DepotX1 - DepotX0, wallH, t));
         // the front wall with the door portal, taller than the rest
         float left = DepotDoor.X - DoorWidth / 2f, right = DepotDoor.X + DoorWidth / 2f;
         const float frontH = 8.5f;
@@ -39,8 +39,10 @@ public static partial class CityScene
         b.AddBox(new Vector3(DepotDoor.X, DoorHeight + 0.2f, DepotZ0 - 0.45f), new Vector3(DoorWidth + 0.8f, 0.4f, 0.1f), trim);
         b.AddBox(new Vector3(left - 0.25f, DoorHeight / 2f, DepotZ0 - 0.45f), new Vector3(0.4f, DoorHeight, 0.1f), trim);
         b.AddBox(new Vector3(right + 0.25f, DoorHeight / 2f, DepotZ0 - 0.45f), new Vector3(0.4f, DoorHeight, 0.1f), trim);
-        Wall(statics, "DepotWall", new Vector3((DepotX0 + left) / 2f, 0f, DepotZ0), new Vector3(left - DepotX0, 1f, t));
-        Wall(statics, "DepotWall", new Vector3((right + DepotX1) / 2f, 0f, DepotZ0), new Vector3(DepotX1 - right, 1f, t));
+        Wall(statics, "DepotWall", new Vector3((DepotX0 + left) / 2f, 0f, DepotZ0), new Vector3(left - DepotX0, frontH, t));
+        Wall(statics, "DepotWall", new Vector3((right + DepotX1) / 2f, 0f, DepotZ0), new Vector3(DepotX1 - right, frontH, t));
+        // over the door the wall stands in cameras' way too
+        Roof(statics, "DepotLintel", new Vector3(DepotDoor.X, (DoorHeight + frontH) / 2f, DepotZ0), new Vector3(DoorWidth, frontH - DoorHeight, t));
         // the depot's name board over the door and warning lamps
         glow.AddBox(new Vector3(DepotDoor.X, frontH - 0.9f, DepotZ0 - 0.45f), new Vector3(DoorWidth - 1f, 1.1f, 0.1f), Color4.Hex(0x3FB56B));
         glow.AddBox(new Vector3(left - 1.2f, DoorHeight + 0.6f, DepotZ0 - 0.5f), new Vector3(0.5f, 0.5f, 0.2f), Color4.Hex(0xFFB020));
@@ -48,8 +50,12 @@ public static partial class CityScene
         // the canopy over the back, on posts, sheltering the dump pit
         const float roofH = 8f;
         foreach (float x in new[] { DepotX0 + 1f, cx - 12f, cx + 12f, DepotX1 - 1f })
+        {
             b.AddBox(new Vector3(x, roofH / 2f, DumpCentre.Z - 9f), new Vector3(0.5f, roofH, 0.5f), Color4.Hex(0x59616A));
+            Solid(statics, "CanopyPost", new Vector3(x, 0f, DumpCentre.Z - 9f), 0.3f, roofH);
+        }
         b.AddBox(new Vector3(cx, roofH, (DumpCentre.Z - 9.5f + DepotZ1) / 2f), new Vector3(DepotX1 - DepotX0 + 1f, 0.4f, DepotZ1 - DumpCentre.Z + 9.5f), Color4.Hex(0xB7BEC5));
+        Roof(statics, "DepotCanopy", new Vector3(cx, roofH, (DumpCentre.Z - 9.5f + DepotZ1) / 2f), new Vector3(DepotX1 - DepotX0 + 1f, 0.4f, DepotZ1 - DumpCentre.Z + 9.5f));
         // the dump pit: a dark sunken bay with hazard edges
         var d = DumpCentre;
         g.AddGroundQuad(d.X - 5f, d.Z - 6f, d.X + 5f, d.Z + 6f, 0.03f, Color4.Hex(0x2A2D30));
@@ -68,7 +74,7 @@ public static partial class CityScene
         belt.AddComponent(new MeshRenderer { Mesh = Mesh.Plane, Material = beltMat });
         belt.AddComponent<kaydir>();
         b.AddBox(new Vector3(DepotX1 - 3f, 0.5f, belt.Transform.Position.Z), new Vector3(2.6f, 1f, 24.4f), Color4.Hex(0x4B5258));
-        Wall(statics, "Conveyor", new Vector3(DepotX1 - 3f, 0f, belt.Transform.Position.Z), new Vector3(2.6f, 1f, 24.4f));
+        Wall(statics, "Conveyor", new Vector3(DepotX1 - 3f, 0f, belt.Transform.Position.Z), new Vector3(2.6f, 1.1f, 24.4f));
 
         // the roll-up door (moved by the door's animator), in the portal
         doorPanel = scene.Create("DoorPanel", root);

@@ -15,21 +15,32 @@ public static partial class CityScene
         props.AddCylinder(p, 0.22f * size, 1.8f * size, Trunk, 6);
         props.AddCone(p + new Vector3(0f, 1.4f * size, 0f), 1.7f * size, 2.8f * size, Leaf, 7);
         props.AddCone(p + new Vector3(0f, 2.9f * size, 0f), 1.2f * size, 2.2f * size, LeafDark, 7);
-        if (solid) Solid(statics, "Tree", p, 0.35f * size);
+        // the trunk stops a truck; for sightlines the tree stands as high as its crown
+        if (solid) Solid(statics, "Tree", p, 0.3f * size, 5f * size);
     }
 
-    private static void Solid(GameObject statics, string name, Vector3 p, float radius)
+    /// <summary>A round solid shape standing on the ground: a trunk, a post. Height is how tall it stands (for sightlines).</summary>
+    private static void Solid(GameObject statics, string name, Vector3 p, float radius, float height)
     {
         var o = statics.Scene.Create(name, statics);
         o.Transform.Position = p;
-        o.AddComponent(new SphereCollider { Radius = radius });
+        o.AddComponent(new SphereCollider { Radius = radius, Height = height });
     }
 
+    /// <summary>A solid box standing on the ground at its footprint's centre; size.Y is how tall it stands (for sightlines).</summary>
     private static void Wall(GameObject statics, string name, Vector3 centre, Vector3 size)
     {
         var o = statics.Scene.Create(name, statics);
-        o.Transform.Position = centre;
+        o.Transform.Position = new Vector3(centre.X, size.Y / 2f, centre.Z);
         o.AddComponent(new BoxCollider { Size = size });
+    }
+
+    /// <summary>A roof or canopy high over a drive-under bay: no obstacle to a truck, but it stands in cameras' sightlines.</summary>
+    private static void Roof(GameObject statics, string name, Vector3 centre, Vector3 size)
+    {
+        var o = statics.Scene.Create(name, statics);
+        o.Transform.Position = centre;
+        o.AddComponent(new BoxCollider { Size = size, IsTrigger = true, BlocksView = true });
     }
 
     // merged geometry

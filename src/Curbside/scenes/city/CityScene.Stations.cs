@@ -24,9 +24,10 @@ public static partial class CityScene
         foreach (var (dx, dz) in new[] { (-9f, -4f), (9f, -4f), (-9f, 4f), (9f, 4f) })
         {
             b.AddBox(new Vector3(c.X + dx, h / 2f, c.Z + dz), new Vector3(0.5f, h, 0.5f), Color4.Hex(0xE9ECEF));
-            Solid(statics, "CanopyPost", new Vector3(c.X + dx, 0f, c.Z + dz), 0.3f);
+            Solid(statics, "CanopyPost", new Vector3(c.X + dx, 0f, c.Z + dz), 0.3f, h);
         }
         b.AddBox(new Vector3(c.X, h + 0.35f, c.Z), new Vector3(22f, 0.7f, 12f), Color4.Hex(0xF4F6F7));
+        Roof(statics, "Canopy", new Vector3(c.X, h + 0.35f, c.Z), new Vector3(22f, 0.7f, 12f));
         glow.AddBox(new Vector3(c.X, h + 0.35f, c.Z - 6.02f), new Vector3(22f, 0.5f, 0.06f), Color4.Hex(0xE63B2E));
         glow.AddBox(new Vector3(c.X, h + 0.35f, c.Z + 6.02f), new Vector3(22f, 0.5f, 0.06f), Color4.Hex(0xE63B2E));
         glow.AddBox(new Vector3(c.X - 11.02f, h + 0.35f, c.Z), new Vector3(0.06f, 0.5f, 12f), Color4.Hex(0xE63B2E));
@@ -35,7 +36,7 @@ public static partial class CityScene
         foreach (float dx in new[] { -5f, 5f })
         {
             b.AddBox(new Vector3(c.X + dx, 0.12f, c.Z), new Vector3(1.4f, 0.24f, 3.6f), Color4.Hex(0xD0D4D8));
-            Wall(statics, "PumpIsland", new Vector3(c.X + dx, 0f, c.Z), new Vector3(1.4f, 1f, 3.6f));
+            Wall(statics, "PumpIsland", new Vector3(c.X + dx, 0f, c.Z), new Vector3(1.4f, 1.7f, 3.6f));
             b.AddBox(new Vector3(c.X + dx, 0.95f, c.Z), new Vector3(0.8f, 1.5f, 1.1f), Color4.Hex(0xE63B2E));
             glow.AddBox(new Vector3(c.X + dx, 1.3f, c.Z - 0.56f), new Vector3(0.6f, 0.4f, 0.04f), Color4.Hex(0xBFF3FF));
             glow.AddBox(new Vector3(c.X + dx, 1.3f, c.Z + 0.56f), new Vector3(0.6f, 0.4f, 0.04f), Color4.Hex(0xBFF3FF));
@@ -43,14 +44,14 @@ public static partial class CityScene
         // kiosk behind the forecourt
         b.AddBox(new Vector3(c.X, 1.8f, c.Z + 11.5f), new Vector3(14f, 3.6f, 4f), Color4.Hex(0xEDE6DA));
         b.AddBox(new Vector3(c.X, 1.6f, c.Z + 9.48f), new Vector3(8f, 1.8f, 0.06f), Color4.Hex(0x7FB2D9));
-        Wall(statics, "Kiosk", new Vector3(c.X, 0f, c.Z + 11.5f), new Vector3(14f, 1f, 4f));
+        Wall(statics, "Kiosk", new Vector3(c.X, 0f, c.Z + 11.5f), new Vector3(14f, 3.6f, 4f));
         // the bright sign: a tall pylon by the road with a glowing panel and a fuel drop
         var sp = new Vector3(c.X + 13.5f, 0f, streetZ + RoadHalf + 1.5f);
         b.AddBox(sp + new Vector3(0f, 3.5f, 0f), new Vector3(0.5f, 7f, 0.5f), PoleGrey);
         glow.AddBox(sp + new Vector3(0f, 7.6f, 0f), new Vector3(3.2f, 2.6f, 0.5f), Accent);
         glow.AddBox(sp + new Vector3(0f, 7.6f, -0.27f), new Vector3(1.6f, 1.6f, 0.04f), Color4.Hex(0xFFE36B));
         glow.AddBox(sp + new Vector3(0f, 7.6f, 0.27f), new Vector3(1.6f, 1.6f, 0.04f), Color4.Hex(0xFFE36B));
-        Solid(statics, "SignPost", sp, 0.3f);
+        Solid(statics, "SignPost", sp, 0.3f, 9f);
 
         var o = scene.Create($"FuelStation{i + 1}");
         o.Transform.Position = c;

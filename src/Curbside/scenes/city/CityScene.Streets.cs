@@ -42,8 +42,8 @@ public static partial class CityScene
             for (int i = 0; i + 1 < StreetX.Length; i++)
             {
                 float a = StreetX[i] + RoadHalf, b = StreetX[i + 1] - RoadHalf, z = StreetZ[j];
-                g.AddBox(new Vector3((a + b) / 2f, 0.06f, z + RoadHalf + 0.15f), new Vector3(b - a, 0.12f, 0.3f), Kerb);
-                g.AddBox(new Vector3((a + b) / 2f, 0.06f, z - RoadHalf - 0.15f), new Vector3(b - a, 0.12f, 0.3f), Kerb);
+                KerbRun(g, a, b, z + RoadHalf + 0.15f, z + RoadHalf);
+                KerbRun(g, a, b, z - RoadHalf - 0.15f, z - RoadHalf);
                 for (float x = a + 2f; x + 3f < b - 1f; x += 6f) g.AddGroundQuad(x, z - 0.12f, x + 3f, z + 0.12f, MarkingY, LaneWhite);
                 // zebra crossings at both ends
                 Zebra(g, a + 1.5f, z, true);
@@ -67,8 +67,8 @@ public static partial class CityScene
                 if (NearStreetX(x, 10f)) continue;
                 bool north = ((int)((x - x0) / 33f) & 1) == 0;
                 float pz = z + (north ? 1f : -1f) * (RoadHalf + Pavement - 0.8f);
-                if (NearReserved(x, pz)) continue;
-                StreetLight(props, glow, new Vector3(x, 0f, pz), north ? -1f : 1f);
+                if (NearReserved(x, pz) || NearBin(x, pz)) continue;
+                StreetLight(props, glow, statics, new Vector3(x, 0f, pz), north ? -1f : 1f);
             }
     }
 
@@ -81,8 +81,9 @@ public static partial class CityScene
         }
     }
 
-    private static void StreetLight(MeshBuilder props, MeshBuilder glow, Vector3 p, float towardRoad)
+    private static void StreetLight(MeshBuilder props, MeshBuilder glow, GameObject statics, Vector3 p, float towardRoad)
     {
+        Solid(statics, "LampPost", p, 0.15f, 6f);
         props.AddCylinder(p, 0.12f, 6f, PoleGrey, 6);
         props.AddBox(p + new Vector3(0f, 6f, towardRoad * 0.8f), new Vector3(0.18f, 0.18f, 1.7f), PoleGrey);
         glow.AddBox(p + new Vector3(0f, 5.85f, towardRoad * 1.5f), new Vector3(0.5f, 0.16f, 0.8f), Color4.Hex(0xFFF3C4));
@@ -98,10 +99,10 @@ public static partial class CityScene
         props.AddBox(new Vector3((x0 + x1) / 2f, 0.9f, z1), new Vector3(x1 - x0 + 2f, 1.8f, 2f), hedge);
         props.AddBox(new Vector3(x0, 0.9f, (z0 + z1) / 2f), new Vector3(2f, 1.8f, z1 - z0), hedge);
         props.AddBox(new Vector3(x1, 0.9f, (z0 + z1) / 2f), new Vector3(2f, 1.8f, z1 - z0), hedge);
-        Wall(statics, "Hedge", new Vector3((x0 + x1) / 2f, 0f, z0), new Vector3(x1 - x0 + 2f, 1f, 2f));
-        Wall(statics, "Hedge", new Vector3((x0 + x1) / 2f, 0f, z1), new Vector3(x1 - x0 + 2f, 1f, 2f));
-        Wall(statics, "Hedge", new Vector3(x0, 0f, (z0 + z1) / 2f), new Vector3(2f, 1f, z1 - z0));
-        Wall(statics, "Hedge", new Vector3(x1, 0f, (z0 + z1) / 2f), new Vector3(2f, 1f, z1 - z0));
+        Wall(statics, "Hedge", new Vector3((x0 + x1) / 2f, 0f, z0), new Vector3(x1 - x0 + 2f, 1.8f, 2f));
+        Wall(statics, "Hedge", new Vector3((x0 + x1) / 2f, 0f, z1), new Vector3(x1 - x0 + 2f, 1.8f, 2f));
+        Wall(statics, "Hedge", new Vector3(x0, 0f, (z0 + z1) / 2f), new Vector3(2f, 1.8f, z1 - z0));
+        Wall(statics, "Hedge", new Vector3(x1, 0f, (z0 + z1) / 2f), new Vector3(2f, 1.8f, z1 - z0));
         // a ring of trees beyond it
         var rng = new Random(5);
         for (float x = x0 - 6f; x < x1 + 6f; x += 9f)

@@ -55,7 +55,12 @@ public static partial class CityScene
         // ----- the trucks -----
         var araclar = scene.Create("Araclar");
         var set = TruckKit.Build(scene, araclar, TruckKit.Paint(engine));
-        for (int t = 0; t < set.Trucks.Length; t++) RigTruck(scene, set.Parts[t]);
+        var groundMap = GroundOf();
+        for (int t = 0; t < set.Trucks.Length; t++)
+        {
+            RigTruck(scene, set.Parts[t]);
+            set.Trucks[t].GetComponent<VehicleController>()!.Ground = groundMap;
+        }
         var aracSes = araclar.AddComponent(new AudioSource { Volume = 0.9f, Group = AudioGroup.Effects });
         var engineSoundObj = scene.Create("EngineSound", araclar);
         var engineSource = engineSoundObj.AddComponent(new AudioSource { Volume = 0.4f, Group = AudioGroup.Effects });

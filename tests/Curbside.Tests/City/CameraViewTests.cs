@@ -1,0 +1,104 @@
+using System.Numerics;
+using Curbside.Drive;
+using Curbside.Platform;
+using Curbside.Scenes;
+using Curbside.State;
+
+namespace Curbside.Tests.City;
+
+/// <summary>The cameras always see the truck: the cut-scene camera at every bin and at the dump, the chase camera in corners.</summary>
+public class CameraViewTests
+{
+    /// <summary>What a cut-scene must show: the lift and bin at the back, the body, the cab.</summary>
+    private static readonly Vector3[] LiftBodyCab = { new(0f, 1.8f, -4.3f), new(0f, 2.6f, -1.2f), new(0f, 2.2f, 2.6f) };
+    /// <summary>What the chase camera must show: the cab and the body over them.</summary>
+    private static readonly Vector3[] CabAndBody = { new(0f, 2.4f, -3f), new(0f, 2.4f, 2.5f) };
+
+    private static void AssertSees(CityWorld w, Vector3 cam, string where, Vector3[] points)
+    {
+        var t = w.Truck.Transform;
+        foreach (var local in points)
+        {
+            bool blocked = w.Scene.Physics.Linecast(cam, t.TransformPoint(local), 0.2f, out var hit);
+            Assert.False(blocked, $"{where}: {(blocked ? hit.Collider.GameObject.Name : "")} between the camera at {cam} and the truck at {t.Position}");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)] // pulled up with the kerb on the right, as traffic drives
+    [InlineData(true)]  // the wrong way round, the kerb on the left
+    public void At_every_bin_the_pickup_camera_sees_the_truck(bool wrongWay)
+    {
+        using var w = new CityWorld();
+        var unloader = w.Scene.FindObjectOfType<CopBosaltmaManager>(includeInactive: true)!;
+        var rig = w.Gm.AnimCam[0];
+        var framing = rig.GetComponent<CutsceneFraming>()!;
+        foreach (var bin in w.Gm.SehirCopKutulari)
+        {
+            var b = bin.Transform.Position;
+            float avenue = CityScene.StreetZ.MinBy(z => MathF.Abs(z - b.Z));
+            bool north = b.Z > avenue;
+            float yaw = (north ? 270f : 90f) + (wrongWay ? 180f : 0f);
+            w.Store.setInt(Keys.CopToplandi, 0);
+            w.Place(new Vector3(b.X, 0f, avenue + (north ? 3.9f : -3.9f)), yaw);
+            w.Steps(2);
+            Assert.True(w.Gm.CopKutuButton.ActiveInHierarchy, $"no pickup offered at {bin.Name}");
+            w.Gm.CopKutuButton.GetComponent<Button>()!.Press();
+            w.Engine.Frame(CityWorld.Frame);
+            Assert.True(rig.ActiveInHierarchy);
+            Assert.True(framing.ViewClear, $"{bin.Name}: no stand sees the truck");
+            AssertSees(w, rig.Transform.Position, bin.Name, LiftBodyCab);
+            unloader.FreezeBoz();
+        }
+        Assert.Equal(0, w.Engine.HandlerFaults);
+    }
+
+    [Theory]
+    [InlineData(334f, 101f, 0f)]    // nose in
+    [InlineData(334f, 97f, 180f)]   // backed in
+    [InlineData(331f, 99f, 20f)]    // askew
+    public void At_the_dump_the_unloading_camera_sees_the_truck(float x, float z, float yaw)
+    {
+        using var w = new CityWorld();
+        w.Store.setInt(Keys.CopToplandi, 5);
+        w.Place(new Vector3(x, 0f, z), yaw);
+        w.Steps(2);
+        var button = w.Scene.FindObjectOfType<CopBosaltmaManager>(includeInactive: true)!.BosaltBTN;
+        Assert.True(button.ActiveInHierarchy);
+        button.GetComponent<Button>()!.Press();
+        w.Engine.Frame(CityWorld.Frame);
+        var rig = w.Gm.AnimCam[0];
+        Assert.True(rig.GetComponent<CutsceneFraming>()!.ViewClear);
+        AssertSees(w, rig.Transform.Position, "the dump", LiftBodyCab);
+    }
+
+    [Theory]
+    // where the truck starts, its heading: it backs up into a corner
+    [InlineData(322f, 100f, 135f)]   // the depot's back corner, under its canopy
+    [InlineData(-62f, 14f, 180f)]    // a fuel station's kiosk, under its canopy
+    [InlineData(-9f, 2f, 200f)]      // over the kerb towards a building's corner and a street tree
+    [InlineData(-99f, -64f, 45f)]    // the hedge's corner at the edge of town
+    public void After_reversing_into_a_corner_the_chase_camera_keeps_the_truck_in_view_and_swings_back(float x, float z, float yaw)
+    {
+        using var w = new CityWorld();
+        var chase = w.Scene.FindObjectOfType<ChaseCamera>()!;
+        w.Place(new Vector3(x, 0f, z), yaw);
+        chase.Snap();
+        w.Key(Key.S, true);
+        w.Seconds(5);
+        w.Key(Key.S, false);
+        w.Seconds(1.5); // stopped there
+        var cam = chase.Transform.Position;
+        var tp = w.Truck.Transform.Position;
+        Assert.True(chase.ViewClear);
+        AssertSees(w, cam, $"backed up to {tp}", CabAndBody);
+        Assert.True(new Vector2(cam.X - tp.X, cam.Z - tp.Z).Length() >= chase.MinDistance * 0.5f - 0.01f, $"camera at {cam} is on the truck at {tp}");
+        Assert.True(cam.Y - tp.Y < 25f);
+
+        // drives off: the camera comes round behind the truck again
+        w.Key(Key.W, true);
+        w.Seconds(4);
+        Assert.InRange(chase.Orbit, -40f, 40f);
+        AssertSees(w, chase.Transform.Position, "driving off", CabAndBody);
+    }
+}
