@@ -5,7 +5,7 @@ using Curbside.Tests.Promo;
 // generated icon bodies through the image check and decoder. Exits 1 when an exception escaped or a decode ran
 // past the bound; every failure is printed with the iteration and PCG state to replay it.
 string seed = PromoFuzz.DefaultSeed;
-int replies = 100_000, images = 100_000;
+int replies = 100_000, images = 100_000, wire = 20_000;
 double boundSeconds = 2;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
@@ -14,9 +14,10 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--seed": seed = args[i + 1]; break;
         case "--replies": replies = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--images": images = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+        case "--wire": wire = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--bound": boundSeconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use --seed S --replies N --images N --bound SECONDS");
+            Console.Error.WriteLine($"unknown option {args[i]}; use --seed S --replies N --images N --wire N --bound SECONDS");
             return 2;
     }
 }
@@ -24,8 +25,12 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 var clock = Stopwatch.StartNew();
 PromoFuzz.Report report = PromoFuzz.Run(seed, replies, images, TimeSpan.FromSeconds(boundSeconds),
     line => Console.WriteLine($"  {clock.Elapsed.TotalSeconds,6:0.0} s  {line}"));
-foreach (string failure in report.Failures)
+PromoFuzz.WireReport sockets = await PromoFuzz.RunWireAsync(seed, wire,
+    line => Console.WriteLine($"  {clock.Elapsed.TotalSeconds,6:0.0} s  {line}"));
+foreach (string failure in report.Failures.Concat(sockets.Failures))
     Console.WriteLine("FAIL " + failure);
 Console.WriteLine(report);
+Console.WriteLine(sockets);
 Console.WriteLine($"bound {boundSeconds:0.#} s per decode; run took {clock.Elapsed.TotalSeconds:0.0} s");
-return report.Failures.Count == 0 && report.Escaped == 0 && report.OverBound == 0 ? 0 : 1;
+bool clean = report.Failures.Count == 0 && report.Escaped == 0 && report.OverBound == 0 && sockets.Failures.Count == 0;
+return clean ? 0 : 1;

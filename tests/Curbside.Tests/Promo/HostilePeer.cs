@@ -25,8 +25,14 @@ internal sealed class HostilePeer : IDisposable
     private int _open;
     private TaskCompletionSource _allClosed = NewSignal(done: true);
 
-    public HostilePeer(bool tls = false)
+    private readonly bool _closeAfterReply;
+
+    /// <param name="tls">Serve over TLS with a certificate of its own.</param>
+    /// <param name="closeAfterReply">Close each connection as soon as its reply is written (or at once for an unknown
+    /// path), for replies whose end the client can only learn from the connection closing.</param>
+    public HostilePeer(bool tls = false, bool closeAfterReply = false)
     {
+        _closeAfterReply = closeAfterReply;
         if (tls)
             _certificate = SelfSigned();
         _listener.Start();
@@ -147,6 +153,8 @@ internal sealed class HostilePeer : IDisposable
                     if (_routes.TryGetValue(path, out byte[]? response))
                         await stream.WriteAsync(response, _stop.Token);
                 }
+                if (_closeAfterReply)
+                    return;
                 // Held open until the client closes its end (or the peer is disposed).
                 var buffer = new byte[4096];
                 while (await stream.ReadAsync(buffer, _stop.Token) > 0)

@@ -206,6 +206,112 @@ internal static class PromoFuzz
         return new Report(seed, replies, images, decoded, refused, reached, escaped, overBound, slowest, failures);
     }
 
+    /// <summary>What the run over real sockets found.</summary>
+    public sealed record WireReport(string Seed, int Responses, int Failed, int Decoded, int Escaped, IReadOnlyList<string> Failures)
+    {
+        public override string ToString() =>
+            $"seed '{Seed}': {Responses} raw responses, each through postForm and getImage; {Failed} posts failed " +
+            $"(empty text), {Decoded} icons decoded; {Escaped} exceptions escaped; {Failures.Count} breaches of one line per failure";
+    }
+
+    private static readonly string[] StatusLines =
+    [
+        "HTTP/1.1 200 OK", "HTTP/1.1 200 OK", "HTTP/1.0 200 OK", "HTTP/1.1 302 Found", "HTTP/1.1 301 Moved",
+        "HTTP/1.1 303 See Other", "HTTP/1.1 307 Temporary", "HTTP/1.1 308 Permanent", "HTTP/1.1 300 Choices",
+        "HTTP/1.1 404 Not Found", "HTTP/1.1 500 Oops", "HTTP/1.1 999 Odd", "HTTP/1.1 100 Continue", "HTTP/1.1 204 No Content",
+        "HTTP/1.1 304 Not Modified", "HTTP/2 200", "HTP/1.1 200 OK", "HTTP/1.1 abc", "", "\0\0\0",
+    ];
+
+    private static readonly string[] Locations =
+    [
+        "javascript:alert(1)", "file:///etc/passwd", "ftp://127.0.0.1:1/x", "gopher://127.0.0.1:1/", "data:text/plain,hi",
+        "/missing", "missing", "http://127.0.0.1:1/", "http://[::1", "", " ", "//127.0.0.1:1/x", "http://127.0.0.1:{port}/missing",
+        "HTTP://127.0.0.1:{port}/missing", "http://user:pw@127.0.0.1:{port}/missing", "ht tp://x", "\u00e7", "mailto:a@b",
+    ];
+
+    private static readonly Gen<string> HeaderLine = Gen.Frequency(
+        (3, Gen.Int[0, CharSets.Length - 1].Select(i => "Content-Type: text/plain; charset=" + CharSets[i])),
+        (1, Gen.OneOf(Gen.Const("Content-Type: image/png"), Gen.Const("Content-Type: image/jpeg"), Gen.Const("Content-Type: ;;=\""),
+            Gen.Const("Content-Type: text/plain; charset"))),
+        (2, Gen.Int[0, Locations.Length - 1].Select(i => "Location: " + Locations[i])),
+        (1, Gen.OneOf(Gen.Const("Content-Length: -1"), Gen.Const("Content-Length: abc"), Gen.Const("Content-Length: 99999999999"),
+            Gen.Const("Content-Length: 3"), Gen.Const("Content-Length: 100000"), Gen.Const("Content-Length: 0"))),
+        (1, Gen.OneOf(Gen.Const("Transfer-Encoding: chunked"), Gen.Const("Transfer-Encoding: gzip, chunked"), Gen.Const("Transfer-Encoding: x"))),
+        (1, Gen.OneOf(Gen.Const("Content-Encoding: gzip"), Gen.Const("Content-Encoding: br"), Gen.Const("Content-Encoding: deflate"),
+            Gen.Const("Content-Encoding: x-nope"))),
+        (1, Gen.String[0, 60].Select(v => "X-Junk: " + v)),
+        (1, Gen.String[0, 60]),
+        (1, Gen.Const("X-Long: " + new string('a', 20_000))));
+
+    private static readonly Gen<byte[]> WireBody = Gen.Frequency(
+        (3, Gen.Select(ReplyText, SendEncoding, (text, enc) => enc.GetBytes(text))),
+        (2, ImageBodies),
+        (1, Gen.Byte.Array[0, 400]),
+        (1, Gen.OneOf(Gen.Const(Encoding.ASCII.GetBytes("5\r\nAPPS:\r\n3\r\n<->\r\n0\r\n\r\n")),
+            Gen.Const(Encoding.ASCII.GetBytes("zz\r\nAPPS:\r\n")), Gen.Const(Encoding.ASCII.GetBytes("ffffffff\r\nx")))));
+
+    /// <summary>Raw response bytes: a status line, headers (with or without a correct length) and a body.</summary>
+    public static readonly Gen<(string Status, string[] Headers, bool Length, byte[] Body)> RawResponses = Gen.Select(
+        Gen.Int[0, StatusLines.Length - 1].Select(i => StatusLines[i]), HeaderLine.Array[0, 6], Gen.Bool, WireBody,
+        (status, headers, length, body) => (status, headers, length, body));
+
+    private static byte[] Assemble((string Status, string[] Headers, bool Length, byte[] Body) r, int port)
+    {
+        var head = new StringBuilder(r.Status).Append("\r\n");
+        foreach (string h in r.Headers)
+            head.Append(h.Replace("{port}", port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)).Append("\r\n");
+        if (r.Length)
+            head.Append("Content-Length: ").Append(r.Body.Length).Append("\r\n");
+        head.Append("\r\n");
+        return [.. Encoding.UTF8.GetBytes(head.ToString()), .. r.Body];
+    }
+
+    /// <summary>
+    /// Serves <paramref name="count"/> generated raw responses from a loopback peer that closes each connection after
+    /// its reply, and sends each one postForm and getImage: nothing may throw but cancellation (none here), a post
+    /// writes at most one line, and an icon exactly one line unless it decoded.
+    /// </summary>
+    public static async Task<WireReport> RunWireAsync(string seed, int count, Action<string>? progress = null)
+    {
+        ulong stable = StableSeed(seed + "/wire");
+        var pcg = new PCG((uint)(stable >> 40), stable);
+        using var peer = new HostilePeer(closeAfterReply: true);
+        int lines = 0;
+        var http = new PromoHttp(_ => Interlocked.Increment(ref lines)) { RequestTimeout = TimeSpan.FromSeconds(20) };
+        var failures = new List<string>();
+        int escaped = 0, failed = 0, decoded = 0;
+        for (int i = 0; i < count; i++)
+        {
+            string replay = pcg.ToString();
+            string url = peer.Raw($"w/{i}", Assemble(RawResponses.Generate(pcg, null, out _), peer.Port));
+            try
+            {
+                Volatile.Write(ref lines, 0);
+                string text = await http.postForm(url, PromoProtocol.GetAppsFields());
+                if (text.Length == 0)
+                    failed++;
+                if (Volatile.Read(ref lines) > 1)
+                    failures.Add($"response {i} (pcg {replay}): {lines} lines for one post");
+
+                Volatile.Write(ref lines, 0);
+                ImageFetchResult icon = await http.getImage(url, PromoTexture.CreateIcon());
+                if (icon == ImageFetchResult.Decoded)
+                    decoded++;
+                int expected = icon == ImageFetchResult.Decoded ? 0 : 1;
+                if (Volatile.Read(ref lines) != expected)
+                    failures.Add($"response {i} (pcg {replay}): {lines} lines for an icon that ended {icon}");
+            }
+            catch (Exception ex)
+            {
+                escaped++;
+                failures.Add($"response {i} (pcg {replay}): {ex.GetType().Name}: {ex.Message}");
+            }
+            if (progress is not null && (i + 1) % 1000 == 0)
+                progress($"{i + 1} raw responses");
+        }
+        return new WireReport(seed, count, failed, decoded, escaped, failures);
+    }
+
     /// <summary>A 64-bit seed from text that is the same on every run and platform (string hashes are not).</summary>
     private static ulong StableSeed(string seed)
     {

@@ -18,4 +18,14 @@ public sealed class PromoFuzzTests
         Assert.Equal(1500, report.Decoded + report.Refused);
         Assert.True(report.Decoded > 0 && report.Refused > 0 && report.ReachedDecoder > report.Decoded, report.ToString()); // both sides, and the decoder itself
     }
+
+    [Fact]
+    public async Task Generated_raw_responses_over_a_socket_never_escape_and_write_one_line_per_failure()
+    {
+        PromoFuzz.WireReport report = await PromoFuzz.RunWireAsync(PromoFuzz.DefaultSeed, count: 150);
+
+        Assert.Empty(report.Failures);
+        Assert.Equal(0, report.Escaped);
+        Assert.True(report.Failed > 0 && report.Failed < report.Responses, report.ToString());
+    }
 }
