@@ -393,6 +393,7 @@ public sealed class SaveStore : IDisposable
     private static SaveStore ReadOnly(string path, Action<string>? log, string problem, string reason)
     {
         var salvage = File.Exists(path) ? ReadSaved(path) : new OpenAttempt(OpenOutcome.Unavailable, null, null, null);
+        RemoveEmptyCompanions(path);
         string message = salvage.Outcome == OpenOutcome.Ok
             ? $"{problem} Playing with the {salvage.Values!.Count} saved values read from it; nothing will be saved this session."
             : File.Exists(path)
@@ -494,6 +495,24 @@ public sealed class SaveStore : IDisposable
                 28 => "the disk is full", // ENOSPC
                 _ => reason,
             };
+        }
+    }
+
+    // Opening a file read-only beside a writable folder leaves an empty -wal and its -shm index behind;
+    // they hold nothing, and a store that is not written leaves nothing of its own beside the save.
+    private static void RemoveEmptyCompanions(string path)
+    {
+        try
+        {
+            if (File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length == 0)
+            {
+                File.Delete(path + "-wal");
+                File.Delete(path + "-shm");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a read-only folder: there is nothing it could have left either
         }
     }
 

@@ -14,6 +14,7 @@ public sealed class LogFile : IDisposable
     private readonly object _gate = new();
     private readonly Action<string>? _report;
     private bool _broken;
+    private bool _closed; // lines written after the file closed (at exit) are not kept, and that is no failure
 
     private LogFile(string path, StreamWriter? writer, string? problem, Action<string>? report)
     {
@@ -67,7 +68,7 @@ public sealed class LogFile : IDisposable
         string? failure = null;
         lock (_gate)
         {
-            if (_broken) return;
+            if (_broken || _closed) return;
             try { _writer.WriteLine(line); }
             catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
             {
@@ -83,7 +84,8 @@ public sealed class LogFile : IDisposable
     {
         lock (_gate)
         {
-            if (_writer == null) return;
+            if (_writer == null || _closed) return;
+            _closed = true;
             try { _writer.Dispose(); }
             catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
             {
