@@ -119,6 +119,7 @@ internal static class SceneBench
         {
             Report("frame", Measure(engine, window, frames, null));
             Result("rss", PeakRssMb());
+            if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") is { Length: > 0 } smapsEmpty) File.Copy("/proc/self/smaps", smapsEmpty, true);
             return 0;
         }
         Report("garage", Measure(engine, window, frames, null));
@@ -128,10 +129,19 @@ internal static class SceneBench
         for (int i = 0; i < 60; i++) Step(engine, window);
         var pilot = new Pilot(engine);
         for (int i = 0; i < 120; i++) { pilot.Drive(); Step(engine, window); }
+        Result("rss.tocity", PeakRssMb());
+        bool reset = ResetPeakRss();
         Report("city", Measure(engine, window, frames, pilot));
+        if (reset) Result("rss.driving", PeakRssMb());
         Result("city.alloc", AllocPerFrame(engine, window, pilot));
         Result("city.mappictures", window.MapPictureRenders);
+        Result("city.mappicture.pixels", window.MapPicturePixels);
         Result("rss", PeakRssMb());
+        var gc = GC.GetGCMemoryInfo();
+        Result("gc.heap", gc.HeapSizeBytes / 1048576.0);
+        Result("gc.committed", gc.TotalCommittedBytes / 1048576.0);
+        Result("rss.now", Environment.WorkingSet / 1048576.0);
+        if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") is { Length: > 0 } smaps) File.Copy("/proc/self/smaps", smaps, true);
         return 0;
     }
 
@@ -183,6 +193,18 @@ internal static class SceneBench
             window.Render(engine);
         }
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
+    }
+
+    /// <summary>Starts the peak-memory count afresh (Linux: writing 5 to clear_refs), so the next reading is the peak while driving.</summary>
+    private static bool ResetPeakRss()
+    {
+        try
+        {
+            File.WriteAllText("/proc/self/clear_refs", "5");
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     private static double PeakRssMb()

@@ -246,6 +246,17 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Pixels in the maps' static pictures now.</summary>
+    public int MapPicturePixels
+    {
+        get
+        {
+            int n = 0;
+            foreach (var b in _backdrops.Values) n += b.Size.Width * b.Size.Height;
+            return n;
+        }
+    }
+
     /// <summary>Textures and meshes uploaded since the window opened.</summary>
     public int GpuUploads => _cache.Uploads;
 
@@ -440,6 +451,26 @@ public sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing(); // polls input
         LatchClose();
         _frameRendered = true;
+        CollectAfterSceneChange(engine.ActiveScene);
+    }
+
+    private Scene? _collectedFor;
+    private int _framesInScene;
+
+    /// <summary>
+    /// Building a scene leaves large temporary arrays behind (the merged town's vertex lists grow by doubling and
+    /// sit on the large-object heap), the scene before it is gone, and its first frames upload its meshes: once
+    /// those frames are drawn, while the player has only just arrived, one full compacting collection gives that
+    /// memory back instead of carrying it through the drive.
+    /// </summary>
+    private void CollectAfterSceneChange(Scene? scene)
+    {
+        if (scene == null || ReferenceEquals(scene, _collectedFor)) return;
+        if (++_framesInScene < 3) return;
+        _collectedFor = scene;
+        _framesInScene = 0;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void DrawFrame(Engine engine)

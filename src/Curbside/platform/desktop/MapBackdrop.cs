@@ -15,8 +15,8 @@ internal sealed class MapBackdrop : IDisposable
     public const int MaxSide = 4096;
 
     /// <summary>
-    /// Picture pixels per pixel of the view: drawn finer than shown, so thin road marks that fall between two
-    /// pixels still show, blended, and the picture stays crisp when the view turns.
+    /// The picture is drawn this much finer than it is kept, so thin road marks that fall between two pixels
+    /// still show, blended, instead of coming and going.
     /// </summary>
     public const float Supersample = 2f;
 
@@ -69,7 +69,7 @@ internal sealed class MapBackdrop : IDisposable
         min -= pad;
         max += pad;
         float sizeX = max.X - min.X, sizeZ = max.Z - min.Z;
-        float scale = MathF.Min(ppm * Supersample, MaxSide / MathF.Max(sizeX, sizeZ));
+        float scale = MathF.Min(ppm, MaxSide / MathF.Max(sizeX, sizeZ));
         int w = Math.Clamp((int)MathF.Ceiling(sizeX * scale), 1, MaxSide);
         int h = Math.Clamp((int)MathF.Ceiling(sizeZ * scale), 1, MaxSide);
         var centre = new Vector2((min.X + max.X) / 2f, (min.Z + max.Z) / 2f);
@@ -79,20 +79,67 @@ internal sealed class MapBackdrop : IDisposable
 
         if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
         {
-            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Release();
+            _target = ColourTarget(w, h);
         }
-        var view = new WorldView(new Vector3(centre.X, max.Y + 50f, centre.Y), MathX.Euler(90f, 0f), true, 60f, half.Y,
-            0.1f, max.Y - min.Y + 200f, cam.CullingMask);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(DesktopColors.ToRl(cam.Background with { A = 1f }));
-        renderer.DrawWorld(scene, view, w, h, fog: false, WorldPass.StaticOnly, null);
         Raylib.EndTextureMode();
+
+        // drawn tile by tile at twice the scale into a small target, each tile shrunk into the picture: fine marks
+        // blend in, and the memory is the picture's plus one tile's, never a whole double-size picture's
+        float fine = scale * Supersample;
+        float tileMetres = TilePixels / fine;
+        var tile = Raylib.LoadRenderTexture(TilePixels, TilePixels);
+        Raylib.SetTextureFilter(tile.Texture, TextureFilter.Bilinear);
+        int shown = (int)(TilePixels / Supersample);
+        for (float tz = _max.Y; tz > _min.Y; tz -= tileMetres)
+            for (float tx = _min.X; tx < _max.X; tx += tileMetres)
+            {
+                var tileCentre = new Vector3(tx + tileMetres / 2f, max.Y + 50f, tz - tileMetres / 2f);
+                var view = new WorldView(tileCentre, MathX.Euler(90f, 0f), true, 60f, tileMetres / 2f, 0.1f, max.Y - min.Y + 200f, cam.CullingMask);
+                Raylib.BeginTextureMode(tile);
+                Raylib.ClearBackground(DesktopColors.ToRl(cam.Background with { A = 1f }));
+                renderer.DrawWorld(scene, view, TilePixels, TilePixels, fog: false, WorldPass.StaticOnly, null);
+                Raylib.EndTextureMode();
+                // the picture's top edge is its far (+z) side, as seen from above
+                int px = (int)MathF.Round((tx - _min.X) * scale), py = (int)MathF.Round((_max.Y - tz) * scale);
+                Raylib.BeginTextureMode(_target);
+                Raylib.DrawTexturePro(tile.Texture, new Rectangle(0, 0, TilePixels, -TilePixels), new Rectangle(px, py, shown, shown), Vector2.Zero, 0f, Color.White);
+                Raylib.EndTextureMode();
+            }
+        Raylib.UnloadRenderTexture(tile);
         Renders++;
         Ready = true;
         Size = (w, h);
         return true;
+    }
+
+    /// <summary>Side of the tile the picture is drawn through, in (fine) pixels.</summary>
+    public const int TilePixels = 1024;
+
+    /// <summary>A render target with a colour texture only: the finished picture needs no depth buffer.</summary>
+    private static RenderTexture2D ColourTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint tex;
+        unsafe { tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1); }
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var t = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        return t;
+    }
+
+    private void Release()
+    {
+        if (_target.Id == 0) return;
+        Rlgl.UnloadFramebuffer(_target.Id);
+        Rlgl.UnloadTexture(_target.Texture.Id);
+        _target = default;
     }
 
     /// <summary>Lays the picture flat on the ground under the current 3D view (no depth written: everything live draws over it).</summary>
@@ -160,8 +207,7 @@ internal sealed class MapBackdrop : IDisposable
 
     public void Dispose()
     {
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = default;
+        Release();
         Ready = false;
     }
 }

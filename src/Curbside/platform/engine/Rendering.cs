@@ -211,6 +211,20 @@ public sealed class MeshBuilder
         AddQuad(c[0], c[1], c[5], c[4], color); // -y
     }
 
+    /// <summary>
+    /// A flat upright rectangle (width × height) facing outward along the ground direction given by
+    /// <paramref name="yaw"/> degrees (0: +z, 90: +x): a window on a wall is one of these, two triangles, where a
+    /// thin box would be twelve of which ten are never seen.
+    /// </summary>
+    public void AddPanel(Vector3 center, float width, float height, float yaw, Color4 color)
+    {
+        var m = Matrix4x4.CreateRotationY(yaw * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(center);
+        float w = width / 2f, h = height / 2f;
+        // the +z face of a box, turned
+        AddQuad(Vector3.Transform(new Vector3(-w, -h, 0f), m), Vector3.Transform(new Vector3(w, -h, 0f), m),
+            Vector3.Transform(new Vector3(w, h, 0f), m), Vector3.Transform(new Vector3(-w, h, 0f), m), color);
+    }
+
     /// <summary>A flat rectangle facing up at height y.</summary>
     public void AddGroundQuad(float x0, float z0, float x1, float z1, float y, Color4 color) =>
         AddQuad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), color);

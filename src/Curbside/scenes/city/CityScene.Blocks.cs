@@ -79,14 +79,15 @@ public static partial class CityScene
             for (float x = x0 + 1.6f; x < x1 - 1.4f; x += 3f)
             {
                 var col = rng.Next(5) == 0 ? winLit : win;
-                b.AddBox(new Vector3(x + 0.7f, y, z0 - 0.03f), new Vector3(1.4f, 1.5f, 0.08f), col);
-                b.AddBox(new Vector3(x + 0.7f, y, z1 + 0.03f), new Vector3(1.4f, 1.5f, 0.08f), col);
+                // the outer face of a pane standing 7 cm proud of the wall
+                b.AddPanel(new Vector3(x + 0.7f, y, z0 - 0.07f), 1.4f, 1.5f, 180f, col);
+                b.AddPanel(new Vector3(x + 0.7f, y, z1 + 0.07f), 1.4f, 1.5f, 0f, col);
             }
             for (float z = z0 + 1.6f; z < z1 - 1.4f; z += 3f)
             {
                 var col = rng.Next(5) == 0 ? winLit : win;
-                b.AddBox(new Vector3(x0 - 0.03f, y, z + 0.7f), new Vector3(0.08f, 1.5f, 1.4f), col);
-                b.AddBox(new Vector3(x1 + 0.03f, y, z + 0.7f), new Vector3(0.08f, 1.5f, 1.4f), col);
+                b.AddPanel(new Vector3(x0 - 0.07f, y, z + 0.7f), 1.4f, 1.5f, -90f, col);
+                b.AddPanel(new Vector3(x1 + 0.07f, y, z + 0.7f), 1.4f, 1.5f, 90f, col);
             }
         }
         Wall(statics, "Building", new Vector3(c.X, 0f, c.Z), new Vector3(size.X, h + 2f, size.Z));
