@@ -17,6 +17,7 @@ using Curbside.State;
 //   WindowBench --minimap-check out.png                   the stand-in city with a panel over its minimap (the panel must cover it)
 //   WindowBench --ad-sheet DIR [--width W --height H]     every house-ad creative as banner, interstitial and rewarded
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+LaunchMarks.Main = DateTime.UtcNow;
 string? shot = null, ad = null, adSheet = null, minimapCheck = null, measure = null;
 int probe = 0, gameScene = -1;
 int frames = 600, width = 1280, height = 720, msaa = 4, scalePct = 100;
@@ -57,6 +58,7 @@ try
     var engine = game
         ? Curbside.Platform.Host.GameBoot.CreateEngine(new Curbside.Platform.Host.BootOptions { Paths = Curbside.Platform.Host.HostPaths.InFolder(tmp.FullName), Seed = 1 }, log)
         : new Engine(store, log, seed: 1);
+    LaunchMarks.Engine = DateTime.UtcNow;
     if (!game)
     {
         engine.Scenes.Register(0, "Empty", _ => { });
@@ -79,6 +81,7 @@ try
         Console.Error.WriteLine(e.Message);
         return 3;
     }
+    LaunchMarks.Window = DateTime.UtcNow;
     using (window)
     {
         if (probe > 0) return Probe(engine, window, probe, ad, gameScene);

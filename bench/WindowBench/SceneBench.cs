@@ -11,6 +11,12 @@ using Curbside.State;
 /// process (so launch times and peak memory are those of a real start), at the graphics defaults the renderer
 /// gets and again at MSAA 4x, printed with the ratios.
 /// </summary>
+/// <summary>When the launch reached its stages: the program's first line, the engine built (store, first scene), the window open.</summary>
+internal static class LaunchMarks
+{
+    public static DateTime Main, Engine, Window;
+}
+
 internal static class SceneBench
 {
     private sealed record Figures(Dictionary<string, double> Values, string Renderer);
@@ -114,6 +120,10 @@ internal static class SceneBench
         if (what == "empty") engine.Scenes.LoadScene(0);
         Step(engine, window);
         Result("launch", (DateTime.UtcNow - launched).TotalMilliseconds);
+        Result("launch.runtime", (LaunchMarks.Main - launched).TotalMilliseconds);
+        Result("launch.engine", (LaunchMarks.Engine - LaunchMarks.Main).TotalMilliseconds);
+        Result("launch.window", (LaunchMarks.Window - LaunchMarks.Engine).TotalMilliseconds);
+        Result("launch.firstframe", (DateTime.UtcNow - LaunchMarks.Window).TotalMilliseconds);
         for (int i = 0; i < 120; i++) Step(engine, window);
         if (what == "empty")
         {
@@ -124,6 +134,7 @@ internal static class SceneBench
         }
         Report("garage", Measure(engine, window, frames, null));
         Result("garage.alloc", AllocPerFrame(engine, window, null));
+        Parts("garage", engine, window, frames, null);
 
         engine.Scenes.LoadScene(2);
         for (int i = 0; i < 60; i++) Step(engine, window);
@@ -133,6 +144,7 @@ internal static class SceneBench
         bool reset = ResetPeakRss();
         Report("city", Measure(engine, window, frames, pilot));
         if (reset) Result("rss.driving", PeakRssMb());
+        Parts("city", engine, window, frames, pilot);
         Result("city.alloc", AllocPerFrame(engine, window, pilot));
         Result("city.mappictures", window.MapPictureRenders);
         Result("city.mappicture.pixels", window.MapPicturePixels);
@@ -143,6 +155,45 @@ internal static class SceneBench
         Result("rss.now", Environment.WorkingSet / 1048576.0);
         if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") is { Length: > 0 } smaps) File.Copy("/proc/self/smaps", smaps, true);
         return 0;
+    }
+
+    /// <summary>Where a scene's frame goes: the engine's frame, drawing, and drawing without the interface.</summary>
+    private static void Parts(string name, Engine engine, DesktopWindow window, int frames, Pilot? pilot)
+    {
+        var sw = new Stopwatch();
+        double eng = 0, draw = 0;
+        long aInput = 0, aPilot = 0, aEngine = 0, aAudio = 0, aRender = 0;
+        int n = Math.Max(60, frames / 2);
+        for (int i = 0; i < n; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            window.PollInput(engine.Input);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            pilot?.Drive();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            engine.Frame(1 / 60.0);
+            eng += sw.Elapsed.TotalMilliseconds;
+            long a3 = GC.GetAllocatedBytesForCurrentThread();
+            window.SyncAudio(engine);
+            long a4 = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            window.Render(engine);
+            draw += sw.Elapsed.TotalMilliseconds;
+            long a5 = GC.GetAllocatedBytesForCurrentThread();
+            aInput += a1 - a0; aPilot += a2 - a1; aEngine += a3 - a2; aAudio += a4 - a3; aRender += a5 - a4;
+        }
+        Result(name + ".engine", eng / n);
+        Result(name + ".render", draw / n);
+        Result(name + ".alloc.input", aInput / (double)n);
+        Result(name + ".alloc.pilot", aPilot / (double)n);
+        Result(name + ".alloc.engine", aEngine / (double)n);
+        Result(name + ".alloc.audio", aAudio / (double)n);
+        Result(name + ".alloc.render", aRender / (double)n);
+        var canvases = engine.ActiveScene!.Canvases.Where(c => c.Enabled).ToList();
+        foreach (var c in canvases) c.Enabled = false;
+        Report(name + ".noui", Measure(engine, window, n, pilot));
+        foreach (var c in canvases) c.Enabled = true;
     }
 
     private static void Result(string name, double value) => Console.WriteLine(FormattableString.Invariant($"result {name} {value:R}"));
