@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Curbside.Platform;
+using Curbside.Platform.Net;
 using Curbside.Promo;
 using Curbside.Scenes;
 
@@ -312,6 +313,7 @@ public sealed class PanelTests : IDisposable
         _game.Engine.Scenes.LoadScene(0);
 
         Assert.True(_game.Pump(() => peer.ClosedByClient.IsCompleted));
+        Assert.True(_game.Pump(() => _game.Engine.GetService<PromoHttp>()!.Idle)); // its line is written by then
         _game.Settle();
         Assert.Empty(PanelHarness.Rows(content));
         Assert.Equal([$"PromoHttp: GET http://127.0.0.1:{peer.Port}/icon.png abandoned: its scene ended"], _game.Engine.Log.Since(mark));
@@ -330,6 +332,7 @@ public sealed class PanelTests : IDisposable
         _game.Engine.Scenes.LoadScene(0);
 
         Assert.True(_game.Pump(() => peer.ClosedByClient.IsCompleted));
+        Assert.True(_game.Pump(() => _game.Engine.GetService<PromoHttp>()!.Idle)); // its line is written by then
         _game.Settle();
         Assert.Equal([$"PromoHttp: POST http://127.0.0.1:{peer.Port}/promo abandoned: its scene ended"], _game.Engine.Log.Since(mark));
         Assert.Equal(PromoSetup.MoreGamesStatus, panel.status.text);
