@@ -70,14 +70,28 @@ public sealed class SaveStore : IDisposable
         SetNotSaving(notSavingBecause);
         if (connection is not null)
         {
-            _connection = connection;
-            _upsert = connection.CreateCommand();
-            _upsert.CommandText = UpsertSql;
-            _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
-            _valueParameter = _upsert.Parameters.Add("$value", SqliteType.Integer);
-            _upsert.Prepare();
+            Attach(connection);
         }
     }
+
+    private void Attach(SqliteConnection connection)
+    {
+        _connection = connection;
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText = UpsertSql;
+        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _valueParameter = _upsert.Parameters.Add("$value", SqliteType.Integer);
+        _upsert.Prepare();
+    }
+
+    // A store opened read-only while its file could not be written (a full disk, another program
+    // holding it) tries again to open it for writing, at most this often, when the game writes.
+    internal static readonly TimeSpan ResumeInterval = TimeSpan.FromSeconds(5);
+
+    // Set for a store opened read-only whose saved values were all read (or that had no file yet):
+    // writing its session's changes later cannot overwrite anything it has not seen.
+    private bool _mayResume;
+    private long _lastResumeAttempt = long.MinValue;
 
     /// <summary>Full path of the database file (also for a store that fell back to memory).</summary>
     public string Path { get; }
@@ -253,7 +267,20 @@ public sealed class SaveStore : IDisposable
 
         if (_upsert is null)
         {
-            return; // memory-only session
+            // not saving: the change is kept, and written should the file become writable
+            if (!_mayResume)
+            {
+                return;
+            }
+            (_unsaved ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+            long now = Environment.TickCount64;
+            if (_lastResumeAttempt != long.MinValue && now - _lastResumeAttempt < (long)ResumeInterval.TotalMilliseconds)
+            {
+                return;
+            }
+            _lastResumeAttempt = now;
+            TryResumeSaving();
+            return;
         }
         try
         {
@@ -271,6 +298,44 @@ public sealed class SaveStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// For a store that opened read-only because its file could not be written: opens it for writing
+    /// now if it can be, and writes the values this session changed. True when the store saves again.
+    /// </summary>
+    internal bool TryResumeSaving()
+    {
+        if (_upsert is not null || !_mayResume || _disposed)
+        {
+            return _upsert is not null;
+        }
+        var attempt = TryOpen(Path, TimeSpan.FromSeconds(1), readOnly: false);
+        if (attempt.Outcome != OpenOutcome.Ok)
+        {
+            attempt.Connection?.Dispose();
+            RemoveEmptyCompanions(Path);
+            return false;
+        }
+        foreach (var (key, value) in attempt.Values!)
+        {
+            _values.TryAdd(key, value); // what was saved stays; this session's own values win
+        }
+        Attach(attempt.Connection!);
+        _unsaved ??= new HashSet<string>(StringComparer.Ordinal);
+        _log?.Invoke($"Save store {Path} can be written again; saving this session's changes.");
+        try
+        {
+            CatchUp();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            if (_unsaved is { Count: > 0 })
+            {
+                WriteFailed(_unsaved.First(), e);
+            }
+        }
+        return true;
+    }
+
     /// <summary>A copy of every stored value, for diagnostics and tests.</summary>
     public IReadOnlyDictionary<string, int> Snapshot() =>
         new ReadOnlyDictionary<string, int>(new Dictionary<string, int>(_values, StringComparer.Ordinal));
@@ -282,6 +347,12 @@ public sealed class SaveStore : IDisposable
             return;
         }
         _disposed = true;
+        if (_unsaved is { Count: > 0 } && _upsert is null && _mayResume)
+        {
+            _disposed = false;
+            TryResumeSaving(); // a last try at exit: room may have been made since the last write
+            _disposed = true;
+        }
         if (_unsaved is { Count: > 0 } && _upsert is not null)
         {
             try
@@ -395,13 +466,17 @@ public sealed class SaveStore : IDisposable
         var salvage = File.Exists(path) ? ReadSaved(path) : new OpenAttempt(OpenOutcome.Unavailable, null, null, null);
         RemoveEmptyCompanions(path);
         string message = salvage.Outcome == OpenOutcome.Ok
-            ? $"{problem} Playing with the {salvage.Values!.Count} saved values read from it; nothing will be saved this session."
+            ? $"{problem} Playing with the {salvage.Values!.Count} saved values read from it; nothing is saved while it cannot be written."
             : File.Exists(path)
                 ? $"{problem} Its saved values could not be read either ({salvage.Reason}); the file is left as it is and nothing will be saved this session."
                 : $"{problem} Nothing will be saved this session.";
         log?.Invoke(message);
         var values = salvage.Outcome == OpenOutcome.Ok ? salvage.Values! : new Dictionary<string, int>(StringComparer.Ordinal);
-        return new SaveStore(path, values, null, message, log, reason);
+        return new SaveStore(path, values, null, message, log, reason)
+        {
+            // only a save whose values were all read may later be written over
+            _mayResume = salvage.Outcome == OpenOutcome.Ok || !File.Exists(path),
+        };
     }
 
     private static SaveStore InMemory(string path, Action<string>? log, string problem, string reason)

@@ -123,6 +123,9 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Ends the game at once, with no chance to clean up (SIGKILL), as a crash would.</summary>
+    public void Kill() => _process.Kill();
+
     public string Errors => string.Join('\n', _err);
 
     public void Dispose()

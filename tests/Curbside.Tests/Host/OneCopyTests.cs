@@ -50,6 +50,25 @@ public class OneCopyTests
     }
 
     [Fact]
+    public void A_copy_that_crashed_leaves_the_folder_free_for_the_next_launch()
+    {
+        using var scratch = new Scratch();
+        string data = scratch.File("data");
+        using (var crashed = GameProcess.Start("--headless", "--data-dir", data))
+        {
+            Assert.True(crashed.WaitForLine("Running without a window"), crashed.Errors);
+            crashed.Kill(); // as a crash: no clean exit, the lock file stays behind
+            Assert.NotEqual(0, crashed.WaitForExit());
+        }
+        Assert.True(File.Exists(Path.Combine(data, DataFolderLock.FileName)));
+
+        using var next = GameProcess.Start("--headless", "--data-dir", data);
+        Assert.True(next.WaitForLine("Running without a window"), next.Errors);
+        next.Terminate();
+        Assert.Equal(0, next.WaitForExit());
+    }
+
+    [Fact]
     public void The_folder_is_free_again_once_its_copy_lets_go()
     {
         using var scratch = new Scratch();

@@ -112,4 +112,49 @@ public sealed class SaveStoreDiskTests : IDisposable
         Assert.Equal(1000, store.getInt(Keys.Para));
         Assert.StartsWith(SaveStore.NoticePrefix, store.Notice);
     }
+
+    [DiskFact]
+    public void A_full_disk_at_launch_saves_the_sessions_changes_once_room_comes_back()
+    {
+        using var disk = new TinyDisk();
+        WriteSave(disk.Root, withJournal: false, _temp);
+        disk.Fill();
+        string path = disk.File("save.db");
+
+        using (var store = SaveStore.Open(path, _log.Add))
+        {
+            store.setInt(Keys.Para, 5000);
+            Assert.False(store.TryResumeSaving()); // still full
+            Assert.NotNull(store.Notice);
+
+            disk.Free();
+            Assert.True(store.TryResumeSaving());
+            Assert.Null(store.Notice);
+            Assert.True(store.IsPersistent);
+            store.setInt(Keys.Arac1, 1);
+        }
+
+        using var reopened = SaveStore.Open(path);
+        Assert.Equal(5000, reopened.getInt(Keys.Para));
+        Assert.Equal(1, reopened.getInt(Keys.Arac1));
+        Assert.Equal(1, reopened.getInt(Keys.ilkacilis));
+    }
+
+    [DiskFact]
+    public void A_session_on_a_full_disk_is_saved_at_exit_when_room_was_made_before_it()
+    {
+        using var disk = new TinyDisk();
+        WriteSave(disk.Root, withJournal: false, _temp);
+        disk.Fill();
+        string path = disk.File("save.db");
+
+        using (var store = SaveStore.Open(path, _log.Add))
+        {
+            store.setInt(Keys.Para, 6000);
+            disk.Free();
+        }
+
+        using var reopened = SaveStore.Open(path);
+        Assert.Equal(6000, reopened.getInt(Keys.Para));
+    }
 }
