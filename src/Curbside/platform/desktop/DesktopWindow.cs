@@ -70,6 +70,7 @@ public sealed class DesktopWindow : IDisposable
         InitWindowIn(CaptureFolderOf(options), w, h, string.IsNullOrWhiteSpace(options.Title) ? "Curbside" : options.Title);
         if (!Raylib.IsWindowReady())
             throw new DesktopUnavailableException("cannot open the game window: the window or its OpenGL context could not be created");
+        GameIcon.SetOnWindow();
 
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
