@@ -25,7 +25,7 @@ public class WindowCloseTests
         Assert.True(game.WaitForLogLine(log, "[host] scene 0 (MainMenu) is running"), game.Errors);
         IntPtr window = x.FindWindow("Curbside");
         Assert.NotEqual(IntPtr.Zero, window);
-        x.Focus(window);
+        Assert.True(x.Focus(window, () => game.HasExited));
         x.Key(Return, down: true); // the garage's Drive shortcut
         x.Key(Return, down: false);
         Assert.True(game.WaitForLogLine(log, "[host] scene 2 (City) is running"), game.Errors);
@@ -38,5 +38,27 @@ public class WindowCloseTests
         Assert.Contains("[host] the window was closed", File.ReadAllText(log));
         using var saved = SaveStore.Open(Path.Combine(data, "save.db"));
         Assert.Equal(4242, saved.getInt(Keys.Para));
+    }
+
+    [XDisplayFact]
+    public void A_second_copy_shows_its_message_in_a_window_until_the_player_answers_it()
+    {
+        using var scratch = new Scratch();
+        string data = scratch.File("data");
+        using var x = XDisplay.Start();
+        using var first = GameProcess.Start("--headless", "--data-dir", data);
+        Assert.True(first.WaitForLine("Running without a window"), first.Errors);
+
+        using var second = GameProcess.Start(new Dictionary<string, string?> { ["DISPLAY"] = x.Name }, "--data-dir", data);
+        Assert.True(second.WaitForError("already running with the data folder"), second.Errors); // said on the console first
+        IntPtr window = x.WaitForWindow("Curbside", () => second.HasExited);
+        Assert.NotEqual(IntPtr.Zero, window);
+        Assert.True(x.Focus(window, () => second.HasExited)); // shown, and waiting for the player
+        x.Key(Return, down: true);
+        x.Key(Return, down: false);
+
+        Assert.Equal(Curbside.Program.AlreadyRunning, second.WaitForExit());
+        first.Terminate();
+        Assert.Equal(0, first.WaitForExit());
     }
 }

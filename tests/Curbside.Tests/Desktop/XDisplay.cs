@@ -19,7 +19,13 @@ public sealed class XDisplay : IDisposable
         Name = name;
         _display = XOpenDisplay(name);
         if (_display == IntPtr.Zero) throw new InvalidOperationException($"cannot connect to the X display {name}");
+        // Xlib's own handler ends the process on any error (a window not yet shown, say); a refused call is simply tried again
+        XSetErrorHandler(IgnoreErrors);
     }
+
+    private static readonly XErrorHandler IgnoreErrors = (_, _) => 0;
+
+    private delegate int XErrorHandler(IntPtr display, IntPtr error);
 
     /// <summary>The value for DISPLAY.</summary>
     public string Name { get; }
@@ -80,11 +86,36 @@ public sealed class XDisplay : IDisposable
         return IntPtr.Zero;
     }
 
-    /// <summary>Gives the window the keyboard, as clicking into it would.</summary>
-    public void Focus(IntPtr window)
+    /// <summary>
+    /// The window with this title once it is there: looked for again until it appears or
+    /// <paramref name="gaveUp"/> says it never will (the program ended); 0 then.
+    /// </summary>
+    public IntPtr WaitForWindow(string title, Func<bool> gaveUp)
     {
-        XSetInputFocus(_display, window, 2 /* RevertToParent */, IntPtr.Zero);
-        XSync(_display, false);
+        var guard = Stopwatch.StartNew();
+        while (guard.Elapsed < Curbside.Tests.Host.GameProcess.Guard)
+        {
+            IntPtr w = FindWindow(title);
+            if (w != IntPtr.Zero || gaveUp()) return w;
+            Thread.Sleep(20); // the condition is checked again; no time is assumed
+        }
+        return IntPtr.Zero;
+    }
+
+    /// <summary>Gives the window the keyboard, as clicking into it would, once it is shown; false if <paramref name="gaveUp"/> first.</summary>
+    public bool Focus(IntPtr window, Func<bool>? gaveUp = null)
+    {
+        var guard = Stopwatch.StartNew();
+        while (guard.Elapsed < Curbside.Tests.Host.GameProcess.Guard)
+        {
+            XSetInputFocus(_display, window, 2 /* RevertToParent */, IntPtr.Zero);
+            XSync(_display, false);
+            XGetInputFocus(_display, out IntPtr focused, out _);
+            if (focused == window) return true;
+            if (gaveUp?.Invoke() == true) return false;
+            Thread.Sleep(20); // not shown yet: asked again
+        }
+        return false;
     }
 
     /// <summary>Presses or releases a key by its keysym (0xff0d Return, 'w' for W).</summary>
@@ -145,6 +176,8 @@ public sealed class XDisplay : IDisposable
     [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
     [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, IntPtr w, bool propagate, IntPtr mask, ref XClientMessageEvent e);
+    [DllImport("libX11.so.6")] private static extern IntPtr XSetErrorHandler(XErrorHandler handler);
+    [DllImport("libX11.so.6")] private static extern int XGetInputFocus(IntPtr display, out IntPtr focus, out int revertTo);
     [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr w, int revertTo, IntPtr time);
     [DllImport("libX11.so.6")] private static extern uint XKeysymToKeycode(IntPtr display, IntPtr keysym);
     [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);

@@ -14,12 +14,21 @@ public sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly BlockingCollection<string> _lines = new();
     private readonly ConcurrentQueue<string> _err = new();
+    private readonly BlockingCollection<string> _errLines = new();
 
     private GameProcess(Process process)
     {
         _process = process;
         _process.OutputDataReceived += (_, e) => { if (e.Data is { } l) _lines.Add(l); else _lines.CompleteAdding(); };
-        _process.ErrorDataReceived += (_, e) => { if (e.Data is { } l) _err.Enqueue(l); };
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } l)
+            {
+                _err.Enqueue(l);
+                _errLines.Add(l);
+            }
+            else _errLines.CompleteAdding();
+        };
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
@@ -50,17 +59,24 @@ public sealed class GameProcess : IDisposable
     public int Id => _process.Id;
 
     /// <summary>Reads output until a line contains <paramref name="text"/>; false when the game ended first.</summary>
-    public bool WaitForLine(string text)
+    public bool WaitForLine(string text) => WaitIn(_lines, text);
+
+    /// <summary>Reads the error output until a line contains <paramref name="text"/>; false when the game ended first.</summary>
+    public bool WaitForError(string text) => WaitIn(_errLines, text);
+
+    private static bool WaitIn(BlockingCollection<string> lines, string text)
     {
         using var cts = new CancellationTokenSource(Guard);
         try
         {
-            foreach (var line in _lines.GetConsumingEnumerable(cts.Token))
+            foreach (var line in lines.GetConsumingEnumerable(cts.Token))
                 if (line.Contains(text, StringComparison.Ordinal)) return true;
         }
         catch (OperationCanceledException) { }
         return false;
     }
+
+    public bool HasExited => _process.HasExited;
 
     /// <summary>
     /// Waits until the log file at <paramref name="logPath"/> holds a line containing <paramref name="text"/>;

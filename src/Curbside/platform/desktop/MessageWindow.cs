@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Curbside.Platform.Desktop;
@@ -10,6 +9,16 @@ namespace Curbside.Platform.Desktop;
 public static class MessageWindow
 {
     public const int Width = 720, Height = 280;
+
+    // From the queue of keys pressed since the last poll, so a tap shorter than a frame still counts.
+    private static bool DismissKeyPressed()
+    {
+        bool hit = false;
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+            hit |= code is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter or (int)KeyboardKey.Space or (int)KeyboardKey.Escape;
+        return hit;
+    }
     private const float Margin = 24f;
 
     /// <summary>
@@ -50,10 +59,8 @@ public static class MessageWindow
                 ui.DrawText("OK", ok, 24f, bold: true, TextAlign.Center, middle: true, Color4.White, wrap: false);
                 Raylib.EndDrawing();
 
-                done = Raylib.WindowShouldClose()
-                    || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)
-                    || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Escape)
-                    || (hover && Raylib.IsMouseButtonReleased(MouseButton.Left));
+                done = Raylib.WindowShouldClose() || DismissKeyPressed()
+                    || (hover && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)));
             }
             return true;
         }
