@@ -35,6 +35,7 @@ public static class Program
             },
         };
         var scenario = new Option<string?>("--scenario") { Description = "Play a scenario file against the game; exit 0 only if every expectation held", HelpName = "FILE" };
+        var verbose = new Option<bool>("--verbose") { Description = "Echo the whole game log on the terminal (normally only problems; the log file has every line)" };
         var promoUrl = new Option<string?>("--promo-url") { Description = "Address of the promo catalogue service (http or https)", HelpName = "URL" };
 
         dataDir.Validators.Add(r =>
@@ -54,7 +55,7 @@ public static class Program
 
         var root = new RootCommand("Curbside: drive a garbage truck through a toy town, empty the bins and spend the pay in the garage.")
         {
-            windowed, fullscreen, dataDir, headless, seed, scenario, promoUrl,
+            windowed, fullscreen, dataDir, headless, seed, scenario, promoUrl, verbose,
         };
         foreach (var o in root.Options)
             if (o is VersionOption v) v.Action = new PrintVersion();
@@ -96,6 +97,7 @@ public static class Program
                 Seed = pr.GetValue(seed),
                 Scenario = pr.GetValue(scenario),
                 PromoUrl = pr.GetValue(promoUrl),
+                Verbose = pr.GetValue(verbose),
             };
             return run.Scenario != null
                 ? ScenarioMode.Run(run, stdout, stderr)
@@ -148,6 +150,7 @@ public sealed record RunOptions
     public int? Seed { get; init; }
     public string? Scenario { get; init; }
     public string? PromoUrl { get; init; }
+    public bool Verbose { get; init; }
 }
 
 /// <summary>Cancelled by Ctrl+C or a termination signal.</summary>

@@ -51,7 +51,7 @@ public static class AdsSetup
             var loaded = AdUnitIds.Load(adUnitsPath);
             if (loaded.Ids is { } ids)
                 return ids;
-            engine.Log.Write($"{loaded.Error} No ads will load in this run.");
+            engine.Log.Warn($"{loaded.Error} No ads will load in this run.");
             return new AdUnitIds("", "", "");
         });
 

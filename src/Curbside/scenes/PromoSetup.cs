@@ -73,7 +73,7 @@ public static class PromoSetup
         }
         catch (InvalidOperationException e)
         {
-            engine.Log.Write($"promo: the built-in catalogue service could not start: {e.Message}");
+            engine.Log.Warn($"promo: the built-in catalogue service could not start: {e.Message}");
             return "";
         }
     }

@@ -100,7 +100,7 @@ public sealed class DesktopWindow : IDisposable
 
         Raylib.InitAudioDevice();
         bool audio = Raylib.IsAudioDeviceReady();
-        if (!audio) log.Write("[desktop] no audio device: sound is off");
+        if (!audio) log.Warn("[desktop] no audio device: sound is off");
         _audio = new AudioMirror(audio);
         ApplyVolumes(options.MasterVolume, options.EffectsVolume);
     }
@@ -652,12 +652,12 @@ public sealed class DesktopWindow : IDisposable
                 Raylib.EndDrawing();
                 LatchClose();
             }
-            if (!ok) _log.Write($"[desktop] screenshot could not be written: {full}");
+            if (!ok) _log.Warn($"[desktop] screenshot could not be written: {full}");
             return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _log.Write($"[desktop] screenshot could not be written: {e.Message}");
+            _log.Warn($"[desktop] screenshot could not be written: {e.Message}");
             return false;
         }
     }

@@ -75,7 +75,7 @@ public sealed class Engine
         if (InFrame)
         {
             // a handler asking for a frame from inside one would tangle the loop: ignored
-            if (!_nestedFrameLogged) Log.Write("[engine] Frame called from inside a frame; ignored");
+            if (!_nestedFrameLogged) Log.Warn("[engine] Frame called from inside a frame; ignored");
             _nestedFrameLogged = true;
             return;
         }
@@ -204,9 +204,9 @@ public sealed class Engine
         }
         _faultCounts.TryGetValue(line, out int n);
         _faultCounts[line] = ++n;
-        if (n <= RepeatedFaultLines) Log.Write(line);
-        else if (n == RepeatedFaultLines + 1) Log.Write($"[engine] {where} keeps failing the same way; further repeats in this scene are counted, not written");
-        else if (IsPowerOfTen(n)) Log.Write($"[engine] {where} has failed {n} times in this scene: {e.GetType().Name}: {e.Message}");
+        if (n <= RepeatedFaultLines) Log.Warn(line);
+        else if (n == RepeatedFaultLines + 1) Log.Warn($"[engine] {where} keeps failing the same way; further repeats in this scene are counted, not written");
+        else if (IsPowerOfTen(n)) Log.Warn($"[engine] {where} has failed {n} times in this scene: {e.GetType().Name}: {e.Message}");
     }
 
     private static bool IsPowerOfTen(int n)

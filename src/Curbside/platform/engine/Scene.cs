@@ -631,7 +631,7 @@ public sealed class Scene
         IsUnloaded = true;
         for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].Stop();
         try { _lifetime.Cancel(); }
-        catch (AggregateException e) { Engine.Log.Write($"[engine] scene '{Name}' lifetime callback failed: {e.InnerException?.GetType().Name}: {e.InnerException?.Message}"); }
+        catch (AggregateException e) { Engine.Log.Warn($"[engine] scene '{Name}' lifetime callback failed: {e.InnerException?.GetType().Name}: {e.InnerException?.Message}"); }
         var all = _components.ToArray();
         var objects = _objects.ToArray();
         foreach (var o in objects) o.MarkDestroyed();

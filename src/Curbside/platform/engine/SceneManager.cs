@@ -55,7 +55,7 @@ public sealed class SceneManager
     {
         if (!_builders.ContainsKey(buildIndex))
         {
-            _engine.Log.Write($"[engine] no scene with build index {buildIndex}");
+            _engine.Log.Warn($"[engine] no scene with build index {buildIndex}");
             return;
         }
         LoadRequests.Add(buildIndex);
@@ -78,7 +78,7 @@ public sealed class SceneManager
         int i = IndexOf(name);
         if (i < 0)
         {
-            _engine.Log.Write($"[engine] no scene named '{name}'");
+            _engine.Log.Warn($"[engine] no scene named '{name}'");
             return;
         }
         LoadScene(i);
@@ -90,7 +90,7 @@ public sealed class SceneManager
         var load = new SceneLoad(buildIndex);
         if (!_builders.ContainsKey(buildIndex))
         {
-            _engine.Log.Write($"[engine] no scene with build index {buildIndex}");
+            _engine.Log.Warn($"[engine] no scene with build index {buildIndex}");
             return load;
         }
         LoadRequests.Add(buildIndex);
@@ -106,7 +106,7 @@ public sealed class SceneManager
         bool outer = !_switching;
         _switching = true;
         try { build(scene); }
-        catch (Exception e) { _engine.Log.Write($"[engine] building scene {index} '{name}' failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { _engine.Log.Warn($"[engine] building scene {index} '{name}' failed: {e.GetType().Name}: {e.Message}"); }
         finally { if (outer) _switching = false; }
         return scene;
     }
@@ -125,7 +125,7 @@ public sealed class SceneManager
             _engine.Time.Time = 0;
             next.Activate();
             try { SceneStarted?.Invoke(next); }
-            catch (Exception e) { _engine.Log.Write($"[engine] scene started handler failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { _engine.Log.Warn($"[engine] scene started handler failed: {e.GetType().Name}: {e.Message}"); }
         }
         finally
         {

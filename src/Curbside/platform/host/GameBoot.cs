@@ -20,14 +20,19 @@ public static class GameBoot
 {
     public static Engine CreateEngine(BootOptions options, GameLog log)
     {
-        var store = SaveStore.Open(options.Paths.SaveFile, log.Write);
+        // The store's routine line (how many values it read) is for the log; all else it says is a problem.
+        var store = SaveStore.Open(options.Paths.SaveFile, line =>
+        {
+            if (line.StartsWith("Save store ", StringComparison.Ordinal) && line.EndsWith(" values.", StringComparison.Ordinal)) log.Write(line);
+            else log.Warn(line);
+        });
         if (store.RecoveryMessage is { } recovery) options.Notice?.Invoke(recovery);
         foreach (var repaired in StoreRepair.RepairIndices(store)) log.Write(repaired);
 
         var engine = new Engine(store, log, options.Seed);
         engine.SetService(new VehicleSettings(options.Settings.Scheme));
         engine.SetService(options.Promo);
-        engine.SetService(new RunSettings(options.Settings, log.Write));
+        engine.SetService(new RunSettings(options.Settings, log.Warn));
         GameScenes.Register(engine);
         engine.Scenes.LoadScene(0);
         return engine;

@@ -9,7 +9,6 @@ public static class GameMode
     {
         var paths = run.DataDir != null ? HostPaths.InFolder(run.DataDir) : HostPaths.Resolve();
         var log = new GameLog();
-        log.AddSink(line => stdout.WriteLine(line));
 
         // Before any file is touched (the log is renamed at launch): one running copy per data folder.
         using var folderLock = DataFolderLock.Acquire(paths.DataDirectory);
@@ -21,12 +20,13 @@ public static class GameMode
         }
 
         using var logFile = LogFile.Open(paths.LogFile, m => stderr.WriteLine($"curbside: {m}"));
+        ConsoleEcho.Attach(log, stdout, echoAll: run.Verbose || !logFile.Working, paths.Describe());
         logFile.Attach(log, paths.Describe());
-        if (folderLock.Problem != null) log.Write($"The data folder is not locked for this run: {folderLock.Problem}.");
+        if (folderLock.Problem != null) log.Warn($"The data folder is not locked for this run: {folderLock.Problem}.");
 
         var messages = new List<string>();
         var file = SettingsFile.Load(paths.SettingsFile, messages);
-        foreach (var m in messages) log.Write(m);
+        foreach (var m in messages) log.Warn(m);
         var settings = file.Values;
         if (run.Windowed) settings = settings with { Fullscreen = false };
         if (run.Fullscreen) settings = settings with { Fullscreen = true };
@@ -42,13 +42,15 @@ public static class GameMode
         }, log);
 
         var wallClock = System.Diagnostics.Stopwatch.StartNew();
-        using var keeper = new SettingsKeeper(file, engine.GetService<RunSettings>()!, () => wallClock.Elapsed.TotalSeconds, log.Write);
+        using var keeper = new SettingsKeeper(file, engine.GetService<RunSettings>()!, () => wallClock.Elapsed.TotalSeconds, log.Warn);
         using var stop = new StopSignal();
         try
         {
             if (run.Headless)
             {
-                log.Write("Running without a window; stop with Ctrl+C.");
+                const string howToStop = "Running without a window; stop with Ctrl+C.";
+                if (!run.Verbose) stdout.WriteLine(howToStop);
+                log.Write(howToStop);
                 HeadlessHost.Run(engine, stop.Token, keeper);
                 return Program.Ok;
             }
@@ -70,5 +72,19 @@ public static class GameMode
             engine.Store.Dispose();
             log.Write("Bye.");
         }
+    }
+}
+
+/// <summary>
+/// What the terminal shows of the game log: the line naming the files, then only the problems
+/// (warnings and errors), unless asked to echo every line (--verbose, or no log file to read them in).
+/// </summary>
+public static class ConsoleEcho
+{
+    public static void Attach(GameLog log, TextWriter console, bool echoAll, string firstLine)
+    {
+        // echoing all, the first line reaches the console as the log file's first line
+        if (!echoAll) console.WriteLine(firstLine);
+        log.AddSink(line => console.WriteLine(line), problemsOnly: !echoAll);
     }
 }

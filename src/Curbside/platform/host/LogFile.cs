@@ -56,7 +56,7 @@ public sealed class LogFile : IDisposable
     {
         if (_writer != null) log.AddSink(Write);
         log.Write(firstLine);
-        if (Problem != null) log.Write(Problem);
+        if (Problem != null) log.Warn(Problem);
     }
 
     /// <summary>False once the file has stopped taking lines.</summary>

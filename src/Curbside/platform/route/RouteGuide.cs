@@ -90,7 +90,7 @@ public sealed class RouteGuide : Component
         if (CurrentIndex >= 0) ShowMarker(CurrentIndex, false);
         if (!HasDestination(index))
         {
-            Log($"RouteGuide: no destination {index}");
+            Engine.Log.Warn($"RouteGuide: no destination {index}");
             CurrentIndex = -1;
             ClearLine();
             return;
