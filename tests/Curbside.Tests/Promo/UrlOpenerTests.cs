@@ -77,6 +77,27 @@ public class UrlOpenerTests
         Assert.Contains("boom", Assert.Single(_log));
     }
 
+    public enum Outcome { Opened, LauncherFails, LauncherThrows, Refused }
+
+    [Theory]
+    [InlineData(Outcome.Opened, false)]
+    [InlineData(Outcome.LauncherFails, true)]
+    [InlineData(Outcome.LauncherThrows, true)]
+    [InlineData(Outcome.Refused, true)]
+    public void A_link_that_is_not_opened_is_told_to_whoever_listens(Outcome outcome, bool told)
+    {
+        var opener = outcome == Outcome.LauncherThrows
+            ? new UrlOpener(log: _log.Add, launcher: (_, _) => throw new InvalidOperationException("boom"))
+            : Opener(launcherSucceeds: outcome != Outcome.LauncherFails);
+        var failed = new List<string>();
+        opener.OpenFailed += failed.Add;
+        string link = outcome == Outcome.Refused ? "file:///etc/passwd" : "market://details?id=x";
+
+        opener.openUrl(link);
+
+        Assert.Equal(told ? [link] : [], failed);
+    }
+
     [Fact]
     public void A_missing_opener_program_is_logged_and_false()
     {

@@ -28,6 +28,14 @@ public sealed class UrlOpener
     private readonly Action<string> _log;
     private readonly Func<string, string, bool> _launcher;
 
+    /// <summary>
+    /// Raised with the link when a store link was not opened: refused, or the desktop could not open it.
+    /// The desktop opener reports from a worker thread: a handler hands the news to the main loop itself.
+    /// </summary>
+    public event Action<string>? OpenFailed;
+
+    private void Failed(string link) => OpenFailed?.Invoke(link);
+
     /// <param name="appStoreHost">App Store web host accepted in iOS links (the one the store links are built with).</param>
     /// <param name="log">Log sink.</param>
     /// <param name="launcher">Runs (opener program, link) and tells whether it worked; the desktop's by default.
@@ -47,11 +55,16 @@ public sealed class UrlOpener
     public static UrlOpener ForDesktop(string appStoreHost, Action<string> log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        return new UrlOpener(appStoreHost, log, (opener, link) =>
+        UrlOpener? made = null;
+        made = new UrlOpener(appStoreHost, log, (opener, link) =>
         {
-            _ = Task.Run(() => LaunchWithDesktop(opener, link, log));
+            _ = Task.Run(() =>
+            {
+                if (!LaunchWithDesktop(opener, link, log, () => made?.Failed(link))) made?.Failed(link);
+            });
             return true;
         });
+        return made;
     }
 
     /// <summary>The desktop opener program of this system ("" for the Windows shell).</summary>
@@ -69,17 +82,21 @@ public sealed class UrlOpener
         if (!IsStoreLink(url))
         {
             _log($"UrlOpener: refused to open '{PromoHttp.Clean(url ?? "")}': not a store link");
+            Failed(url ?? "");
             return false;
         }
+        bool opened;
         try
         {
-            return _launcher(DesktopOpener, url!);
+            opened = _launcher(DesktopOpener, url!);
         }
         catch (Exception ex)
         {
             _log($"UrlOpener: could not open the store link: {PromoHttp.Clean(ex.Message)}");
-            return false;
+            opened = false;
         }
+        if (!opened) Failed(url!);
+        return opened;
     }
 
     /// <summary>True for "market://details?id=&lt;id&gt;" and "https://&lt;host&gt;/app/id&lt;digits&gt;" and nothing else.</summary>
@@ -110,7 +127,8 @@ public sealed class UrlOpener
     /// by the shell's open verb on Windows. Waits up to <see cref="ExitWait"/> for its exit code; an opener that
     /// is still running then has taken the link, and a later failure of it is only logged.
     /// </summary>
-    public static bool LaunchWithDesktop(string opener, string link, Action<string> log)
+    /// <param name="failedLater">Called when an opener still running at the wait's end exits with a failure.</param>
+    public static bool LaunchWithDesktop(string opener, string link, Action<string> log, Action? failedLater = null)
     {
         ArgumentNullException.ThrowIfNull(link);
         ArgumentNullException.ThrowIfNull(log);
@@ -161,7 +179,10 @@ public sealed class UrlOpener
             try
             {
                 if (process.ExitCode != 0)
+                {
                     log($"UrlOpener: '{PromoHttp.Clean(opener)}' could not open the store link (exit code {process.ExitCode})");
+                    failedLater?.Invoke();
+                }
             }
             finally
             {
