@@ -25,7 +25,9 @@ public class WarmFrameAllocationTests
         using var w = new CityWorld(money: 5000);
         // a bin's pickup offer writes the store: an event, not a steady frame; the street is kept clear of them
         foreach (var bin in w.Scene.FindObjectsOfType<CopKutusuManager>()) bin.GameObject.SetActive(false);
-        w.Route.guideTo(0);
+        // the depot: the longest route from the start, so the truck is still on its way after every window
+        // (reaching a station would be an event: its forecourt fills the tank and bills it)
+        w.Route.guideTo(3);
         w.Engine.Frame(CityWorld.Frame);
         // start on the line's first street, facing along it
         var line = w.Route.Line!.Points;
@@ -41,6 +43,7 @@ public class WarmFrameAllocationTests
         long allocated = WarmWindows.LeastBytes(() => { for (int i = 0; i < Measured; i++) driver.Frame(frame++); });
 
         Assert.True(Vector3.Distance(from, w.Truck.Transform.Position) > 10f, $"the truck should have driven on from {from} (now at {w.Truck.Transform.Position}, {w.Route.Line!.Points.Count} points, {w.Vehicle.ForwardSpeed} m/s)");
+        Assert.Equal(3, w.Route.CurrentIndex); // still guided: no arrival inside the measured frames
         Assert.Equal(0, w.Engine.HandlerFaults);
         Assert.Equal(0, allocated);
     }
