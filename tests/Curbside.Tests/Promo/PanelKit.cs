@@ -366,6 +366,7 @@ internal sealed class PanelHarness : IDisposable
         // Leaving the panel's scene drops whatever it still has under way.
         if (Engine.ActiveScene is { BuildIndex: not 0 })
             Engine.Scenes.LoadScene(0);
+        Engine.GetService<EmbeddedPromoCatalog>()?.Dispose();
         _world.Dispose();
     }
 }
