@@ -26,8 +26,10 @@ public static partial class CityScene
             var bin = scene.Create($"StreetBin{n}", root);
             bin.Transform.Position = p;
             bin.Transform.Rotation = MathX.Yaw(north ? 180f : 0f); // lid hinge to the kerb, front to the road
-            // the trigger reaches into the near lane, where the truck pulls up
-            bin.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(7f, 1f, 7f), Center = new Vector3(0f, 0f, 3.2f) });
+            // the trigger reaches into the near lane, where the truck pulls up, and a truck's length either way along
+            // the kerb: alongside the bin, wherever the cab is, the pickup is offered (the camera cannot see a bin
+            // level with the cab, so stopping just there would take many tries)
+            bin.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(BinReach * 2f, 1f, 7f), Center = new Vector3(0f, 0f, 3.2f) });
             BinPart(scene, bin, "Body", new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.1f, 0.85f), body, shadow: true);
             BinPart(scene, bin, "Lid", new Vector3(0f, 1.2f, -0.04f), new Vector3(0.86f, 0.1f, 0.95f), lid, shadow: false);
             BinPart(scene, bin, "Handle", new Vector3(0f, 1.1f, -0.47f), new Vector3(0.7f, 0.08f, 0.08f), lid, shadow: false);
@@ -41,6 +43,9 @@ public static partial class CityScene
         }
         return list.ToArray();
     }
+
+    /// <summary>How far along the kerb either side of a bin its trigger reaches, metres.</summary>
+    public const float BinReach = 8f;
 
     private static (Vector3 Position, bool North)[]? _binPlaces;
 
@@ -60,6 +65,8 @@ public static partial class CityScene
                 if (NearReserved(x, z + (north ? 7f : -7f))) north = !north;
                 if (z == StreetZ[0]) north = true;       // the outer avenues: the town side only
                 if (z == StreetZ[^1]) north = false;
+                // across from the depot's door, further along: a truck turning in never stops at it by mistake
+                if (MathF.Abs(x - DepotDoor.X) < BinReach + 6f && MathF.Abs(z - 60f) < 1f) x = DepotDoor.X + BinReach + 10f;
                 float side = north ? 1f : -1f;
                 list.Add((new Vector3(x, 0f, z + side * (RoadHalf + 1.1f)), north));
                 n++;
