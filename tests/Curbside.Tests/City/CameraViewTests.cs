@@ -101,4 +101,29 @@ public class CameraViewTests
         Assert.InRange(chase.Orbit, -40f, 40f);
         AssertSees(w, chase.Transform.Position, "driving off", CabAndBody);
     }
+
+    [Fact]
+    public void Just_inside_the_depot_the_chase_camera_is_not_left_behind_the_shut_door()
+    {
+        using var w = new CityWorld();
+        var chase = w.Scene.FindObjectOfType<ChaseCamera>()!;
+        w.Place(new Vector3(334f, 0f, 68f), 0f); // at the door: it rolls up
+        w.Seconds(1.5);
+        w.Place(new Vector3(334f, 0f, 77f), 0f); // just inside: it rolls down behind the truck
+        chase.Snap();
+        w.Seconds(3);
+        var door = w.Scene.Find("Depot/DoorPanel")!;
+        Assert.True(door.Transform.LocalScale.Y > 3f, "the door did not come down");
+        Assert.True(chase.ViewClear);
+        var cam = chase.Transform.Position;
+        AssertSees(w, cam, "inside the depot", CabAndBody);
+        // and the line to the truck does not pass through the shut door (x 329.5..338.5, up to 6.5 m, at z = 69)
+        var tp = w.Truck.Transform.Position + new Vector3(0f, 2.4f, 0f);
+        if (cam.Z < 69f)
+        {
+            float k = (69f - cam.Z) / (tp.Z - cam.Z);
+            var at = cam + (tp - cam) * k;
+            Assert.False(MathF.Abs(at.X - 334f) < 4.5f && at.Y < 6.5f, $"the camera at {cam} looks at the shut door");
+        }
+    }
 }

@@ -81,6 +81,8 @@ public static partial class CityScene
         doorPanel.Transform.Position = new Vector3(DepotDoor.X, DoorHeight / 2f, DepotZ0);
         doorPanel.Transform.LocalScale = new Vector3(DoorWidth, DoorHeight, 0.35f);
         doorPanel.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = new Material("RollUpDoor", Color4.Hex(0xD9DEE3)) { mainTexture = SlatTexture(), mainTextureScale = new Vector2(1f, 6f) } });
+        // a shut door stands in the cameras' way like the wall it closes (it rolls up out of the way)
+        doorPanel.AddComponent(new BoxCollider { IsTrigger = true, BlocksView = true });
 
         doorTrigger = scene.Create("GarageDoor", root);
         doorTrigger.Transform.Position = new Vector3(DepotDoor.X, 0f, DepotZ0 - 2f);
