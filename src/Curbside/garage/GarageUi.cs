@@ -49,16 +49,28 @@ public sealed class SliderDrag : Component
 }
 
 /// <summary>
-/// The garage's settings panel: master and effects volume and the fullscreen switch, held in the run's
-/// <see cref="RunSettings"/> service.
+/// The garage's settings panel: master and effects volume, the fullscreen switch and the graphics (anti-aliasing,
+/// the 3D view's resolution, shadows, vsync, the frame cap), held in the run's <see cref="RunSettings"/> service.
 /// </summary>
 public sealed class GarageSettings : Component
 {
+    /// <summary>The frame caps the panel steps through (0: none).</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 0];
+
     public Slider MasterVolume = null!;
     public Slider EffectsVolume = null!;
     public Image FullscreenCheck = null!;
     public Text MasterValue = null!;
     public Text EffectsValue = null!;
+    public Text? AntiAliasingText;
+    public Slider? RenderScale;
+    public Text? RenderScaleValue;
+    public Image? ShadowsCheck;
+    public Image? VsyncCheck;
+    public Text? FrameCapText;
+    /// <summary>Shown while the anti-aliasing chosen differs from the one the window opened with.</summary>
+    public Text? RestartNote;
+    private int _openedWithAntiAliasing = -1;
 
     public GameSettings Current => Run.Current;
 
@@ -71,10 +83,30 @@ public sealed class GarageSettings : Component
         EffectsVolume.value = s.EffectsVolume;
         MasterVolume.onValueChanged.Add(v => Apply(Current with { MasterVolume = v }));
         EffectsVolume.onValueChanged.Add(v => Apply(Current with { EffectsVolume = v }));
+        _openedWithAntiAliasing = s.AntiAliasing;
+        if (RenderScale != null)
+        {
+            RenderScale.value = s.RenderScale;
+            RenderScale.onValueChanged.Add(v => Apply(Current with { RenderScale = (int)MathF.Round(v / 5f) * 5 }));
+        }
         Show(Current);
     }
 
     public void ToggleFullscreen() => Apply(Current with { Fullscreen = !Current.Fullscreen });
+
+    /// <summary>Anti-aliasing off ↔ 4x (the window takes it at the next launch).</summary>
+    public void CycleAntiAliasing() => Apply(Current with { AntiAliasing = Current.AntiAliasing >= 2 ? 0 : 4, GraphicsAuto = false });
+
+    public void ToggleShadows() => Apply(Current with { Shadows = !Current.Shadows });
+
+    public void ToggleVsync() => Apply(Current with { Vsync = !Current.Vsync });
+
+    /// <summary>The next frame cap: 30, 60, 120, none, and round again.</summary>
+    public void CycleFrameCap()
+    {
+        int at = Array.IndexOf(FrameCaps, Current.FrameCap);
+        Apply(Current with { FrameCap = FrameCaps[(at + 1) % FrameCaps.Length] });
+    }
 
     /// <summary>Replaces the run's settings; the window is told (volumes, window mode) and the keeper writes them back.</summary>
     private void Apply(GameSettings s) => Show(Run.Set(s));
@@ -84,6 +116,14 @@ public sealed class GarageSettings : Component
         FullscreenCheck.Icon = s.Fullscreen ? UiIcon.Check : UiIcon.None;
         MasterValue.text = Percent(s.MasterVolume);
         EffectsValue.text = Percent(s.EffectsVolume);
+        if (AntiAliasingText != null)
+            AntiAliasingText.text = "Anti-aliasing: " + (s.AntiAliasing >= 2 ? "4x" : "off");
+        if (RestartNote != null) RestartNote.Enabled = _openedWithAntiAliasing >= 0 && (s.AntiAliasing >= 2) != (_openedWithAntiAliasing >= 2);
+        if (RenderScaleValue != null) RenderScaleValue.text = s.RenderScale.ToString(CultureInfo.InvariantCulture) + " %";
+        if (ShadowsCheck != null) ShadowsCheck.Icon = s.Shadows ? UiIcon.Check : UiIcon.None;
+        if (VsyncCheck != null) VsyncCheck.Icon = s.Vsync ? UiIcon.Check : UiIcon.None;
+        if (FrameCapText != null)
+            FrameCapText.text = "Frame cap: " + (s.Vsync ? "vsync" : s.FrameCap > 0 ? s.FrameCap.ToString(CultureInfo.InvariantCulture) + " fps" : "none");
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + " %";

@@ -407,20 +407,43 @@ public static class GarageScene
 
     private static GameObject SettingsPanel(Scene scene, GameObject canvas)
     {
-        var panel = BootUi.Panel(scene, "SettingsPanel", canvas, 390, 150, 500, 388);
+        // sound and window on the left, graphics on the right
+        var panel = BootUi.Panel(scene, "SettingsPanel", canvas, 190, 110, 900, 464);
         BootUi.Label(scene, "Title", panel, "Settings", 24, 16, 300, 56, 32, TextAlign.Left, Cream, bold: true);
-        IconButton(scene, panel, "SettingsKapat", 420, 16, UiIcon.Close, BootUi.SlateButton, () => panel.SetActive(false), Key.Escape);
+        IconButton(scene, panel, "SettingsKapat", 820, 16, UiIcon.Close, BootUi.SlateButton, () => panel.SetActive(false), Key.Escape);
         var (master, masterValue) = LabelledSlider(scene, panel, "MasterVolume", "Master volume", 96);
         var (effects, effectsValue) = LabelledSlider(scene, panel, "EffectsVolume", "Effects volume", 196);
         var settings = panel.AddComponent(new GarageSettings { MasterVolume = master, EffectsVolume = effects, MasterValue = masterValue, EffectsValue = effectsValue });
-        var toggle = BootUi.Rect(scene, "FullscreenToggle", panel, 24, 300, 452, 72);
-        toggle.AddComponent(new Image { color = BootUi.SlateButton, CornerRadius = 12f });
-        toggle.AddComponent(new Button()).onClick.Add(settings.ToggleFullscreen);
-        var box = BootUi.Rect(scene, "Box", toggle, 16, 12, 48, 48);
-        settings.FullscreenCheck = box.AddComponent(new Image { color = BootUi.SlateSolid, CornerRadius = 8f, IconColor = BootUi.Accent, raycastTarget = false });
-        BootUi.Label(scene, "Label", toggle, "Fullscreen", 80, 0, 300, 72, 32, TextAlign.Left, Cream);
+        settings.FullscreenCheck = CheckRow(scene, panel, "FullscreenToggle", "Fullscreen", 24, 300, settings.ToggleFullscreen);
+
+        const float gx = 500f, gw = 376f;
+        var aa = BootUi.Button(scene, "AntiAliasingButton", panel, "", gx, 96, gw, 64, BootUi.SlateButton, settings.CycleAntiAliasing);
+        settings.AntiAliasingText = aa.GetComponentInChildren<Text>()!;
+        BootUi.Label(scene, "RenderScaleCaption", panel, "3D resolution", gx, 172, 240, 32, 24, TextAlign.Left, BootUi.Muted);
+        settings.RenderScaleValue = BootUi.Label(scene, "RenderScaleValue", panel, "", gx + 240, 172, gw - 240, 32, 24, TextAlign.Right, Cream);
+        var scaleObj = BootUi.Rect(scene, "RenderScale", panel, gx, 208, gw, 64);
+        settings.RenderScale = scaleObj.AddComponent(new Slider { minValue = 50f, maxValue = 100f });
+        var scaleHandle = scaleObj.AddComponent(new Button());
+        scaleObj.AddComponent(new SliderDrag { Slider = settings.RenderScale, Handle = scaleHandle, Rect = scaleObj.GetComponent<RectTransform>()! });
+        settings.ShadowsCheck = CheckRow(scene, panel, "ShadowsToggle", "Shadows", gx, 284, settings.ToggleShadows, gw);
+        settings.VsyncCheck = CheckRow(scene, panel, "VsyncToggle", "Vsync", gx, 368, settings.ToggleVsync, gw);
+        var cap = BootUi.Button(scene, "FrameCapButton", panel, "", 24, 384, 452, 64, BootUi.SlateButton, settings.CycleFrameCap);
+        settings.FrameCapText = cap.GetComponentInChildren<Text>()!;
+        settings.RestartNote = BootUi.Label(scene, "RestartNote", panel, "Anti-aliasing changes at the next launch", 330, 16, 470, 56, 20, TextAlign.Right, BootUi.Muted);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>A row that switches something on and off: a check box and a label, the whole row one button.</summary>
+    private static Image CheckRow(Scene scene, GameObject panel, string name, string label, float x, float y, Action toggle, float w = 452)
+    {
+        var row = BootUi.Rect(scene, name, panel, x, y, w, 72);
+        row.AddComponent(new Image { color = BootUi.SlateButton, CornerRadius = 12f });
+        row.AddComponent(new Button()).onClick.Add(toggle);
+        var box = BootUi.Rect(scene, "Box", row, 16, 12, 48, 48);
+        var check = box.AddComponent(new Image { color = BootUi.SlateSolid, CornerRadius = 8f, IconColor = BootUi.Accent, raycastTarget = false });
+        BootUi.Label(scene, "Label", row, label, 80, 0, w - 96, 72, 32, TextAlign.Left, Cream);
+        return check;
     }
 
     private static GameObject ControlsPanel(Scene scene, GameObject canvas, ControllerSettingManager schemes)

@@ -35,6 +35,48 @@ public class PanelsTests : IDisposable
         Assert.Equal(-229f, _w.Cam.velX);   // the drag over the panel did not turn the camera
     }
 
+    [Fact]
+    public void The_graphics_rows_change_the_runs_settings()
+    {
+        _w.Engine.SetService(new RunSettings(GameSettings.Defaults with { GraphicsAuto = false, AntiAliasing = 0, RenderScale = 75 }));
+        _w.Open();
+        _w.Press("GarageCanvas/SettingsButton");
+        _w.Frames(2);
+        Assert.DoesNotContain(_w.Log, l => l.Contains("failed"));
+        RunSettings Run() => _w.Engine.GetService<RunSettings>()!;
+        string Label(string path) => _w.Obj("GarageCanvas/SettingsPanel/" + path).GetComponentInChildren<Text>()!.text;
+        var note = _w.Obj("GarageCanvas/SettingsPanel/RestartNote").GetComponent<Text>()!;
+        Assert.Equal(("Anti-aliasing: off", "75 %", "Frame cap: vsync"), (Label("AntiAliasingButton"), Label("RenderScaleValue"), Label("FrameCapButton")));
+        Assert.False(note.Enabled);
+
+        _w.Press("GarageCanvas/SettingsPanel/AntiAliasingButton");
+        Assert.Equal(4, Run().Current.AntiAliasing);
+        Assert.True(note.Enabled); // the window takes it at the next launch
+        _w.Press("GarageCanvas/SettingsPanel/AntiAliasingButton");
+        Assert.Equal(0, Run().Current.AntiAliasing);
+        Assert.False(note.Enabled);
+
+        _w.Press("GarageCanvas/SettingsPanel/ShadowsToggle");
+        _w.Press("GarageCanvas/SettingsPanel/VsyncToggle");
+        Assert.Equal((false, false), (Run().Current.Shadows, Run().Current.Vsync));
+        var caps = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            _w.Press("GarageCanvas/SettingsPanel/FrameCapButton");
+            caps.Add(Run().Current.FrameCap);
+        }
+        Assert.Equal([120, 0, 30, 60], caps);
+        Assert.Equal("Frame cap: 60 fps", Label("FrameCapButton"));
+
+        // the 3D resolution: dragged to the track's end, in steps of 5 %
+        var slider = _w.Obj("GarageCanvas/SettingsPanel/RenderScale").GetComponent<RectTransform>()!.CanvasRect;
+        float y = slider.Y + slider.W / 2;
+        _w.Drag(new System.Numerics.Vector2(slider.X + slider.Z / 2, y), new System.Numerics.Vector2(slider.X + slider.Z + 40, y));
+        _w.Release();
+        Assert.Equal(100, Run().Current.RenderScale);
+        Assert.Equal("100 %", Label("RenderScaleValue"));
+    }
+
     [Theory]
     [InlineData(100f, 0f)]      // on the slider's left edge, short of the track's start
     [InlineData(110.5f, 0f)]    // the track's start: a knob radius (0.42 x 25) in

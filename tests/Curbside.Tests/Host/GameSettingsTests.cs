@@ -229,6 +229,12 @@ public class GameSettingsTests
     [InlineData("effectsVolume", "-0.5", "effectsVolume -0.5 is outside 0–1; using 1")]
     [InlineData("controlScheme", "2", "controlScheme 2 is not text; using TouchScreen")]
     [InlineData("promoUrl", "{\"a\":1}", "promoUrl {\"a\":1} is not text; using \"\"")]
+    [InlineData("antiAliasing", "8", "antiAliasing 8 is outside 0–4; using 4")]
+    [InlineData("renderScale", "20", "renderScale 20 is outside 50–100; using 100")]
+    [InlineData("renderScale", "75.5", "renderScale 75.5 is not a whole number; using 100")]
+    [InlineData("shadows", "\"off\"", "shadows \"off\" is not true or false; using true")]
+    [InlineData("frameCap", "-5", "frameCap -5 is outside 0–1000; using 60")]
+    [InlineData("graphicsAuto", "0", "graphicsAuto 0 is not true or false; using true")]
     public void A_value_that_cannot_be_used_falls_back_alone_and_the_file_is_left_as_written(string key, string bad, string said)
     {
         using var scratch = new Scratch();
@@ -236,6 +242,7 @@ public class GameSettingsTests
         {
             Fullscreen = true, Width = 1920, Height = 1080, MasterVolume = 0.25f, EffectsVolume = 0.5f, Vsync = false,
             ControlScheme = "Gyro", PromoUrl = "http://127.0.0.1:8080/",
+            GraphicsAuto = false, AntiAliasing = 0, RenderScale = 75, Shadows = false, FrameCap = 120,
         };
         var node = System.Text.Json.Nodes.JsonNode.Parse(mine.ToJson())!.AsObject();
         node[key] = System.Text.Json.Nodes.JsonNode.Parse(bad);

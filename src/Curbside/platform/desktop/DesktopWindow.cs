@@ -674,6 +674,9 @@ public sealed class DesktopWindow : IDisposable
         if (next.Fullscreen != _options.Fullscreen) ToggleFullscreen();
         if (next.MasterVolume != _options.MasterVolume || next.EffectsVolume != _options.EffectsVolume)
             ApplyVolumes(next.MasterVolume, next.EffectsVolume);
+        if (next.RenderScale != _options.RenderScale || next.Shadows != _options.Shadows || next.Vsync != _options.Vsync || next.TargetFps != _options.TargetFps)
+            ApplyGraphics(next.RenderScale, next.Shadows, next.Vsync, next.TargetFps);
+        // anti-aliasing is chosen when the window opens: a change waits for the next launch
         _options = next.Clone();
     }
 

@@ -11,6 +11,8 @@ public static class DesktopHost
     {
         var options = new DesktopOptions { Title = GameInfo.Name };
         foreach (var s in SettingsTable.All) s.ToWindow(options, settings);
+        // before the graphics card has been looked at, the window opens plain (anti-aliasing is a window-opening choice)
+        if (settings.GraphicsAuto) options.Msaa = 0;
         return options;
     }
 
@@ -27,6 +29,12 @@ public static class DesktopHost
         using var window = new DesktopWindow(Options(run.Current), log);
         void Apply(GameSettings before, GameSettings after) => window.Apply(Options(after));
         run.Changed += Apply;
+        if (run.Current.GraphicsAuto)
+        {
+            var chosen = run.Set(run.Current.WithGraphicsFor(window.GlRenderer));
+            log.Write($"[host] graphics for {(window.GlRenderer.Length > 0 ? window.GlRenderer : "an unknown renderer")}: " +
+                $"anti-aliasing {(chosen.AntiAliasing >= 2 ? "4x (from the next launch)" : "off")}, 3D view at {chosen.RenderScale} %");
+        }
         try
         {
             bool focused = true;

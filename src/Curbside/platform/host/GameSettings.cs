@@ -28,6 +28,29 @@ public static class SettingsTable
     public static readonly Setting<bool> Vsync = Setting.Flag("vsync", true,
         s => s.Vsync, (s, v) => s with { Vsync = v }, (o, v) => o.Vsync = v);
 
+    /// <summary>
+    /// True until the game has picked the graphics settings for the graphics card (at the first launch with a
+    /// window: software renderers such as llvmpipe get no anti-aliasing and a smaller 3D view); it then writes
+    /// its choice and false here, and the player's own choices stand from then on. Set it true to pick again.
+    /// </summary>
+    public static readonly Setting<bool> GraphicsAuto = Setting.Flag("graphicsAuto", true,
+        s => s.GraphicsAuto, (s, v) => s with { GraphicsAuto = v });
+
+    /// <summary>Anti-aliasing samples: 0 off, 4 for 4x (2 is asked for as 4x: the window offers only that). Takes effect at the next launch.</summary>
+    public static readonly Setting<int> AntiAliasing = Setting.Whole("antiAliasing", 4, 0, 4,
+        s => s.AntiAliasing, (s, v) => s with { AntiAliasing = v }, (o, v) => o.Msaa = v);
+
+    /// <summary>The 3D view's resolution as a percentage of the window's (the interface is always at full resolution).</summary>
+    public static readonly Setting<int> RenderScale = Setting.Whole("renderScale", 100, 50, 100,
+        s => s.RenderScale, (s, v) => s with { RenderScale = v }, (o, v) => o.RenderScale = v / 100f);
+
+    public static readonly Setting<bool> Shadows = Setting.Flag("shadows", true,
+        s => s.Shadows, (s, v) => s with { Shadows = v }, (o, v) => o.Shadows = v);
+
+    /// <summary>Frames a second at most when vsync is off (0: no cap).</summary>
+    public static readonly Setting<int> FrameCap = Setting.Whole("frameCap", 60, 0, 1000,
+        s => s.FrameCap, (s, v) => s with { FrameCap = v }, (o, v) => o.TargetFps = v);
+
     /// <summary>The driving controls every launch begins with, by name (any case; numbers are not accepted).</summary>
     public static readonly Setting<string> ControlScheme = Setting.Text("controlScheme", nameof(VehicleScheme.TouchScreen),
         s => s.ControlScheme, (s, v) => s with { ControlScheme = v },
@@ -41,7 +64,8 @@ public static class SettingsTable
         v => $"promoUrl '{v}' is not an http or https address; the promo panels keep their own");
 
     /// <summary>The settings in the order the file lists them.</summary>
-    public static readonly IReadOnlyList<Setting> All = [Fullscreen, Width, Height, MasterVolume, EffectsVolume, Vsync, ControlScheme, PromoUrl];
+    public static readonly IReadOnlyList<Setting> All =
+        [Fullscreen, Width, Height, MasterVolume, EffectsVolume, Vsync, GraphicsAuto, AntiAliasing, RenderScale, Shadows, FrameCap, ControlScheme, PromoUrl];
 }
 
 /// <summary>
@@ -60,6 +84,11 @@ public sealed record GameSettings
     public float MasterVolume { get; init; } = SettingsTable.MasterVolume.Default;
     public float EffectsVolume { get; init; } = SettingsTable.EffectsVolume.Default;
     public bool Vsync { get; init; } = SettingsTable.Vsync.Default;
+    public bool GraphicsAuto { get; init; } = SettingsTable.GraphicsAuto.Default;
+    public int AntiAliasing { get; init; } = SettingsTable.AntiAliasing.Default;
+    public int RenderScale { get; init; } = SettingsTable.RenderScale.Default;
+    public bool Shadows { get; init; } = SettingsTable.Shadows.Default;
+    public int FrameCap { get; init; } = SettingsTable.FrameCap.Default;
     /// <summary>The driving controls every launch begins with: TouchScreen, Gyro, SteeringWheel or Joystick.</summary>
     public string ControlScheme { get; init; } = SettingsTable.ControlScheme.Default;
     /// <summary>Promo catalogue address (http or https); empty keeps the promo panels' own address.</summary>
@@ -68,6 +97,18 @@ public sealed record GameSettings
     public static GameSettings Defaults { get; } = new();
 
     public VehicleScheme Scheme => TryScheme(ControlScheme, out var s) ? s : VehicleScheme.TouchScreen;
+
+    /// <summary>
+    /// The settings after the first launch's look at the graphics card: while <see cref="GraphicsAuto"/> holds,
+    /// anti-aliasing and the 3D view's scale are picked for <paramref name="renderer"/> (the GL renderer's name)
+    /// and the choice is made the player's; afterwards the settings stay as they are.
+    /// </summary>
+    public GameSettings WithGraphicsFor(string? renderer)
+    {
+        if (!GraphicsAuto) return this;
+        var (msaa, scale) = Desktop.GraphicsDefaults.For(renderer);
+        return this with { GraphicsAuto = false, AntiAliasing = msaa, RenderScale = scale };
+    }
 
     /// <summary>A scheme by its name (any case); numbers are not accepted.</summary>
     public static bool TryScheme(string? text, out VehicleScheme scheme)
