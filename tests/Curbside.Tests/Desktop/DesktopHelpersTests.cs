@@ -14,6 +14,13 @@ public class DesktopHelpersTests
     [InlineData(float.NaN, 0)]
     public void Channels_convert_to_bytes_clamped(float v, int b) => Assert.Equal(b, DesktopColors.ToByte(v));
 
+    [Theory]
+    [InlineData(0L, "")]               // nothing dropped: no line at all
+    [InlineData(1L, "1 physics step dropped")]
+    [InlineData(42L, "42 physics steps dropped")]
+    public void The_frame_readout_names_the_dropped_steps_only_once_there_are_some(long steps, string line) =>
+        Assert.Equal(line, FrameReadout.DroppedLine(steps));
+
     [Fact]
     public void Button_states_tint_the_image()
     {

@@ -554,7 +554,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         if (engine.Store.Notice is { } notice) SaveNoticeView.Draw(_ui, map, notice);
-        _readout.Draw(this, Raylib.GetFrameTime());
+        _readout.Draw(this, Raylib.GetFrameTime(), engine.Time.DroppedStepCount);
     }
 
     private RenderTexture2D ViewTarget(int w, int h)

@@ -4,7 +4,8 @@ namespace Curbside.Platform.Desktop;
 
 /// <summary>
 /// The frame-time readout (F3): the mean frame time and rate over the last half second, the 3D view's scale,
-/// anti-aliasing and the GL renderer, in the window's top-left corner. Its lines are cached by value, so a
+/// anti-aliasing and the GL renderer, and the physics steps the loop has dropped (when it has), in the
+/// window's top-left corner. Its lines are cached by value, so a
 /// steady frame allocates nothing while it shows.
 /// </summary>
 internal sealed class FrameReadout
@@ -18,6 +19,8 @@ internal sealed class FrameReadout
     private string _line = "";
     private string _detail = "";
     private long _detailKey = -1;
+    private long _droppedShown;
+    private string _dropped = "";
 
     public bool Shown { get; set; }
 
@@ -40,7 +43,11 @@ internal sealed class FrameReadout
     public static string Line(double ms) =>
         ms <= 0 ? "-- ms" : FormattableString.Invariant($"{ms:F1} ms  {1000.0 / ms:F0} fps");
 
-    public void Draw(DesktopWindow window, float frameSeconds)
+    /// <summary>The readout's line for the fixed steps dropped since start: empty while none has been.</summary>
+    public static string DroppedLine(long steps) =>
+        steps <= 0 ? "" : FormattableString.Invariant($"{steps} physics {(steps == 1 ? "step" : "steps")} dropped");
+
+    public void Draw(DesktopWindow window, float frameSeconds, long droppedSteps = 0)
     {
         Add(frameSeconds);
         if (!Shown) return;
@@ -58,8 +65,15 @@ internal sealed class FrameReadout
             _detailKey = detailKey;
             _detail = FormattableString.Invariant($"3D {scalePct}%  MSAA {(window.Multisampling >= 2 ? window.Multisampling + "x" : "off")}  {window.GlRenderer}");
         }
-        Raylib.DrawRectangle(8, 8, Math.Max(220, Raylib.MeasureText(_detail, 14) + 16), 46, new Color(0, 0, 0, 170));
+        if (droppedSteps != _droppedShown)
+        {
+            _droppedShown = droppedSteps;
+            _dropped = DroppedLine(droppedSteps);
+        }
+        int height = _dropped.Length > 0 ? 64 : 46;
+        Raylib.DrawRectangle(8, 8, Math.Max(220, Raylib.MeasureText(_detail, 14) + 16), height, new Color(0, 0, 0, 170));
         Raylib.DrawText(_line, 16, 13, 20, Color.White);
         Raylib.DrawText(_detail, 16, 35, 14, new Color(210, 220, 230, 255));
+        if (_dropped.Length > 0) Raylib.DrawText(_dropped, 16, 53, 14, new Color(255, 190, 120, 255));
     }
 }
