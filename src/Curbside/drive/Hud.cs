@@ -6,8 +6,8 @@ namespace Curbside.Drive;
 public sealed class HudIncomeLabel : Component
 {
     public Text Label = null!;
-    public Color4 Plus = Color4.Hex(0x7BD88F);
-    public Color4 Minus = Color4.Hex(0xFF8A7A);
+    public Color4 Plus = UiPalette.Income;
+    public Color4 Minus = UiPalette.Expense;
     public float Hold = 2.2f;
     public float Fade = 0.8f;
 
@@ -78,8 +78,9 @@ public sealed class HudPauseMenu : Component
 
     public override void Update()
     {
-        // the pause action toggles the menu; back (Escape, the pad's B) steps out of it while it shows
-        if (!Input.Pressed(InputAction.Pause) && !(IsOpen && Input.Pressed(InputAction.Back))) return;
+        // the pause action toggles the menu; back (Escape, the pad's B) steps out of it through the scene's panel stack,
+        // which takes that press before this sees it
+        if (!Input.Pressed(InputAction.Pause)) return;
         if (ControlsPanel != null && ControlsPanel.ActiveSelf) { ShowControls(false); return; }
         if (IsOpen) Close();
         else Open();
@@ -91,8 +92,8 @@ public sealed class HudSchemeHighlight : Component
 {
     public Image[] Buttons = Array.Empty<Image>();
     public Image[] Checks = Array.Empty<Image>();
-    public Color4 On = Color4.Hex(0xFF7A1A);
-    public Color4 Off = Color4.Hex(0x3A4A55);
+    public Color4 On = UiPalette.Accent;
+    public Color4 Off = UiPalette.SlateButton;
 
     public override void Update()
     {

@@ -102,10 +102,10 @@ public static class AdsSetup
         var buttons = reklamPanel.Find("AdButtons") ?? scene.Create("AdButtons", reklamPanel);
         var area = buttons.GetComponent<RectTransform>() ?? buttons.AddComponent(DefaultArea(reklamPanel));
         float w = Math.Max(320f, area.Width);
-        BootUi.Button(scene, "WatchAdButton", buttons, $"Watch a video: +${watch.VerilicekPara}", 0, 0, w, 72,
-            BootUi.Accent, watch.WatchKazanAd, Key.None, UiIcon.Video);
-        BootUi.Button(scene, "BonusVideoButton", buttons, $"Bonus video +${bonus.RewardAmount}", 0, 88, w, 72,
-            BootUi.SlateButton, bonus.AdReward, Key.None, UiIcon.Video);
+        Ui.Button(scene, buttons, "WatchAdButton", $"Watch a video: +${watch.VerilicekPara}", 0, 0, w, 72,
+            UiPalette.Accent, watch.WatchKazanAd, InputAction.None, UiIcon.Video);
+        Ui.Button(scene, buttons, "BonusVideoButton", $"Bonus video +${bonus.RewardAmount}", 0, 88, w, 72,
+            UiPalette.SlateButton, bonus.AdReward, InputAction.None, UiIcon.Video);
 
         var ctrl = root.GetComponent<reklamkontrol>()!;
         if (extraParent is not null)
@@ -132,20 +132,20 @@ public static class AdsSetup
         string amount = $"+${watch.VerilicekPara}";
         if (parent.GetComponent<Canvas>() is not null)
         {
-            var o = BootUi.Rect(scene, "WatchAdForMoney", parent, 312, 28, 124, 64);
-            o.AddComponent(new Image { color = BootUi.Accent, CornerRadius = 12f });
+            var o = Ui.Rect(scene, parent, "WatchAdForMoney", 312, 28, 124, 64);
+            o.AddComponent(new Image { color = UiPalette.Accent, CornerRadius = 12f });
             o.AddComponent(new Button()).onClick.Add(watch.WatchKazanAd);
-            BootUi.Rect(scene, "Icon", o, 10, 14, 36, 36)
-                .AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Video, IconColor = BootUi.LaneWhite, raycastTarget = false });
-            BootUi.Label(scene, "Label", o, amount, 48, 0, 72, 64, 24, TextAlign.Center, BootUi.LaneWhite, bold: true);
+            Ui.Rect(scene, o, "Icon", 10, 14, 36, 36)
+                .AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Video, IconColor = UiPalette.Ink, raycastTarget = false });
+            Ui.Label(scene, o, "Label", amount, 48, 0, 72, 64, 24, TextAlign.Center, UiPalette.Ink, bold: true);
             return;
         }
 
         var rect = parent.GetComponent<RectTransform>() ?? parent.AddComponent(new RectTransform { Width = 420, Height = 0 });
         float top = rect.Height;
         rect.Height += 88f;
-        BootUi.Button(scene, "WatchAdForMoney", parent, $"Watch ad {amount}", 16, top, Math.Max(320f, rect.Width - 32f), 72,
-            BootUi.Accent, watch.WatchKazanAd, Key.None, UiIcon.Video);
+        Ui.Button(scene, parent, "WatchAdForMoney", $"Watch ad {amount}", 16, top, Math.Max(320f, rect.Width - 32f), 72,
+            UiPalette.Accent, watch.WatchKazanAd, InputAction.None, UiIcon.Video);
     }
 
     /// <summary>"Show banner" and "Hide banner" in a new row at the foot of the garage's settings panel.</summary>
@@ -158,8 +158,8 @@ public static class AdsSetup
         rect.Height += 64f + 16f;
         rect.Y -= 40f; // keep the grown panel clear of the controls along the bottom
         float w = (rect.Width - 48f - 12f) / 2f;
-        BootUi.Button(scene, "ShowBannerButton", settings, "Show banner", 24, top, w, 64, BootUi.SlateButton, ctrl.showBanner);
-        BootUi.Button(scene, "HideBannerButton", settings, "Hide banner", 24 + w + 12, top, w, 64, BootUi.SlateButton, ctrl.hideBanner);
+        Ui.Button(scene, settings, "ShowBannerButton", "Show banner", 24, top, w, 64, UiPalette.SlateButton, ctrl.showBanner);
+        Ui.Button(scene, settings, "HideBannerButton", "Hide banner", 24 + w + 12, top, w, 64, UiPalette.SlateButton, ctrl.hideBanner);
     }
 
     private static RectTransform DefaultArea(GameObject panel)

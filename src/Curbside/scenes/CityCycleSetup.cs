@@ -7,14 +7,10 @@ namespace Curbside.Scenes;
 /// <summary>Sets up the collection cycle in the city: bin managers, the dump, the door, cut-scene rigs and tutorial panels.</summary>
 public static class CityCycleSetup
 {
-    // Look and feel shared with the rest of the HUD.
-    public static readonly Color4 Slate = Color4.Hex(0x26323A, 0.85f);
-    public static readonly Color4 SlateButton = Color4.Hex(0x3A4A55);
-    public static readonly Color4 Accent = Color4.Hex(0xFF7A1A);
-    public static readonly Color4 LaneWhite = Color4.Hex(0xF4F4F0);
-    public const float Margin = 24f;
-    public const float Padding = 16f;
-    public const float Radius = 12f;
+    // the HUD's sizes
+    public const float Margin = UiSize.Margin;
+    public const float Padding = UiSize.Padding;
+    public const float Radius = UiSize.Radius;
 
     /// <summary>The tutorial's hint texts, panel by panel.</summary>
     public static readonly string[] TutorialTexts =
@@ -257,30 +253,16 @@ public static class CityCycleSetup
 
     // ----- the HUD -----
 
-    private static GameObject Rect(Scene scene, string name, GameObject parent, float x, float y, float w, float h, Vector2 anchor, Vector2 pivot)
-    {
-        var o = scene.Create(name, parent);
-        o.AddComponent(new RectTransform { X = x, Y = y, Width = w, Height = h, Anchor = anchor, Pivot = pivot });
-        return o;
-    }
-
-    private static Text Label(Scene scene, string name, GameObject parent, string text, float x, float y, float w, float h, float size, TextAlign align, bool bold = false)
-    {
-        var o = Rect(scene, name, parent, x, y, w, h, Vector2.Zero, Vector2.Zero);
-        var label = o.AddComponent(new Text { text = text, FontSize = size, color = LaneWhite, Align = align, Bold = bold });
-        return label;
-    }
-
     /// <summary>A large context button at the centre bottom of the HUD, hidden until the handlers show it.</summary>
     private static GameObject ContextButton(Scene scene, GameObject hud, string name, string caption, UiIcon icon)
     {
         const float w = 280f, h = 96f;
-        var o = Rect(scene, name, hud, 0f, -Margin, w, h, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        o.AddComponent(new Image { color = Accent, CornerRadius = Radius });
-        o.AddComponent(new Button { Shortcut = Key.E });
-        var iconObj = Rect(scene, "Icon", o, Padding, (h - 64f) / 2f, 64f, 64f, Vector2.Zero, Vector2.Zero);
-        iconObj.AddComponent(new Image { color = Color4.Clear, Icon = icon, IconColor = LaneWhite, raycastTarget = false });
-        Label(scene, "Label", o, caption, Padding + 64f + 8f, 0f, w - (Padding + 64f + 8f) - Padding, h, 32f, TextAlign.Center, bold: true);
+        var o = Ui.Rect(scene, hud, name, 0f, -Margin, w, h, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        o.AddComponent(new Image { color = UiPalette.Accent, CornerRadius = Radius });
+        o.AddComponent(new Button { Action = InputAction.Context });
+        var iconObj = Ui.Rect(scene, o, "Icon", Padding, (h - 64f) / 2f, 64f, 64f);
+        iconObj.AddComponent(new Image { color = Color4.Clear, Icon = icon, IconColor = UiPalette.Ink, raycastTarget = false });
+        Ui.Label(scene, o, "Label", caption, Padding + 64f + 8f, 0f, w - (Padding + 64f + 8f) - Padding, h, 32f, TextAlign.Center, bold: true);
         o.SetActive(false);
         return o;
     }
@@ -304,12 +286,11 @@ public static class CityCycleSetup
                 // side hints with their own close control, clear of the gauges and the minimap
                 const float w = 420f, h = 128f;
                 bool left = i == 2;
-                panel = Rect(scene, $"TutorialPanel{i}", hud, left ? Margin : -Margin, SideHintTop, w, h,
-                    new Vector2(left ? 0f : 1f, 0f), new Vector2(left ? 0f : 1f, 0f));
-                panel.AddComponent(new Image { color = Slate, CornerRadius = Radius });
-                Label(scene, "Text", panel, TutorialTexts[i], Padding, Padding, w - 2 * Padding - 64f - 8f, h - 2 * Padding, 24f, TextAlign.Left);
-                var close = Rect(scene, "Close", panel, w - Padding - 64f, Padding, 64f, 64f, Vector2.Zero, Vector2.Zero);
-                close.AddComponent(new Image { color = SlateButton, CornerRadius = Radius, Icon = UiIcon.Close, IconColor = LaneWhite });
+                panel = Ui.Rect(scene, hud, $"TutorialPanel{i}", left ? Margin : -Margin, SideHintTop, w, h, new Vector2(left ? 0f : 1f, 0f), new Vector2(left ? 0f : 1f, 0f));
+                panel.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = Radius });
+                Ui.Label(scene, panel, "Text", TutorialTexts[i], Padding, Padding, w - 2 * Padding - 64f - 8f, h - 2 * Padding, 24f, TextAlign.Left);
+                var close = Ui.Rect(scene, panel, "Close", w - Padding - 64f, Padding, 64f, 64f);
+                close.AddComponent(new Image { color = UiPalette.SlateButton, CornerRadius = Radius, Icon = UiIcon.Close, IconColor = UiPalette.Ink });
                 var target = panel;
                 close.AddComponent(new Button()).OnClick(() => target.SetActive(false));
             }
@@ -317,15 +298,15 @@ public static class CityCycleSetup
             {
                 // step hints at the top centre, under the pause control
                 const float w = 640f, h = 80f;
-                panel = Rect(scene, $"TutorialPanel{i}", hud, 0f, StepHintTop, w, h, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
-                panel.AddComponent(new Image { color = Slate, CornerRadius = Radius, raycastTarget = false });
-                var icon = Rect(scene, "Icon", panel, Padding, (h - 48f) / 2f, 48f, 48f, Vector2.Zero, Vector2.Zero);
+                panel = Ui.Rect(scene, hud, $"TutorialPanel{i}", 0f, StepHintTop, w, h, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+                panel.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = Radius, raycastTarget = false });
+                var icon = Ui.Rect(scene, panel, "Icon", Padding, (h - 48f) / 2f, 48f, 48f);
                 icon.AddComponent(new Image
                 {
-                    color = Color4.Clear, raycastTarget = false, IconColor = Accent,
+                    color = Color4.Clear, raycastTarget = false, IconColor = UiPalette.Accent,
                     Icon = i == 0 ? UiIcon.Garbage : i == 1 ? UiIcon.Flag : UiIcon.Check,
                 });
-                Label(scene, "Text", panel, TutorialTexts[i], Padding + 48f + 12f, 0f, w - (Padding + 48f + 12f) - Padding, h, 24f, TextAlign.Left, bold: true);
+                Ui.Label(scene, panel, "Text", TutorialTexts[i], Padding + 48f + 12f, 0f, w - (Padding + 48f + 12f) - Padding, h, 24f, TextAlign.Left, bold: true);
             }
             panel.SetActive(false);
             panels[i] = panel;

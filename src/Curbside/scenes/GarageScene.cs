@@ -20,8 +20,6 @@ public static class GarageScene
 
     public const float DiscTop = 0.16f;
 
-    private static readonly Color4 Cream = Color4.Hex(0xF4F4F0);
-
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -227,50 +225,50 @@ public static class GarageScene
 
     private static void Interface(Scene scene, AracModfiyeManager m, BoyaManager boya, ControllerSettingManager schemes, MenuCamera cam)
     {
-        var canvas = BootUi.Canvas(scene, "GarageCanvas");
+        var canvas = Ui.Canvas(scene, "GarageCanvas");
 
         // the 3D view behind every panel: turning the camera only while the pointer is over it
-        var view = BootUi.Rect(scene, "ViewArea", canvas, 0, 0, Canvas.Width, Canvas.Height);
+        var view = Ui.Rect(scene, canvas, "ViewArea", 0, 0, Canvas.Width, Canvas.Height);
         view.AddComponent(new Image { color = Color4.Clear, raycastTarget = true });
         var viewButton = view.AddComponent(new Button());
         viewButton.onPointerEnter.Add(() => cam.MouseOverRectTransform(true));
         viewButton.onPointerExit.Add(() => cam.MouseOverRectTransform(false));
 
         // money, top left
-        var money = BootUi.Panel(scene, "MoneyPanel", canvas, 24, 24, 280, 72);
-        BootUi.Rect(scene, "Coin", money, 16, 16, 40, 40).AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Coin, IconColor = Color4.Hex(0xF6C915), raycastTarget = false });
-        m.ParaText = BootUi.Label(scene, "ParaText", money, "0", 68, 0, 200, 72, 48, TextAlign.Left, Cream, bold: true);
+        var money = Ui.Panel(scene, canvas, "MoneyPanel", 24, 24, 280, 72);
+        Ui.Rect(scene, money, "Coin", 16, 16, 40, 40).AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Coin, IconColor = UiPalette.CoinShowroom, raycastTarget = false });
+        m.ParaText = Ui.Label(scene, money, "ParaText", "0", 68, 0, 200, 72, 48, TextAlign.Left, UiPalette.Ink, bold: true);
 
         // the shown truck's name
-        var titlePanel = BootUi.Panel(scene, "TruckTitle", canvas, 440, 24, 400, 72);
-        var title = BootUi.Label(scene, "TruckName", titlePanel, "", 0, 0, 400, 72, 32, TextAlign.Center, Cream, bold: true);
+        var titlePanel = Ui.Panel(scene, canvas, "TruckTitle", 440, 24, 400, 72);
+        var title = Ui.Label(scene, titlePanel, "TruckName", "", 0, 0, 400, 72, 32, TextAlign.Center, UiPalette.Ink, bold: true);
         titlePanel.AddComponent(new GarageTruckTitle { Label = title, Names = TruckKit.Names });
 
         // top-right controls
         // the two modal panels are made last so they draw over the rest
         GameObject settingsPanel = null!, controlsPanel = null!;
-        IconButton(scene, canvas, "SettingsButton", 1192, 24, UiIcon.Gear, BootUi.SlateButton, () => { controlsPanel.SetActive(false); settingsPanel.SetActive(!settingsPanel.ActiveSelf); });
-        IconButton(scene, canvas, "ControlsButton", 1116, 24, UiIcon.Controls, BootUi.SlateButton, () => { settingsPanel.SetActive(false); controlsPanel.SetActive(!controlsPanel.ActiveSelf); });
+        Ui.IconButton(scene, canvas, "SettingsButton", UiIcon.Gear, 1192, 24, UiPalette.SlateButton, () => { controlsPanel.SetActive(false); settingsPanel.SetActive(!settingsPanel.ActiveSelf); });
+        Ui.IconButton(scene, canvas, "ControlsButton", UiIcon.Controls, 1116, 24, UiPalette.SlateButton, () => { settingsPanel.SetActive(false); controlsPanel.SetActive(!controlsPanel.ActiveSelf); });
         // "More games" sits bottom left with the other promo control ("Free money", beside it once the
         // catalogue answers), labelled, so the top-right corner keeps only the settings icons.
         // Wired by the promo panel when it comes; hidden until then.
         // Both live in "PromoControls", made here so that the modal panels made later draw over them.
-        var promoControls = BootUi.Rect(scene, "PromoControls", canvas, 0, 0, Canvas.Width, Canvas.Height);
-        var moreGames = BootUi.Button(scene, "MoreGamesButton", promoControls, "More games", 24, 520, 240, 64, BootUi.SlateButton, () => { }, Key.None, UiIcon.Games);
-        moreGames.SetActive(false);
+        var promoControls = Ui.Rect(scene, canvas, "PromoControls", 0, 0, Canvas.Width, Canvas.Height);
+        var moreGames = Ui.Button(scene, promoControls, "MoreGamesButton", "More games", 24, 520, 240, 64, UiPalette.SlateButton, () => { }, InputAction.None, UiIcon.Games);
+        moreGames.GameObject.SetActive(false);
 
         // browsing; the arrows step aside while the shop or the paint palette covers their place
-        var browse = BootUi.Rect(scene, "Browse", canvas, 0, 0, Canvas.Width, Canvas.Height);
-        m.Oncekibtn = IconButton(scene, browse, "Oncekibtn", 24, 318, UiIcon.ArrowLeft, BootUi.SlateButton, m.OncekiBtn, Key.Left, 84);
-        m.Sonrakibtn = IconButton(scene, browse, "Sonrakibtn", 1172, 318, UiIcon.ArrowRight, BootUi.SlateButton, m.SonrakiBtn, Key.Right, 84);
+        var browse = Ui.Rect(scene, canvas, "Browse", 0, 0, Canvas.Width, Canvas.Height);
+        m.Oncekibtn = Ui.IconButton(scene, browse, "Oncekibtn", UiIcon.ArrowLeft, 24, 318, UiPalette.SlateButton, m.OncekiBtn, InputAction.Previous, 84).GameObject;
+        m.Sonrakibtn = Ui.IconButton(scene, browse, "Sonrakibtn", UiIcon.ArrowRight, 1172, 318, UiPalette.SlateButton, m.SonrakiBtn, InputAction.Next, 84).GameObject;
 
         // the lock over an unowned truck: padlock and price
-        var kilit = BootUi.Rect(scene, "KilitBtn", canvas, 440, 600, 400, 96);
-        kilit.AddComponent(new Image { color = BootUi.MutedRed, CornerRadius = 12f });
+        var kilit = Ui.Rect(scene, canvas, "KilitBtn", 440, 600, 400, 96);
+        kilit.AddComponent(new Image { color = UiPalette.MutedRed, CornerRadius = 12f });
         kilit.AddComponent(new Button()).onClick.Add(m.AracKilit);
-        BootUi.Rect(scene, "Padlock", kilit, 24, 20, 56, 56).AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Padlock, IconColor = Cream, raycastTarget = false });
-        BootUi.Label(scene, "BuyLabel", kilit, "Unlock this truck", 100, 8, 280, 36, 24, TextAlign.Left, Cream);
-        m.AracFiyatText = BootUi.Label(scene, "AracFiyatText", kilit, "", 100, 42, 280, 44, 32, TextAlign.Left, Cream, bold: true);
+        Ui.Rect(scene, kilit, "Padlock", 24, 20, 56, 56).AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Padlock, IconColor = UiPalette.Ink, raycastTarget = false });
+        Ui.Label(scene, kilit, "BuyLabel", "Unlock this truck", 100, 8, 280, 36, 24, TextAlign.Left, UiPalette.Ink);
+        m.AracFiyatText = Ui.Label(scene, kilit, "AracFiyatText", "", 100, 42, 280, 44, 32, TextAlign.Left, UiPalette.Ink, bold: true);
         m.KilitBtn = kilit;
 
         // paint palette (left) and the shop (right), shown from the bottom panel
@@ -280,41 +278,41 @@ public static class GarageScene
         var hideBrowse = canvas.AddComponent(new HideWhileOpen { Target = browse, Panels = [parcalar, paintPanel] });
         m.HedefIcon = hedef;
         m.Kutular = kutular;
-        var buy = BootUi.Panel(scene, "BuyPanel", canvas, 872, 424, 384, 96);
-        m.ParcaFiyatText = BootUi.Label(scene, "ParcaFiyatText", buy, "", 16, 0, 180, 96, 32, TextAlign.Left, Cream, bold: true);
-        BootUi.Button(scene, "BuyButton", buy, "Buy", 196, 16, 172, 64, BootUi.Accent, m.BuyButton, Key.B, UiIcon.Coin);
+        var buy = Ui.Panel(scene, canvas, "BuyPanel", 872, 424, 384, 96);
+        m.ParcaFiyatText = Ui.Label(scene, buy, "ParcaFiyatText", "", 16, 0, 180, 96, 32, TextAlign.Left, UiPalette.Ink, bold: true);
+        Ui.Button(scene, buy, "BuyButton", "Buy", 196, 16, 172, 64, UiPalette.Accent, m.BuyButton, InputAction.Buy, UiIcon.Coin);
         buy.SetActive(false);
         m.BuyPanel = buy;
 
         // the owned truck's controls, bottom
-        var alt = BootUi.Panel(scene, "AltPanel", canvas, 24, 600, 1232, 96);
+        var alt = Ui.Panel(scene, canvas, "AltPanel", 24, 600, 1232, 96);
         void Category(string name, string label, float x, UiIcon icon, int category, int boxes) =>
-            BootUi.Button(scene, name, alt, label, x, 16, 190, 64, BootUi.SlateButton, () =>
+            Ui.Button(scene, alt, name, label, x, 16, 190, 64, UiPalette.SlateButton, () =>
             {
                 paintPanel.SetActive(false);
                 m.Parcalar(category);
                 m.KutuAc(boxes);
-            }, Key.None, icon);
+            }, InputAction.None, icon);
         Category("EgzozButton", "Exhaust", 16, UiIcon.Exhaust, 0, 9);
         Category("KorumaButton", "Bull bar", 218, UiIcon.BullBar, 1, 5);
         Category("GuneslikButton", "Visor", 420, UiIcon.SunVisor, 2, 6);
-        BootUi.Button(scene, "BoyaButton", alt, "Paint", 622, 16, 170, 64, BootUi.SlateButton, () =>
+        Ui.Button(scene, alt, "BoyaButton", "Paint", 622, 16, 170, 64, UiPalette.SlateButton, () =>
         {
             parcalar.SetActive(false);
             m.BuyPanel.SetActive(false);
             m.AracAcici();
             paintPanel.SetActive(!paintPanel.ActiveSelf);
-        }, Key.None, UiIcon.Paint);
-        BootUi.Button(scene, "TutorialButton", alt, "Tutorial", 804, 16, 200, 64, BootUi.SlateButton, () =>
+        }, InputAction.None, UiIcon.Paint);
+        Ui.Button(scene, alt, "TutorialButton", "Tutorial", 804, 16, 200, 64, UiPalette.SlateButton, () =>
         {
             m.StartButton(1);
             m.Geciktirsahnegit();
-        }, Key.None, UiIcon.Flag);
-        BootUi.Button(scene, "StartButton", alt, "Drive", 1016, 16, 200, 64, BootUi.Accent, () =>
+        }, InputAction.None, UiIcon.Flag);
+        Ui.Button(scene, alt, "StartButton", "Drive", 1016, 16, 200, 64, UiPalette.Accent, () =>
         {
             m.StartButton(0);
             m.Geciktirsahnegit();
-        }, Key.Enter, UiIcon.Play);
+        }, InputAction.Confirm, UiIcon.Play);
         m.AltPanel = alt;
         // the arrows follow the panels at once, not a frame later
         foreach (var (holder, name) in new[] { (alt, "EgzozButton"), (alt, "KorumaButton"), (alt, "GuneslikButton"), (alt, "BoyaButton"),
@@ -322,12 +320,13 @@ public static class GarageScene
             holder.Find(name)?.GetComponent<Button>()?.onClick.Add(hideBrowse.Refresh);
 
         // the offer to earn money with a video (its buttons come with the ads)
-        var reklam = BootUi.Panel(scene, "ReklamPanel", canvas, 400, 170, 480, 320);
-        BootUi.Label(scene, "Title", reklam, "Not enough money", 24, 16, 360, 56, 32, TextAlign.Left, Cream, bold: true);
-        BootUi.Label(scene, "Hint", reklam, "Watch a video to earn more.", 24, 72, 432, 40, 24, TextAlign.Left, BootUi.Muted);
-        BootUi.Rect(scene, "AdButtons", reklam, 32, 136, 416, 160);
-        IconButton(scene, reklam, "ReklamKapat", 400, 16, UiIcon.Close, BootUi.SlateButton, () => reklam.SetActive(false), Key.Escape);
+        var reklam = Ui.Panel(scene, canvas, "ReklamPanel", 400, 170, 480, 320);
+        Ui.Label(scene, reklam, "Title", "Not enough money", 24, 16, 360, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
+        Ui.Label(scene, reklam, "Hint", "Watch a video to earn more.", 24, 72, 432, 40, 24, TextAlign.Left, UiPalette.Muted);
+        Ui.Rect(scene, reklam, "AdButtons", 32, 136, 416, 160);
+        var reklamKapat = Ui.IconButton(scene, reklam, "ReklamKapat", UiIcon.Close, 400, 16, UiPalette.SlateButton, () => reklam.SetActive(false));
         reklam.SetActive(false);
+        scene.Ui.Panels.Add(reklam, reklamKapat);
         m.ReklamPanel = reklam;
 
         settingsPanel = SettingsPanel(scene, canvas);
@@ -336,18 +335,18 @@ public static class GarageScene
 
     private static (GameObject Panel, GameObject Icon, GameObject[] Boxes) ShopPanel(Scene scene, GameObject canvas, AracModfiyeManager m)
     {
-        var panel = BootUi.Panel(scene, "ParcalarPanel", canvas, 872, 112, 384, 296);
-        var icon = BootUi.Rect(scene, "HedefIcon", panel, 16, 16, 48, 48);
+        var panel = Ui.Panel(scene, canvas, "ParcalarPanel", 872, 112, 384, 296);
+        var icon = Ui.Rect(scene, panel, "HedefIcon", 16, 16, 48, 48);
         icon.AddComponent(new Image { color = Color4.White, raycastTarget = false });
-        BootUi.Label(scene, "Title", panel, "Accessories", 76, 16, 220, 48, 32, TextAlign.Left, Cream, bold: true);
-        IconButton(scene, panel, "ParcalarKapat", 304, 8, UiIcon.Close, BootUi.SlateButton, () =>
+        Ui.Label(scene, panel, "Title", "Accessories", 76, 16, 220, 48, 32, TextAlign.Left, UiPalette.Ink, bold: true);
+        var close = Ui.IconButton(scene, panel, "ParcalarKapat", UiIcon.Close, 304, 8, UiPalette.SlateButton, () =>
         {
             panel.SetActive(false);
             m.BuyPanel.SetActive(false);
             // take off what was only tried on
             m.AracAcici();
-        }, Key.Escape);
-        var grid = BootUi.Rect(scene, "KutuGrid", panel, 16, 88, 352, 192);
+        });
+        var grid = Ui.Rect(scene, panel, "KutuGrid", 16, 88, 352, 192);
         grid.AddComponent(new GridLayout { CellWidth = 64, CellHeight = 88, SpacingX = 8, SpacingY = 8, Columns = 5 });
         var boxes = new GameObject[10];
         var prices = new Text[boxes.Length];
@@ -355,32 +354,33 @@ public static class GarageScene
         for (int i = 0; i < boxes.Length; i++)
         {
             int item = i;
-            var box = BootUi.Rect(scene, $"Kutu{i}", grid, 0, 0, 64, 88);
-            faces[i] = box.AddComponent(new Image { color = BootUi.SlateButton, CornerRadius = 12f });
+            var box = Ui.Rect(scene, grid, $"Kutu{i}", 0, 0, 64, 88);
+            faces[i] = box.AddComponent(new Image { color = UiPalette.SlateButton, CornerRadius = 12f });
             box.AddComponent(new Button()).onClick.Add(() => m.Kutu(item));
             if (i == 0)
             {
-                BootUi.Rect(scene, "Icon", box, 12, 8, 40, 40).AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Close, IconColor = Cream, raycastTarget = false });
-                prices[i] = BootUi.Label(scene, "Price", box, "None", 0, 52, 64, 28, 18, TextAlign.Center, BootUi.Muted);
+                Ui.Rect(scene, box, "Icon", 12, 8, 40, 40).AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Close, IconColor = UiPalette.Ink, raycastTarget = false });
+                prices[i] = Ui.Label(scene, box, "Price", "None", 0, 52, 64, 28, 18, TextAlign.Center, UiPalette.Muted);
             }
             else
             {
-                BootUi.Label(scene, "Number", box, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 6, 64, 44, 32, TextAlign.Center, Cream, bold: true);
-                prices[i] = BootUi.Label(scene, "Price", box, AksesuarKatalog.PriceLabel(i), 0, 52, 64, 28, 18, TextAlign.Center, BootUi.Muted);
+                Ui.Label(scene, box, "Number", i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 6, 64, 44, 32, TextAlign.Center, UiPalette.Ink, bold: true);
+                prices[i] = Ui.Label(scene, box, "Price", AksesuarKatalog.PriceLabel(i), 0, 52, 64, 28, 18, TextAlign.Center, UiPalette.Muted);
             }
             boxes[i] = box;
         }
-        panel.AddComponent(new ShopBoxes { Kutular = boxes, Prices = prices, Faces = faces, Fitted = BootUi.Accent });
+        panel.AddComponent(new ShopBoxes { Kutular = boxes, Prices = prices, Faces = faces, Fitted = UiPalette.Accent });
         panel.SetActive(false);
+        scene.Ui.Panels.Add(panel, close);
         return (panel, icon, boxes);
     }
 
     private static GameObject PaintPanel(Scene scene, GameObject canvas, BoyaManager boya)
     {
-        var panel = BootUi.Panel(scene, "BoyaPanel", canvas, 24, 112, 312, 384);
-        BootUi.Label(scene, "Title", panel, "Paint", 16, 16, 200, 48, 32, TextAlign.Left, Cream, bold: true);
-        IconButton(scene, panel, "BoyaKapat", 232, 8, UiIcon.Close, BootUi.SlateButton, () => panel.SetActive(false), Key.Escape);
-        var grid = BootUi.Rect(scene, "Swatches", panel, 16, 80, 280, 288);
+        var panel = Ui.Panel(scene, canvas, "BoyaPanel", 24, 112, 312, 384);
+        Ui.Label(scene, panel, "Title", "Paint", 16, 16, 200, 48, 32, TextAlign.Left, UiPalette.Ink, bold: true);
+        var close = Ui.IconButton(scene, panel, "BoyaKapat", UiIcon.Close, 232, 8, UiPalette.SlateButton, () => panel.SetActive(false));
+        var grid = Ui.Rect(scene, panel, "Swatches", 16, 80, 280, 288);
         grid.AddComponent(new GridLayout { CellWidth = 64, CellHeight = 64, SpacingX = 8, SpacingY = 8, Columns = 4 });
         var p = boya.boyalar;
         var swatches = new (string Name, Color4 Color, Action Paint)[]
@@ -393,75 +393,77 @@ public static class GarageScene
         var faces = new List<Image>();
         foreach (var (name, color, action) in swatches)
         {
-            var sw = BootUi.Rect(scene, name, grid, 0, 0, 64, 64);
-            faces.Add(sw.AddComponent(new Image { color = color, CornerRadius = 32f, Outline = 2f, OutlineColor = Cream }));
+            var sw = Ui.Rect(scene, grid, name, 0, 0, 64, 64);
+            faces.Add(sw.AddComponent(new Image { color = color, CornerRadius = 32f, Outline = 2f, OutlineColor = UiPalette.Ink }));
             sw.AddComponent(new Button()).onClick.Add(action);
         }
-        panel.AddComponent(new SwatchHighlight { Boyancaklar = boya.Boyancaklar, Swatches = faces.ToArray(), Ring = BootUi.Accent, Plain = Cream });
-        var reset = BootUi.Rect(scene, "KaplamaSilici", grid, 0, 0, 64, 64);
-        reset.AddComponent(new Image { color = BootUi.SlateButton, CornerRadius = 32f, Icon = UiIcon.Restart, IconColor = Cream });
+        panel.AddComponent(new SwatchHighlight { Boyancaklar = boya.Boyancaklar, Swatches = faces.ToArray(), Ring = UiPalette.Accent, Plain = UiPalette.Ink });
+        var reset = Ui.Rect(scene, grid, "KaplamaSilici", 0, 0, 64, 64);
+        reset.AddComponent(new Image { color = UiPalette.SlateButton, CornerRadius = 32f, Icon = UiIcon.Restart, IconColor = UiPalette.Ink });
         reset.AddComponent(new Button()).onClick.Add(boya.KaplamaSilici);
         panel.SetActive(false);
+        scene.Ui.Panels.Add(panel, close);
         return panel;
     }
 
     private static GameObject SettingsPanel(Scene scene, GameObject canvas)
     {
         // sound and window on the left, graphics on the right
-        var panel = BootUi.Panel(scene, "SettingsPanel", canvas, 190, 110, 900, 464);
-        BootUi.Label(scene, "Title", panel, "Settings", 24, 16, 300, 56, 32, TextAlign.Left, Cream, bold: true);
-        IconButton(scene, panel, "SettingsKapat", 820, 16, UiIcon.Close, BootUi.SlateButton, () => panel.SetActive(false), Key.Escape);
+        var panel = Ui.Panel(scene, canvas, "SettingsPanel", 190, 110, 900, 464);
+        Ui.Label(scene, panel, "Title", "Settings", 24, 16, 300, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
+        var close = Ui.IconButton(scene, panel, "SettingsKapat", UiIcon.Close, 820, 16, UiPalette.SlateButton, () => panel.SetActive(false));
         var (master, masterValue) = LabelledSlider(scene, panel, "MasterVolume", "Master volume", 96);
         var (effects, effectsValue) = LabelledSlider(scene, panel, "EffectsVolume", "Effects volume", 196);
         var settings = panel.AddComponent(new GarageSettings { MasterVolume = master, EffectsVolume = effects, MasterValue = masterValue, EffectsValue = effectsValue });
         settings.FullscreenCheck = CheckRow(scene, panel, "FullscreenToggle", "Fullscreen", 24, 300, settings.ToggleFullscreen);
 
         const float gx = 500f, gw = 376f;
-        var aa = BootUi.Button(scene, "AntiAliasingButton", panel, "", gx, 96, gw, 64, BootUi.SlateButton, settings.CycleAntiAliasing);
-        settings.AntiAliasingText = aa.GetComponentInChildren<Text>()!;
-        BootUi.Label(scene, "RenderScaleCaption", panel, "3D resolution", gx, 172, 240, 32, 24, TextAlign.Left, BootUi.Muted);
-        settings.RenderScaleValue = BootUi.Label(scene, "RenderScaleValue", panel, "", gx + 240, 172, gw - 240, 32, 24, TextAlign.Right, Cream);
-        var scaleObj = BootUi.Rect(scene, "RenderScale", panel, gx, 208, gw, 64);
+        var aa = Ui.Button(scene, panel, "AntiAliasingButton", "", gx, 96, gw, 64, UiPalette.SlateButton, settings.CycleAntiAliasing);
+        settings.AntiAliasingText = aa.GameObject.GetComponentInChildren<Text>()!;
+        Ui.Label(scene, panel, "RenderScaleCaption", "3D resolution", gx, 172, 240, 32, 24, TextAlign.Left, UiPalette.Muted);
+        settings.RenderScaleValue = Ui.Label(scene, panel, "RenderScaleValue", "", gx + 240, 172, gw - 240, 32, 24, TextAlign.Right, UiPalette.Ink);
+        var scaleObj = Ui.Rect(scene, panel, "RenderScale", gx, 208, gw, 64);
         settings.RenderScale = scaleObj.AddComponent(new Slider { minValue = 50f, maxValue = 100f });
         var scaleHandle = scaleObj.AddComponent(new Button());
         scaleObj.AddComponent(new SliderDrag { Slider = settings.RenderScale, Handle = scaleHandle, Rect = scaleObj.GetComponent<RectTransform>()! });
         settings.ShadowsCheck = CheckRow(scene, panel, "ShadowsToggle", "Shadows", gx, 284, settings.ToggleShadows, gw);
         settings.VsyncCheck = CheckRow(scene, panel, "VsyncToggle", "Vsync", gx, 368, settings.ToggleVsync, gw);
-        var cap = BootUi.Button(scene, "FrameCapButton", panel, "", 24, 384, 452, 64, BootUi.SlateButton, settings.CycleFrameCap);
-        settings.FrameCapText = cap.GetComponentInChildren<Text>()!;
-        settings.RestartNote = BootUi.Label(scene, "RestartNote", panel, "Anti-aliasing changes at the next launch", 330, 16, 470, 56, 20, TextAlign.Right, BootUi.Muted);
+        var cap = Ui.Button(scene, panel, "FrameCapButton", "", 24, 384, 452, 64, UiPalette.SlateButton, settings.CycleFrameCap);
+        settings.FrameCapText = cap.GameObject.GetComponentInChildren<Text>()!;
+        settings.RestartNote = Ui.Label(scene, panel, "RestartNote", "Anti-aliasing changes at the next launch", 330, 16, 470, 56, 20, TextAlign.Right, UiPalette.Muted);
         panel.SetActive(false);
+        scene.Ui.Panels.Add(panel, close);
         return panel;
     }
 
     /// <summary>A row that switches something on and off: a check box and a label, the whole row one button.</summary>
     private static Image CheckRow(Scene scene, GameObject panel, string name, string label, float x, float y, Action toggle, float w = 452)
     {
-        var row = BootUi.Rect(scene, name, panel, x, y, w, 72);
-        row.AddComponent(new Image { color = BootUi.SlateButton, CornerRadius = 12f });
+        var row = Ui.Rect(scene, panel, name, x, y, w, 72);
+        row.AddComponent(new Image { color = UiPalette.SlateButton, CornerRadius = UiSize.Radius });
         row.AddComponent(new Button()).onClick.Add(toggle);
-        var box = BootUi.Rect(scene, "Box", row, 16, 12, 48, 48);
-        var check = box.AddComponent(new Image { color = BootUi.SlateSolid, CornerRadius = 8f, IconColor = BootUi.Accent, raycastTarget = false });
-        BootUi.Label(scene, "Label", row, label, 80, 0, w - 96, 72, 32, TextAlign.Left, Cream);
+        var box = Ui.Rect(scene, row, "Box", 16, 12, 48, 48);
+        var check = box.AddComponent(new Image { color = UiPalette.SlateSolid, CornerRadius = 8f, IconColor = UiPalette.Accent, raycastTarget = false });
+        Ui.Label(scene, row, "Label", label, 80, 0, w - 96, 72, 32, TextAlign.Left, UiPalette.Ink);
         return check;
     }
 
     private static GameObject ControlsPanel(Scene scene, GameObject canvas, ControllerSettingManager schemes)
     {
-        var panel = BootUi.Panel(scene, "ControlsPanel", canvas, 390, 120, 500, 440);
-        BootUi.Label(scene, "Title", panel, "Controls", 24, 16, 300, 56, 32, TextAlign.Left, Cream, bold: true);
-        IconButton(scene, panel, "ControlsKapat", 420, 16, UiIcon.Close, BootUi.SlateButton, () => panel.SetActive(false), Key.Escape);
-        var a = BootUi.Button(scene, "Conbutton", panel, "Buttons", 24, 96, 452, 64, BootUi.SlateButton, schemes.Conbutton, Key.One, UiIcon.ArrowLeft);
-        var b = BootUi.Button(scene, "Consensor", panel, "Tilt", 24, 172, 452, 64, BootUi.SlateButton, schemes.Consensor, Key.Two, UiIcon.Controls);
-        var c = BootUi.Button(scene, "Consteer", panel, "Steering wheel", 24, 248, 452, 64, BootUi.SlateButton, schemes.Consteer, Key.Three, UiIcon.Wheel);
+        var panel = Ui.Panel(scene, canvas, "ControlsPanel", 390, 120, 500, 440);
+        Ui.Label(scene, panel, "Title", "Controls", 24, 16, 300, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
+        var close = Ui.IconButton(scene, panel, "ControlsKapat", UiIcon.Close, 420, 16, UiPalette.SlateButton, () => panel.SetActive(false));
+        var a = Ui.Button(scene, panel, "Conbutton", "Buttons", 24, 96, 452, 64, UiPalette.SlateButton, schemes.Conbutton, InputAction.SchemeButtons, UiIcon.ArrowLeft);
+        var b = Ui.Button(scene, panel, "Consensor", "Tilt", 24, 172, 452, 64, UiPalette.SlateButton, schemes.Consensor, InputAction.SchemeTilt, UiIcon.Controls);
+        var c = Ui.Button(scene, panel, "Consteer", "Steering wheel", 24, 248, 452, 64, UiPalette.SlateButton, schemes.Consteer, InputAction.SchemeWheel, UiIcon.Wheel);
         Image Check(GameObject button) =>
-            BootUi.Rect(scene, "Chosen", button, 452 - 56, 12, 40, 40).AddComponent(new Image { color = Color4.Clear, IconColor = Cream, raycastTarget = false });
+            Ui.Rect(scene, button, "Chosen", 452 - 56, 12, 40, 40).AddComponent(new Image { color = Color4.Clear, IconColor = UiPalette.Ink, raycastTarget = false });
         panel.AddComponent(new SchemeHighlight
         {
-            Buttons = [a.GetComponent<Image>()!, b.GetComponent<Image>()!, c.GetComponent<Image>()!],
-            Checks = [Check(a), Check(b), Check(c)],
-            Normal = BootUi.SlateButton,
-            Chosen = BootUi.Accent,
+            Buttons = [a.GameObject.GetComponent<Image>()!, b.GameObject.GetComponent<Image>()!, c.GameObject.GetComponent<Image>()!],
+            Checks = [Check(a.GameObject), Check(b.GameObject), Check(c.GameObject)],
+            Normal = UiPalette.SlateButton,
+            Chosen = UiPalette.Accent,
         });
         var (slider, value) = LabelledSlider(scene, panel, "CevirSlider", "Steering sensitivity", 328);
         slider.value = 0.5f;
@@ -469,31 +471,20 @@ public static class GarageScene
         slider.onValueChanged.Add(_ => mirror.buttontik());
         mirror.buttontik();
         panel.SetActive(false);
+        scene.Ui.Panels.Add(panel, close);
         return panel;
     }
 
     /// <summary>A caption, a draggable slider and a value label at the right.</summary>
     private static (Slider Slider, Text Value) LabelledSlider(Scene scene, GameObject panel, string name, string caption, float y)
     {
-        BootUi.Label(scene, name + "Caption", panel, caption, 24, y, 320, 32, 24, TextAlign.Left, BootUi.Muted);
-        var value = BootUi.Label(scene, name + "Value", panel, "", 356, y, 120, 32, 24, TextAlign.Right, Cream);
-        var o = BootUi.Rect(scene, name, panel, 24, y + 36, 452, 64);
+        Ui.Label(scene, panel, name + "Caption", caption, 24, y, 320, 32, 24, TextAlign.Left, UiPalette.Muted);
+        var value = Ui.Label(scene, panel, name + "Value", "", 356, y, 120, 32, 24, TextAlign.Right, UiPalette.Ink);
+        var o = Ui.Rect(scene, panel, name, 24, y + 36, 452, 64);
         var slider = o.AddComponent(new Slider { minValue = 0f, maxValue = 1f });
         var handle = o.AddComponent(new Button());
         o.AddComponent(new SliderDrag { Slider = slider, Handle = handle, Rect = o.GetComponent<RectTransform>()! });
         return (slider, value);
-    }
-
-    private static GameObject IconButton(Scene scene, GameObject parent, string name, float x, float y, UiIcon icon, Color4 color, Action onClick,
-        Key shortcut = Key.None, float size = 64f)
-    {
-        var o = BootUi.Rect(scene, name, parent, x, y, size, size);
-        o.AddComponent(new Image { color = color, CornerRadius = 12f });
-        o.AddComponent(new Button { Shortcut = shortcut }).onClick.Add(onClick);
-        float inset = size * 0.2f;
-        BootUi.Rect(scene, "Icon", o, inset, inset, size - 2 * inset, size - 2 * inset)
-            .AddComponent(new Image { color = Color4.Clear, Icon = icon, IconColor = Cream, raycastTarget = false });
-        return o;
     }
 
     private static GameObject Box(Scene scene, GameObject parent, string name, Mesh mesh, Vector3 pos, Vector3 scale, Material mat)

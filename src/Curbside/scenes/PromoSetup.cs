@@ -20,17 +20,7 @@ public static class PromoSetup
 
     public const string MoreGamesStatus = "Loading games...";
 
-    // The game's one look (the boot screens' palette): dark translucent slate, rounded, 16 px padding;
-    // cards a shade lighter; primary actions in safety orange, secondary in slate.
-    private static readonly Color4 Backdrop = new(0.02f, 0.03f, 0.05f, 0.7f);
-    private static readonly Color4 Slate = BootUi.Slate;
-    private static readonly Color4 Card = Color4.Hex(0x34434D, 0.95f);
-    private static readonly Color4 Secondary = BootUi.SlateButton;
-    private static readonly Color4 Accent = BootUi.Accent;
-    private static readonly Color4 Ink = BootUi.LaneWhite;
-    private static readonly Color4 SoftInk = BootUi.Muted;
-    private static readonly Color4 Gold = Color4.Hex(0xFFC94A);
-    private const float Radius = 12f, Pad = 16f;
+    private const float Radius = UiSize.Radius, Pad = UiSize.Padding;
 
     /// <summary>Sort order of the promo panels' canvas above the garage's own.</summary>
     public const int CanvasAbove = 5;
@@ -81,12 +71,12 @@ public static class PromoSetup
     /// <summary>The "More games" panel, hidden until its control opens it; the list loads when it first shows.</summary>
     public static AppSystem BuildMoreGames(Scene scene, GameObject parent, string url)
     {
-        GameObject root = Rect(scene, "MoreGamesPanel", parent, 0, 0, Canvas.Width, Canvas.Height);
-        Fill(root, Backdrop).CornerRadius = 0;
+        GameObject root = Ui.Rect(scene, parent, "MoreGamesPanel", 0, 0, Canvas.Width, Canvas.Height);
+        Fill(root, UiPalette.Backdrop).CornerRadius = 0;
         // Above the garage's bottom bar, within the safe margins.
         GameObject window = Centred(scene, "Window", root, 880, 540, -54);
-        Fill(window, Slate);
-        Label(scene, "Title", window, "More games", Pad, Pad, 700, 56, 48, Ink, bold: true);
+        Fill(window, UiPalette.Slate);
+        Ui.Label(scene, window, "Title", "More games", Pad, Pad, 700, 56, 48, TextAlign.Left, UiPalette.Ink, bold: true);
 
         var (content, status, status2) = ListArea(scene, window, 880, 540, MoreGamesStatus);
         var grid = content.GameObject.AddComponent<GridLayout>();
@@ -105,9 +95,10 @@ public static class PromoSetup
         panel.testAppTemplate = template;
         panel.status = status;
         panel.status2 = status2;
-        CloseControl(scene, window, 880, panel.Close, Key.Escape);
+        var close = CloseControl(scene, window, 880, panel.Close);
 
         root.SetActive(false);
+        scene.Ui.Panels.Add(root, close, modal: true);
         return panel;
     }
 
@@ -118,18 +109,18 @@ public static class PromoSetup
     public static AppSystemX BuildFreeMoney(Scene scene, GameObject controlParent, GameObject panelParent, string url)
     {
         // Bottom left, above the garage's bottom bar, beside "More games": a secondary control with the coin.
-        GameObject button = Rect(scene, "dfmButton", controlParent, 280, 520, 240, 64);
-        Fill(button, Secondary);
-        IconChild(scene, button, UiIcon.Coin, Gold);
-        Label(scene, "label", button, "Free money", 64, 0, 168, 64, 24, Gold, bold: true);
+        GameObject button = Ui.Rect(scene, controlParent, "dfmButton", 280, 520, 240, 64);
+        Fill(button, UiPalette.SlateButton);
+        IconChild(scene, button, UiIcon.Coin, UiPalette.Gold);
+        Ui.Label(scene, button, "label", "Free money", 64, 0, 168, 64, 24, TextAlign.Left, UiPalette.Gold, bold: true);
         var press = button.AddComponent<Button>();
         button.SetActive(false);
 
-        GameObject dfm = Rect(scene, "dfmPanel", panelParent, 0, 0, Canvas.Width, Canvas.Height);
-        Fill(dfm, Backdrop).CornerRadius = 0;
+        GameObject dfm = Ui.Rect(scene, panelParent, "dfmPanel", 0, 0, Canvas.Width, Canvas.Height);
+        Fill(dfm, UiPalette.Backdrop).CornerRadius = 0;
         GameObject window = Centred(scene, "Window", dfm, 960, 560, -56);
-        Fill(window, Slate);
-        Text header = Label(scene, "moneyText", window, "", Pad, Pad, 960 - 3 * Pad - 64, 64, 24, Gold, bold: true);
+        Fill(window, UiPalette.Slate);
+        Text header = Ui.Label(scene, window, "moneyText", "", Pad, Pad, 960 - 3 * Pad - 64, 64, 24, TextAlign.Left, UiPalette.Gold, bold: true);
 
         var (content, status, status2) = ListArea(scene, window, 960, 560, MoreGamesStatus);
         var grid = content.GameObject.AddComponent<GridLayout>();
@@ -156,15 +147,15 @@ public static class PromoSetup
         panel.status2 = status2;
         // The header and the labels tell how many paid visits are left; none once all are paid.
         window.AddComponent(new RewardsLeft { Header = header, FullHeader = panel.moneyTextStr, Content = content, Amount = RewardAmount });
-        // No shortcut while the panel waits out of view (it is active there); dfmButton gives it one.
-        Button closeFreeMoney = CloseControl(scene, window, 960, panel.Close, Key.None);
+        // Not on the panel stack while it waits out of view (it is active there); dfmButton puts it there.
+        Button closeFreeMoney = CloseControl(scene, window, 960, panel.Close);
 
         press.onClick.Add(() =>
         {
             // Before the first tidy-up the panel still waits out of view: bring it to where it was set up.
             PromoPanelKit.SetPosition(dfm, panel.kayitdfmpanel);
-            dfm.SetActive(true);
-            closeFreeMoney.Shortcut = Key.Escape;
+            scene.Ui.Panels.Add(dfm, closeFreeMoney, modal: true);
+            scene.Ui.Panels.Open(dfm);
         });
         return panel;
     }
@@ -174,13 +165,13 @@ public static class PromoSetup
     private static (RectTransform Content, Text Status, Text Status2) ListArea(Scene scene, GameObject window, float width, float height, string loading)
     {
         float top = 88, bottom = 56;
-        GameObject scroll = Rect(scene, "Scroll", window, Pad, top, width - 2 * Pad, height - top - bottom);
+        GameObject scroll = Ui.Rect(scene, window, "Scroll", Pad, top, width - 2 * Pad, height - top - bottom);
         var view = scroll.AddComponent<ScrollView>();
-        GameObject content = Rect(scene, "Content", scroll, 0, 0, width - 2 * Pad, 0);
+        GameObject content = Ui.Rect(scene, scroll, "Content", 0, 0, width - 2 * Pad, 0);
         view.Content = content.GetComponent<RectTransform>();
 
-        Text status = Label(scene, "status", window, loading, Pad, top, width - 2 * Pad, height - top - bottom, 24, SoftInk, align: TextAlign.Center);
-        Text status2 = Label(scene, "status2", window, "", Pad, height - bottom, width - 2 * Pad, bottom - 8, 24, Ink, align: TextAlign.Center);
+        Text status = Ui.Label(scene, window, "status", loading, Pad, top, width - 2 * Pad, height - top - bottom, 24, TextAlign.Center, UiPalette.Muted);
+        Text status2 = Ui.Label(scene, window, "status2", "", Pad, height - bottom, width - 2 * Pad, bottom - 8, 24, TextAlign.Center, UiPalette.Ink);
         status2.GameObject.SetActive(false);
         return (view.Content!, status, status2);
     }
@@ -188,74 +179,62 @@ public static class PromoSetup
     /// <summary>A card: icon, name, (the reward label,) and the "Get" button; kept hidden as the copy source.</summary>
     private static GameObject RowTemplate(Scene scene, GameObject parent, float width, float height, float buttonWidth, bool withReward)
     {
-        GameObject row = Rect(scene, "testAppTemplate", parent, 0, 0, width, height);
-        Fill(row, Card);
+        GameObject row = Ui.Rect(scene, parent, "testAppTemplate", 0, 0, width, height);
+        Fill(row, UiPalette.Card);
         float icon = height - 16;
-        GameObject iconObj = Rect(scene, "icon", row, 8, 8, icon, icon);
+        GameObject iconObj = Ui.Rect(scene, row, "icon", 8, 8, icon, icon);
         var image = iconObj.AddComponent<Image>();
         image.raycastTarget = false;
         float nameX = 8 + icon + 16;
         float buttonX = width - 8 - buttonWidth;
         float rewardWidth = withReward ? 120 : 0;
-        Label(scene, "appname", row, "", nameX, 0, buttonX - nameX - rewardWidth - 8, height, 24, Ink, bold: true);
+        Ui.Label(scene, row, "appname", "", nameX, 0, buttonX - nameX - rewardWidth - 8, height, 24, TextAlign.Left, UiPalette.Ink, bold: true);
         if (withReward)
         {
-            Text reward = Label(scene, "reward", row, $"+${RewardAmount}", buttonX - rewardWidth - 8, 0, rewardWidth, height, 32, Gold, bold: true, align: TextAlign.Right);
+            Text reward = Ui.Label(scene, row, "reward", $"+${RewardAmount}", buttonX - rewardWidth - 8, 0, rewardWidth, height, 32, TextAlign.Right, UiPalette.Gold, bold: true);
             reward.GameObject.Tag = "moneyText";
         }
-        GameObject button = Rect(scene, "button", row, buttonX, (height - 64) / 2, buttonWidth, 64);
-        Fill(button, Accent);
+        GameObject button = Ui.Rect(scene, row, "button", buttonX, (height - 64) / 2, buttonWidth, 64);
+        Fill(button, UiPalette.Accent);
         button.AddComponent<Button>();
-        Label(scene, "label", button, "Get", 0, 0, buttonWidth, 64, 32, Ink, bold: true, align: TextAlign.Center);
+        Ui.Label(scene, button, "label", "Get", 0, 0, buttonWidth, 64, 32, TextAlign.Center, UiPalette.Ink, bold: true);
         row.SetActive(false);
         return row;
     }
 
-    private static Button CloseControl(Scene scene, GameObject window, float windowWidth, Action close, Key shortcut)
+    private static Button CloseControl(Scene scene, GameObject window, float windowWidth, Action close)
     {
-        GameObject button = Rect(scene, "CloseButton", window, windowWidth - Pad - 64, Pad - 4, 64, 64);
-        var look = Fill(button, Secondary);
+        GameObject button = Ui.Rect(scene, window, "CloseButton", windowWidth - Pad - 64, Pad - 4, 64, 64);
+        var look = Fill(button, UiPalette.SlateButton);
         look.Icon = UiIcon.Close;
-        look.IconColor = Ink;
+        look.IconColor = UiPalette.Ink;
         var press = button.AddComponent<Button>();
         press.onClick.Add(close);
-        press.Shortcut = shortcut;
         return press;
     }
 
     private static GameObject MoreGamesControl(Scene scene, GameObject canvas)
     {
-        GameObject button = Rect(scene, "MoreGamesButton", canvas, -24, 24, 240, 64);
+        GameObject button = Ui.Rect(scene, canvas, "MoreGamesButton", -24, 24, 240, 64);
         var rt = button.GetComponent<RectTransform>()!;
         rt.Anchor = new Vector2(1, 0);
         rt.Pivot = new Vector2(1, 0);
-        Fill(button, Secondary);
-        IconChild(scene, button, UiIcon.Games, Ink);
-        Label(scene, "label", button, "More games", 64, 0, 168, 64, 24, Ink, bold: true);
+        Fill(button, UiPalette.SlateButton);
+        IconChild(scene, button, UiIcon.Games, UiPalette.Ink);
+        Ui.Label(scene, button, "label", "More games", 64, 0, 168, 64, 24, TextAlign.Left, UiPalette.Ink, bold: true);
         button.AddComponent<Button>();
         return button;
     }
 
     private static void IconChild(Scene scene, GameObject button, UiIcon icon, Color4 colour)
     {
-        GameObject obj = Rect(scene, "Icon", button, 16, 12, 40, 40);
+        GameObject obj = Ui.Rect(scene, button, "Icon", 16, 12, 40, 40);
         obj.AddComponent(new Image { color = Color4.Clear, Icon = icon, IconColor = colour, raycastTarget = false });
-    }
-
-    private static GameObject Rect(Scene scene, string name, GameObject parent, float x, float y, float width, float height)
-    {
-        GameObject obj = scene.Create(name, parent);
-        var rt = obj.AddComponent<RectTransform>();
-        rt.X = x;
-        rt.Y = y;
-        rt.Width = width;
-        rt.Height = height;
-        return obj;
     }
 
     private static GameObject Centred(Scene scene, string name, GameObject parent, float width, float height, float offsetY)
     {
-        GameObject obj = Rect(scene, name, parent, 0, offsetY, width, height);
+        GameObject obj = Ui.Rect(scene, parent, name, 0, offsetY, width, height);
         var rt = obj.GetComponent<RectTransform>()!;
         rt.Anchor = new Vector2(0.5f, 0.5f);
         rt.Pivot = new Vector2(0.5f, 0.5f);
@@ -268,19 +247,6 @@ public static class PromoSetup
         image.color = colour;
         image.CornerRadius = Radius;
         return image;
-    }
-
-    private static Text Label(Scene scene, string name, GameObject parent, string text, float x, float y, float width, float height,
-        float size, Color4 colour, bool bold = false, TextAlign align = TextAlign.Left)
-    {
-        GameObject obj = Rect(scene, name, parent, x, y, width, height);
-        var label = obj.AddComponent<Text>();
-        label.text = text;
-        label.FontSize = size;
-        label.color = colour;
-        label.Bold = bold;
-        label.Align = align;
-        return label;
     }
 }
 

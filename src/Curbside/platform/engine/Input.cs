@@ -151,6 +151,14 @@ public sealed class InputState
     public bool Held(InputAction a) => Actions.Held(this, a);
     public bool Pressed(InputAction a) => Actions.Pressed(this, a);
 
+    /// <summary>Takes this frame's presses of an action's keys and pad buttons, so nothing read after this sees them.</summary>
+    public void Consume(InputAction a)
+    {
+        var b = Actions[a];
+        foreach (var k in b.Keys) _pressed.Remove(k);
+        foreach (var pb in b.Buttons) if (pb != PadButton.None) _padPressed &= ~Bit(pb);
+    }
+
     /// <summary>A gamepad axis of the table's bindings, 0..1.</summary>
     public float Axis(PadAxis a) => a switch
     {

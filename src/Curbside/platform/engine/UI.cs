@@ -322,7 +322,20 @@ public sealed class UiSystem
             _pressed = null;
             if (!p.GameObject.IsDestroyed) p.PointerUp(click: p == hit);
         }
-        // keyboard shortcuts of shown buttons
+        // keys: the back action closes the top panel (and only it); a modal top panel keeps the other keys to its
+        // own buttons, else every shown button answers its action except those of panels beneath the top one
+        Panels.Sync();
+        if (Panels.Top != null && input.Pressed(InputAction.Back))
+        {
+            input.Consume(InputAction.Back);
+            Panels.CloseTop();
+        }
+        var top = Panels.Top;
+        if (top is { Modal: true })
+        {
+            ShortcutWalk(top.Root, input);
+            return;
+        }
         foreach (var cv in _scene.Canvases)
         {
             if (!cv.IsActiveAndEnabled) continue;
@@ -330,9 +343,12 @@ public sealed class UiSystem
         }
     }
 
-    private static void ShortcutWalk(GameObject o, InputState input)
+    /// <summary>The scene's open panels and where focus lives.</summary>
+    public PanelStack Panels { get; } = new();
+
+    private void ShortcutWalk(GameObject o, InputState input)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveInHierarchy || Panels.UnderTop(o)) return;
         if (o.GetComponent<Button>() is { } b && b.Enabled
             && ((b.Shortcut != Key.None && input.GetKeyDown(b.Shortcut)) || (b.Action != InputAction.None && input.Pressed(b.Action)))) b.Press();
         for (int i = 0; i < o.Children.Count; i++) ShortcutWalk(o.Children[i], input);

@@ -179,11 +179,6 @@ public sealed class VehicleInput : Component, IVehicleDriver
 
     // ----- the on-screen controls -----
 
-    private static readonly Color4 Slate = Color4.Hex(0x26323A, 0.85f);
-    private static readonly Color4 SlateButton = Color4.Hex(0x3A4A55, 0.9f);
-    private static readonly Color4 Accent = Color4.Hex(0xFF7A1A);
-    private static readonly Color4 MutedRed = Color4.Hex(0xA8483E);
-    private static readonly Color4 White = Color4.Hex(0xF4F4F0);
 
     /// <summary>Where the pedals end on the right (the minimap sits to their right).</summary>
     public const float PedalsRight = 1036f - 16f;
@@ -194,42 +189,35 @@ public sealed class VehicleInput : Component, IVehicleDriver
         var vi = host.AddComponent<VehicleInput>();
         const float m = 24f;
         // pedals, bottom right next to the minimap
-        vi.GasPedal = Control(scene, canvas, "GasPedal", PedalsRight - 104f, 720f - m - 150f, 104f, 150f, Accent, UiIcon.Gas, Key.None);
-        vi.BrakePedal = Control(scene, canvas, "BrakePedal", PedalsRight - 104f - 12f - 104f, 720f - m - 104f, 104f, 104f, MutedRed, UiIcon.Brake, Key.None);
-        vi.HornButton = Control(scene, canvas, "HornButton", PedalsRight - 104f + 8f, 720f - m - 150f - 16f - 88f, 88f, 88f, SlateButton, UiIcon.Horn, Key.None);
+        vi.GasPedal = Control(scene, canvas, "GasPedal", PedalsRight - 104f, 720f - m - 150f, 104f, 150f, UiPalette.Accent, UiIcon.Gas);
+        vi.BrakePedal = Control(scene, canvas, "BrakePedal", PedalsRight - 104f - 12f - 104f, 720f - m - 104f, 104f, 104f, UiPalette.MutedRed, UiIcon.Brake);
+        vi.HornButton = Control(scene, canvas, "HornButton", PedalsRight - 104f + 8f, 720f - m - 150f - 16f - 88f, 88f, 88f, UiPalette.ControlSlate, UiIcon.Horn);
 
         vi.TouchControls = Group(scene, canvas, "TouchControls");
-        vi.LeftButton = Control(scene, vi.TouchControls, "SteerLeft", m, 720f - m - 128f, 128f, 128f, SlateButton, UiIcon.ArrowLeft, Key.None);
-        vi.RightButton = Control(scene, vi.TouchControls, "SteerRight", m + 128f + 16f, 720f - m - 128f, 128f, 128f, SlateButton, UiIcon.ArrowRight, Key.None);
+        vi.LeftButton = Control(scene, vi.TouchControls, "SteerLeft", m, 720f - m - 128f, 128f, 128f, UiPalette.ControlSlate, UiIcon.ArrowLeft);
+        vi.RightButton = Control(scene, vi.TouchControls, "SteerRight", m + 128f + 16f, 720f - m - 128f, 128f, 128f, UiPalette.ControlSlate, UiIcon.ArrowRight);
 
         vi.GyroControls = Group(scene, canvas, "GyroControls");
-        var bar = Rect(scene, vi.GyroControls, "TiltBar", m, 720f - m - 96f, 360f, 96f);
-        bar.AddComponent(new Image { color = Slate, CornerRadius = 12f, raycastTarget = false });
-        var track = Rect(scene, bar, "Track", 16f, 58f, 328f, 10f);
-        track.AddComponent(new Image { color = SlateButton, CornerRadius = 5f, raycastTarget = false });
-        var label = Rect(scene, bar, "Label", 16f, 8f, 328f, 40f);
-        label.AddComponent(new Text { text = "Tilt to steer", FontSize = 24f, color = White, Align = TextAlign.Center });
-        var knobHolder = Rect(scene, bar, "KnobRail", 16f, 44f, 328f, 38f);
-        var knob = Rect(scene, knobHolder, "TiltKnob", 0f, 0f, 38f, 38f);
+        var bar = Ui.Rect(scene, vi.GyroControls, "TiltBar", m, 720f - m - 96f, 360f, 96f);
+        bar.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = 12f, raycastTarget = false });
+        var track = Ui.Rect(scene, bar, "Track", 16f, 58f, 328f, 10f);
+        track.AddComponent(new Image { color = UiPalette.ControlSlate, CornerRadius = 5f, raycastTarget = false });
+        var label = Ui.Rect(scene, bar, "Label", 16f, 8f, 328f, 40f);
+        label.AddComponent(new Text { text = "Tilt to steer", FontSize = 24f, color = UiPalette.Ink, Align = TextAlign.Center });
+        var knobHolder = Ui.Rect(scene, bar, "KnobRail", 16f, 44f, 328f, 38f);
+        var knob = Ui.Rect(scene, knobHolder, "TiltKnob", 0f, 0f, 38f, 38f);
         var kr = knob.GetComponent<RectTransform>()!;
         kr.Anchor = new Vector2(0.5f, 0f);
         kr.Pivot = new Vector2(0.5f, 0f);
-        knob.AddComponent(new Image { color = Accent, CornerRadius = 19f, raycastTarget = false });
+        knob.AddComponent(new Image { color = UiPalette.Accent, CornerRadius = 19f, raycastTarget = false });
         vi.TiltKnob = kr;
 
         vi.WheelControls = Group(scene, canvas, "WheelControls");
-        var wheel = Rect(scene, vi.WheelControls, "SteeringWheel", m, 720f - m - 220f, 220f, 220f);
-        wheel.AddComponent(new Image { color = Slate, CornerRadius = 110f, Icon = UiIcon.Wheel, IconColor = White });
+        var wheel = Ui.Rect(scene, vi.WheelControls, "SteeringWheel", m, 720f - m - 220f, 220f, 220f);
+        wheel.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = 110f, Icon = UiIcon.Wheel, IconColor = UiPalette.Ink });
         vi.WheelButton = wheel.AddComponent(new Button());
         vi.SteeringWheel = wheel.GetComponent<RectTransform>()!;
         return vi;
-    }
-
-    private static GameObject Rect(Scene scene, GameObject parent, string name, float x, float y, float w, float h)
-    {
-        var o = scene.Create(name, parent);
-        o.AddComponent(new RectTransform { X = x, Y = y, Width = w, Height = h });
-        return o;
     }
 
     private static GameObject Group(Scene scene, GameObject parent, string name)
@@ -239,10 +227,10 @@ public sealed class VehicleInput : Component, IVehicleDriver
         return o;
     }
 
-    private static Button Control(Scene scene, GameObject parent, string name, float x, float y, float w, float h, Color4 color, UiIcon icon, Key shortcut)
+    private static Button Control(Scene scene, GameObject parent, string name, float x, float y, float w, float h, Color4 color, UiIcon icon)
     {
-        var o = Rect(scene, parent, name, x, y, w, h);
-        o.AddComponent(new Image { color = color, CornerRadius = 12f, Icon = icon, IconColor = White });
-        return o.AddComponent(new Button { Shortcut = shortcut });
+        var o = Ui.Rect(scene, parent, name, x, y, w, h);
+        o.AddComponent(new Image { color = color, CornerRadius = 12f, Icon = icon, IconColor = UiPalette.Ink });
+        return o.AddComponent(new Button());
     }
 }

@@ -12,31 +12,31 @@ public static partial class CityScene
 {
     private static GameObject Hud(Scene scene, GameManager gm)
     {
-        var hud = CanvasRoot(scene, "HUD", 10);
+        var hud = Ui.Canvas(scene, "HUD", 10);
         const float m = 24f;
         // money, top left, with the income / expense label popping in beside it
-        var moneyBack = Rect(scene, hud, "MoneyPanel", m, m, 280f, 72f);
-        moneyBack.AddComponent(new Image { color = Slate, CornerRadius = 12f, raycastTarget = false });
-        var coin = Rect(scene, moneyBack, "Coin", 12f, 12f, 48f, 48f);
-        coin.AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Coin, IconColor = Color4.Hex(0xF2C230), raycastTarget = false });
-        gm.ParaText = Label(scene, moneyBack, "ParaText", "$0", 68f, 0f, 204f, 72f, 48f, TextAlign.Left, bold: true);
-        gm.GelirGiderText = Label(scene, hud, "GelirGiderText", "", m + 280f + 12f, m + 16f, 240f, 40f, 32f, TextAlign.Left, bold: true);
+        var moneyBack = Ui.Rect(scene, hud, "MoneyPanel", m, m, 280f, 72f);
+        moneyBack.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = UiSize.Radius, raycastTarget = false });
+        var coin = Ui.Rect(scene, moneyBack, "Coin", 12f, 12f, 48f, 48f);
+        coin.AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Coin, IconColor = UiPalette.Coin, raycastTarget = false });
+        gm.ParaText = Ui.Label(scene, moneyBack, "ParaText", "$0", 68f, 0f, 204f, 72f, 48f, TextAlign.Left, bold: true);
+        gm.GelirGiderText = Ui.Label(scene, hud, "GelirGiderText", "", m + 280f + 12f, m + 16f, 240f, 40f, 32f, TextAlign.Left, bold: true);
         gm.GelirGiderText.GameObject.AddComponent(new HudIncomeLabel { Label = gm.GelirGiderText });
 
         // fuel and load gauges, top right
-        gm.BenzinCircle = Gauge(scene, hud, "BenzinCircle", 1280f - m - 96f, m, UiIcon.Fuel, Color4.Hex(0xFFB020), 1f);
-        gm.CopDolumCircle = Gauge(scene, hud, "CopDolumCircle", 1280f - m - 96f - 16f - 96f, m, UiIcon.Garbage, Color4.Hex(0x4CC26B), 0f);
+        gm.BenzinCircle = Gauge(scene, hud, "BenzinCircle", 1280f - m - 96f, m, UiIcon.Fuel, UiPalette.Fuel, 1f);
+        gm.CopDolumCircle = Gauge(scene, hud, "CopDolumCircle", 1280f - m - 96f - 16f - 96f, m, UiIcon.Garbage, UiPalette.Load, 0f);
 
         // the rewarded-video offer, shown by a fuel station when money is out
-        var ad = Rect(scene, hud, "ReklamPanel", 0f, 0f, 560f, 300f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        ad.AddComponent(new Image { color = Slate, CornerRadius = 12f });
-        var adIcon = Rect(scene, ad, "Icon", 16f, 16f, 64f, 64f);
-        adIcon.AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Video, IconColor = Accent, raycastTarget = false });
-        Label(scene, ad, "Title", "Out of money? Watch a video for fuel money", 92f, 16f, 560f - 92f - 96f, 96f, 24f, TextAlign.Left, bold: true);
-        var close = ButtonAt(scene, ad, "ReklamClose", "", 560f - 16f - 64f, 16f, 64f, 64f, SlateButton, UiIcon.Close, () => gm.ReklamPanel.SetActive(false));
+        var ad = Ui.Rect(scene, hud, "ReklamPanel", 0f, 0f, 560f, 300f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        ad.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = UiSize.Radius });
+        var adIcon = Ui.Rect(scene, ad, "Icon", 16f, 16f, 64f, 64f);
+        adIcon.AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Video, IconColor = UiPalette.Accent, raycastTarget = false });
+        Ui.Label(scene, ad, "Title", "Out of money? Watch a video for fuel money", 92f, 16f, 560f - 92f - 96f, 96f, 24f, TextAlign.Left, bold: true);
+        var close = Ui.Button(scene, ad, "ReklamClose", "", 560f - 16f - 64f, 16f, 64f, 64f, UiPalette.SlateButton, () => gm.ReklamPanel.SetActive(false), InputAction.None, UiIcon.Close, captionLeft: 40f, captionRight: 0f);
         _ = close;
         // two 72 px video buttons 16 px apart, ending 16 px above the panel's foot
-        Rect(scene, ad, "AdButtons", 16f, 300f - 16f - 160f, 528f, 160f);
+        Ui.Rect(scene, ad, "AdButtons", 16f, 300f - 16f - 160f, 528f, 160f);
         ad.SetActive(false);
         gm.ReklamPanel = ad;
         return hud;
@@ -44,13 +44,13 @@ public static partial class CityScene
 
     private static Image Gauge(Scene scene, GameObject hud, string name, float x, float y, UiIcon icon, Color4 color, float fill)
     {
-        var back = Rect(scene, hud, name + "Back", x, y, 96f, 96f);
-        back.AddComponent(new Image { color = Slate, CornerRadius = 48f, raycastTarget = false });
-        var ring = Rect(scene, back, name, 6f, 6f, 84f, 84f);
+        var back = Ui.Rect(scene, hud, name + "Back", x, y, 96f, 96f);
+        back.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = 48f, raycastTarget = false });
+        var ring = Ui.Rect(scene, back, name, 6f, 6f, 84f, 84f);
         var img = ring.AddComponent(new Image { color = color, CornerRadius = 42f, fillMethod = FillMethod.Radial360, raycastTarget = false });
         img.fillAmount = fill;
-        var hole = Rect(scene, back, "Hole", 18f, 18f, 60f, 60f);
-        hole.AddComponent(new Image { color = Color4.Hex(0x26323A), CornerRadius = 30f, Icon = icon, IconColor = LaneWhite, raycastTarget = false });
+        var hole = Ui.Rect(scene, back, "Hole", 18f, 18f, 60f, 60f);
+        hole.AddComponent(new Image { color = UiPalette.SlateSolid, CornerRadius = 30f, Icon = icon, IconColor = UiPalette.Ink, raycastTarget = false });
         return img;
     }
 
@@ -58,23 +58,23 @@ public static partial class CityScene
     {
         const float size = 220f;
         float x = 1280f - 24f - size, y = 720f - 24f - size;
-        var canvas = CanvasRoot(scene, "MapCanvas", 6);
+        var canvas = Ui.Canvas(scene, "MapCanvas", 6);
         var camObj = scene.Create("MinimapCamera", canvas);
         var cam = camObj.AddComponent(new Camera
         {
             Orthographic = true, OrthographicSize = 48f, Depth = 20, ViewportPixels = new Vector4(x, y, size, size),
-            CullingMask = 1 | (1 << RouteGuide.MinimapLayer), FrameRadius = 16f, Background = Color4.Hex(0x6DAA4F), Far = 600f,
+            CullingMask = 1 | (1 << RouteGuide.MinimapLayer), FrameRadius = 16f, Background = UiPalette.MapGround, Far = 600f,
         });
-        var frame = Rect(scene, canvas, "MapFrame", x - 4f, y - 4f, size + 8f, size + 8f);
-        frame.AddComponent(new Image { color = Color4.Clear, CornerRadius = 18f, Outline = 4f, OutlineColor = Color4.Hex(0x26323A), raycastTarget = false });
-        var flag = Rect(scene, canvas, "BayrakIcon", x + 8f, y + 8f, 48f, 48f);
-        bayrak = flag.AddComponent(new Image { color = Color4.Hex(0x26323A, 0.85f), CornerRadius = 24f, Icon = UiIcon.Flag, IconColor = Color4.Hex(0xE63B2E), raycastTarget = false });
+        var frame = Ui.Rect(scene, canvas, "MapFrame", x - 4f, y - 4f, size + 8f, size + 8f);
+        frame.AddComponent(new Image { color = Color4.Clear, CornerRadius = 18f, Outline = 4f, OutlineColor = UiPalette.SlateSolid, raycastTarget = false });
+        var flag = Ui.Rect(scene, canvas, "BayrakIcon", x + 8f, y + 8f, 48f, 48f);
+        bayrak = flag.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = 24f, Icon = UiIcon.Flag, IconColor = UiPalette.Route, raycastTarget = false });
         bayrak.enabled = false;
 
         // the route line and the truck's arrow, seen by the minimap only
         var line = scene.Create("RouteLine");
         line.Layer = RouteGuide.MinimapLayer;
-        route.Line = line.AddComponent(new LineRenderer { Width = 3.2f, Color = Color4.Hex(0xE63B2E) });
+        route.Line = line.AddComponent(new LineRenderer { Width = 3.2f, Color = UiPalette.Route });
         var arrow = scene.Create("MapArrow");
         arrow.Layer = RouteGuide.MinimapLayer;
         var mb = new MeshBuilder();
@@ -94,15 +94,15 @@ public static partial class CityScene
         m.Layer = RouteGuide.MinimapLayer;
         m.Transform.Position = new Vector3(at.X, 1f, at.Z);
         var flag = new MeshBuilder();
-        var red = Color4.Hex(0xE63B2E);
-        flag.AddGroundQuad(-0.6f, -4f, 0.6f, 6f, 0f, Color4.Hex(0x26323A));
+        var red = UiPalette.Route;
+        flag.AddGroundQuad(-0.6f, -4f, 0.6f, 6f, 0f, UiPalette.SlateSolid);
         flag.AddTriangle(new Vector3(0.6f, 0.05f, 6f), new Vector3(7f, 0.05f, 3.5f), new Vector3(0.6f, 0.05f, 1f), red);
         flag.AddCylinder(new Vector3(0f, -0.05f, -4f), 1.6f, 0.1f, red, 12);
         var active = scene.Create("Active", m);
         active.Layer = RouteGuide.MinimapLayer;
         active.AddComponent(new MeshRenderer { Mesh = flag.Build(name + "Flag"), Material = new Material(name + "Flag", Color4.White) { Unlit = true } });
         var dot = new MeshBuilder();
-        dot.AddCylinder(Vector3.Zero, 2.6f, 0.1f, Color4.Hex(0x9AA3AD), 16);
+        dot.AddCylinder(Vector3.Zero, 2.6f, 0.1f, UiPalette.RouteIdle, 16);
         var inactive = scene.Create("Inactive", m);
         inactive.Layer = RouteGuide.MinimapLayer;
         inactive.AddComponent(new MeshRenderer { Mesh = dot.Build(name + "Dot"), Material = new Material(name + "Dot", Color4.White) { Unlit = true } });

@@ -43,9 +43,6 @@ public static partial class CityScene
     private static readonly Color4 LeafDark = Color4.Hex(0x2F7334);
     private static readonly Color4 PoleGrey = Color4.Hex(0x59616A);
     private static readonly Color4 Accent = Color4.Hex(0xFF7A1A);
-    private static readonly Color4 Slate = Color4.Hex(0x26323A, 0.85f);
-    private static readonly Color4 SlateButton = Color4.Hex(0x3A4A55);
-    private static readonly Color4 MutedRed = Color4.Hex(0xA8483E);
 
     private static readonly Color4[][] Families =
     {

@@ -89,7 +89,7 @@ public static partial class CityScene
 
         // ----- HUD, controls, minimap, pause menu -----
         var hud = Hud(scene, gm);
-        var driveCanvas = CanvasRoot(scene, "DriveCanvas", 5);
+        var driveCanvas = Ui.Canvas(scene, "DriveCanvas", 5);
         var inputHost = scene.Create("DriveInput");
         var input = VehicleInput.Build(scene, driveCanvas, inputHost);
         input.GasDown.Add(gm.GazBasDown);

@@ -1,0 +1,239 @@
+using System.Numerics;
+
+namespace Curbside.Platform;
+
+/// <summary>A panel the scene's stack knows: its root, the button that closes it, and whether it takes all keys.</summary>
+public sealed class UiPanel
+{
+    internal UiPanel(GameObject root, Button? close, bool modal)
+    {
+        Root = root;
+        CloseButton = close;
+        Modal = modal;
+    }
+
+    public GameObject Root { get; }
+    /// <summary>Pressed to close the panel (its handlers tidy up after it); without one the panel is just hidden.</summary>
+    public Button? CloseButton { get; set; }
+    /// <summary>While on top, only this panel's buttons answer their keys; otherwise the screen beneath answers too.</summary>
+    public bool Modal { get; set; }
+    /// <summary>The focus among this panel's buttons while it is on top.</summary>
+    public UiFocus Focus { get; } = new();
+
+    public string Name => Root.Name;
+    public bool Shown => !Root.IsDestroyed && Root.ActiveInHierarchy;
+}
+
+/// <summary>
+/// The scene's open panels, bottom to top. A known panel goes on top when it is shown (by <see cref="Open"/> or by
+/// anything that shows its object) and leaves when it is hidden. The top panel takes the keys: the back action
+/// (Escape, the pad's B) closes it and only it, and a modal top panel keeps every other key to its own buttons.
+/// </summary>
+public sealed class PanelStack
+{
+    private readonly List<UiPanel> _known = new();
+    private readonly List<UiPanel> _open = new();
+
+    /// <summary>The focus among the screen's own buttons while no panel is open.</summary>
+    public UiFocus ScreenFocus { get; } = new();
+
+    /// <summary>Makes a panel known to the stack; it is on the stack whenever it is shown.</summary>
+    public UiPanel Add(GameObject root, Button? close = null, bool modal = false)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var known = Find(root);
+        if (known != null) return known;
+        var p = new UiPanel(root, close, modal);
+        _known.Add(p);
+        if (p.Shown) Push(p);
+        return p;
+    }
+
+    public UiPanel? Find(GameObject root)
+    {
+        foreach (var p in _known) if (p.Root == root) return p;
+        return null;
+    }
+
+    /// <summary>How many panels are open.</summary>
+    public int Count => _open.Count;
+
+    /// <summary>Open panel i, 0 at the bottom.</summary>
+    public UiPanel this[int i] => _open[i];
+
+    public UiPanel? Top => _open.Count == 0 ? null : _open[^1];
+
+    /// <summary>Where focus lives now: the top panel's, or the screen's while none is open.</summary>
+    public UiFocus Focus => Top?.Focus ?? ScreenFocus;
+
+    public bool IsOpen(GameObject root) => _open.Exists(p => p.Root == root);
+
+    /// <summary>Shows a known panel and puts it on top.</summary>
+    public void Open(GameObject root)
+    {
+        var p = Find(root) ?? throw new InvalidOperationException($"'{root.Name}' is not a panel of this scene.");
+        p.Root.SetActive(true);
+        _open.Remove(p);
+        if (p.Shown) Push(p);
+    }
+
+    /// <summary>Closes a panel: presses its close button when it has a shown one, else hides it.</summary>
+    public void Close(GameObject root)
+    {
+        var p = Find(root);
+        if (p == null) { root.SetActive(false); return; }
+        Close(p);
+    }
+
+    /// <summary>Closes the top panel; false when none is open.</summary>
+    public bool CloseTop()
+    {
+        Sync();
+        var top = Top;
+        if (top == null) return false;
+        Close(top);
+        return true;
+    }
+
+    private void Close(UiPanel p)
+    {
+        var b = p.CloseButton;
+        if (b != null && b.interactable && b.IsActiveAndEnabled) b.Press();
+        if (p.Shown) p.Root.SetActive(false);
+        _open.Remove(p);
+        Sync();
+    }
+
+    /// <summary>Follows what is shown: hidden panels leave the stack, newly shown ones go on top in the order they were made known.</summary>
+    public void Sync()
+    {
+        for (int i = _open.Count - 1; i >= 0; i--)
+            if (!_open[i].Shown) _open.RemoveAt(i);
+        for (int i = 0; i < _known.Count; i++)
+            if (_known[i].Shown && !_open.Contains(_known[i])) Push(_known[i]);
+    }
+
+    private void Push(UiPanel p)
+    {
+        _open.Add(p);
+        p.Focus.Reset(p.Root);
+    }
+
+    /// <summary>Whether an object lies inside an open panel other than the top one (its keys sleep until that panel is on top).</summary>
+    internal bool UnderTop(GameObject o)
+    {
+        for (int i = 0; i < _open.Count - 1; i++)
+            if (_open[i].Root == o) return true;
+        return false;
+    }
+}
+
+/// <summary>A direction for moving focus on the screen.</summary>
+public enum FocusMove { Up, Down, Left, Right }
+
+/// <summary>
+/// The focused element among a panel's buttons: an order (the panel's shown, interactable buttons as built, top to
+/// bottom in the tree) for next / previous, and spatial moves to the nearest button in a direction.
+/// </summary>
+public sealed class UiFocus
+{
+    private GameObject? _root;
+    private readonly List<Button> _scratch = new();
+
+    /// <summary>The focused button, or null.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>Starts over on a root: nothing focused until asked.</summary>
+    public void Reset(GameObject? root)
+    {
+        _root = root;
+        Focused = null;
+    }
+
+    /// <summary>The buttons focus can go to, in order.</summary>
+    public IReadOnlyList<Button> Order()
+    {
+        _scratch.Clear();
+        if (_root != null) Collect(_root, _scratch);
+        return _scratch;
+    }
+
+    private static void Collect(GameObject o, List<Button> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<Button>() is { } b && b.Enabled && b.interactable && o.GetComponent<RectTransform>() != null) into.Add(b);
+        for (int i = 0; i < o.Children.Count; i++) Collect(o.Children[i], into);
+    }
+
+    /// <summary>Focuses a button of this root (null clears the focus).</summary>
+    public void Set(Button? b) => Focused = b;
+
+    /// <summary>The next button in order, wrapping; the first when nothing is focused.</summary>
+    public Button? Next() => Step(+1);
+
+    /// <summary>The previous button in order, wrapping; the last when nothing is focused.</summary>
+    public Button? Previous() => Step(-1);
+
+    private Button? Step(int by)
+    {
+        var order = Order();
+        if (order.Count == 0) return Focused = null;
+        int i = Focused == null ? -1 : IndexOf(order, Focused);
+        if (i < 0) return Focused = by > 0 ? order[0] : order[^1];
+        return Focused = order[(i + by + order.Count) % order.Count];
+    }
+
+    private static int IndexOf(IReadOnlyList<Button> list, Button b)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == b) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Moves to the nearest button whose centre lies in that direction from the focused one (within 45° of it,
+    /// nearer along the direction counting before sideways offset); stays when there is none. From nothing it takes the first.
+    /// </summary>
+    public Button? Move(FocusMove move)
+    {
+        var order = Order();
+        if (order.Count == 0) return Focused = null;
+        if (Focused == null || IndexOf(order, Focused) < 0) return Focused = order[0];
+        var from = Centre(Focused);
+        var dir = move switch
+        {
+            FocusMove.Up => new Vector2(0f, -1f),
+            FocusMove.Down => new Vector2(0f, 1f),
+            FocusMove.Left => new Vector2(-1f, 0f),
+            _ => new Vector2(1f, 0f),
+        };
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in order)
+        {
+            if (b == Focused) continue;
+            var d = Centre(b) - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 0.5f) continue;
+            float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (side > along) continue; // outside the 45° cone
+            float score = along + 2f * side;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        if (best != null) Focused = best;
+        return Focused;
+    }
+
+    private static Vector2 Centre(Button b)
+    {
+        var r = b.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        return new Vector2(r.X + r.Z / 2f, r.Y + r.W / 2f);
+    }
+
+    /// <summary>Presses the focused button (confirm); false when nothing is focused or it is not shown.</summary>
+    public bool Press()
+    {
+        if (Focused == null || !Focused.IsActiveAndEnabled || !Focused.interactable) return false;
+        Focused.Press();
+        return true;
+    }
+}

@@ -1,0 +1,87 @@
+namespace Curbside.Platform;
+
+/// <summary>
+/// The interface's colours, by what they mean. Every panel, button, label and HUD element takes its colour
+/// from here, so the garage, the city and the promo panels stay one look.
+/// </summary>
+public static class UiPalette
+{
+    // surfaces
+    /// <summary>A panel's ground: dark slate, a little see-through.</summary>
+    public static readonly Color4 Slate = Color4.Hex(0x26323A, 0.85f);
+    /// <summary>A panel that covers the view beneath it: slate at 95 %.</summary>
+    public static readonly Color4 SlateDense = Color4.Hex(0x26323A, 0.95f);
+    /// <summary>Slate without transparency: gauge holes, check boxes, the minimap's frame.</summary>
+    public static readonly Color4 SlateSolid = Color4.Hex(0x26323A);
+    /// <summary>A row or card inside a panel.</summary>
+    public static readonly Color4 Card = Color4.Hex(0x34434D, 0.95f);
+    /// <summary>The dim over the screen behind the pause menu.</summary>
+    public static readonly Color4 Dim = Color4.Hex(0x0E1418, 0.55f);
+    /// <summary>The dim behind the promo panels.</summary>
+    public static readonly Color4 Backdrop = new(0.02f, 0.03f, 0.05f, 0.7f);
+
+    // buttons
+    /// <summary>Primary actions: safety orange.</summary>
+    public static readonly Color4 Accent = Color4.Hex(0xFF7A1A);
+    /// <summary>Secondary actions.</summary>
+    public static readonly Color4 SlateButton = Color4.Hex(0x3A4A55);
+    /// <summary>The driving controls' secondary buttons, a little see-through over the road.</summary>
+    public static readonly Color4 ControlSlate = Color4.Hex(0x3A4A55, 0.9f);
+    /// <summary>Destructive or locked.</summary>
+    public static readonly Color4 MutedRed = Color4.Hex(0xA8483E);
+
+    // text and icons
+    /// <summary>Text and icons on slate.</summary>
+    public static readonly Color4 Ink = Color4.Hex(0xF4F4F0);
+    /// <summary>Small print beside a control (key hints).</summary>
+    public static readonly Color4 InkFaint = Color4.Hex(0xF4F4F0, 0.75f);
+    /// <summary>Captions and secondary text.</summary>
+    public static readonly Color4 Muted = Color4.Hex(0xB8C4CC);
+    /// <summary>Money earned in the promo panels.</summary>
+    public static readonly Color4 Gold = Color4.Hex(0xFFC94A);
+    /// <summary>The coin beside the money.</summary>
+    public static readonly Color4 Coin = Color4.Hex(0xF2C230);
+    /// <summary>The coin beside the garage's money, a shade brighter under the workshop's lamps.</summary>
+    public static readonly Color4 CoinShowroom = Color4.Hex(0xF6C915);
+
+    // HUD
+    /// <summary>The income label beside the money.</summary>
+    public static readonly Color4 Income = Color4.Hex(0x7BD88F);
+    /// <summary>The expense label beside the money.</summary>
+    public static readonly Color4 Expense = Color4.Hex(0xFF8A7A);
+    public static readonly Color4 Fuel = Color4.Hex(0xFFB020);
+    public static readonly Color4 Load = Color4.Hex(0x4CC26B);
+    /// <summary>The route: the line, the chosen destination's flag, the flag icon.</summary>
+    public static readonly Color4 Route = Color4.Hex(0xE63B2E);
+    /// <summary>A destination not chosen, on the minimap.</summary>
+    public static readonly Color4 RouteIdle = Color4.Hex(0x9AA3AD);
+    /// <summary>The minimap's ground.</summary>
+    public static readonly Color4 MapGround = Color4.Hex(0x6DAA4F);
+
+    // the loading screen's picture
+    public static readonly Color4 Night = Color4.Hex(0x1B2530);
+    public static readonly Color4 Dusk = Color4.Hex(0x2F4152);
+    public static readonly Color4 Asphalt = Color4.Hex(0x3B3F44);
+    public static readonly Color4 Chrome = Color4.Hex(0x9AA3AD);
+    public static readonly Color4 Glass = Color4.Hex(0x9CC7E8);
+    public static readonly Color4 Tyre = Color4.Hex(0x1E1E1E);
+}
+
+/// <summary>The interface's sizes on the 1280×720 reference canvas.</summary>
+public static class UiSize
+{
+    /// <summary>Safe margin from the canvas edges.</summary>
+    public const float Margin = 24f;
+    /// <summary>Padding inside a panel.</summary>
+    public const float Padding = 16f;
+    /// <summary>Corner radius of panels and buttons.</summary>
+    public const float Radius = 12f;
+    /// <summary>The smallest side of anything pressed: a touch target.</summary>
+    public const float Touch = 64f;
+
+    // type sizes
+    public const float Small = 18f;
+    public const float Label = 24f;
+    public const float Value = 32f;
+    public const float Title = 48f;
+}
