@@ -10,7 +10,8 @@ namespace Curbside.Garage;
 public sealed class GarageTruckTitle : Component
 {
     public Text Label = null!;
-    public string[] Names = Array.Empty<string>();
+    /// <summary>The title of each truck, by index ("Citycab  1/5").</summary>
+    public string[] Titles = Array.Empty<string>();
 
     private int _shown = int.MinValue;
 
@@ -20,9 +21,7 @@ public sealed class GarageTruckTitle : Component
         if (t == _shown)
             return;
         _shown = t;
-        Label.text = t >= 0 && t < Names.Length
-            ? string.Create(CultureInfo.InvariantCulture, $"{Names[t]}  {t + 1}/{Names.Length}")
-            : "";
+        Label.text = t >= 0 && t < Titles.Length ? Titles[t] : "";
     }
 }
 
@@ -117,16 +116,16 @@ public sealed class GarageSettings : Component
         MasterValue.text = Percent(s.MasterVolume);
         EffectsValue.text = Percent(s.EffectsVolume);
         if (AntiAliasingText != null)
-            AntiAliasingText.text = "Anti-aliasing: " + (s.AntiAliasing >= 2 ? "4x" : "off");
+            AntiAliasingText.text = Engine.T(s.AntiAliasing >= 2 ? "garage.anti_aliasing_on" : "garage.anti_aliasing_off");
         if (RestartNote != null) RestartNote.Enabled = _openedWithAntiAliasing >= 0 && (s.AntiAliasing >= 2) != (_openedWithAntiAliasing >= 2);
-        if (RenderScaleValue != null) RenderScaleValue.text = s.RenderScale.ToString(CultureInfo.InvariantCulture) + " %";
+        if (RenderScaleValue != null) RenderScaleValue.text = Engine.T("garage.percent", s.RenderScale);
         if (ShadowsCheck != null) ShadowsCheck.Icon = s.Shadows ? UiIcon.Check : UiIcon.None;
         if (VsyncCheck != null) VsyncCheck.Icon = s.Vsync ? UiIcon.Check : UiIcon.None;
         if (FrameCapText != null)
-            FrameCapText.text = "Frame cap: " + (s.Vsync ? "vsync" : s.FrameCap > 0 ? s.FrameCap.ToString(CultureInfo.InvariantCulture) + " fps" : "none");
+            FrameCapText.text = s.Vsync ? Engine.T("garage.frame_cap_vsync") : s.FrameCap > 0 ? Engine.T("garage.frame_cap", s.FrameCap) : Engine.T("garage.frame_cap_none");
     }
 
-    private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + " %";
+    private string Percent(float v) => Engine.T("garage.percent", (int)MathF.Round(v * 100f));
 }
 
 /// <summary>Marks the steering scheme in use among the three scheme buttons: the accent colour and a check mark.</summary>
@@ -182,7 +181,10 @@ public sealed class ShopBoxes : Component
     public Image[] Faces = Array.Empty<Image>();
     public Color4 Fitted;
 
-    private static readonly string[] PriceLabels = Enumerable.Range(0, 10).Select(AksesuarKatalog.PriceLabel).ToArray();
+    /// <summary>What an owned item's box says instead of its price.</summary>
+    public string Owned = "Owned";
+    /// <summary>Each box's price label, by item.</summary>
+    public string[] PriceLabels = Enumerable.Range(0, 10).Select(AksesuarKatalog.PriceLabel).ToArray();
 
     public override void Update()
     {
@@ -196,7 +198,7 @@ public sealed class ShopBoxes : Component
                 continue;
             bool owned = i > 0 && known && AksesuarKatalog.IsItem(c, i) && Store.getInt(AksesuarKatalog.OwnershipKey(c, t, i)) != 0;
             if (i > 0)
-                Prices[i].text = owned ? "Owned" : PriceLabels[i];
+                Prices[i].text = owned ? Owned : i < PriceLabels.Length ? PriceLabels[i] : "";
             bool isFitted = known && fitted == AksesuarKatalog.ModelIndex(c, t, i);
             Faces[i].Outline = isFitted ? 3f : 0f;
             Faces[i].OutlineColor = Fitted;

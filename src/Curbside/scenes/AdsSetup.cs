@@ -102,9 +102,9 @@ public static class AdsSetup
         var buttons = reklamPanel.Find("AdButtons") ?? scene.Create("AdButtons", reklamPanel);
         var area = buttons.GetComponent<RectTransform>() ?? buttons.AddComponent(DefaultArea(reklamPanel));
         float w = Math.Max(320f, area.Width);
-        Ui.Button(scene, buttons, "WatchAdButton", $"Watch a video: +${watch.VerilicekPara}", 0, 0, w, 72,
+        Ui.Button(scene, buttons, "WatchAdButton", scene.T("ads.watch_video", watch.VerilicekPara), 0, 0, w, 72,
             UiPalette.Accent, watch.WatchKazanAd, InputAction.None, UiIcon.Video);
-        Ui.Button(scene, buttons, "BonusVideoButton", $"Bonus video +${bonus.RewardAmount}", 0, 88, w, 72,
+        Ui.Button(scene, buttons, "BonusVideoButton", scene.T("ads.bonus_video", bonus.RewardAmount), 0, 88, w, 72,
             UiPalette.SlateButton, bonus.AdReward, InputAction.None, UiIcon.Video);
 
         var ctrl = root.GetComponent<reklamkontrol>()!;
@@ -129,7 +129,6 @@ public static class AdsSetup
     /// </summary>
     private static void StandingControl(Scene scene, GameObject parent, watchad1 watch)
     {
-        string amount = $"+${watch.VerilicekPara}";
         if (parent.GetComponent<Canvas>() is not null)
         {
             var o = Ui.Rect(scene, parent, "WatchAdForMoney", 312, 28, 124, 64);
@@ -137,14 +136,14 @@ public static class AdsSetup
             o.AddComponent(new Button()).onClick.Add(watch.WatchKazanAd);
             Ui.Rect(scene, o, "Icon", 10, 14, 36, 36)
                 .AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Video, IconColor = UiPalette.Ink, raycastTarget = false });
-            Ui.Label(scene, o, "Label", amount, 48, 0, 72, 64, 24, TextAlign.Center, UiPalette.Ink, bold: true);
+            Ui.Label(scene, o, "Label", scene.T("ads.reward", watch.VerilicekPara), 48, 0, 72, 64, 24, TextAlign.Center, UiPalette.Ink, bold: true);
             return;
         }
 
         var rect = parent.GetComponent<RectTransform>() ?? parent.AddComponent(new RectTransform { Width = 420, Height = 0 });
         float top = rect.Height;
         rect.Height += 88f;
-        Ui.Button(scene, parent, "WatchAdForMoney", $"Watch ad {amount}", 16, top, Math.Max(320f, rect.Width - 32f), 72,
+        Ui.Button(scene, parent, "WatchAdForMoney", scene.T("ads.watch_ad", watch.VerilicekPara), 16, top, Math.Max(320f, rect.Width - 32f), 72,
             UiPalette.Accent, watch.WatchKazanAd, InputAction.None, UiIcon.Video);
     }
 
@@ -158,8 +157,8 @@ public static class AdsSetup
         rect.Height += 64f + 16f;
         rect.Y -= 40f; // keep the grown panel clear of the controls along the bottom
         float w = (rect.Width - 48f - 12f) / 2f;
-        Ui.Button(scene, settings, "ShowBannerButton", "Show banner", 24, top, w, 64, UiPalette.SlateButton, ctrl.showBanner);
-        Ui.Button(scene, settings, "HideBannerButton", "Hide banner", 24 + w + 12, top, w, 64, UiPalette.SlateButton, ctrl.hideBanner);
+        Ui.Button(scene, settings, "ShowBannerButton", scene.T("ads.show_banner"), 24, top, w, 64, UiPalette.SlateButton, ctrl.showBanner);
+        Ui.Button(scene, settings, "HideBannerButton", scene.T("ads.hide_banner"), 24 + w + 12, top, w, 64, UiPalette.SlateButton, ctrl.hideBanner);
     }
 
     private static RectTransform DefaultArea(GameObject panel)

@@ -12,15 +12,19 @@ public static class CityCycleSetup
     public const float Padding = UiSize.Padding;
     public const float Radius = UiSize.Radius;
 
-    /// <summary>The tutorial's hint texts, panel by panel.</summary>
-    public static readonly string[] TutorialTexts =
+    /// <summary>The tutorial's hint texts, panel by panel, naming the keys the action table gives.</summary>
+    public static string[] TutorialTexts(Scene scene)
     {
-        "Drive to a green bin and press PICK UP (or E)",
-        "Truck full! Follow the flag to the depot and press UNLOAD (or E)",
-        "Hold the gas pedal (or W) to drive; steer with the arrows (or A, D). P pauses.",
-        "Driving burns fuel: refill at a fuel station. Each bin pays $1000 at the depot.",
-        "Well done! Drive out of the depot to finish",
-    };
+        var a = scene.Engine.Input.Actions;
+        return new[]
+        {
+            scene.T("city.tutorial.pick_up", a.Hint(InputAction.Context)),
+            scene.T("city.tutorial.full", a.Hint(InputAction.Context)),
+            scene.T("city.tutorial.drive", a.Hint(InputAction.Gas), a.Hint(InputAction.Left), a.Hint(InputAction.Right), a.Hint(InputAction.Pause)),
+            scene.T("city.tutorial.fuel", CopBosaltmaManager.BinPay),
+            scene.T("city.tutorial.done"),
+        };
+    }
 
     public static void Attach(CitySetup city)
     {
@@ -50,10 +54,10 @@ public static class CityCycleSetup
         unloader.Cop = BuildGarbageTemplates(scene, city.Dump.Transform.Position.Y);
 
         unloader.Tutorial = BuildTutorialPanels(scene, city.Hud);
-        unloader.BosaltBTN = ContextButton(scene, city.Hud, "BosaltBTN", "UNLOAD", UiIcon.Truck);
+        unloader.BosaltBTN = ContextButton(scene, city.Hud, "BosaltBTN", scene.T("city.unload"), UiIcon.Truck);
         unloader.BosaltBTN.GetComponent<Button>()!.OnClick(unloader.bosalbutton);
 
-        if (gm.CopKutuButton == null) gm.CopKutuButton = ContextButton(scene, city.Hud, "CopKutuButton", "PICK UP", UiIcon.Garbage);
+        if (gm.CopKutuButton == null) gm.CopKutuButton = ContextButton(scene, city.Hud, "CopKutuButton", scene.T("city.pick_up"), UiIcon.Garbage);
         var pick = gm.CopKutuButton.GetComponent<Button>() ?? gm.CopKutuButton.GetComponentInChildren<Button>(includeInactive: true)
             ?? gm.CopKutuButton.AddComponent<Button>();
         pick.OnClick(unloader.CopAlButton);
@@ -277,6 +281,7 @@ public static class CityCycleSetup
     private static GameObject[] BuildTutorialPanels(Scene scene, GameObject hud)
     {
         var panels = new GameObject[5];
+        var texts = TutorialTexts(scene);
         for (int i = 0; i < 5; i++)
         {
             bool persistent = i == 2 || i == 3;
@@ -288,7 +293,7 @@ public static class CityCycleSetup
                 bool left = i == 2;
                 panel = Ui.Rect(scene, hud, $"TutorialPanel{i}", left ? Margin : -Margin, SideHintTop, w, h, new Vector2(left ? 0f : 1f, 0f), new Vector2(left ? 0f : 1f, 0f));
                 panel.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = Radius });
-                Ui.Label(scene, panel, "Text", TutorialTexts[i], Padding, Padding, w - 2 * Padding - 64f - 8f, h - 2 * Padding, 24f, TextAlign.Left);
+                Ui.Label(scene, panel, "Text", texts[i], Padding, Padding, w - 2 * Padding - 64f - 8f, h - 2 * Padding, 24f, TextAlign.Left);
                 var close = Ui.Rect(scene, panel, "Close", w - Padding - 64f, Padding, 64f, 64f);
                 close.AddComponent(new Image { color = UiPalette.SlateButton, CornerRadius = Radius, Icon = UiIcon.Close, IconColor = UiPalette.Ink });
                 var target = panel;
@@ -306,7 +311,7 @@ public static class CityCycleSetup
                     color = Color4.Clear, raycastTarget = false, IconColor = UiPalette.Accent,
                     Icon = i == 0 ? UiIcon.Garbage : i == 1 ? UiIcon.Flag : UiIcon.Check,
                 });
-                Ui.Label(scene, panel, "Text", TutorialTexts[i], Padding + 48f + 12f, 0f, w - (Padding + 48f + 12f) - Padding, h, 24f, TextAlign.Left, bold: true);
+                Ui.Label(scene, panel, "Text", texts[i], Padding + 48f + 12f, 0f, w - (Padding + 48f + 12f) - Padding, h, 24f, TextAlign.Left, bold: true);
             }
             panel.SetActive(false);
             panels[i] = panel;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Curbside.Boot;
 using Curbside.Garage;
@@ -242,7 +243,9 @@ public static class GarageScene
         // the shown truck's name
         var titlePanel = Ui.Panel(scene, canvas, "TruckTitle", 440, 24, 400, 72);
         var title = Ui.Label(scene, titlePanel, "TruckName", "", 0, 0, 400, 72, 32, TextAlign.Center, UiPalette.Ink, bold: true);
-        titlePanel.AddComponent(new GarageTruckTitle { Label = title, Names = TruckKit.Names });
+        int trucksShown = TruckKit.Names.Length;
+        var titles = Enumerable.Range(0, trucksShown).Select(t => scene.T("garage.truck_title", scene.T("truck." + t.ToString(CultureInfo.InvariantCulture)), t + 1, trucksShown)).ToArray();
+        titlePanel.AddComponent(new GarageTruckTitle { Label = title, Titles = titles });
 
         // top-right controls
         // the two modal panels are made last so they draw over the rest
@@ -254,7 +257,7 @@ public static class GarageScene
         // Wired by the promo panel when it comes; hidden until then.
         // Both live in "PromoControls", made here so that the modal panels made later draw over them.
         var promoControls = Ui.Rect(scene, canvas, "PromoControls", 0, 0, Canvas.Width, Canvas.Height);
-        var moreGames = Ui.Button(scene, promoControls, "MoreGamesButton", "More games", 24, 520, 240, 64, UiPalette.SlateButton, () => { }, InputAction.None, UiIcon.Games);
+        var moreGames = Ui.Button(scene, promoControls, "MoreGamesButton", scene.T("garage.more_games"), 24, 520, 240, 64, UiPalette.SlateButton, () => { }, InputAction.None, UiIcon.Games);
         moreGames.GameObject.SetActive(false);
 
         // browsing; the arrows step aside while the shop or the paint palette covers their place
@@ -267,7 +270,7 @@ public static class GarageScene
         kilit.AddComponent(new Image { color = UiPalette.MutedRed, CornerRadius = 12f });
         kilit.AddComponent(new Button()).onClick.Add(m.AracKilit);
         Ui.Rect(scene, kilit, "Padlock", 24, 20, 56, 56).AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Padlock, IconColor = UiPalette.Ink, raycastTarget = false });
-        Ui.Label(scene, kilit, "BuyLabel", "Unlock this truck", 100, 8, 280, 36, 24, TextAlign.Left, UiPalette.Ink);
+        Ui.Label(scene, kilit, "BuyLabel", scene.T("garage.unlock"), 100, 8, 280, 36, 24, TextAlign.Left, UiPalette.Ink);
         m.AracFiyatText = Ui.Label(scene, kilit, "AracFiyatText", "", 100, 42, 280, 44, 32, TextAlign.Left, UiPalette.Ink, bold: true);
         m.KilitBtn = kilit;
 
@@ -280,7 +283,7 @@ public static class GarageScene
         m.Kutular = kutular;
         var buy = Ui.Panel(scene, canvas, "BuyPanel", 872, 424, 384, 96);
         m.ParcaFiyatText = Ui.Label(scene, buy, "ParcaFiyatText", "", 16, 0, 180, 96, 32, TextAlign.Left, UiPalette.Ink, bold: true);
-        Ui.Button(scene, buy, "BuyButton", "Buy", 196, 16, 172, 64, UiPalette.Accent, m.BuyButton, InputAction.Buy, UiIcon.Coin);
+        Ui.Button(scene, buy, "BuyButton", scene.T("garage.buy"), 196, 16, 172, 64, UiPalette.Accent, m.BuyButton, InputAction.Buy, UiIcon.Coin);
         buy.SetActive(false);
         m.BuyPanel = buy;
 
@@ -293,22 +296,22 @@ public static class GarageScene
                 m.Parcalar(category);
                 m.KutuAc(boxes);
             }, InputAction.None, icon);
-        Category("EgzozButton", "Exhaust", 16, UiIcon.Exhaust, 0, 9);
-        Category("KorumaButton", "Bull bar", 218, UiIcon.BullBar, 1, 5);
-        Category("GuneslikButton", "Visor", 420, UiIcon.SunVisor, 2, 6);
-        Ui.Button(scene, alt, "BoyaButton", "Paint", 622, 16, 170, 64, UiPalette.SlateButton, () =>
+        Category("EgzozButton", scene.T("garage.exhaust"), 16, UiIcon.Exhaust, 0, 9);
+        Category("KorumaButton", scene.T("garage.bull_bar"), 218, UiIcon.BullBar, 1, 5);
+        Category("GuneslikButton", scene.T("garage.visor"), 420, UiIcon.SunVisor, 2, 6);
+        Ui.Button(scene, alt, "BoyaButton", scene.T("garage.paint"), 622, 16, 170, 64, UiPalette.SlateButton, () =>
         {
             parcalar.SetActive(false);
             m.BuyPanel.SetActive(false);
             m.AracAcici();
             paintPanel.SetActive(!paintPanel.ActiveSelf);
         }, InputAction.None, UiIcon.Paint);
-        Ui.Button(scene, alt, "TutorialButton", "Tutorial", 804, 16, 200, 64, UiPalette.SlateButton, () =>
+        Ui.Button(scene, alt, "TutorialButton", scene.T("garage.tutorial"), 804, 16, 200, 64, UiPalette.SlateButton, () =>
         {
             m.StartButton(1);
             m.Geciktirsahnegit();
         }, InputAction.None, UiIcon.Flag);
-        Ui.Button(scene, alt, "StartButton", "Drive", 1016, 16, 200, 64, UiPalette.Accent, () =>
+        Ui.Button(scene, alt, "StartButton", scene.T("garage.drive"), 1016, 16, 200, 64, UiPalette.Accent, () =>
         {
             m.StartButton(0);
             m.Geciktirsahnegit();
@@ -321,8 +324,8 @@ public static class GarageScene
 
         // the offer to earn money with a video (its buttons come with the ads)
         var reklam = Ui.Panel(scene, canvas, "ReklamPanel", 400, 170, 480, 320);
-        Ui.Label(scene, reklam, "Title", "Not enough money", 24, 16, 360, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
-        Ui.Label(scene, reklam, "Hint", "Watch a video to earn more.", 24, 72, 432, 40, 24, TextAlign.Left, UiPalette.Muted);
+        Ui.Label(scene, reklam, "Title", scene.T("garage.offer_title"), 24, 16, 360, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
+        Ui.Label(scene, reklam, "Hint", scene.T("garage.offer_hint"), 24, 72, 432, 40, 24, TextAlign.Left, UiPalette.Muted);
         Ui.Rect(scene, reklam, "AdButtons", 32, 136, 416, 160);
         var reklamKapat = Ui.IconButton(scene, reklam, "ReklamKapat", UiIcon.Close, 400, 16, UiPalette.SlateButton, () => reklam.SetActive(false));
         reklam.SetActive(false);
@@ -338,7 +341,7 @@ public static class GarageScene
         var panel = Ui.Panel(scene, canvas, "ParcalarPanel", 872, 112, 384, 296);
         var icon = Ui.Rect(scene, panel, "HedefIcon", 16, 16, 48, 48);
         icon.AddComponent(new Image { color = Color4.White, raycastTarget = false });
-        Ui.Label(scene, panel, "Title", "Accessories", 76, 16, 220, 48, 32, TextAlign.Left, UiPalette.Ink, bold: true);
+        Ui.Label(scene, panel, "Title", scene.T("garage.accessories"), 76, 16, 220, 48, 32, TextAlign.Left, UiPalette.Ink, bold: true);
         var close = Ui.IconButton(scene, panel, "ParcalarKapat", UiIcon.Close, 304, 8, UiPalette.SlateButton, () =>
         {
             panel.SetActive(false);
@@ -360,16 +363,21 @@ public static class GarageScene
             if (i == 0)
             {
                 Ui.Rect(scene, box, "Icon", 12, 8, 40, 40).AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Close, IconColor = UiPalette.Ink, raycastTarget = false });
-                prices[i] = Ui.Label(scene, box, "Price", "None", 0, 52, 64, 28, 18, TextAlign.Center, UiPalette.Muted);
+                prices[i] = Ui.Label(scene, box, "Price", scene.T("garage.no_accessory"), 0, 52, 64, 28, 18, TextAlign.Center, UiPalette.Muted);
             }
             else
             {
-                Ui.Label(scene, box, "Number", i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 6, 64, 44, 32, TextAlign.Center, UiPalette.Ink, bold: true);
-                prices[i] = Ui.Label(scene, box, "Price", AksesuarKatalog.PriceLabel(i), 0, 52, 64, 28, 18, TextAlign.Center, UiPalette.Muted);
+                Ui.Label(scene, box, "Number", i.ToString(CultureInfo.InvariantCulture), 0, 6, 64, 44, 32, TextAlign.Center, UiPalette.Ink, bold: true);
+                prices[i] = Ui.Label(scene, box, "Price", scene.T("garage.price", AksesuarKatalog.Price(i)), 0, 52, 64, 28, 18, TextAlign.Center, UiPalette.Muted);
             }
             boxes[i] = box;
         }
-        panel.AddComponent(new ShopBoxes { Kutular = boxes, Prices = prices, Faces = faces, Fitted = UiPalette.Accent });
+        panel.AddComponent(new ShopBoxes
+        {
+            Kutular = boxes, Prices = prices, Faces = faces, Fitted = UiPalette.Accent,
+            Owned = scene.T("garage.owned"),
+            PriceLabels = Enumerable.Range(0, boxes.Length).Select(i => scene.T("garage.price", AksesuarKatalog.Price(i))).ToArray(),
+        });
         panel.SetActive(false);
         scene.Ui.Panels.Add(panel, close);
         return (panel, icon, boxes);
@@ -378,7 +386,7 @@ public static class GarageScene
     private static GameObject PaintPanel(Scene scene, GameObject canvas, BoyaManager boya)
     {
         var panel = Ui.Panel(scene, canvas, "BoyaPanel", 24, 112, 312, 384);
-        Ui.Label(scene, panel, "Title", "Paint", 16, 16, 200, 48, 32, TextAlign.Left, UiPalette.Ink, bold: true);
+        Ui.Label(scene, panel, "Title", scene.T("garage.paint"), 16, 16, 200, 48, 32, TextAlign.Left, UiPalette.Ink, bold: true);
         var close = Ui.IconButton(scene, panel, "BoyaKapat", UiIcon.Close, 232, 8, UiPalette.SlateButton, () => panel.SetActive(false));
         var grid = Ui.Rect(scene, panel, "Swatches", 16, 80, 280, 288);
         grid.AddComponent(new GridLayout { CellWidth = 64, CellHeight = 64, SpacingX = 8, SpacingY = 8, Columns = 4 });
@@ -410,27 +418,27 @@ public static class GarageScene
     {
         // sound and window on the left, graphics on the right
         var panel = Ui.Panel(scene, canvas, "SettingsPanel", 190, 110, 900, 464);
-        Ui.Label(scene, panel, "Title", "Settings", 24, 16, 300, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
+        Ui.Label(scene, panel, "Title", scene.T("garage.settings"), 24, 16, 300, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
         var close = Ui.IconButton(scene, panel, "SettingsKapat", UiIcon.Close, 820, 16, UiPalette.SlateButton, () => panel.SetActive(false));
-        var (master, masterValue) = LabelledSlider(scene, panel, "MasterVolume", "Master volume", 96);
-        var (effects, effectsValue) = LabelledSlider(scene, panel, "EffectsVolume", "Effects volume", 196);
+        var (master, masterValue) = LabelledSlider(scene, panel, "MasterVolume", scene.T("garage.master_volume"), 96);
+        var (effects, effectsValue) = LabelledSlider(scene, panel, "EffectsVolume", scene.T("garage.effects_volume"), 196);
         var settings = panel.AddComponent(new GarageSettings { MasterVolume = master, EffectsVolume = effects, MasterValue = masterValue, EffectsValue = effectsValue });
-        settings.FullscreenCheck = CheckRow(scene, panel, "FullscreenToggle", "Fullscreen", 24, 300, settings.ToggleFullscreen);
+        settings.FullscreenCheck = CheckRow(scene, panel, "FullscreenToggle", scene.T("garage.fullscreen"), 24, 300, settings.ToggleFullscreen);
 
         const float gx = 500f, gw = 376f;
         var aa = Ui.Button(scene, panel, "AntiAliasingButton", "", gx, 96, gw, 64, UiPalette.SlateButton, settings.CycleAntiAliasing);
         settings.AntiAliasingText = aa.GameObject.GetComponentInChildren<Text>()!;
-        Ui.Label(scene, panel, "RenderScaleCaption", "3D resolution", gx, 172, 240, 32, 24, TextAlign.Left, UiPalette.Muted);
+        Ui.Label(scene, panel, "RenderScaleCaption", scene.T("garage.render_scale"), gx, 172, 240, 32, 24, TextAlign.Left, UiPalette.Muted);
         settings.RenderScaleValue = Ui.Label(scene, panel, "RenderScaleValue", "", gx + 240, 172, gw - 240, 32, 24, TextAlign.Right, UiPalette.Ink);
         var scaleObj = Ui.Rect(scene, panel, "RenderScale", gx, 208, gw, 64);
         settings.RenderScale = scaleObj.AddComponent(new Slider { minValue = 50f, maxValue = 100f });
         var scaleHandle = scaleObj.AddComponent(new Button());
         scaleObj.AddComponent(new SliderDrag { Slider = settings.RenderScale, Handle = scaleHandle, Rect = scaleObj.GetComponent<RectTransform>()! });
-        settings.ShadowsCheck = CheckRow(scene, panel, "ShadowsToggle", "Shadows", gx, 284, settings.ToggleShadows, gw);
-        settings.VsyncCheck = CheckRow(scene, panel, "VsyncToggle", "Vsync", gx, 368, settings.ToggleVsync, gw);
+        settings.ShadowsCheck = CheckRow(scene, panel, "ShadowsToggle", scene.T("garage.shadows"), gx, 284, settings.ToggleShadows, gw);
+        settings.VsyncCheck = CheckRow(scene, panel, "VsyncToggle", scene.T("garage.vsync"), gx, 368, settings.ToggleVsync, gw);
         var cap = Ui.Button(scene, panel, "FrameCapButton", "", 24, 384, 452, 64, UiPalette.SlateButton, settings.CycleFrameCap);
         settings.FrameCapText = cap.GameObject.GetComponentInChildren<Text>()!;
-        settings.RestartNote = Ui.Label(scene, panel, "RestartNote", "Anti-aliasing changes at the next launch", 330, 16, 470, 56, 20, TextAlign.Right, UiPalette.Muted);
+        settings.RestartNote = Ui.Label(scene, panel, "RestartNote", scene.T("garage.restart_note"), 330, 16, 470, 56, 20, TextAlign.Right, UiPalette.Muted);
         panel.SetActive(false);
         scene.Ui.Panels.Add(panel, close);
         return panel;
@@ -451,11 +459,11 @@ public static class GarageScene
     private static GameObject ControlsPanel(Scene scene, GameObject canvas, ControllerSettingManager schemes)
     {
         var panel = Ui.Panel(scene, canvas, "ControlsPanel", 390, 120, 500, 440);
-        Ui.Label(scene, panel, "Title", "Controls", 24, 16, 300, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
+        Ui.Label(scene, panel, "Title", scene.T("garage.controls"), 24, 16, 300, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
         var close = Ui.IconButton(scene, panel, "ControlsKapat", UiIcon.Close, 420, 16, UiPalette.SlateButton, () => panel.SetActive(false));
-        var a = Ui.Button(scene, panel, "Conbutton", "Buttons", 24, 96, 452, 64, UiPalette.SlateButton, schemes.Conbutton, InputAction.SchemeButtons, UiIcon.ArrowLeft);
-        var b = Ui.Button(scene, panel, "Consensor", "Tilt", 24, 172, 452, 64, UiPalette.SlateButton, schemes.Consensor, InputAction.SchemeTilt, UiIcon.Controls);
-        var c = Ui.Button(scene, panel, "Consteer", "Steering wheel", 24, 248, 452, 64, UiPalette.SlateButton, schemes.Consteer, InputAction.SchemeWheel, UiIcon.Wheel);
+        var a = Ui.Button(scene, panel, "Conbutton", scene.T("garage.scheme_buttons"), 24, 96, 452, 64, UiPalette.SlateButton, schemes.Conbutton, InputAction.SchemeButtons, UiIcon.ArrowLeft);
+        var b = Ui.Button(scene, panel, "Consensor", scene.T("garage.scheme_tilt"), 24, 172, 452, 64, UiPalette.SlateButton, schemes.Consensor, InputAction.SchemeTilt, UiIcon.Controls);
+        var c = Ui.Button(scene, panel, "Consteer", scene.T("garage.scheme_wheel"), 24, 248, 452, 64, UiPalette.SlateButton, schemes.Consteer, InputAction.SchemeWheel, UiIcon.Wheel);
         Image Check(GameObject button) =>
             Ui.Rect(scene, button, "Chosen", 452 - 56, 12, 40, 40).AddComponent(new Image { color = Color4.Clear, IconColor = UiPalette.Ink, raycastTarget = false });
         panel.AddComponent(new SchemeHighlight
@@ -465,7 +473,7 @@ public static class GarageScene
             Normal = UiPalette.SlateButton,
             Chosen = UiPalette.Accent,
         });
-        var (slider, value) = LabelledSlider(scene, panel, "CevirSlider", "Steering sensitivity", 328);
+        var (slider, value) = LabelledSlider(scene, panel, "CevirSlider", scene.T("garage.steering_sensitivity"), 328);
         slider.value = 0.5f;
         var mirror = panel.AddComponent(new cevir { cubuk = slider, yazi = value });
         slider.onValueChanged.Add(_ => mirror.buttontik());

@@ -26,13 +26,13 @@ public static class LoadingScene
         for (int i = 0; i < 8; i++)
             Ui.Image(scene, canvas, $"LaneMark{i}", 40 + i * 160, 512, 80, 6, UiPalette.Ink);
 
-        Ui.Label(scene, canvas, "Title", "Curbside", 0, 96, Canvas.Width, 72, 48, TextAlign.Center, UiPalette.Ink, bold: true);
-        Ui.Label(scene, canvas, "Subtitle", "Şehri temiz tut", 0, 160, Canvas.Width, 36, 24, TextAlign.Center, UiPalette.Muted);
+        Ui.Label(scene, canvas, "Title", scene.T("game.title"), 0, 96, Canvas.Width, 72, 48, TextAlign.Center, UiPalette.Ink, bold: true);
+        Ui.Label(scene, canvas, "Subtitle", scene.T("loading.subtitle"), 0, 160, Canvas.Width, 36, 24, TextAlign.Center, UiPalette.Muted);
 
         TruckSilhouette(scene, canvas, 440, 300);
 
         var panel = Ui.Panel(scene, canvas, "LoadingPanel", 520, 600, 240, 64);
-        Ui.Label(scene, panel, "LoadingText", "Yükleniyor…", 0, 0, 240, 64, 32, TextAlign.Center, UiPalette.Ink);
+        Ui.Label(scene, panel, "LoadingText", scene.T("loading.text"), 0, 0, 240, 64, 32, TextAlign.Center, UiPalette.Ink);
     }
 
     /// <summary>A side view of the garbage truck drawn from rounded rectangles, facing right.</summary>

@@ -18,7 +18,8 @@ public static class PromoSetup
     /// <summary>Money paid for each of the first five store visits from the "Free money" panel.</summary>
     public const int RewardAmount = 500;
 
-    public const string MoreGamesStatus = "Loading games...";
+    /// <summary>What both panels' lists say while they load.</summary>
+    public static string MoreGamesStatus => TextTable.English["promo.loading_games"];
 
     private const float Radius = UiSize.Radius, Pad = UiSize.Padding;
 
@@ -76,9 +77,9 @@ public static class PromoSetup
         // Above the garage's bottom bar, within the safe margins.
         GameObject window = Centred(scene, "Window", root, 880, 540, -54);
         Fill(window, UiPalette.Slate);
-        Ui.Label(scene, window, "Title", "More games", Pad, Pad, 700, 56, 48, TextAlign.Left, UiPalette.Ink, bold: true);
+        Ui.Label(scene, window, "Title", scene.T("promo.more_games"), Pad, Pad, 700, 56, 48, TextAlign.Left, UiPalette.Ink, bold: true);
 
-        var (content, status, status2) = ListArea(scene, window, 880, 540, MoreGamesStatus);
+        var (content, status, status2) = ListArea(scene, window, 880, 540, scene.T("promo.loading_games"));
         var grid = content.GameObject.AddComponent<GridLayout>();
         grid.Columns = 2;
         grid.CellWidth = 416;
@@ -112,7 +113,7 @@ public static class PromoSetup
         GameObject button = Ui.Rect(scene, controlParent, "dfmButton", 280, 520, 240, 64);
         Fill(button, UiPalette.SlateButton);
         IconChild(scene, button, UiIcon.Coin, UiPalette.Gold);
-        Ui.Label(scene, button, "label", "Free money", 64, 0, 168, 64, 24, TextAlign.Left, UiPalette.Gold, bold: true);
+        Ui.Label(scene, button, "label", scene.T("promo.free_money"), 64, 0, 168, 64, 24, TextAlign.Left, UiPalette.Gold, bold: true);
         var press = button.AddComponent<Button>();
         button.SetActive(false);
 
@@ -122,7 +123,7 @@ public static class PromoSetup
         Fill(window, UiPalette.Slate);
         Text header = Ui.Label(scene, window, "moneyText", "", Pad, Pad, 960 - 3 * Pad - 64, 64, 24, TextAlign.Left, UiPalette.Gold, bold: true);
 
-        var (content, status, status2) = ListArea(scene, window, 960, 560, MoreGamesStatus);
+        var (content, status, status2) = ListArea(scene, window, 960, 560, scene.T("promo.loading_games"));
         var grid = content.GameObject.AddComponent<GridLayout>();
         grid.Columns = 1;
         grid.CellWidth = 928;
@@ -135,7 +136,7 @@ public static class PromoSetup
         var panel = holder.AddComponent<AppSystemX>();
         panel.MoneyPrefName = Keys.Para;
         panel.RewardAmount = RewardAmount;
-        panel.moneyTextStr = $"Free money: open our games! +${RewardAmount} for each of the first five";
+        panel.moneyTextStr = scene.T("promo.free_money_header", RewardAmount);
         panel.moneyText = header;
         panel.Platform = AppSystemX.myEnum.Android;
         panel.appSystemURL = url;
@@ -146,7 +147,11 @@ public static class PromoSetup
         panel.status = status;
         panel.status2 = status2;
         // The header and the labels tell how many paid visits are left; none once all are paid.
-        window.AddComponent(new RewardsLeft { Header = header, FullHeader = panel.moneyTextStr, Content = content, Amount = RewardAmount });
+        window.AddComponent(new RewardsLeft
+        {
+            Header = header, FullHeader = panel.moneyTextStr, Content = content, Amount = RewardAmount,
+            AllPaid = scene.T("promo.free_money_all_paid"), NextOne = scene.Engine.Texts()["promo.free_money_next_one"], NextMany = scene.Engine.Texts()["promo.free_money_next_many"],
+        });
         // Not on the panel stack while it waits out of view (it is active there); dfmButton puts it there.
         Button closeFreeMoney = CloseControl(scene, window, 960, panel.Close);
 
@@ -191,13 +196,13 @@ public static class PromoSetup
         Ui.Label(scene, row, "appname", "", nameX, 0, buttonX - nameX - rewardWidth - 8, height, 24, TextAlign.Left, UiPalette.Ink, bold: true);
         if (withReward)
         {
-            Text reward = Ui.Label(scene, row, "reward", $"+${RewardAmount}", buttonX - rewardWidth - 8, 0, rewardWidth, height, 32, TextAlign.Right, UiPalette.Gold, bold: true);
+            Text reward = Ui.Label(scene, row, "reward", scene.T("promo.reward", RewardAmount), buttonX - rewardWidth - 8, 0, rewardWidth, height, 32, TextAlign.Right, UiPalette.Gold, bold: true);
             reward.GameObject.Tag = "moneyText";
         }
         GameObject button = Ui.Rect(scene, row, "button", buttonX, (height - 64) / 2, buttonWidth, 64);
         Fill(button, UiPalette.Accent);
         button.AddComponent<Button>();
-        Ui.Label(scene, button, "label", "Get", 0, 0, buttonWidth, 64, 32, TextAlign.Center, UiPalette.Ink, bold: true);
+        Ui.Label(scene, button, "label", scene.T("promo.get"), 0, 0, buttonWidth, 64, 32, TextAlign.Center, UiPalette.Ink, bold: true);
         row.SetActive(false);
         return row;
     }
@@ -221,7 +226,7 @@ public static class PromoSetup
         rt.Pivot = new Vector2(1, 0);
         Fill(button, UiPalette.SlateButton);
         IconChild(scene, button, UiIcon.Games, UiPalette.Ink);
-        Ui.Label(scene, button, "label", "More games", 64, 0, 168, 64, 24, TextAlign.Left, UiPalette.Ink, bold: true);
+        Ui.Label(scene, button, "label", scene.T("promo.more_games"), 64, 0, 168, 64, 24, TextAlign.Left, UiPalette.Ink, bold: true);
         button.AddComponent<Button>();
         return button;
     }
@@ -262,7 +267,11 @@ public sealed class RewardsLeft : Component
     /// <summary>Paid visits per device (the panel's own limit).</summary>
     public const int RewardVisits = 5;
 
-    public const string AllPaidHeader = "Free money: all five rewards collected. Thanks for playing!";
+    /// <summary>The header once every paid visit is used.</summary>
+    public static string AllPaidHeader => TextTable.English["promo.free_money_all_paid"];
+
+    /// <summary>The header's texts (the panel's language): all paid, and what is left ({0} the amount, {1} the visits left).</summary>
+    public string AllPaid = AllPaidHeader, NextOne = TextTable.English["promo.free_money_next_one"], NextMany = TextTable.English["promo.free_money_next_many"];
 
     public Text Header = null!;
     public string FullHeader = "";
@@ -282,9 +291,8 @@ public sealed class RewardsLeft : Component
         _shownRows = rows;
         int left = RewardVisits - paid;
         Header.text = paid == 0 ? FullHeader
-            : left == 0 ? AllPaidHeader
-            : string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Free money: +${Amount} for each of your next {left} visit{(left == 1 ? "" : "s")} to our games");
+            : left == 0 ? AllPaid
+            : string.Format(Engine.Texts().Culture, left == 1 ? NextOne : NextMany, Amount, left);
         if (left > 0)
             return;
         foreach (var row in Content.GameObject.Children)

@@ -115,9 +115,10 @@ public static class FontCodepoints
     {
         var list = new List<int>(128);
         for (int c = 32; c < 127; c++) list.Add(c);
-        foreach (var s in new[] { Extra, Punctuation })
+        // every character the interface's text tables write, in every language built in
+        foreach (var s in new[] { Extra, Punctuation, TextTable.AllCharacters() })
             foreach (char ch in s)
-                if (!list.Contains(ch)) list.Add(ch);
+                if (ch >= 32 && !char.IsSurrogate(ch) && !list.Contains(ch)) list.Add(ch);
         return list.ToArray();
     }
 }

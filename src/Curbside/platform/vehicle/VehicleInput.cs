@@ -203,7 +203,7 @@ public sealed class VehicleInput : Component, IVehicleDriver
         var track = Ui.Rect(scene, bar, "Track", 16f, 58f, 328f, 10f);
         track.AddComponent(new Image { color = UiPalette.ControlSlate, CornerRadius = 5f, raycastTarget = false });
         var label = Ui.Rect(scene, bar, "Label", 16f, 8f, 328f, 40f);
-        label.AddComponent(new Text { text = "Tilt to steer", FontSize = 24f, color = UiPalette.Ink, Align = TextAlign.Center });
+        label.AddComponent(new Text { text = scene.T("city.tilt_to_steer"), FontSize = 24f, color = UiPalette.Ink, Align = TextAlign.Center });
         var knobHolder = Ui.Rect(scene, bar, "KnobRail", 16f, 44f, 328f, 38f);
         var knob = Ui.Rect(scene, knobHolder, "TiltKnob", 0f, 0f, 38f, 38f);
         var kr = knob.GetComponent<RectTransform>()!;

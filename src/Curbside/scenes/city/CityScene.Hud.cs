@@ -32,7 +32,7 @@ public static partial class CityScene
         ad.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = UiSize.Radius });
         var adIcon = Ui.Rect(scene, ad, "Icon", 16f, 16f, 64f, 64f);
         adIcon.AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Video, IconColor = UiPalette.Accent, raycastTarget = false });
-        Ui.Label(scene, ad, "Title", "Out of money? Watch a video for fuel money", 92f, 16f, 560f - 92f - 96f, 96f, 24f, TextAlign.Left, bold: true);
+        Ui.Label(scene, ad, "Title", scene.T("city.offer_title"), 92f, 16f, 560f - 92f - 96f, 96f, 24f, TextAlign.Left, bold: true);
         var close = Ui.Button(scene, ad, "ReklamClose", "", 560f - 16f - 64f, 16f, 64f, 64f, UiPalette.SlateButton, () => gm.ReklamPanel.SetActive(false), InputAction.None, UiIcon.Close, captionLeft: 40f, captionRight: 0f);
         _ = close;
         // two 72 px video buttons 16 px apart, ending 16 px above the panel's foot

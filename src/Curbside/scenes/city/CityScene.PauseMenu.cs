@@ -23,15 +23,15 @@ public static partial class CityScene
         menu.AddComponent(new Image { color = UiPalette.Dim });
         var panel = Ui.Rect(scene, menu, "Panel", 0f, 0f, 420f, 432f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         panel.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = UiSize.Radius });
-        Ui.Label(scene, panel, "Title", "Paused", 16f, 16f, 388f, 56f, 48f, TextAlign.Center, bold: true);
-        Ui.Button(scene, panel, "ContinueButton", "Continue", 16f, 88f, 388f, 72f, UiPalette.Accent, pause.Close, InputAction.Confirm, UiIcon.Play, captionLeft: 40f, captionRight: 0f);
-        Ui.Button(scene, panel, "RestartButton", "Restart", 16f, 172f, 388f, 72f, UiPalette.SlateButton, () =>
+        Ui.Label(scene, panel, "Title", scene.T("pause.title"), 16f, 16f, 388f, 56f, 48f, TextAlign.Center, bold: true);
+        Ui.Button(scene, panel, "ContinueButton", scene.T("pause.continue"), 16f, 88f, 388f, 72f, UiPalette.Accent, pause.Close, InputAction.Confirm, UiIcon.Play, captionLeft: 40f, captionRight: 0f);
+        Ui.Button(scene, panel, "RestartButton", scene.T("pause.restart"), 16f, 172f, 388f, 72f, UiPalette.SlateButton, () =>
         {
             pause.Close();
             gm.GeciktiriciReset();
         }, InputAction.Restart, UiIcon.Restart, captionLeft: 40f, captionRight: 0f);
-        Ui.Button(scene, panel, "ControlsButton", "Controls", 16f, 256f, 388f, 72f, UiPalette.SlateButton, () => pause.ShowControls(true), InputAction.Controls, UiIcon.Controls, captionLeft: 40f, captionRight: 0f);
-        Ui.Button(scene, panel, "GarageButton", "Garage", 16f, 340f, 388f, 72f, UiPalette.MutedRed, () =>
+        Ui.Button(scene, panel, "ControlsButton", scene.T("pause.controls"), 16f, 256f, 388f, 72f, UiPalette.SlateButton, () => pause.ShowControls(true), InputAction.Controls, UiIcon.Controls, captionLeft: 40f, captionRight: 0f);
+        Ui.Button(scene, panel, "GarageButton", scene.T("pause.garage"), 16f, 340f, 388f, 72f, UiPalette.MutedRed, () =>
         {
             pause.Close();
             gm.GeciktiriciMenu();
@@ -50,11 +50,11 @@ public static partial class CityScene
         var settings = scene.Create("ControllerSettingManager").AddComponent<ControllerSettingManager>();
         var controls = Ui.Rect(scene, canvas, "ControlsPanel", 0f, 0f, 640f, 420f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         controls.AddComponent(new Image { color = UiPalette.SlateDense, CornerRadius = UiSize.Radius });
-        Ui.Label(scene, controls, "Title", "Controls", 16f, 16f, 608f, 56f, 48f, TextAlign.Center, bold: true);
+        Ui.Label(scene, controls, "Title", scene.T("pause.controls_title"), 16f, 16f, 608f, 56f, 48f, TextAlign.Center, bold: true);
         // the same keys as in the garage's controls panel: 1, 2, 3
-        var bButtons = Ui.Button(scene, controls, "Conbutton", "Buttons", 16f, 96f, 192f, 96f, UiPalette.SlateButton, settings.Conbutton, InputAction.SchemeButtons, UiIcon.ArrowLeft, captionLeft: 40f, captionRight: 0f);
-        var bTilt = Ui.Button(scene, controls, "Consensor", "Tilt", 224f, 96f, 192f, 96f, UiPalette.SlateButton, settings.Consensor, InputAction.SchemeTilt, UiIcon.Controls, captionLeft: 40f, captionRight: 0f);
-        var bWheel = Ui.Button(scene, controls, "Consteer", "Wheel", 432f, 96f, 192f, 96f, UiPalette.SlateButton, settings.Consteer, InputAction.SchemeWheel, UiIcon.Wheel, captionLeft: 40f, captionRight: 0f);
+        var bButtons = Ui.Button(scene, controls, "Conbutton", scene.T("pause.scheme_buttons"), 16f, 96f, 192f, 96f, UiPalette.SlateButton, settings.Conbutton, InputAction.SchemeButtons, UiIcon.ArrowLeft, captionLeft: 40f, captionRight: 0f);
+        var bTilt = Ui.Button(scene, controls, "Consensor", scene.T("pause.scheme_tilt"), 224f, 96f, 192f, 96f, UiPalette.SlateButton, settings.Consensor, InputAction.SchemeTilt, UiIcon.Controls, captionLeft: 40f, captionRight: 0f);
+        var bWheel = Ui.Button(scene, controls, "Consteer", scene.T("pause.scheme_wheel"), 432f, 96f, 192f, 96f, UiPalette.SlateButton, settings.Consteer, InputAction.SchemeWheel, UiIcon.Wheel, captionLeft: 40f, captionRight: 0f);
         // colour alone does not tell the chosen one: a check mark in its corner too
         Image Check(Button b) =>
             Ui.Rect(scene, b.GameObject, "Chosen", 192f - 36f, 6f, 30f, 30f).AddComponent(new Image { color = Color4.Clear, IconColor = UiPalette.Ink, raycastTarget = false });
@@ -63,7 +63,7 @@ public static partial class CityScene
             Buttons = new[] { bButtons.GameObject.GetComponent<Image>()!, bTilt.GameObject.GetComponent<Image>()!, bWheel.GameObject.GetComponent<Image>()! },
             Checks = new[] { Check(bButtons), Check(bTilt), Check(bWheel) },
         });
-        Ui.Label(scene, controls, "SliderLabel", "Steering sensitivity", 16f, 212f, 400f, 40f, 24f, TextAlign.Left);
+        Ui.Label(scene, controls, "SliderLabel", scene.T("pause.steering_sensitivity"), 16f, 212f, 400f, 40f, 24f, TextAlign.Left);
         var sliderObj = Ui.Rect(scene, controls, "SteerSlider", 16f, 256f, 480f, 64f);
         sliderObj.AddComponent(new Image { color = UiPalette.SlateButton, CornerRadius = UiSize.Radius });
         var slider = sliderObj.AddComponent(new Slider { minValue = 0f, maxValue = 1f });
@@ -74,7 +74,7 @@ public static partial class CityScene
         var valueText = Ui.Label(scene, controls, "SliderValue", "0.5", 512f, 256f, 112f, 64f, 32f, TextAlign.Center, bold: true);
         var cv = controls.AddComponent(new cevir { cubuk = slider, yazi = valueText });
         slider.onValueChanged.Add(_ => cv.buttontik());
-        var back = Ui.Button(scene, controls, "ControlsBack", "Back", 16f, 332f, 608f, 72f, UiPalette.Accent, () => pause.ShowControls(false), InputAction.None, UiIcon.ArrowLeft, captionLeft: 40f, captionRight: 0f);
+        var back = Ui.Button(scene, controls, "ControlsBack", scene.T("pause.back"), 16f, 332f, 608f, 72f, UiPalette.Accent, () => pause.ShowControls(false), InputAction.None, UiIcon.ArrowLeft, captionLeft: 40f, captionRight: 0f);
         controls.SetActive(false);
         scene.Ui.Panels.Add(controls, back, modal: true);
         pause.ControlsPanel = controls;

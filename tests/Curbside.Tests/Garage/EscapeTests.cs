@@ -1,0 +1,68 @@
+using Curbside.Platform;
+
+namespace Curbside.Tests.Garage;
+
+/// <summary>Escape in the garage closes the panel on top, and only it.</summary>
+public class EscapeTests : IDisposable
+{
+    private readonly GarageWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private void Escape()
+    {
+        _w.Input.SetKey(Key.Escape, true);
+        _w.Frame();
+        _w.Input.SetKey(Key.Escape, false);
+        _w.Frame();
+    }
+
+    [Theory]
+    // panels opened (by their controls, in order) -> shown after one Escape, after two
+    [InlineData("EgzozButton SettingsButton", "ParcalarPanel", "")]
+    [InlineData("BoyaButton ControlsButton", "BoyaPanel", "")]
+    [InlineData("EgzozButton", "", "")]
+    [InlineData("SettingsButton", "", "")]
+    public void Escape_closes_the_top_panel_and_leaves_the_one_beneath(string opened, string afterOne, string afterTwo)
+    {
+        _w.Open();
+        foreach (var control in opened.Split(' '))
+            _w.Press(control.StartsWith("Settings") || control.StartsWith("Controls") ? "GarageCanvas/" + control : "GarageCanvas/AltPanel/" + control);
+        _w.Frame();
+        Escape();
+        Assert.Equal(afterOne, ShownPanels());
+        Escape();
+        Assert.Equal(afterTwo, ShownPanels());
+    }
+
+    private string ShownPanels() => string.Join(" ",
+        new[] { "ParcalarPanel", "BoyaPanel", "SettingsPanel", "ControlsPanel", "ReklamPanel" }.Where(p => _w.Shown("GarageCanvas/" + p)));
+
+    [Fact]
+    public void Escape_on_the_shop_runs_its_close_control_taking_off_what_was_only_tried_on()
+    {
+        _w.Open();
+        _w.Set(Curbside.State.Keys.Para, 100000);
+        _w.Press("GarageCanvas/AltPanel/KorumaButton");
+        _w.Press("GarageCanvas/ParcalarPanel/KutuGrid/Kutu2");
+        _w.Frame();
+        Assert.True(_w.Shown("GarageCanvas/BuyPanel"));
+        Escape();
+        Assert.False(_w.Shown("GarageCanvas/ParcalarPanel"));
+        Assert.False(_w.Shown("GarageCanvas/BuyPanel"));
+    }
+
+    [Fact]
+    public void While_a_panel_is_open_the_arrows_still_browse_the_trucks_beneath_it()
+    {
+        _w.Open();
+        _w.Press("GarageCanvas/SettingsButton");
+        _w.Frame();
+        int before = _w.ShownTruck();
+        _w.Input.SetKey(Key.Right, true);
+        _w.Frame();
+        _w.Input.SetKey(Key.Right, false);
+        _w.Frame();
+        Assert.NotEqual(before, _w.ShownTruck());
+    }
+}
