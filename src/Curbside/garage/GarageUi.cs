@@ -116,7 +116,7 @@ public sealed class GarageSettings : Component
         MasterValue.text = Percent(s.MasterVolume);
         EffectsValue.text = Percent(s.EffectsVolume);
         if (AntiAliasingText != null)
-            AntiAliasingText.text = Engine.T(s.AntiAliasing >= 2 ? "garage.anti_aliasing_on" : "garage.anti_aliasing_off");
+            AntiAliasingText.text = s.AntiAliasing >= 2 ? Engine.T("garage.anti_aliasing_on") : Engine.T("garage.anti_aliasing_off");
         if (RestartNote != null) RestartNote.Enabled = _openedWithAntiAliasing >= 0 && (s.AntiAliasing >= 2) != (_openedWithAntiAliasing >= 2);
         if (RenderScaleValue != null) RenderScaleValue.text = Engine.T("garage.percent", s.RenderScale);
         if (ShadowsCheck != null) ShadowsCheck.Icon = s.Shadows ? UiIcon.Check : UiIcon.None;
