@@ -41,7 +41,69 @@ public static partial class CityScene
             }
             list.Add(bin);
         }
-        return list.ToArray();
+        var bins = list.ToArray();
+        BinMarkers(scene, root, bins);
+        return bins;
+    }
+
+    /// <summary>The bins' markers on the minimap and in the view, and the guide that picks out the nearest.</summary>
+    private static void BinMarkers(Scene scene, GameObject root, GameObject[] bins)
+    {
+        var ink = Color4.Hex(0x26323A);
+        var green = Color4.Hex(0x4CC26B);
+        var white = Color4.Hex(0xF4F4F0);
+        var dot = new MeshBuilder();
+        dot.AddCylinder(new Vector3(0f, 0.2f, 0f), 3.0f, 0.1f, ink, 14);
+        dot.AddCylinder(new Vector3(0f, 0.3f, 0f), 2.2f, 0.1f, green, 14);
+        var dotMesh = dot.Build("BinMapDot");
+        // picked out by shape as well as colour: a white ring round a larger dot
+        var near = new MeshBuilder();
+        near.AddCylinder(new Vector3(0f, 0.2f, 0f), 4.4f, 0.1f, white, 18);
+        near.AddCylinder(new Vector3(0f, 0.3f, 0f), 3.6f, 0.1f, ink, 18);
+        near.AddCylinder(new Vector3(0f, 0.4f, 0f), 2.9f, 0.1f, green, 18);
+        var nearMesh = near.Build("BinMapNearest");
+        // in the view: a small green chevron pointing down at the lid, brighter and larger for the nearest
+        Mesh Chevron(string name, Color4 color)
+        {
+            var c = new MeshBuilder();
+            c.AddCone(new Vector3(0f, 0.5f, 0f), 0.32f, -0.5f, color, 4);
+            c.AddCylinder(new Vector3(0f, 0.5f, 0f), 0.32f, 0.04f, color, 4);
+            return c.Build(name);
+        }
+        var chevronMesh = Chevron("BinViewMarker", Color4.Hex(0x3E9E58));
+        var chevronNear = Chevron("BinViewNearest", Color4.Hex(0x8CF5A6));
+        var viewMat = new Material("BinViewMarker", Color4.White) { Unlit = true, TwoSided = true };
+        var nearMat = viewMat;
+        var mapMat = new Material("BinMapDot", Color4.White) { Unlit = true };
+
+        var guide = root.AddComponent(new BinGuide { Bins = bins });
+        var mapDots = new GameObject[bins.Length];
+        var mapNear = new GameObject[bins.Length];
+        var view = new GameObject[bins.Length];
+        var viewNear = new GameObject[bins.Length];
+        for (int i = 0; i < bins.Length; i++)
+        {
+            mapDots[i] = Part(bins[i], "MapDot", dotMesh, mapMat, RouteGuide.MinimapLayer, new Vector3(0f, 1f, 0f), Vector3.One);
+            mapNear[i] = Part(bins[i], "MapNearest", nearMesh, mapMat, RouteGuide.MinimapLayer, new Vector3(0f, 1.2f, 0f), Vector3.One);
+            view[i] = Part(bins[i], "ViewMarker", chevronMesh, viewMat, 0, new Vector3(0f, guide.ViewHeight, 0f), Vector3.One);
+            viewNear[i] = Part(bins[i], "ViewNearest", chevronNear, nearMat, 0, new Vector3(0f, guide.ViewHeight + 0.4f, 0f), new Vector3(1.6f, 1.6f, 1.6f));
+            mapNear[i].SetActive(false);
+            viewNear[i].SetActive(false);
+        }
+        guide.MapDots = mapDots;
+        guide.MapNearest = mapNear;
+        guide.ViewMarkers = view;
+        guide.ViewNearest = viewNear;
+
+        GameObject Part(GameObject bin, string name, Mesh mesh, Material mat, int layer, Vector3 at, Vector3 scale)
+        {
+            var o = scene.Create(name, bin);
+            o.Layer = layer;
+            o.Transform.LocalPosition = at;
+            o.Transform.LocalScale = scale;
+            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = mat });
+            return o;
+        }
     }
 
     /// <summary>How far along the kerb either side of a bin its trigger reaches, metres.</summary>
