@@ -63,9 +63,18 @@ public static class SettingsTable
         v => string.IsNullOrWhiteSpace(v) || PromoSettings.ParseUrl(v) != null ? v : null,
         v => $"promoUrl '{v}' is not an http or https address; the promo panels keep their own");
 
+    /// <summary>
+    /// The interface's language, by code ("en" English, "tr" Turkish); without one in the file (the first launch),
+    /// the system's language when the game speaks it, else English.
+    /// </summary>
+    public static readonly Setting<string> Language = Setting.Text("language", GameLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture),
+        s => s.Language, (s, v) => s with { Language = v },
+        GameLanguages.Known,
+        v => $"language '{v}' is not one of {string.Join(", ", GameLanguages.Codes)}; using {GameLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture)}");
+
     /// <summary>The settings in the order the file lists them.</summary>
     public static readonly IReadOnlyList<Setting> All =
-        [Fullscreen, Width, Height, MasterVolume, EffectsVolume, Vsync, GraphicsAuto, AntiAliasing, RenderScale, Shadows, FrameCap, ControlScheme, PromoUrl];
+        [Fullscreen, Width, Height, MasterVolume, EffectsVolume, Vsync, GraphicsAuto, AntiAliasing, RenderScale, Shadows, FrameCap, ControlScheme, PromoUrl, Language];
 }
 
 /// <summary>
@@ -93,6 +102,8 @@ public sealed record GameSettings
     public string ControlScheme { get; init; } = SettingsTable.ControlScheme.Default;
     /// <summary>Promo catalogue address (http or https); empty keeps the promo panels' own address.</summary>
     public string PromoUrl { get; init; } = SettingsTable.PromoUrl.Default;
+    /// <summary>The interface's language: "en" or "tr".</summary>
+    public string Language { get; init; } = SettingsTable.Language.Default;
 
     public static GameSettings Defaults { get; } = new();
 
@@ -137,4 +148,23 @@ public sealed record GameSettings
 
     /// <summary>Writes every setting to the file through a temporary file, so a crash never leaves half a file.</summary>
     public void Save(string path) => new SettingsFile(path, this, SettingsFile.Whole(this)).Write();
+}
+
+/// <summary>The languages the interface speaks, by the codes the settings file uses.</summary>
+public static class GameLanguages
+{
+    public const string English = "en", Turkish = "tr";
+
+    public static readonly IReadOnlyList<string> Codes = [English, Turkish];
+
+    /// <summary>The code for a setting's text (any case, spaces trimmed), or null for a language the game does not speak.</summary>
+    public static string? Known(string text)
+    {
+        string code = text.Trim().ToLowerInvariant();
+        return Codes.Contains(code) ? code : null;
+    }
+
+    /// <summary>The game's language for a system culture: Turkish for Turkish, English for everything else.</summary>
+    public static string FromCulture(System.Globalization.CultureInfo culture) =>
+        culture.TwoLetterISOLanguageName == Turkish ? Turkish : English;
 }
