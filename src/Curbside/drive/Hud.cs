@@ -2,7 +2,10 @@ using Curbside.Platform;
 
 namespace Curbside.Drive;
 
-/// <summary>The income / expense label: pops in beside the money when its text changes, then fades out.</summary>
+/// <summary>
+/// The income / expense label: pops in beside the money when its text changes and stays, fully readable, for as
+/// long as the game keeps the text (paused or not); it goes when the game clears it.
+/// </summary>
 public sealed class HudIncomeLabel : Component
 {
     public Text Label = null!;
@@ -10,6 +13,9 @@ public sealed class HudIncomeLabel : Component
     public Color4 Minus = UiPalette.Expense;
     public float Hold = 2.2f;
     public float Fade = 0.8f;
+
+    /// <summary>Seconds the label takes to pop in.</summary>
+    public const float PopIn = 0.15f;
 
     private string _seen = "";
     private float _age = 999f;
@@ -27,14 +33,17 @@ public sealed class HudIncomeLabel : Component
         if (Label.text != _seen)
         {
             _seen = Label.text;
-            _age = _seen.Length == 0 ? 999f : 0f;
+            _age = 0f;
         }
+        // the pop-in runs on the real clock, so a text set while paused still shows
         _age += Time.UnscaledDeltaTime;
-        float alpha;
+        float alpha = 0f;
         float pop = 0f;
-        if (_age < 0.15f) { alpha = _age / 0.15f; pop = (1f - alpha) * 10f; }
-        else if (_age < Hold) alpha = 1f;
-        else alpha = MathX.Clamp01(1f - (_age - Hold) / Fade);
+        if (_seen.Length > 0)
+        {
+            alpha = MathX.Clamp01(_age / PopIn);
+            pop = (1f - alpha) * 10f;
+        }
         var basis = _seen.StartsWith('-') ? Minus : Plus;
         Label.color = basis.WithAlpha(alpha);
         if (GameObject.GetComponent<RectTransform>() is { } rt) rt.Y = _restY + pop;
