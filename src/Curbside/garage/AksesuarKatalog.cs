@@ -53,6 +53,19 @@ public static class AksesuarKatalog
     /// <summary>The price as the shop shows it: "$3000".</summary>
     public static string PriceLabel(int item) => "$" + Price(item).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The text key of an item's shop name ("accessory.exhaust.3"); item 0 is the empty box ("None"). The same item
+    /// number is the same model on every truck, so it carries the same name: 20 names cover the 100 items.
+    /// </summary>
+    public static string NameKey(int category, int item) =>
+        item == 0 ? "garage.no_accessory" : $"accessory.{CategoryWords[CheckCategory(category)]}.{item}";
+
+    /// <summary>The text key of a category's name, for the shop's header ("garage.exhaust").</summary>
+    public static string CategoryKey(int category) => $"garage.{CategoryNames[CheckCategory(category)]}";
+
+    private static readonly string[] CategoryWords = ["exhaust", "bull_bar", "visor"];
+    private static readonly string[] CategoryNames = ["exhaust", "bull_bar", "visor"];
+
     private static int CheckCategory(int category) =>
         IsCategory(category)
             ? category
