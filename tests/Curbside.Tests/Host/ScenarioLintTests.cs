@@ -115,6 +115,10 @@ public class ScenarioLintTests : IClassFixture<BuiltScenes>
     [InlineData("expect enabled \"Main Camera\" Camera true", "")]
     [InlineData("expect enabled \"Main Camera\" Light true", "\"Main Camera\" has no Light in any scene")]
     [InlineData("expect active PromoCanvas/MoreGamesPanel/Window/Scroll/Content/app6 true", "")]
+    [InlineData("expect view AnimCam[0] clear-to SehirCopKutulari[0]", "")]
+    [InlineData("expect view \"Main Camera\" blocked-to Dump", "")]
+    [InlineData("expect view Araclar[0] clear-to Dump", "Araclar[0] has no camera in any scene")]
+    [InlineData("expect view AnimCam[0] clear-to Dumpp", "no object named 'Dumpp' in any scene")]
     public void The_lint_names_what_does_not_resolve(string line, string problem)
     {
         var script = ScenarioParser.Parse(line);
@@ -152,6 +156,7 @@ internal static class ScenarioLint
         PlaceStep p => [Named<Component>(p.Name, scenes, null), Named<Component>(p.Other, scenes, null)],
         ExpectActiveStep a => [Named<Component>(a.Name, scenes, null)],
         ExpectEnabledStep e => [Enabled(e, scenes)],
+        ExpectViewStep v => [Named<Camera>(v.Camera, scenes, "has no camera"), Named<Component>(v.Target, scenes, null)],
         _ => [],
     };
 
