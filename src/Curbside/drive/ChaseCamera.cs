@@ -10,7 +10,8 @@ namespace Curbside.Drive;
 /// (closer in, then higher, then round to the side) that sees the truck over and past it, never nearer than a
 /// least distance from the truck's middle; once the way is clear it goes back out behind the truck smoothly. So
 /// after reversing into a corner it may watch from the side or the front, and swings back behind as the truck
-/// drives out.
+/// drives out. Holding the camera action swings it round ahead of the truck to look back along it (reversing up
+/// to a bin or into a bay), as far as the view stays clear.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -32,6 +33,13 @@ public sealed class ChaseCamera : Component
     public float Clearance = 0.4f;
     /// <summary>How fast the camera goes back out once the way is clear: metres and degrees per second.</summary>
     public float EaseOut = 4f, SwingBack = 70f;
+    /// <summary>How fast the camera swings round while the camera action is held to look back, degrees per second.</summary>
+    public float LookBackSwing = 360f;
+    /// <summary>How far from the truck's middle the camera stands looking back, metres (close, so it swings round inside the street).</summary>
+    public float LookBackDistance = 8.5f;
+
+    /// <summary>Whether the camera action is held: the camera looks back along the truck from ahead of it.</summary>
+    public bool LookingBack { get; private set; }
 
     /// <summary>The stands tried when the view is blocked, as (distance, height) behind the truck, first the nearest to the usual one.</summary>
     private static readonly Vector2[] Stands =
@@ -56,6 +64,7 @@ public sealed class ChaseCamera : Component
     private float _roll;
     private Vector3 _anchor;
     private float _orbit, _dist, _height;
+    private float _lookSide = 1f;
 
     public override void LateUpdate()
     {
@@ -80,15 +89,34 @@ public sealed class ChaseCamera : Component
         _anchor += (tp - _anchor) * (1f - MathF.Exp(-Follow * dt));
 
         var heading = Heading(targetYaw);
+        // the camera action held: swing round to look back along the truck from ahead of it
+        LookingBack = Input.Held(InputAction.Camera);
+        float swing = LookingBack ? LookBackSwing : SwingBack;
+        float restDist = LookingBack ? LookBackDistance : Distance;
         if (Sees(Place(_orbit, _dist, _height), tp, heading))
         {
             ViewClear = true;
-            // back out towards the usual stand, only as far as the view stays clear
-            if (_orbit != 0f || _dist != Distance || _height != Height)
+            // back out towards the usual stand (or round to look back), only as far as the view stays clear
+            bool atRest = LookingBack ? MathF.Abs(_orbit) >= 180f : _orbit == 0f;
+            if (!atRest || _dist != restDist || _height != Height)
             {
-                float o = MathX.MoveTowards(_orbit, 0f, SwingBack * dt);
-                float d = MathX.MoveTowards(_dist, Distance, EaseOut * dt);
+                float d = MathX.MoveTowards(_dist, restDist, (LookingBack ? 3f : 1f) * EaseOut * dt);
                 float h = MathX.MoveTowards(_height, Height, EaseOut * dt);
+                // swinging round (to look back, or home again) goes by whichever side of the truck is open
+                float target = LookingBack ? 180f : 0f;
+                if (LookingBack ? MathF.Abs(_orbit) < 30f : MathF.Abs(_orbit) > 150f)
+                {
+                    float side = _orbit >= 0f ? 1f : -1f;
+                    bool thisWay = Sees(Place(90f * side, d, h), tp, heading);
+                    if (!thisWay && Sees(Place(-90f * side, d, h), tp, heading))
+                    {
+                        if (LookingBack) side = -side;
+                        else _orbit -= 360f * side; // the same stand, counted the other way round
+                    }
+                    if (LookingBack) _lookSide = side;
+                }
+                if (LookingBack) target = 180f * _lookSide;
+                float o = MathX.MoveTowards(_orbit, target, swing * dt);
                 if (Sees(Place(o, d, h), tp, heading)) (_orbit, _dist, _height) = (o, d, h);
                 else if (Sees(Place(_orbit, d, h), tp, heading)) (_dist, _height) = (d, h);
             }

@@ -126,4 +126,24 @@ public class CameraViewTests
             Assert.False(MathF.Abs(at.X - 334f) < 4.5f && at.Y < 6.5f, $"the camera at {cam} looks at the shut door");
         }
     }
+
+    [Fact]
+    public void Holding_the_camera_key_looks_back_along_the_truck_and_letting_go_swings_behind_again()
+    {
+        using var w = new CityWorld();
+        var chase = w.Scene.FindObjectOfType<ChaseCamera>()!;
+        w.Place(new Vector3(-60f, 0f, -63f), 90f); // the open southern avenue
+        chase.Snap();
+        w.Seconds(0.5);
+        w.Key(Key.C, true);
+        w.Seconds(1);
+        Assert.True(chase.LookingBack);
+        Assert.True(MathF.Abs(chase.Orbit) > 170f, $"orbit {chase.Orbit}");
+        var cam = chase.Transform.Position;
+        Assert.True(cam.X > w.Truck.Transform.Position.X + 5f, $"camera at {cam}, not ahead of the truck"); // heading east
+        AssertSees(w, cam, "looking back", CabAndBody);
+        w.Key(Key.C, false);
+        w.Seconds(3.5);
+        Assert.InRange(chase.Orbit, -1f, 1f);
+    }
 }
