@@ -10,9 +10,9 @@ public static class GarageIcons
 {
     public const int Size = 64;
 
-    private static readonly Color4 Light = Color4.Hex(0xF4F4F0);
-    private static readonly Color4 Accent = Color4.Hex(0xFF7A1A);
-    private static readonly Color4 Smoke = Color4.Hex(0xB8C4CC, 0.9f);
+    private static readonly Color4 Light = UiPalette.Ink;
+    private static readonly Color4 Accent = UiPalette.Accent;
+    private static readonly Color4 Smoke = UiPalette.Muted with { A = 0.9f };
 
     /// <summary>Icons by category value: 0 exhaust, 1 bull bar, 2 sun visor.</summary>
     public static Sprite[] Create() => [Sprite.Whole(Exhaust()), Sprite.Whole(BullBar()), Sprite.Whole(Visor())];
@@ -46,7 +46,7 @@ public static class GarageIcons
         var p = new Painter("IconSunVisor");
         // the cab's front, a windscreen and the visor over it
         p.Rect(12, 22, 40, 36, Light);
-        p.Rect(16, 26, 32, 14, Color4.Hex(0x26323A));
+        p.Rect(16, 26, 32, 14, UiPalette.SlateSolid);
         p.Rect(6, 14, 52, 7, Accent);
         p.Circle(32, 8, 5, Accent);
         p.Rect(14, 46, 8, 5, Accent);        // headlights

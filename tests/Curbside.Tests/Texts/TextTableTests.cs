@@ -28,6 +28,12 @@ public partial class TextTableTests
     /// <summary>Keys made from a prefix and a number in code: the trucks' names.</summary>
     private static IEnumerable<string> NumberedKeys() => Enumerable.Range(0, TruckKit.Names.Length).Select(i => "truck." + i);
 
+    /// <summary>Keys the code makes from a pattern (counted as used; the accessories' shop names and categories).</summary>
+    private static IEnumerable<string> MadeKeys() =>
+        Enumerable.Range(0, Curbside.Garage.AksesuarKatalog.CategoryCount).SelectMany(c => Enumerable.Range(0, 10).Where(i => Curbside.Garage.AksesuarKatalog.IsItem(c, i))
+                .Select(i => Curbside.Garage.AksesuarKatalog.NameKey(c, i))
+                .Append(Curbside.Garage.AksesuarKatalog.CategoryKey(c)));
+
     [Fact]
     public void Every_key_the_code_asks_for_is_in_the_English_table()
     {
@@ -40,7 +46,7 @@ public partial class TextTableTests
     [Fact]
     public void Every_English_key_is_asked_for_somewhere()
     {
-        var used = KeysInSource().Concat(NumberedKeys()).ToHashSet();
+        var used = KeysInSource().Concat(NumberedKeys()).Concat(MadeKeys()).ToHashSet();
         var unused = TextTable.English.Keys.Where(k => !used.Contains(k)).ToList();
         Assert.True(unused.Count == 0, "never used: " + string.Join(", ", unused));
     }
