@@ -41,9 +41,9 @@ public sealed class ShopPictureTests
                 {
                     var picture = ModelPicture.Draw(models[AksesuarKatalog.ModelIndex(c, t, k)]);
                     int covered = Opaque(picture);
-                    // the model is framed to fill its square along its longer side, whatever its shape
+                    // the model is framed to fill its square along its longer side (a tall pipe by its top), whatever its shape
                     Assert.True(covered > picture.Width * picture.Height / 50, $"category {c} truck {t} item {k}: {covered} pixels");
-                    Assert.InRange(Span(picture), 0.75f, 0.9f);
+                    Assert.InRange(Span(picture), 0.75f, 1f);
                     Assert.True(seen.Add(Convert.ToBase64String(picture.Rgba)), $"category {c} truck {t} item {k} looks like another item");
                     items++;
                 }

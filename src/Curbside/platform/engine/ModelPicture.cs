@@ -11,6 +11,9 @@ public static class ModelPicture
 {
     public const int DefaultSize = 96;
 
+    /// <summary>The most of a model's height shown, as a multiple of its width.</summary>
+    public const float TallestShare = 2.2f;
+
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.5f, 0.85f, 0.45f));
     private static readonly Vector3 Eye = Vector3.Normalize(new Vector3(-0.75f, 0.45f, 1f));
 
@@ -47,9 +50,12 @@ public static class ModelPicture
         }
         Vector3 ToView(Vector3 p) => new(Vector3.Dot(p, right), Vector3.Dot(p, up), -Vector3.Dot(p, forward));
 
-        float extent = MathF.Max(max.X - min.X, max.Y - min.Y);
+        // a tall, thin model (a pipe) is shown by its top, where it differs, at a width that reads
+        float width = max.X - min.X, height = max.Y - min.Y;
+        float shown = MathF.Min(height, MathF.Max(width * TallestShare, 1e-5f));
+        float extent = MathF.Max(width, shown);
         float scale = extent > 1e-5f ? size * 0.82f / extent : 1f;
-        float cx = (min.X + max.X) / 2f, cy = (min.Y + max.Y) / 2f;
+        float cx = (min.X + max.X) / 2f, cy = max.Y - shown / 2f;
         var depth = new float[size * size];
         Array.Fill(depth, float.MinValue);
 
