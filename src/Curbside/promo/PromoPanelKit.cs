@@ -16,8 +16,24 @@ internal static class PromoPanelKit
         engine.GetOrAddService(() => new PromoHttp(engine.Log.Write));
 
     /// <summary>The store-link opener of this run (tests set their own with a recording launcher).</summary>
-    public static UrlOpener Opener(Engine engine) =>
-        engine.GetOrAddService(() => UrlOpener.ForDesktop(PromoProtocol.DefaultAppStoreHost, engine.Log.Write));
+    public static UrlOpener Opener(Engine engine)
+    {
+        var opener = engine.GetOrAddService(() => UrlOpener.ForDesktop(PromoProtocol.DefaultAppStoreHost, engine.Log.Write));
+        var watched = engine.GetOrAddService(() => new WatchedOpener());
+        if (!ReferenceEquals(watched.Opener, opener))
+        {
+            // a link the desktop could not open says so on screen (the news may come from the opener's thread)
+            watched.Opener = opener;
+            opener.OpenFailed += _ => engine.Post(() => ScreenNotice.Of(engine).Show(engine.T("notice.store_link"), engine.Time.UnscaledTime));
+        }
+        return opener;
+    }
+
+    /// <summary>The opener whose failures are already told on screen.</summary>
+    private sealed class WatchedOpener
+    {
+        public UrlOpener? Opener;
+    }
 
     /// <summary>
     /// A name cut to <paramref name="limit"/> UTF-16 code units: longer names keep their first

@@ -554,6 +554,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         if (engine.Store.Notice is { } notice) SaveNoticeView.Draw(_ui, map, notice);
+        if (engine.GetService<ScreenNotice>()?.At(engine.Time.UnscaledTime) is { } shortNotice) SaveNoticeView.Draw(_ui, map, shortNotice, top: true);
         _readout.Draw(this, Raylib.GetFrameTime(), engine.Time.DroppedStepCount);
     }
 
