@@ -111,3 +111,31 @@ public sealed class HudSchemeHighlight : Component
         for (int i = 0; i < Checks.Length; i++) Checks[i].Icon = i == scheme ? UiIcon.Check : UiIcon.None;
     }
 }
+
+/// <summary>
+/// The tutorial's "truck full" hint: it tells the player to follow the flag only while the route guide has a route
+/// on the map, and otherwise that the way is about to show there (the route is drawn once the truck leaves the bin).
+/// </summary>
+public sealed class TutorialRouteHint : Component
+{
+    public Text Label = null!;
+    public string WithRoute = "", WithoutRoute = "";
+
+    private Curbside.Platform.Route.RouteGuide? routeGuide;
+
+    public override void Start()
+    {
+        routeGuide = Scene.FindObjectOfType<Curbside.Platform.Route.RouteGuide>(includeInactive: true);
+        Refresh();
+    }
+
+    public override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        if (Label == null) return;
+        bool route = routeGuide != null && routeGuide.CurrentIndex >= 0;
+        var text = route ? WithRoute : WithoutRoute;
+        if (Label.text != text) Label.text = text;
+    }
+}

@@ -58,7 +58,8 @@ public sealed class GarageSettings : Component
 
     public Slider MasterVolume = null!;
     public Slider EffectsVolume = null!;
-    public Image FullscreenCheck = null!;
+    /// <summary>The full-screen switch's state ("On" / "Off").</summary>
+    public Text FullscreenState = null!;
     public Text MasterValue = null!;
     public Text EffectsValue = null!;
     public Text? AntiAliasingText;
@@ -70,6 +71,7 @@ public sealed class GarageSettings : Component
     /// <summary>Shown while the anti-aliasing chosen differs from the one the window opened with.</summary>
     public Text? RestartNote;
     private int _openedWithAntiAliasing = -1;
+    public string OnText = "On", OffText = "Off";
 
     public GameSettings Current => Run.Current;
 
@@ -107,12 +109,30 @@ public sealed class GarageSettings : Component
         Apply(Current with { FrameCap = FrameCaps[(at + 1) % FrameCaps.Length] });
     }
 
+    /// <summary>Switches the interface to the next language the game speaks and builds the garage again in it.</summary>
+    public void NextLanguage()
+    {
+        var codes = GameLanguages.Codes;
+        int i = 0;
+        for (int k = 0; k < codes.Count; k++) if (codes[k] == Current.Language) i = k;
+        SetLanguage(codes[(i + 1) % codes.Count]);
+    }
+
+    /// <summary>Speaks the language with this code from now on (kept in the settings) and builds the garage again in it.</summary>
+    public void SetLanguage(string code)
+    {
+        if (GameLanguages.Known(code) is not { } known) return;
+        Apply(Current with { Language = known });
+        Engine.UseLanguage(known);
+        Engine.Scenes.LoadScene(Scene.BuildIndex);
+    }
+
     /// <summary>Replaces the run's settings; the window is told (volumes, window mode) and the keeper writes them back.</summary>
     private void Apply(GameSettings s) => Show(Run.Set(s));
 
     private void Show(GameSettings s)
     {
-        FullscreenCheck.Icon = s.Fullscreen ? UiIcon.Check : UiIcon.None;
+        FullscreenState.text = s.Fullscreen ? OnText : OffText;
         MasterValue.text = Percent(s.MasterVolume);
         EffectsValue.text = Percent(s.EffectsVolume);
         if (AntiAliasingText != null)
@@ -179,29 +199,65 @@ public sealed class ShopBoxes : Component
     public GameObject[] Kutular = Array.Empty<GameObject>();
     public Text[] Prices = Array.Empty<Text>();
     public Image[] Faces = Array.Empty<Image>();
+    /// <summary>Each box's name, picture and owned badge.</summary>
+    public Text[] Names = Array.Empty<Text>();
+    public Image[] Pictures = Array.Empty<Image>();
+    public GameObject[] OwnedMarks = Array.Empty<GameObject>();
+    /// <summary>The panel's header: the open category's name.</summary>
+    public Text? Header;
+    /// <summary>The model arrays by category (exhausts, bull bars, sun visors), the pictures' sources.</summary>
+    public GameObject[][] Models = Array.Empty<GameObject[]>();
     public Color4 Fitted;
 
     /// <summary>What an owned item's box says instead of its price.</summary>
     public string Owned = "Owned";
     /// <summary>Each box's price label, by item.</summary>
     public string[] PriceLabels = Enumerable.Range(0, 10).Select(AksesuarKatalog.PriceLabel).ToArray();
+    /// <summary>The categories' names, and the items' names by category and item.</summary>
+    public string[] CategoryNames = Array.Empty<string>();
+    public string[][] ItemNames = Array.Empty<string[]>();
+
+    private int _shownCategory = -1, _shownTruck = -1;
 
     public override void Update()
     {
         int t = Store.getInt(Keys.SeciliArac);
         int c = Store.getInt(Keys.GecerliParca);
         bool known = AksesuarKatalog.IsCategory(c) && t >= 0 && t < AksesuarKatalog.TruckCount;
-        int fitted = known ? Store.getInt(AksesuarKatalog.FittedKey(c)) : -1;
+        if (known && (c != _shownCategory || t != _shownTruck)) ShowGoods(c, t);
+        // the box whose item is on the truck now (tried on or fitted) wears the outline
+        int chosen = known ? Store.getInt(Keys.HangiParca) : -1;
         for (int i = 0; i < Kutular.Length && i < Prices.Length && i < Faces.Length; i++)
         {
             if (!Kutular[i].ActiveInHierarchy)
                 continue;
             bool owned = i > 0 && known && AksesuarKatalog.IsItem(c, i) && Store.getInt(AksesuarKatalog.OwnershipKey(c, t, i)) != 0;
             if (i > 0)
-                Prices[i].text = owned ? Owned : i < PriceLabels.Length ? PriceLabels[i] : "";
-            bool isFitted = known && fitted == AksesuarKatalog.ModelIndex(c, t, i);
-            Faces[i].Outline = isFitted ? 3f : 0f;
+            {
+                string price = owned ? Owned : i < PriceLabels.Length ? PriceLabels[i] : "";
+                if (Prices[i].text != price) Prices[i].text = price;
+                Prices[i].color = owned ? UiPalette.Load : UiPalette.Muted;
+            }
+            if (i < OwnedMarks.Length && OwnedMarks[i].ActiveSelf != owned) OwnedMarks[i].SetActive(owned);
+            Faces[i].Outline = i == chosen ? 3f : 0f;
             Faces[i].OutlineColor = Fitted;
+        }
+    }
+
+    /// <summary>The header, names and pictures for a category on a truck (the pictures drawn once each, then kept).</summary>
+    private void ShowGoods(int c, int t)
+    {
+        _shownCategory = c;
+        _shownTruck = t;
+        if (Header != null && c < CategoryNames.Length) Header.text = CategoryNames[c];
+        for (int i = 0; i < Kutular.Length; i++)
+        {
+            if (i < Names.Length && c < ItemNames.Length && i < ItemNames[c].Length) Names[i].text = ItemNames[c][i];
+            if (i == 0 || i >= Pictures.Length || c >= Models.Length || !AksesuarKatalog.IsItem(c, i)) continue;
+            int index = AksesuarKatalog.ModelIndex(c, t, i);
+            if (index >= Models[c].Length) continue;
+            var picture = ModelPicture.Of(Engine, AksesuarKatalog.OwnershipKey(c, t, i), Models[c][index]);
+            Pictures[i].sprite = Sprite.Whole(picture);
         }
     }
 }

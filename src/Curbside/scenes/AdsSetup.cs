@@ -147,18 +147,13 @@ public static class AdsSetup
             UiPalette.Accent, watch.WatchKazanAd, InputAction.None, UiIcon.Video);
     }
 
-    /// <summary>"Show banner" and "Hide banner" in a new row at the foot of the garage's settings panel.</summary>
+    /// <summary>The "Banner ads" switch in the settings panel's row of switches: on shows the banner, off hides it.</summary>
     private static void BannerControls(Scene scene, GameObject settings, reklamkontrol ctrl)
     {
-        var rect = settings.GetComponent<RectTransform>();
-        if (rect is null)
-            return;
-        float top = rect.Height;
-        rect.Height += 64f + 16f;
-        rect.Y -= 40f; // keep the grown panel clear of the controls along the bottom
-        float w = (rect.Width - 48f - 12f) / 2f;
-        Ui.Button(scene, settings, "ShowBannerButton", scene.T("ads.show_banner"), 24, top, w, 64, UiPalette.SlateButton, ctrl.showBanner);
-        Ui.Button(scene, settings, "HideBannerButton", scene.T("ads.hide_banner"), 24 + w + 12, top, w, 64, UiPalette.SlateButton, ctrl.hideBanner);
+        var (button, state) = GarageScene.Switch(scene, settings, "BannerToggle", scene.T("ads.banner_ads"),
+            GarageScene.BannerSwitchX, GarageScene.BannerSwitchY, GarageScene.HalfSwitch, () => { });
+        var sw = button.GameObject.AddComponent(new BannerSwitch { Controller = ctrl, State = state, OnText = scene.T("garage.on"), OffText = scene.T("garage.off") });
+        button.OnClick(sw.Toggle);
     }
 
     private static RectTransform DefaultArea(GameObject panel)
@@ -204,5 +199,30 @@ public sealed class BannerClearance : Component
         _moved = move;
         for (int i = 0; i < Targets.Length; i++)
             Targets[i].Y = move ? Math.Max(_baseY[i], bottom + 8f) : _baseY[i];
+    }
+}
+
+/// <summary>The banner's on / off switch: shows whether a banner is up (or asked for) and turns it the other way.</summary>
+public sealed class BannerSwitch : Component
+{
+    public reklamkontrol Controller = null!;
+    public Text State = null!;
+    public string OnText = "On", OffText = "Off";
+
+    public bool On => Controller.bannerView is { IsDestroyed: false };
+
+    public void Toggle()
+    {
+        if (On) Controller.hideBanner();
+        else Controller.showBanner();
+        Show();
+    }
+
+    public override void Update() => Show();
+
+    private void Show()
+    {
+        string text = On ? OnText : OffText;
+        if (State.text != text) State.text = text;
     }
 }

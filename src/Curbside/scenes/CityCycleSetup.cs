@@ -21,7 +21,7 @@ public static class CityCycleSetup
             scene.T("city.tutorial.pick_up", a.Hint(InputAction.Context)),
             scene.T("city.tutorial.full", a.Hint(InputAction.Context)),
             scene.T("city.tutorial.drive", a.Hint(InputAction.Gas), a.Hint(InputAction.Left), a.Hint(InputAction.Right), a.Hint(InputAction.Pause)),
-            scene.T("city.tutorial.fuel", CopBosaltmaManager.BinPay),
+            scene.T("city.tutorial.fuel", CopBosaltmaManager.TutorialPay),
             scene.T("city.tutorial.done"),
         };
     }
@@ -271,51 +271,82 @@ public static class CityCycleSetup
         return o;
     }
 
-    /// <summary>Top of the side hints: below the step hint at the top centre and the gauges at the top right.</summary>
-    public const float SideHintTop = 216f;
+    /// <summary>Top of the step hints at the top centre, under the pause control (clear of the road, which meets the sky lower).</summary>
+    public const float StepHintTop = 104f;
 
-    /// <summary>Top of the step hints at the top centre, under the pause control.</summary>
-    public const float StepHintTop = 112f;
+    /// <summary>Top of the side hints: level with the horizon at the view's sides, over the pavements, under the money and the gauges.</summary>
+    public const float SideHintTop = 196f;
 
-    /// <summary>The five tutorial hint panels, all hidden: the drive manager shows the first ones in a tutorial visit.</summary>
+    public const float StepHintWidth = 560f, StepHintHeight = 72f, SideHintWidth = 340f, SideHintHeight = 88f;
+
+    /// <summary>
+    /// The five tutorial hint panels, all hidden: the drive manager shows the first ones in a tutorial visit. Each is a
+    /// compact card with a picture of the control it asks for: the step hints (0, 1, 4) at the top centre, the two
+    /// standing hints (2 driving, 3 fuel) at the sides with a close control of their own.
+    /// </summary>
     private static GameObject[] BuildTutorialPanels(Scene scene, GameObject hud)
     {
         var panels = new GameObject[5];
         var texts = TutorialTexts(scene);
+        var pictures = new[] { UiIcon.Garbage, UiIcon.Flag, UiIcon.Gas, UiIcon.Fuel, UiIcon.Check };
         for (int i = 0; i < 5; i++)
         {
             bool persistent = i == 2 || i == 3;
             GameObject panel;
+            Text label;
             if (persistent)
             {
-                // side hints with their own close control, clear of the gauges and the minimap
-                const float w = 420f, h = 128f;
+                const float w = SideHintWidth, h = SideHintHeight;
                 bool left = i == 2;
                 panel = Ui.Rect(scene, hud, $"TutorialPanel{i}", left ? Margin : -Margin, SideHintTop, w, h, new Vector2(left ? 0f : 1f, 0f), new Vector2(left ? 0f : 1f, 0f));
                 panel.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = Radius });
-                Ui.Label(scene, panel, "Text", texts[i], Padding, Padding, w - 2 * Padding - 64f - 8f, h - 2 * Padding, 24f, TextAlign.Left);
-                var close = Ui.Rect(scene, panel, "Close", w - Padding - 64f, Padding, 64f, 64f);
+                Picture(scene, panel, pictures[i], Padding, (h - 48f) / 2f);
+                label = Ui.Label(scene, panel, "Text", texts[i], Padding + 48f + 10f, 4f, w - (Padding + 48f + 10f) - 64f - 8f - 8f, h - 8f, UiSize.Small, TextAlign.Left);
+                var close = Ui.Rect(scene, panel, "Close", w - 8f - 64f, (h - 64f) / 2f, 64f, 64f);
                 close.AddComponent(new Image { color = UiPalette.SlateButton, CornerRadius = Radius, Icon = UiIcon.Close, IconColor = UiPalette.Ink });
                 var target = panel;
                 close.AddComponent(new Button()).OnClick(() => target.SetActive(false));
             }
             else
             {
-                // step hints at the top centre, under the pause control
-                const float w = 640f, h = 80f;
+                const float w = StepHintWidth, h = StepHintHeight;
                 panel = Ui.Rect(scene, hud, $"TutorialPanel{i}", 0f, StepHintTop, w, h, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
                 panel.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = Radius, raycastTarget = false });
-                var icon = Ui.Rect(scene, panel, "Icon", Padding, (h - 48f) / 2f, 48f, 48f);
-                icon.AddComponent(new Image
+                Picture(scene, panel, pictures[i], 12f, (h - 48f) / 2f);
+                label = Ui.Label(scene, panel, "Text", texts[i], 12f + 48f + 12f, 0f, w - (12f + 48f + 12f) - Padding, h, 22f, TextAlign.Left, bold: true);
+            }
+            if (i == 1)
+            {
+                // "follow the flag" only once the flag and its route are on the map
+                panel.AddComponent(new TutorialRouteHint
                 {
-                    color = Color4.Clear, raycastTarget = false, IconColor = UiPalette.Accent,
-                    Icon = i == 0 ? UiIcon.Garbage : i == 1 ? UiIcon.Flag : UiIcon.Check,
+                    Label = label,
+                    WithRoute = texts[1],
+                    WithoutRoute = scene.T("city.tutorial.full_no_route"),
                 });
-                Ui.Label(scene, panel, "Text", texts[i], Padding + 48f + 12f, 0f, w - (Padding + 48f + 12f) - Padding, h, 24f, TextAlign.Left, bold: true);
             }
             panel.SetActive(false);
             panels[i] = panel;
         }
         return panels;
+    }
+
+    /// <summary>A hint's picture of the control it asks for: the control's own icon on its own colour.</summary>
+    private static void Picture(Scene scene, GameObject panel, UiIcon icon, float x, float y)
+    {
+        var o = Ui.Rect(scene, panel, "Icon", x, y, 48f, 48f);
+        var color = icon switch
+        {
+            UiIcon.Gas => UiPalette.Accent,
+            UiIcon.Fuel => UiPalette.Fuel,
+            UiIcon.Garbage => UiPalette.Load,
+            UiIcon.Flag => UiPalette.SlateSolid,
+            _ => UiPalette.Load,
+        };
+        o.AddComponent(new Image
+        {
+            color = color, CornerRadius = 12f, raycastTarget = false,
+            Icon = icon, IconColor = icon == UiIcon.Flag ? UiPalette.Route : UiPalette.Ink,
+        });
     }
 }

@@ -281,7 +281,7 @@ public static class GarageScene
         var hideBrowse = canvas.AddComponent(new HideWhileOpen { Target = browse, Panels = [parcalar, paintPanel] });
         m.HedefIcon = hedef;
         m.Kutular = kutular;
-        var buy = Ui.Panel(scene, canvas, "BuyPanel", 872, 424, 384, 96);
+        var buy = Ui.Panel(scene, canvas, "BuyPanel", 872, 496, 384, 96);
         m.ParcaFiyatText = Ui.Label(scene, buy, "ParcaFiyatText", "", 16, 0, 180, 96, 32, TextAlign.Left, UiPalette.Ink, bold: true);
         Ui.Button(scene, buy, "BuyButton", scene.T("garage.buy"), 196, 16, 172, 64, UiPalette.Accent, m.BuyButton, InputAction.Buy, UiIcon.Coin);
         buy.SetActive(false);
@@ -329,54 +329,67 @@ public static class GarageScene
         Ui.Rect(scene, reklam, "AdButtons", 32, 136, 416, 160);
         var reklamKapat = Ui.IconButton(scene, reklam, "ReklamKapat", UiIcon.Close, 400, 16, UiPalette.SlateButton, () => reklam.SetActive(false));
         reklam.SetActive(false);
-        scene.Ui.Panels.Add(reklam, reklamKapat);
+        scene.Ui.Panels.Add(reklam, reklamKapat, modal: true);
         m.ReklamPanel = reklam;
 
         settingsPanel = SettingsPanel(scene, canvas);
         controlsPanel = ControlsPanel(scene, canvas, schemes);
     }
 
+    /// <summary>The shop's grid: five boxes a row, each a picture of the item over its name and price.</summary>
+    public const float ShopBoxWidth = 72f, ShopBoxHeight = 136f, ShopGap = 6f;
+
     private static (GameObject Panel, GameObject Icon, GameObject[] Boxes) ShopPanel(Scene scene, GameObject canvas, AracModfiyeManager m)
     {
-        var panel = Ui.Panel(scene, canvas, "ParcalarPanel", 872, 112, 384, 296);
+        const float gridWidth = 5 * ShopBoxWidth + 4 * ShopGap, w = gridWidth + 32f, h = 80f + 2 * ShopBoxHeight + ShopGap + 16f;
+        var panel = Ui.Panel(scene, canvas, "ParcalarPanel", Canvas.Width - 24f - w, 112, w, h);
         var icon = Ui.Rect(scene, panel, "HedefIcon", 16, 16, 48, 48);
         icon.AddComponent(new Image { color = Color4.White, raycastTarget = false });
-        Ui.Label(scene, panel, "Title", scene.T("garage.accessories"), 76, 16, 220, 48, 32, TextAlign.Left, UiPalette.Ink, bold: true);
-        var close = Ui.IconButton(scene, panel, "ParcalarKapat", UiIcon.Close, 304, 8, UiPalette.SlateButton, () =>
+        var header = Ui.Label(scene, panel, "Title", scene.T("garage.accessories"), 76, 16, w - 76 - 80, 48, 32, TextAlign.Left, UiPalette.Ink, bold: true);
+        var close = Ui.IconButton(scene, panel, "ParcalarKapat", UiIcon.Close, w - 16 - 64, 8, UiPalette.SlateButton, () =>
         {
             panel.SetActive(false);
             m.BuyPanel.SetActive(false);
             // take off what was only tried on
             m.AracAcici();
         });
-        var grid = Ui.Rect(scene, panel, "KutuGrid", 16, 88, 352, 192);
-        grid.AddComponent(new GridLayout { CellWidth = 64, CellHeight = 88, SpacingX = 8, SpacingY = 8, Columns = 5 });
+        var grid = Ui.Rect(scene, panel, "KutuGrid", 16, 80, gridWidth, 2 * ShopBoxHeight + ShopGap);
+        grid.AddComponent(new GridLayout { CellWidth = ShopBoxWidth, CellHeight = ShopBoxHeight, SpacingX = ShopGap, SpacingY = ShopGap, Columns = 5 });
         var boxes = new GameObject[10];
         var prices = new Text[boxes.Length];
+        var names = new Text[boxes.Length];
+        var pictures = new Image[boxes.Length];
+        var marks = new GameObject[boxes.Length];
         var faces = new Image[boxes.Length];
         for (int i = 0; i < boxes.Length; i++)
         {
             int item = i;
-            var box = Ui.Rect(scene, grid, $"Kutu{i}", 0, 0, 64, 88);
+            var box = Ui.Rect(scene, grid, $"Kutu{i}", 0, 0, ShopBoxWidth, ShopBoxHeight);
             faces[i] = box.AddComponent(new Image { color = UiPalette.SlateButton, CornerRadius = 12f });
             box.AddComponent(new Button()).onClick.Add(() => m.Kutu(item));
-            if (i == 0)
-            {
-                Ui.Rect(scene, box, "Icon", 12, 8, 40, 40).AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Close, IconColor = UiPalette.Ink, raycastTarget = false });
-                prices[i] = Ui.Label(scene, box, "Price", scene.T("garage.no_accessory"), 0, 52, 64, 28, 18, TextAlign.Center, UiPalette.Muted);
-            }
-            else
-            {
-                Ui.Label(scene, box, "Number", i.ToString(CultureInfo.InvariantCulture), 0, 6, 64, 44, 32, TextAlign.Center, UiPalette.Ink, bold: true);
-                prices[i] = Ui.Label(scene, box, "Price", scene.T("garage.price", AksesuarKatalog.Price(i)), 0, 52, 64, 28, 18, TextAlign.Center, UiPalette.Muted);
-            }
+            var picture = Ui.Rect(scene, box, "Picture", 4, 4, ShopBoxWidth - 8, ShopBoxWidth - 8);
+            pictures[i] = picture.AddComponent(new Image { color = i == 0 ? Color4.Clear : Color4.White, CornerRadius = 8f, raycastTarget = false });
+            if (i == 0) pictures[i].Icon = UiIcon.Close;
+            pictures[i].IconColor = UiPalette.Ink;
+            names[i] = Ui.Label(scene, box, "Name", scene.T(AksesuarKatalog.NameKey(0, i)), 2, ShopBoxWidth - 2, ShopBoxWidth - 4, 40, UiSize.Small, TextAlign.Center, UiPalette.Ink);
+            prices[i] = Ui.Label(scene, box, "Price", i == 0 ? "" : scene.T("garage.price", AksesuarKatalog.Price(i)), 0, ShopBoxHeight - 28, ShopBoxWidth, 24, UiSize.Small, TextAlign.Center, UiPalette.Muted);
+            // owned: a check badge on the picture's corner, besides the word under it
+            var mark = Ui.Rect(scene, box, "OwnedMark", ShopBoxWidth - 30, 4, 26, 26);
+            mark.AddComponent(new Image { color = UiPalette.Load, CornerRadius = 13f, Icon = UiIcon.Check, IconColor = UiPalette.Ink, raycastTarget = false });
+            mark.SetActive(false);
+            marks[i] = mark;
             boxes[i] = box;
         }
         panel.AddComponent(new ShopBoxes
         {
-            Kutular = boxes, Prices = prices, Faces = faces, Fitted = UiPalette.Accent,
+            Kutular = boxes, Prices = prices, Faces = faces, Names = names, Pictures = pictures, OwnedMarks = marks, Header = header,
+            Models = [m.Egzozlar, m.Korumalar, m.Guneslikler],
+            Fitted = UiPalette.Accent,
             Owned = scene.T("garage.owned"),
-            PriceLabels = Enumerable.Range(0, boxes.Length).Select(i => scene.T("garage.price", AksesuarKatalog.Price(i))).ToArray(),
+            PriceLabels = Enumerable.Range(0, boxes.Length).Select(i => i == 0 ? "" : scene.T("garage.price", AksesuarKatalog.Price(i))).ToArray(),
+            CategoryNames = Enumerable.Range(0, AksesuarKatalog.CategoryCount).Select(c => scene.T(AksesuarKatalog.CategoryKey(c))).ToArray(),
+            ItemNames = Enumerable.Range(0, AksesuarKatalog.CategoryCount)
+                .Select(c => Enumerable.Range(0, boxes.Length).Select(i => i == 0 || AksesuarKatalog.IsItem(c, i) ? scene.T(AksesuarKatalog.NameKey(c, i)) : "").ToArray()).ToArray(),
         });
         panel.SetActive(false);
         scene.Ui.Panels.Add(panel, close);
@@ -414,33 +427,46 @@ public static class GarageScene
         return panel;
     }
 
+    /// <summary>
+    /// The settings panel: sound, window, banner and language on the left, graphics on the right. It ends above the
+    /// promo controls along the bottom, so nothing of theirs lies under it.
+    /// </summary>
+    public const float SettingsX = 190f, SettingsY = 64f, SettingsWidth = 900f, SettingsHeight = 440f;
+
+    /// <summary>Where the banner's switch sits in the settings panel (the ads put it there).</summary>
+    public const float BannerSwitchX = 24f + 226f + 6f, BannerSwitchY = 300f, HalfSwitch = 220f;
+
     private static GameObject SettingsPanel(Scene scene, GameObject canvas)
     {
-        // sound and window on the left, graphics on the right
-        var panel = Ui.Panel(scene, canvas, "SettingsPanel", 190, 110, 900, 464);
+        var panel = Ui.Panel(scene, canvas, "SettingsPanel", SettingsX, SettingsY, SettingsWidth, SettingsHeight);
         Ui.Label(scene, panel, "Title", scene.T("garage.settings"), 24, 16, 300, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
-        var close = Ui.IconButton(scene, panel, "SettingsKapat", UiIcon.Close, 820, 16, UiPalette.SlateButton, () => panel.SetActive(false));
-        var (master, masterValue) = LabelledSlider(scene, panel, "MasterVolume", scene.T("garage.master_volume"), 96);
-        var (effects, effectsValue) = LabelledSlider(scene, panel, "EffectsVolume", scene.T("garage.effects_volume"), 196);
+        var close = Ui.IconButton(scene, panel, "SettingsKapat", UiIcon.Close, SettingsWidth - 16 - 64, 16, UiPalette.SlateButton, () => panel.SetActive(false));
+        var (master, masterValue) = LabelledSlider(scene, panel, "MasterVolume", scene.T("garage.master_volume"), 80);
+        var (effects, effectsValue) = LabelledSlider(scene, panel, "EffectsVolume", scene.T("garage.effects_volume"), 188);
         var settings = panel.AddComponent(new GarageSettings { MasterVolume = master, EffectsVolume = effects, MasterValue = masterValue, EffectsValue = effectsValue });
-        settings.FullscreenCheck = CheckRow(scene, panel, "FullscreenToggle", scene.T("garage.fullscreen"), 24, 300, settings.ToggleFullscreen);
+        var (_, fullscreenState) = Switch(scene, panel, "FullscreenToggle", scene.T("garage.fullscreen"), 24, BannerSwitchY, HalfSwitch, settings.ToggleFullscreen);
+        settings.FullscreenState = fullscreenState;
+        settings.OnText = scene.T("garage.on");
+        settings.OffText = scene.T("garage.off");
+        var (_, languageState) = Switch(scene, panel, "LanguageToggle", scene.T("garage.language"), 24, BannerSwitchY + 84, 452, settings.NextLanguage);
+        languageState.text = scene.T("language.name");
 
         const float gx = 500f, gw = 376f;
-        var aa = Ui.Button(scene, panel, "AntiAliasingButton", "", gx, 96, gw, 64, UiPalette.SlateButton, settings.CycleAntiAliasing);
+        var aa = Ui.Button(scene, panel, "AntiAliasingButton", "", gx, 80, gw, 64, UiPalette.SlateButton, settings.CycleAntiAliasing);
         settings.AntiAliasingText = aa.GameObject.GetComponentInChildren<Text>()!;
-        Ui.Label(scene, panel, "RenderScaleCaption", scene.T("garage.render_scale"), gx, 172, 240, 32, 24, TextAlign.Left, UiPalette.Muted);
-        settings.RenderScaleValue = Ui.Label(scene, panel, "RenderScaleValue", "", gx + 240, 172, gw - 240, 32, 24, TextAlign.Right, UiPalette.Ink);
-        var scaleObj = Ui.Rect(scene, panel, "RenderScale", gx, 208, gw, 64);
+        Ui.Label(scene, panel, "RenderScaleCaption", scene.T("garage.render_scale"), gx, 152, 240, 32, 24, TextAlign.Left, UiPalette.Muted);
+        settings.RenderScaleValue = Ui.Label(scene, panel, "RenderScaleValue", "", gx + 240, 152, gw - 240, 32, 24, TextAlign.Right, UiPalette.Ink);
+        var scaleObj = Ui.Rect(scene, panel, "RenderScale", gx, 188, gw, 64);
         settings.RenderScale = scaleObj.AddComponent(new Slider { minValue = 50f, maxValue = 100f });
         var scaleHandle = scaleObj.AddComponent(new Button());
         scaleObj.AddComponent(new SliderDrag { Slider = settings.RenderScale, Handle = scaleHandle, Rect = scaleObj.GetComponent<RectTransform>()! });
-        settings.ShadowsCheck = CheckRow(scene, panel, "ShadowsToggle", scene.T("garage.shadows"), gx, 284, settings.ToggleShadows, gw);
-        settings.VsyncCheck = CheckRow(scene, panel, "VsyncToggle", scene.T("garage.vsync"), gx, 368, settings.ToggleVsync, gw);
-        var cap = Ui.Button(scene, panel, "FrameCapButton", "", 24, 384, 452, 64, UiPalette.SlateButton, settings.CycleFrameCap);
+        settings.ShadowsCheck = CheckRow(scene, panel, "ShadowsToggle", scene.T("garage.shadows"), gx, 264, settings.ToggleShadows, (gw - 12) / 2);
+        settings.VsyncCheck = CheckRow(scene, panel, "VsyncToggle", scene.T("garage.vsync"), gx + (gw + 12) / 2, 264, settings.ToggleVsync, (gw - 12) / 2);
+        var cap = Ui.Button(scene, panel, "FrameCapButton", "", gx, 348, gw, 64, UiPalette.SlateButton, settings.CycleFrameCap);
         settings.FrameCapText = cap.GameObject.GetComponentInChildren<Text>()!;
         settings.RestartNote = Ui.Label(scene, panel, "RestartNote", scene.T("garage.restart_note"), 330, 16, 470, 56, 20, TextAlign.Right, UiPalette.Muted);
         panel.SetActive(false);
-        scene.Ui.Panels.Add(panel, close);
+        scene.Ui.Panels.Add(panel, close, modal: true);
         return panel;
     }
 
@@ -452,13 +478,27 @@ public static class GarageScene
         row.AddComponent(new Button()).onClick.Add(toggle);
         var box = Ui.Rect(scene, row, "Box", 16, 12, 48, 48);
         var check = box.AddComponent(new Image { color = UiPalette.SlateSolid, CornerRadius = 8f, IconColor = UiPalette.Accent, raycastTarget = false });
-        Ui.Label(scene, row, "Label", label, 80, 0, w - 96, 72, 32, TextAlign.Left, UiPalette.Ink);
+        Ui.Label(scene, row, "Label", label, 80, 0, w - 96, 72, 24, TextAlign.Left, UiPalette.Ink);
         return check;
+    }
+
+    /// <summary>
+    /// A switch of the settings panel: its caption over its state ("On", "Off", the language's name), pressed to change it.
+    /// </summary>
+    public static (Button Button, Text State) Switch(Scene scene, GameObject panel, string name, string caption, float x, float y, float w, Action onPress)
+    {
+        var o = Ui.Rect(scene, panel, name, x, y, w, 72);
+        o.AddComponent(new Image { color = UiPalette.SlateButton, CornerRadius = UiSize.Radius });
+        var b = o.AddComponent(new Button());
+        b.OnClick(onPress);
+        Ui.Label(scene, o, "Label", caption, 12, 6, w - 24, 28, UiSize.Small, TextAlign.Center, UiPalette.Muted);
+        var state = Ui.Label(scene, o, "State", "", 12, 32, w - 24, 36, UiSize.Label, TextAlign.Center, UiPalette.Ink, bold: true);
+        return (b, state);
     }
 
     private static GameObject ControlsPanel(Scene scene, GameObject canvas, ControllerSettingManager schemes)
     {
-        var panel = Ui.Panel(scene, canvas, "ControlsPanel", 390, 120, 500, 440);
+        var panel = Ui.Panel(scene, canvas, "ControlsPanel", 390, 64, 500, 440);
         Ui.Label(scene, panel, "Title", scene.T("garage.controls"), 24, 16, 300, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
         var close = Ui.IconButton(scene, panel, "ControlsKapat", UiIcon.Close, 420, 16, UiPalette.SlateButton, () => panel.SetActive(false));
         var a = Ui.Button(scene, panel, "Conbutton", scene.T("garage.scheme_buttons"), 24, 96, 452, 64, UiPalette.SlateButton, schemes.Conbutton, InputAction.SchemeButtons, UiIcon.ArrowLeft);
@@ -479,16 +519,16 @@ public static class GarageScene
         slider.onValueChanged.Add(_ => mirror.buttontik());
         mirror.buttontik();
         panel.SetActive(false);
-        scene.Ui.Panels.Add(panel, close);
+        scene.Ui.Panels.Add(panel, close, modal: true);
         return panel;
     }
 
     /// <summary>A caption, a draggable slider and a value label at the right.</summary>
-    private static (Slider Slider, Text Value) LabelledSlider(Scene scene, GameObject panel, string name, string caption, float y)
+    private static (Slider Slider, Text Value) LabelledSlider(Scene scene, GameObject panel, string name, string caption, float y, float width = 452)
     {
-        Ui.Label(scene, panel, name + "Caption", caption, 24, y, 320, 32, 24, TextAlign.Left, UiPalette.Muted);
-        var value = Ui.Label(scene, panel, name + "Value", "", 356, y, 120, 32, 24, TextAlign.Right, UiPalette.Ink);
-        var o = Ui.Rect(scene, panel, name, 24, y + 36, 452, 64);
+        Ui.Label(scene, panel, name + "Caption", caption, 24, y, width - 132, 32, 24, TextAlign.Left, UiPalette.Muted);
+        var value = Ui.Label(scene, panel, name + "Value", "", 24 + width - 120, y, 120, 32, 24, TextAlign.Right, UiPalette.Ink);
+        var o = Ui.Rect(scene, panel, name, 24, y + 36, width, 64);
         var slider = o.AddComponent(new Slider { minValue = 0f, maxValue = 1f });
         var handle = o.AddComponent(new Button());
         o.AddComponent(new SliderDrag { Slider = slider, Handle = handle, Rect = o.GetComponent<RectTransform>()! });

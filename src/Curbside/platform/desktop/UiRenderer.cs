@@ -62,7 +62,19 @@ internal sealed class UiRenderer
         Rlgl.DisableBackfaceCulling();
         _clips.Clear();
         _buttonRect = null;
+        // a modal panel on top is drawn last, over a dim of everything else
+        _modal = scene.Ui.Panels.Top is { Modal: true, Shown: true } top ? top.Root : null;
         foreach (var cv in _canvases) Walk(cv.GameObject);
+        if (_modal != null)
+        {
+            var root = _modal;
+            _modal = null;
+            if (root.GetComponent<RectTransform>() is { } rt && !CoversCanvas(rt.CanvasRect))
+            {
+                Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), DesktopColors.ToRl(UiPalette.Dim));
+            }
+            Walk(root);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -86,9 +98,14 @@ internal sealed class UiRenderer
         return false;
     }
 
+    private GameObject? _modal;
+
+    /// <summary>Whether a panel fills the whole canvas (it brings its own dim, as the pause menu does).</summary>
+    private static bool CoversCanvas(Vector4 r) => r.X <= 0.5f && r.Y <= 0.5f && r.Z >= Platform.Canvas.Width - 1f && r.W >= Platform.Canvas.Height - 1f;
+
     private void Walk(GameObject o)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveInHierarchy || o == _modal) return;
         if (_viewports != null && o.GetComponent<Camera>() is { } cam && _viewports.Contains(cam)) _drawViewport!(cam);
         var rt = o.GetComponent<RectTransform>();
         if (rt == null)

@@ -359,6 +359,14 @@ public sealed class UiSystem
     {
         overUi = false;
         Button? best = null;
+        // a modal panel on top takes the pointer everywhere: only its own controls answer, the rest lies dimmed
+        if (Panels.Top is { Modal: true, Shown: true } modal)
+        {
+            overUi = true;
+            bool overPanel = false;
+            Walk(modal.Root, p, ref best, ref overPanel, false);
+            return best;
+        }
         int bestCanvas = int.MinValue;
         foreach (var cv in _scene.Canvases)
         {

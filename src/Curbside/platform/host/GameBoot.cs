@@ -30,6 +30,7 @@ public static class GameBoot
         foreach (var repaired in StoreRepair.RepairIndices(store)) log.Write(repaired);
 
         var engine = new Engine(store, log, options.Seed);
+        engine.UseLanguage(options.Settings.Language);
         engine.SetService(new VehicleSettings(options.Settings.Scheme));
         engine.SetService(options.Promo);
         engine.SetService(new RunSettings(options.Settings, log.Warn));

@@ -7,18 +7,18 @@ namespace Curbside.Platform;
 public static class UiPalette
 {
     // surfaces
-    /// <summary>A panel's ground: dark slate, a little see-through.</summary>
-    public static readonly Color4 Slate = Color4.Hex(0x26323A, 0.85f);
+    /// <summary>A panel's ground: dark slate, opaque enough that nothing behind it can be read.</summary>
+    public static readonly Color4 Slate = Color4.Hex(0x26323A, 0.95f);
     /// <summary>A panel that covers the view beneath it: slate at 95 %.</summary>
     public static readonly Color4 SlateDense = Color4.Hex(0x26323A, 0.95f);
     /// <summary>Slate without transparency: gauge holes, check boxes, the minimap's frame.</summary>
     public static readonly Color4 SlateSolid = Color4.Hex(0x26323A);
     /// <summary>A row or card inside a panel.</summary>
     public static readonly Color4 Card = Color4.Hex(0x34434D, 0.95f);
-    /// <summary>The dim over the screen behind the pause menu.</summary>
-    public static readonly Color4 Dim = Color4.Hex(0x0E1418, 0.55f);
-    /// <summary>The dim behind the promo panels.</summary>
-    public static readonly Color4 Backdrop = new(0.02f, 0.03f, 0.05f, 0.7f);
+    /// <summary>The dim over the screen behind a modal panel (the pause menu, settings, offers).</summary>
+    public static readonly Color4 Dim = new(0f, 0f, 0f, 0.45f);
+    /// <summary>The dim behind the promo panels: the same as behind every modal panel.</summary>
+    public static readonly Color4 Backdrop = Dim;
 
     // buttons
     /// <summary>Primary actions: safety orange.</summary>
