@@ -11,8 +11,6 @@ public sealed class HudIncomeLabel : Component
     public Text Label = null!;
     public Color4 Plus = UiPalette.Income;
     public Color4 Minus = UiPalette.Expense;
-    public float Hold = 2.2f;
-    public float Fade = 0.8f;
 
     /// <summary>Seconds the label takes to pop in.</summary>
     public const float PopIn = 0.15f;

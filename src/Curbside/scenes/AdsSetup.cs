@@ -209,7 +209,7 @@ public sealed class BannerSwitch : Component
     public Text State = null!;
     public string OnText = "On", OffText = "Off";
 
-    public bool On => Controller.bannerView is { IsDestroyed: false };
+    public bool On => Controller.bannerView is { IsDestroyed: false, LoadRequests: > 0 };
 
     public void Toggle()
     {

@@ -39,24 +39,26 @@ public sealed class GarageRewardTests
     }
 
     [Fact]
-    public void The_settings_banner_controls_show_one_banner_and_the_truck_name_steps_below_it()
+    public void The_banner_switch_shows_one_banner_and_the_truck_name_steps_below_it()
     {
         using var kit = Garage();
         var title = kit.Scene.Find("GarageCanvas/TruckTitle")!.GetComponent<RectTransform>()!;
         float y = title.Y;
-        var show = kit.Scene.Find("GarageCanvas/SettingsPanel/ShowBannerButton")!.GetComponent<Button>()!;
-        var hide = kit.Scene.Find("GarageCanvas/SettingsPanel/HideBannerButton")!.GetComponent<Button>()!;
+        var toggle = kit.Scene.Find("GarageCanvas/SettingsPanel/BannerToggle")!.GetComponent<Button>()!;
+        var state = kit.Scene.Find("GarageCanvas/SettingsPanel/BannerToggle/State")!.GetComponent<Text>()!;
         kit.Scene.Find("GarageCanvas/SettingsPanel")!.SetActive(true);
         kit.Run(0.1);
+        Assert.Equal("Off", state.text);
 
-        show.Press();
-        show.Press();
+        toggle.Press();
         kit.Run(0.5);
         var banner = Assert.Single(kit.Ads.VisibleBanners);
         Assert.True(title.Y >= banner.Rect.Y + banner.Rect.Height);
+        Assert.Equal("On", state.text);
 
-        hide.Press();
+        toggle.Press();
         kit.Run(0.1);
+        Assert.Equal("Off", state.text);
         Assert.Empty(kit.Ads.VisibleBanners);
         Assert.Equal(y, title.Y);
     }

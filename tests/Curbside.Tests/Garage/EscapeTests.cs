@@ -53,7 +53,7 @@ public class EscapeTests : IDisposable
     }
 
     [Fact]
-    public void While_a_panel_is_open_the_arrows_still_browse_the_trucks_beneath_it()
+    public void While_the_settings_are_open_the_arrows_leave_the_trucks_beneath_alone()
     {
         _w.Open();
         _w.Press("GarageCanvas/SettingsButton");
@@ -63,6 +63,6 @@ public class EscapeTests : IDisposable
         _w.Frame();
         _w.Input.SetKey(Key.Right, false);
         _w.Frame();
-        Assert.NotEqual(before, _w.ShownTruck());
+        Assert.Equal(before, _w.ShownTruck());
     }
 }

@@ -231,7 +231,7 @@ public class BootTests : IDisposable
         Assert.Equal("LoadingText", ScenarioNames.Resolve(scene, "LoadingText", out _)!.Name);
         Assert.Equal("LoadingText", ScenarioNames.Resolve(scene, "LoadingCanvas/LoadingPanel/LoadingText", out _)!.Name);
         Assert.Equal("Cab", ScenarioNames.Resolve(scene, "TruckSilhouette/Cab", out _)!.Name);
-        Assert.Equal("Yükleniyor…", ScenarioNames.Resolve(scene, "LoadingText", out _)!.GetComponent<Text>()!.text);
+        Assert.Equal("Loading…", ScenarioNames.Resolve(scene, "LoadingText", out _)!.GetComponent<Text>()!.text);
         Assert.Null(ScenarioNames.Resolve(scene, "StartButton", out string problem));
         Assert.Equal("no object named 'StartButton' in scene 1 (Loading)", problem);
     }

@@ -25,8 +25,12 @@ public partial class TextTableTests
             .SelectMany(f => KeyUse().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value))
             .ToHashSet();
 
-    /// <summary>Keys made from a prefix and a number in code: the trucks' names.</summary>
-    private static IEnumerable<string> NumberedKeys() => Enumerable.Range(0, TruckKit.Names.Length).Select(i => "truck." + i);
+    /// <summary>Keys made from a prefix and a number in code: the trucks' names, the shop's item and category names.</summary>
+    private static IEnumerable<string> NumberedKeys() =>
+        Enumerable.Range(0, TruckKit.Names.Length).Select(i => "truck." + i)
+            .Concat(Enumerable.Range(0, Curbside.Garage.AksesuarKatalog.CategoryCount).SelectMany(c =>
+                Enumerable.Range(0, Curbside.Garage.AksesuarKatalog.ItemCount(c) + 1).Select(i => Curbside.Garage.AksesuarKatalog.NameKey(c, i))
+                    .Append(Curbside.Garage.AksesuarKatalog.CategoryKey(c))));
 
     /// <summary>Keys the code makes from a pattern (counted as used; the accessories' shop names and categories).</summary>
     private static IEnumerable<string> MadeKeys() =>
@@ -79,8 +83,8 @@ public partial class TextTableTests
     [InlineData("ads.watch_ad", new object[] { 250 }, "Watch ad +$250")]
     [InlineData("garage.percent", new object[] { 80 }, "80 %")]
     [InlineData("garage.truck_title", new object[] { "Nippy", 3, 5 }, "Nippy  3/5")]
-    [InlineData("city.tutorial.drive", new object[] { "W", "A", "D", "P" }, "Hold the gas pedal (or W) to drive; steer with the arrows (or A, D). P pauses.")]
-    [InlineData("city.tutorial.fuel", new object[] { 12000 }, "Driving burns fuel: refill at a fuel station. Each bin pays $12000 at the depot.")]
+    [InlineData("city.tutorial.drive", new object[] { "W", "A", "D", "P" }, "Hold the gas (W) to drive, steer with A and D; P pauses")]
+    [InlineData("city.tutorial.fuel", new object[] { 12000 }, "Driving burns fuel: refill at a fuel station. This first load pays $12000 at the depot")]
     public void Texts_take_their_arguments(string key, object[] args, string expected) =>
         Assert.Equal(expected, args.Length == 0 ? TextTable.English[key] : TextTable.English.Format(key, args));
 

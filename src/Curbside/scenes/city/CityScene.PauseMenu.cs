@@ -71,7 +71,7 @@ public static partial class CityScene
         // dragged like the garage's sliders (without a handle the pointer could not move it)
         var sliderHandle = sliderObj.AddComponent(new Button());
         sliderObj.AddComponent(new Curbside.Garage.SliderDrag { Slider = slider, Handle = sliderHandle, Rect = sliderObj.GetComponent<RectTransform>()! });
-        var valueText = Ui.Label(scene, controls, "SliderValue", "0.5", 512f, 256f, 112f, 64f, 32f, TextAlign.Center, bold: true);
+        var valueText = Ui.Label(scene, controls, "SliderValue", cevir.Format(slider.value), 512f, 256f, 112f, 64f, 32f, TextAlign.Center, bold: true);
         var cv = controls.AddComponent(new cevir { cubuk = slider, yazi = valueText });
         slider.onValueChanged.Add(_ => cv.buttontik());
         var back = Ui.Button(scene, controls, "ControlsBack", scene.T("pause.back"), 16f, 332f, 608f, 72f, UiPalette.Accent, () => pause.ShowControls(false), InputAction.None, UiIcon.ArrowLeft, captionLeft: 40f, captionRight: 0f);
