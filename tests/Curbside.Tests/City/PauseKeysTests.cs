@@ -1,0 +1,42 @@
+using Curbside.Platform;
+
+namespace Curbside.Tests.City;
+
+/// <summary>The pause menu with the keyboard: the pause action opens it, the back action steps out of the top panel only.</summary>
+public class PauseKeysTests : IDisposable
+{
+    private readonly CityWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private void Tap(Key k)
+    {
+        _w.Key(k, true);
+        _w.Engine.Frame(CityWorld.Frame);
+        _w.Key(k, false);
+        _w.Engine.Frame(CityWorld.Frame);
+    }
+
+    private bool Shown(string path) => _w.Scene.Find(path)?.ActiveInHierarchy == true;
+
+    [Theory]
+    // keys tapped in the city -> pause menu shown, its buttons shown, controls panel shown
+    [InlineData("Escape", true, true, false)]
+    [InlineData("P", true, true, false)]
+    [InlineData("Escape C", true, false, true)]
+    [InlineData("Escape C Escape", true, true, false)]
+    [InlineData("Escape C P", true, true, false)]
+    [InlineData("Escape C Escape Escape", false, false, false)]
+    [InlineData("Escape Escape", false, false, false)]
+    [InlineData("P P", false, false, false)]
+    [InlineData("Escape Enter", false, false, false)]
+    public void Keys_step_through_the_pause_menu_one_panel_at_a_time(string keys, bool menu, bool buttons, bool controls)
+    {
+        _w.Engine.Frame(CityWorld.Frame);
+        foreach (var k in keys.Split(' ')) Tap(Enum.Parse<Key>(k));
+        Assert.Equal(menu, Shown("PauseCanvas/PauseMenu"));
+        Assert.Equal(buttons, Shown("PauseCanvas/PauseMenu/Panel"));
+        Assert.Equal(controls, Shown("PauseCanvas/ControlsPanel"));
+        Assert.Equal(menu ? 0f : 1f, _w.Engine.Time.TimeScale);
+    }
+}
