@@ -173,6 +173,13 @@ public static class CityCycleSetup
         Solid(scene, crane, "PostL", new Vector3(-span, height / 2f, 0f), new Vector3(0.4f, height, 0.4f), yellow);
         Solid(scene, crane, "PostR", new Vector3(span, height / 2f, 0f), new Vector3(0.4f, height, 0.4f), yellow);
         Solid(scene, crane, "Beam", new Vector3(0f, height, 0f), new Vector3(2f * span + 0.4f, 0.5f, 0.5f), yellow);
+        // the posts stand on the ground: a truck cannot drive through one, and the cameras see past them
+        foreach (float x in new[] { -span, span })
+        {
+            var foot = scene.Create(x < 0f ? "PostFootL" : "PostFootR", crane);
+            foot.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            foot.AddComponent(new SphereCollider { Radius = 0.25f, Height = height });
+        }
 
         var hooks = new GameObject[2];
         for (int i = 0; i < 2; i++)
