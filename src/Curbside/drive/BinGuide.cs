@@ -8,7 +8,8 @@ namespace Curbside.Drive;
 /// Shows the way to the work: every street bin standing wears a dot on the minimap and a small marker in the view
 /// (both children of the bin, so a bin taken away takes its markers with it). While the truck has room, the bin
 /// nearest to it is picked out: a larger ringed dot on the map, a brighter, bobbing marker in the view. With a full
-/// truck nothing is picked out. During a cut-scene (the driving controls hidden) the view's markers rest.
+/// truck nothing is picked out and the view's markers rest (the map keeps its dots); so they do during a cut-scene
+/// (the driving controls hidden).
 /// </summary>
 public sealed class BinGuide : Component
 {
@@ -63,7 +64,7 @@ public sealed class BinGuide : Component
             bool picked = i == nearest;
             Show(MapDots, i, !picked);
             Show(MapNearest, i, picked);
-            Show(ViewMarkers, i, driving && !picked);
+            Show(ViewMarkers, i, driving && room && !picked);
             Show(ViewNearest, i, driving && picked);
             if (picked && i < ViewNearest.Length) ViewNearest[i].Transform.LocalPosition = new Vector3(0f, ViewHeight + 0.4f + bob, 0f);
         }

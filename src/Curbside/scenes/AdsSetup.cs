@@ -151,7 +151,7 @@ public static class AdsSetup
     private static void BannerControls(Scene scene, GameObject settings, reklamkontrol ctrl)
     {
         var (button, state) = GarageScene.Switch(scene, settings, "BannerToggle", scene.T("ads.banner_ads"),
-            GarageScene.BannerSwitchX, GarageScene.BannerSwitchY, GarageScene.HalfSwitch, () => { });
+            GarageScene.BannerSwitchX, GarageScene.BannerSwitchY, GarageScene.ThirdSwitch, () => { });
         var sw = button.GameObject.AddComponent(new BannerSwitch { Controller = ctrl, State = state, OnText = scene.T("garage.on"), OffText = scene.T("garage.off") });
         button.OnClick(sw.Toggle);
     }

@@ -281,8 +281,11 @@ public static class CityCycleSetup
     /// <summary>Top of the step hints at the top centre, under the pause control (clear of the road, which meets the sky lower).</summary>
     public const float StepHintTop = 104f;
 
-    /// <summary>Top of the side hints: level with the horizon at the view's sides, over the pavements, under the money and the gauges.</summary>
-    public const float SideHintTop = 196f;
+    /// <summary>
+    /// The standing hints keep to the corners, clear of the road ahead and the bins beside it: the fuel hint under the
+    /// gauges at the top right, the driving hint over the steering controls at the bottom left (the controls it names).
+    /// </summary>
+    public const float FuelHintTop = StepHintTop + StepHintHeight + 8f, DriveHintTop = 720f - Margin - 128f - 16f - SideHintHeight;
 
     public const float StepHintWidth = 560f, StepHintHeight = 72f, SideHintWidth = 340f, SideHintHeight = 88f;
 
@@ -305,7 +308,7 @@ public static class CityCycleSetup
             {
                 const float w = SideHintWidth, h = SideHintHeight;
                 bool left = i == 2;
-                panel = Ui.Rect(scene, hud, $"TutorialPanel{i}", left ? Margin : -Margin, SideHintTop, w, h, new Vector2(left ? 0f : 1f, 0f), new Vector2(left ? 0f : 1f, 0f));
+                panel = Ui.Rect(scene, hud, $"TutorialPanel{i}", left ? Margin : -Margin, left ? DriveHintTop : FuelHintTop, w, h, new Vector2(left ? 0f : 1f, 0f), new Vector2(left ? 0f : 1f, 0f));
                 panel.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = Radius });
                 Picture(scene, panel, pictures[i], Padding, (h - 48f) / 2f);
                 label = Ui.Label(scene, panel, "Text", texts[i], Padding + 48f + 10f, 4f, w - (Padding + 48f + 10f) - 64f - 8f - 8f, h - 8f, UiSize.Small, TextAlign.Left);

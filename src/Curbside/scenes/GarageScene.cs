@@ -433,8 +433,8 @@ public static class GarageScene
     /// </summary>
     public const float SettingsX = 190f, SettingsY = 64f, SettingsWidth = 900f, SettingsHeight = 440f;
 
-    /// <summary>Where the banner's switch sits in the settings panel (the ads put it there).</summary>
-    public const float BannerSwitchX = 24f + 226f + 6f, BannerSwitchY = 300f, HalfSwitch = 220f;
+    /// <summary>The left column's row of three switches (full screen, banner ads, language); the ads put the banner's in.</summary>
+    public const float ThirdSwitch = (452f - 24f) / 3f, BannerSwitchX = 24f + ThirdSwitch + 12f, BannerSwitchY = 300f;
 
     private static GameObject SettingsPanel(Scene scene, GameObject canvas)
     {
@@ -444,11 +444,11 @@ public static class GarageScene
         var (master, masterValue) = LabelledSlider(scene, panel, "MasterVolume", scene.T("garage.master_volume"), 80);
         var (effects, effectsValue) = LabelledSlider(scene, panel, "EffectsVolume", scene.T("garage.effects_volume"), 188);
         var settings = panel.AddComponent(new GarageSettings { MasterVolume = master, EffectsVolume = effects, MasterValue = masterValue, EffectsValue = effectsValue });
-        var (_, fullscreenState) = Switch(scene, panel, "FullscreenToggle", scene.T("garage.fullscreen"), 24, BannerSwitchY, HalfSwitch, settings.ToggleFullscreen);
+        var (_, fullscreenState) = Switch(scene, panel, "FullscreenToggle", scene.T("garage.fullscreen"), 24, BannerSwitchY, ThirdSwitch, settings.ToggleFullscreen);
         settings.FullscreenState = fullscreenState;
         settings.OnText = scene.T("garage.on");
         settings.OffText = scene.T("garage.off");
-        var (_, languageState) = Switch(scene, panel, "LanguageToggle", scene.T("garage.language"), 24, BannerSwitchY + 84, 452, settings.NextLanguage);
+        var (_, languageState) = Switch(scene, panel, "LanguageToggle", scene.T("garage.language"), 24 + 2 * (ThirdSwitch + 12f), BannerSwitchY, ThirdSwitch, settings.NextLanguage);
         languageState.text = scene.T("language.name");
 
         const float gx = 500f, gw = 376f;

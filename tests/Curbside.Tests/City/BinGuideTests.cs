@@ -68,5 +68,7 @@ public sealed class BinGuideTests
         Assert.Equal(-1, g.Nearest);
         Assert.All(g.MapNearest, o => Assert.False(o.ActiveSelf));
         Assert.All(g.ViewNearest, o => Assert.False(o.ActiveSelf));
+        Assert.All(g.ViewMarkers, o => Assert.False(o.ActiveSelf));
+        Assert.Contains(g.MapDots, o => o.ActiveInHierarchy);
     }
 }
