@@ -194,6 +194,10 @@ internal static class SceneBench
         foreach (var c in canvases) c.Enabled = false;
         Report(name + ".noui", Measure(engine, window, n, pilot));
         foreach (var c in canvases) c.Enabled = true;
+        var cameras = engine.ActiveScene!.Cameras.Where(c => c.Enabled).ToList();
+        foreach (var c in cameras) c.Enabled = false;
+        Report(name + ".no3d", Measure(engine, window, n, pilot));
+        foreach (var c in cameras) c.Enabled = true;
     }
 
     private static void Result(string name, double value) => Console.WriteLine(FormattableString.Invariant($"result {name} {value:R}"));

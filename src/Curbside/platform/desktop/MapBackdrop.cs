@@ -116,7 +116,7 @@ internal sealed class MapBackdrop : IDisposable
     }
 
     /// <summary>Side of the tile the picture is drawn through, in (fine) pixels.</summary>
-    public const int TilePixels = 1024;
+    public const int TilePixels = 512;
 
     /// <summary>A render target with a colour texture only: the finished picture needs no depth buffer.</summary>
     private static RenderTexture2D ColourTarget(int w, int h)
