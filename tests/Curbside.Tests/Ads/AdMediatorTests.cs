@@ -162,7 +162,8 @@ public sealed class AdMediatorTests : IDisposable
         mediator.Run(0.5);
         mediator.PressClose();
         mediator.Run(1.0);
-        Thread.Sleep(50); // anything sneaking in from another thread would have run by now
+        // Whatever the network handed to its worker threads has reached its listeners by now.
+        Assert.True(mediator.Networks.All(n => n.WaitForNotifications(WaitMs)));
 
         Assert.Equal(0, calls);
         Assert.Equal(1, _main.Posted);

@@ -27,21 +27,6 @@ internal sealed class MainThreadQueue
         }
         return ran;
     }
-
-    /// <summary>Drains until <paramref name="done"/> holds; bounded so a lost message fails the test instead of hanging it.</summary>
-    public bool DrainUntil(Func<bool> done, int timeoutMs = 20_000)
-    {
-        var deadline = Environment.TickCount64 + timeoutMs;
-        while (true)
-        {
-            Drain();
-            if (done())
-                return true;
-            if (Environment.TickCount64 > deadline)
-                return false;
-            Thread.Sleep(1);
-        }
-    }
 }
 
 internal static class AdTestKit

@@ -270,7 +270,7 @@ public sealed class RewardedMoneyTests
         Assert.True(kit.Ads.PressClose());
         kit.Run(0.5);
         oldWatch.HandleUserEarnedReward(oldAd, new Reward("coins", 1));
-        Thread.Sleep(100);
+        Assert.True(kit.Ads.WaitForNotifications(AdTestKit.WaitMs)); // whatever the old video raised has been handed over
         kit.Run(0.5);
 
         Assert.Equal(0, kit.Para);

@@ -65,16 +65,22 @@ internal sealed class AdsSceneKit : IDisposable
 
     public IReadOnlyList<string> LogSince(long mark) => Engine.Log.Since(mark);
 
-    /// <summary>Runs frames until the condition holds (bounded by real time, so a lost message fails instead of hanging).</summary>
-    public bool RunUntil(Func<bool> done, int timeoutMs = 20_000)
+    /// <summary>
+    /// Runs 1/60 s frames until the condition holds, and after each frame waits until the ad networks have
+    /// delivered every notification they raised in it, so a notification always reaches the game in the
+    /// frame after the one that raised it, however busy the machine. False after <paramref name="maxSeconds"/>
+    /// of frames, or when a notification is not delivered within <see cref="AdTestKit.WaitMs"/>.
+    /// </summary>
+    public bool RunUntil(Func<bool> done, double maxSeconds = 20)
     {
-        long deadline = Environment.TickCount64 + timeoutMs;
-        while (!done())
+        int maxFrames = (int)Math.Ceiling(maxSeconds / Frame60);
+        for (int frame = 0; !done(); frame++)
         {
-            if (Environment.TickCount64 > deadline)
+            if (frame == maxFrames)
                 return false;
             Engine.Frame(Frame60);
-            Thread.Sleep(0);
+            if (!Ads.WaitForNotifications(AdTestKit.WaitMs))
+                return false;
         }
         return true;
     }

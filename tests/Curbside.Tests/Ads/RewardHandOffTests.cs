@@ -48,8 +48,8 @@ public sealed class RewardHandOffTests : IDisposable
             Assert.True(network.PressClose());
         }
 
-        Assert.True(main.DrainUntil(() => credited >= Shows), $"only {credited} of {Shows} rewards arrived");
-        Thread.Sleep(50);
+        // Every notification the network raised has reached its listener, so all that will ever be posted is queued.
+        Assert.True(network.WaitForNotifications(6 * WaitMs), "the worker threads did not deliver every notification");
         main.Drain();
 
         Assert.Equal(Shows, credited);

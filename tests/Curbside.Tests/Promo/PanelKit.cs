@@ -32,6 +32,7 @@ internal sealed class PanelServer : IDisposable
     private volatile string _apps = "APPS:";
     private volatile int _appsStatus = 200;
     private int _seq;
+    private int _holding;
 
     public PanelServer()
     {
@@ -45,6 +46,9 @@ internal sealed class PanelServer : IDisposable
     public string ServiceUrl => BaseUrl + "promo";
 
     public IReadOnlyList<Request> Requests => _requests.ToArray();
+
+    /// <summary>How many requests are being held now (arrived, their reply not yet released).</summary>
+    public int Holding => Volatile.Read(ref _holding);
 
     public int Count(string action) => Requests.Count(r => r.Action == action);
 
@@ -94,7 +98,17 @@ internal sealed class PanelServer : IDisposable
 
         string holdKey = seen.Action ?? seen.Path;
         if (_holds.TryGetValue(holdKey, out var hold))
-            await Task.WhenAny(hold.Task, Task.Delay(TimeSpan.FromSeconds(10), _disposed.Token).ContinueWith(_ => { }));
+        {
+            Interlocked.Increment(ref _holding);
+            try
+            {
+                await Task.WhenAny(hold.Task, Task.Delay(TimeSpan.FromSeconds(10), _disposed.Token).ContinueWith(_ => { }));
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _holding);
+            }
+        }
 
         var response = context.Response;
         (int status, string type, byte[] bytes) = seen.Method == "POST" && seen.Path == "/promo"
@@ -296,25 +310,53 @@ internal sealed class PanelHarness : IDisposable
     }
 
     /// <summary>
-    /// Runs frames paced by the real clock (as the game's window does) until the condition holds, so that game
-    /// time and the arrival of replies keep their real proportions; false after <paramref name="timeoutMs"/>.
+    /// Requests a test server is holding on purpose (see <see cref="PanelServer.Hold"/>): frames go on while
+    /// those wait for their release, as they do while the game waits on a slow server.
     /// </summary>
-    public bool Pump(Func<bool> until, int timeoutMs = 10_000, Action? eachFrame = null)
+    public Func<int> Holding { get; set; } = static () => 0;
+
+    /// <summary>
+    /// Runs frames of 1/60 s until the condition holds. Before each frame it waits until a reply of the panels has
+    /// arrived, or until every request still unanswered is one a test server holds (or the condition holds), so what
+    /// happens depends on the order of events, never on how fast the machine is. False after
+    /// <paramref name="timeoutMs"/> of waiting, which only guards against a hang.
+    /// </summary>
+    public bool Pump(Func<bool> until, int timeoutMs = 30_000, Action? eachFrame = null)
     {
-        long deadline = Environment.TickCount64 + timeoutMs;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        double last = 0;
         while (!until())
         {
-            if (Environment.TickCount64 > deadline)
+            int left = timeoutMs - (int)clock.ElapsedMilliseconds;
+            if (left <= 0 || !SpinWait.SpinUntil(() => until() || ReadyForFrame(), left))
                 return false;
-            Thread.Sleep(2);
-            double now = clock.Elapsed.TotalSeconds;
-            Engine.Frame(Math.Clamp(now - last, 0.001, 1.0 / 30.0));
-            last = now;
+            if (until())
+                return true;
+            Engine.Frame(1.0 / 60.0);
             eachFrame?.Invoke();
         }
         return true;
+    }
+
+    // A routine has a reply to take, or nothing is awaited but what a server holds.
+    private bool ReadyForFrame()
+    {
+        var (answered, unanswered) = Requests();
+        return answered > 0 || unanswered <= Holding();
+    }
+
+    // The panels' requests as the scripted runs count them: answered but not yet taken, and still unanswered.
+    private (int Answered, int Unanswered) Requests()
+    {
+        var counted = new HashSet<Task>();
+        if (Engine.GetService<PromoHttp>() is { } http)
+            foreach (var t in http.UnderWay())
+                counted.Add(t);
+        var awaited = new List<Task>();
+        Engine.ActiveScene?.CollectAwaitedTasks(awaited);
+        counted.UnionWith(awaited);
+        int answered = counted.Count(t => t.IsCompleted && awaited.Contains(t));
+        int unanswered = counted.Count(t => !t.IsCompleted);
+        return (answered, unanswered);
     }
 
     /// <summary>
@@ -335,11 +377,15 @@ internal sealed class PanelHarness : IDisposable
         return true;
     }
 
-    /// <summary>Runs real-time frames for a stretch, so that anything under way has had the chance to arrive.</summary>
-    public void Settle(int ms = 300)
+    /// <summary>
+    /// Runs at least a third of a second of frames, then on until every reply has been taken and nothing is awaited
+    /// but what a server holds: whatever the panels had under way has arrived and been acted on.
+    /// </summary>
+    public void Settle()
     {
-        long end = Environment.TickCount64 + ms;
-        Pump(() => Environment.TickCount64 >= end, ms + 1000);
+        int frames = 0;
+        Assert.True(Pump(() => frames >= 20 && Requests() is { Answered: 0 } r && r.Unanswered <= Holding(), eachFrame: () => frames++),
+            "the panels' requests did not settle");
     }
 
     public static List<GameObject> Rows(RectTransform content) =>

@@ -13,6 +13,8 @@ public sealed class PanelTests : IDisposable
     private readonly PanelServer _server = new();
     private readonly PanelHarness _game = new();
 
+    public PanelTests() => _game.Holding = () => _server.Holding;
+
     public void Dispose()
     {
         _game.Dispose();

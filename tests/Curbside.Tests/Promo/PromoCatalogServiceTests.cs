@@ -128,19 +128,17 @@ public sealed class PromoCatalogServiceTests : IDisposable
     [Fact]
     public async Task RunStandalone_serves_until_cancelled()
     {
-        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var announced = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         using var stop = new CancellationTokenSource();
 
-        var run = Task.Run(() => PromoCatalogService.RunStandalone(0, lines.Enqueue, stop.Token));
-        string? url = null;
-        for (int i = 0; i < 200 && url is null; i++)
+        // The service announces its address in a line of its own; the test goes on once that line is written.
+        var run = Task.Run(() => PromoCatalogService.RunStandalone(0, line =>
         {
-            url = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"http://127\.0\.0\.1:\d+/"))
-                .FirstOrDefault(m => m.Success)?.Value;
-            if (url is null)
-                await Task.Delay(50);
-        }
-        Assert.NotNull(url);
+            var address = System.Text.RegularExpressions.Regex.Match(line, @"http://127\.0\.0\.1:\d+/");
+            if (address.Success)
+                announced.TrySetResult(address.Value);
+        }, stop.Token));
+        string url = await announced.Task.WaitAsync(TimeSpan.FromSeconds(30));
         string reply = await _http.postForm(url, PromoProtocol.GetAppsFields(), default);
         stop.Cancel();
 
