@@ -5,8 +5,8 @@ namespace Curbside.Platform.Net;
 
 /// <summary>
 /// A small HTTP server on 127.0.0.1 (System.Net.HttpListener) that hands each request to one handler.
-/// Used by the promo catalogue service and by the network tests. Stopping is bounded: it closes the
-/// listener and waits at most <see cref="StopWait"/> for requests still being answered.
+/// Used by the promo catalogue service and by the network tests. Stopping is bounded: it waits at most
+/// <see cref="StopWait"/> for requests still being answered, then closes the listener.
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
@@ -16,6 +16,7 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly Action<string> _log;
     private readonly object _gate = new();
     private readonly HashSet<Task> _inFlight = new();
+    private readonly HashSet<HttpListenerContext> _answering = new();
     private HttpListener? _listener;
     private Task? _acceptLoop;
 
@@ -31,7 +32,10 @@ public sealed class LoopbackHttpServer : IDisposable
     /// <summary>"http://127.0.0.1:PORT/" once started.</summary>
     public string BaseUrl => Port == 0 ? throw new InvalidOperationException("the server is not started") : $"http://127.0.0.1:{Port}/";
 
-    public bool IsRunning => _listener is { IsListening: true };
+    public bool IsRunning
+    {
+        get { lock (_gate) return _listener is { IsListening: true }; }
+    }
 
     /// <summary>Starts listening on 127.0.0.1:<paramref name="port"/> (0 picks a free port) and returns the base URL.</summary>
     /// <exception cref="InvalidOperationException">The port cannot be listened on.</exception>
@@ -82,7 +86,7 @@ public sealed class LoopbackHttpServer : IDisposable
 
     private async Task AcceptLoop(HttpListener listener)
     {
-        while (listener.IsListening)
+        while (true)
         {
             HttpListenerContext context;
             try
@@ -91,12 +95,40 @@ public sealed class LoopbackHttpServer : IDisposable
             }
             catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
             {
-                return; // stopped
+                return; // closed
             }
-            Task work = Task.Run(() => Answer(context));
             lock (_gate)
+            {
+                if (_listener != listener)
+                {
+                    // Stopping: the listener is kept open only for the replies under way.
+                    Refuse(context);
+                    continue;
+                }
+                _answering.Add(context);
+                Task work = Task.Run(() => Answer(context));
                 _inFlight.Add(work);
-            _ = work.ContinueWith(t => { lock (_gate) _inFlight.Remove(t); }, TaskScheduler.Default);
+                _ = work.ContinueWith(t => { lock (_gate) { _inFlight.Remove(t); _answering.Remove(context); } }, TaskScheduler.Default);
+            }
+        }
+    }
+
+    // 503 if its headers are not out yet, and the connection closed.
+    private static void Refuse(HttpListenerContext context)
+    {
+        try
+        {
+            context.Response.StatusCode = (int)HttpStatusCode.ServiceUnavailable;
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        try
+        {
+            context.Response.Abort();
+        }
+        catch (Exception ex) when (ex is ObjectDisposedException or HttpListenerException or InvalidOperationException or IOException)
+        {
         }
     }
 
@@ -132,7 +164,16 @@ public sealed class LoopbackHttpServer : IDisposable
         }
     }
 
-    /// <summary>Stops listening; bounded by <see cref="StopWait"/>. Safe to call more than once.</summary>
+    /// <summary>
+    /// Stops serving: requests arriving from now on are refused (503), those under way get at most
+    /// <see cref="StopWait"/> to finish and are then refused too, and the listener is closed. Safe to call more
+    /// than once, and while clients connect.
+    /// </summary>
+    /// <remarks>
+    /// The listener is closed once, with nothing else before it. Its own Stop would cut the replies under way
+    /// (it closes every connection), and a Close after a Stop registers the port once more, which throws from
+    /// inside Close when a client connects at that moment (or fails when another program has taken the port).
+    /// </remarks>
     public void Stop()
     {
         HttpListener? listener;
@@ -148,24 +189,19 @@ public sealed class LoopbackHttpServer : IDisposable
         }
         if (listener is null)
             return;
-        // The managed listener unregisters its port again on Close and, if another program has taken
-        // the port in the meantime, fails with "address already in use": the server is stopped either way.
         try
         {
-            listener.Stop();
-        }
-        catch (Exception ex) when (ex is ObjectDisposedException or HttpListenerException)
-        {
-        }
-        var pending = inFlight.Append(loop ?? Task.CompletedTask).ToArray();
-        try
-        {
-            Task.WaitAll(pending, StopWait);
+            Task.WaitAll(inFlight, StopWait);
         }
         catch (AggregateException)
         {
             // failures were logged by Answer
         }
+        HttpListenerContext[] late;
+        lock (_gate)
+            late = _answering.ToArray();
+        foreach (var context in late)
+            Refuse(context);
         try
         {
             listener.Close();
@@ -173,6 +209,7 @@ public sealed class LoopbackHttpServer : IDisposable
         catch (Exception ex) when (ex is ObjectDisposedException or HttpListenerException)
         {
         }
+        loop?.Wait(StopWait);
     }
 
     public void Dispose() => Stop();
