@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Curbside.Town;
 using VehicleScheme = Curbside.Platform.Vehicle.ControlScheme;
 
 namespace Curbside.Platform.Host;
@@ -72,9 +73,15 @@ public static class SettingsTable
         GameLanguages.Known,
         v => $"language '{v}' is not one of {string.Join(", ", GameLanguages.Codes)}; using {GameLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture)}");
 
+    /// <summary>How many cars and walkers the town's streets show: off, few or many.</summary>
+    public static readonly Setting<string> Traffic = Setting.Text("traffic", "few",
+        s => s.Traffic, (s, v) => s with { Traffic = v },
+        v => TownLifeNames.TryParse(v, out var life) ? TownLifeNames.Name(life) : null,
+        v => $"traffic '{v}' is not one of off, few, many; using few");
+
     /// <summary>The settings in the order the file lists them.</summary>
     public static readonly IReadOnlyList<Setting> All =
-        [Fullscreen, Width, Height, MasterVolume, EffectsVolume, Vsync, GraphicsAuto, AntiAliasing, RenderScale, Shadows, FrameCap, ControlScheme, PromoUrl, Language];
+        [Fullscreen, Width, Height, MasterVolume, EffectsVolume, Vsync, GraphicsAuto, AntiAliasing, RenderScale, Shadows, FrameCap, Traffic, ControlScheme, PromoUrl, Language];
 }
 
 /// <summary>
@@ -104,6 +111,10 @@ public sealed record GameSettings
     public string PromoUrl { get; init; } = SettingsTable.PromoUrl.Default;
     /// <summary>The interface's language: "en" or "tr".</summary>
     public string Language { get; init; } = SettingsTable.Language.Default;
+    /// <summary>Cars and walkers in the town: off, few or many.</summary>
+    public string Traffic { get; init; } = SettingsTable.Traffic.Default;
+
+    public TownLife Life => TownLifeNames.TryParse(Traffic, out var life) ? life : TownLife.Few;
 
     public static GameSettings Defaults { get; } = new();
 

@@ -61,6 +61,7 @@ public static partial class CityScene
             RigTruck(scene, set.Parts[t]);
             set.Trucks[t].GetComponent<VehicleController>()!.Ground = groundMap;
         }
+        StreetLife(scene, set.Trucks, reserved);
         var aracSes = araclar.AddComponent(new AudioSource { Volume = 0.9f, Group = AudioGroup.Effects });
         var engineSoundObj = scene.Create("EngineSound", araclar);
         var engineSource = engineSoundObj.AddComponent(new AudioSource { Volume = 0.4f, Group = AudioGroup.Effects });

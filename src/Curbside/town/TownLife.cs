@@ -1,0 +1,28 @@
+namespace Curbside.Town;
+
+/// <summary>How much street life the town shows: no cars or walkers, a few, or many.</summary>
+public enum TownLife { Off, Few, Many }
+
+public static class TownLifeNames
+{
+    /// <summary>The setting's value by name (any case), or false for anything else.</summary>
+    public static bool TryParse(string? text, out TownLife life)
+    {
+        life = TownLife.Few;
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "off": life = TownLife.Off; return true;
+            case "few": life = TownLife.Few; return true;
+            case "many": life = TownLife.Many; return true;
+            default: return false;
+        }
+    }
+
+    public static string Name(TownLife life) => life switch { TownLife.Off => "off", TownLife.Many => "many", _ => "few" };
+
+    /// <summary>Cars on the streets for a setting.</summary>
+    public static int Cars(TownLife life) => life switch { TownLife.Off => 0, TownLife.Few => 14, _ => 32 };
+
+    /// <summary>Walkers on the pavements for a setting.</summary>
+    public static int Walkers(TownLife life) => life switch { TownLife.Off => 0, TownLife.Few => 16, _ => 40 };
+}

@@ -1,0 +1,427 @@
+using System.Numerics;
+using Curbside.Platform;
+
+namespace Curbside.Town;
+
+/// <summary>
+/// The town's streets as the cars see them: a grid of crossings (x of the north-south streets, z of the
+/// avenues), every street two-way with one lane each way, driven on the right.
+/// </summary>
+public sealed class StreetGrid
+{
+    /// <summary>How far before a crossing's centre a car waits (behind the zebra).</summary>
+    public const float StopLine = 9.5f;
+    /// <summary>How far a lane's centre lies right of the street's centre line.</summary>
+    public const float LaneOffset = 3f;
+
+    public StreetGrid(float[] xs, float[] zs)
+    {
+        Xs = xs;
+        Zs = zs;
+    }
+
+    public float[] Xs { get; }
+    public float[] Zs { get; }
+    public int Crossings => Xs.Length * Zs.Length;
+    public int Segments => Crossings * 4;
+
+    /// <summary>Heading 0 east (+x), 1 north (+z), 2 west, 3 south.</summary>
+    public static Vector3 Dir(int d) => d switch { 0 => Vector3.UnitX, 1 => Vector3.UnitZ, 2 => -Vector3.UnitX, _ => -Vector3.UnitZ };
+
+    /// <summary>Right of a heading, on the ground (heading east, right is south).</summary>
+    public static Vector3 Right(int d)
+    {
+        var v = Dir(d);
+        return new Vector3(v.Z, 0f, -v.X);
+    }
+
+    public int Crossing(int i, int j) => i * Zs.Length + j;
+    public Vector3 Centre(int crossing) => new(Xs[crossing / Zs.Length], 0f, Zs[crossing % Zs.Length]);
+
+    /// <summary>The crossing one block along heading d, or -1 at the town's edge.</summary>
+    public int Next(int crossing, int d)
+    {
+        int i = crossing / Zs.Length, j = crossing % Zs.Length;
+        switch (d)
+        {
+            case 0: i++; break;
+            case 1: j++; break;
+            case 2: i--; break;
+            default: j--; break;
+        }
+        return i < 0 || j < 0 || i >= Xs.Length || j >= Zs.Length ? -1 : Crossing(i, j);
+    }
+
+    /// <summary>A lane: leaving <paramref name="crossing"/> along heading d (segment id = crossing * 4 + d).</summary>
+    public static int Segment(int crossing, int d) => crossing * 4 + d;
+    public static int FromOf(int segment) => segment / 4;
+    public static int HeadingOf(int segment) => segment % 4;
+    public int ToOf(int segment) => Next(FromOf(segment), HeadingOf(segment));
+    public bool Exists(int segment) => ToOf(segment) >= 0;
+
+    /// <summary>The lane's drivable stretch, from the stop line it leaves to the stop line it arrives at.</summary>
+    public (Vector3 Start, Vector3 End) Lane(int segment)
+    {
+        int d = HeadingOf(segment);
+        var dir = Dir(d);
+        var off = Right(d) * LaneOffset;
+        return (Centre(FromOf(segment)) + dir * StopLine + off, Centre(ToOf(segment)) - dir * StopLine + off);
+    }
+
+    public float Length(int segment)
+    {
+        var (a, b) = Lane(segment);
+        return Vector3.Distance(a, b);
+    }
+}
+
+/// <summary>One ambient car: where it is on its lane or in a crossing, and what it is doing.</summary>
+public sealed class TrafficCar
+{
+    public const float HalfLength = 2.15f, HalfWidth = 0.95f;
+
+    public int Segment;
+    public int NextSegment = -1;
+    public bool InCrossing;
+    public float S;          // metres along the lane (or, in a crossing, along the turn)
+    public float TurnLength;
+    public float Speed;
+    public float MaxSpeed = 9f;
+    public float StoodAtLine;
+    public long ArrivedAt = long.MaxValue;
+    public float TouchHold;
+    public float HonkCooldown;
+    public int Honks;
+    public Vector3 Position;
+    public Vector3 Forward = Vector3.UnitX;
+    public Transform? Model;
+}
+
+/// <summary>A truck's footprint on the ground, as the cars keep clear of it.</summary>
+public readonly record struct Footprint(Vector2 Centre, Vector2 Axis, float HalfLength, float HalfWidth)
+{
+    /// <summary>Whether two footprints overlap (separating axes of two rectangles).</summary>
+    public bool Overlaps(in Footprint o)
+    {
+        var ax = Axis;
+        var ay = new Vector2(-ax.Y, ax.X);
+        var bx = o.Axis;
+        var by = new Vector2(-bx.Y, bx.X);
+        var d = o.Centre - Centre;
+        return Separated(ax, d, ax, ay, HalfLength, HalfWidth, bx, by, o.HalfLength, o.HalfWidth)
+            && Separated(ay, d, ax, ay, HalfLength, HalfWidth, bx, by, o.HalfLength, o.HalfWidth)
+            && Separated(bx, d, ax, ay, HalfLength, HalfWidth, bx, by, o.HalfLength, o.HalfWidth)
+            && Separated(by, d, ax, ay, HalfLength, HalfWidth, bx, by, o.HalfLength, o.HalfWidth);
+    }
+
+    // true when the projections on the axis overlap (no separation on it)
+    private static bool Separated(Vector2 axis, Vector2 d, Vector2 ax, Vector2 ay, float ahl, float ahw, Vector2 bx, Vector2 by, float bhl, float bhw)
+    {
+        float ra = MathF.Abs(Vector2.Dot(ax, axis)) * ahl + MathF.Abs(Vector2.Dot(ay, axis)) * ahw;
+        float rb = MathF.Abs(Vector2.Dot(bx, axis)) * bhl + MathF.Abs(Vector2.Dot(by, axis)) * bhw;
+        return MathF.Abs(Vector2.Dot(d, axis)) <= ra + rb;
+    }
+
+    /// <summary>The nearest distance ahead of a point along a heading at which this footprint's corners lie (the footprint's near edge).</summary>
+    public float NearestAlong(Vector2 from, Vector2 heading)
+    {
+        var ay = new Vector2(-Axis.Y, Axis.X);
+        float best = float.PositiveInfinity;
+        for (int k = 0; k < 4; k++)
+        {
+            float sl = (k & 1) == 0 ? HalfLength : -HalfLength, sw = (k & 2) == 0 ? HalfWidth : -HalfWidth;
+            var corner = Centre + Axis * sl + ay * sw;
+            best = MathF.Min(best, Vector2.Dot(corner - from, heading));
+        }
+        return best;
+    }
+}
+
+/// <summary>
+/// Ambient cars on the town's streets, stepped with the physics' fixed step: each keeps to the right-hand lane,
+/// stops at every crossing and goes in turn (first to arrive, first across, one car in a crossing at a time),
+/// keeps its distance from the car ahead, and makes way for the player's truck (slows, waits behind it, never
+/// drives into it). A car the truck touches stops and honks. Cars have no bodies and no colliders: nothing of
+/// the game's rules sees them. Their random choices come from a source of their own, seeded from the run's seed,
+/// so turning them on or off leaves every other random draw of the run as it was.
+/// </summary>
+public sealed class TrafficManager : Component
+{
+    public const float Gap = 2.2f;
+    public const float Accel = 2.5f, Brake = 5f;
+    public const float StopFor = 0.4f;
+    public const int MaxPerLane = 3;
+
+    public StreetGrid Grid = null!;
+    public TrafficCar[] Cars = Array.Empty<TrafficCar>();
+    /// <summary>The trucks; the active one is the one on the street.</summary>
+    public GameObject[] Trucks = Array.Empty<GameObject>();
+    /// <summary>Each truck's footprint along its length (local z from back to front) and half its width.</summary>
+    public (float Back, float Front, float HalfWidth)[] TruckShapes = Array.Empty<(float, float, float)>();
+    public AudioSource? Horn;
+    public int Seed = 2026;
+
+    private Random _rng = new(2026);
+    private int[] _perLane = Array.Empty<int>();
+    private int[] _holder = Array.Empty<int>();
+    private long _step;
+
+    public int HonkCount { get; private set; }
+
+    public override void Start()
+    {
+        _rng = new Random(Seed);
+        _perLane = new int[Grid.Segments];
+        _holder = new int[Grid.Crossings];
+        Array.Fill(_holder, -1);
+        Place();
+    }
+
+    /// <summary>Spreads the cars over distinct lanes, away from where the trucks stand.</summary>
+    private void Place()
+    {
+        var free = new List<int>();
+        for (int s = 0; s < Grid.Segments; s++) if (Grid.Exists(s)) free.Add(s);
+        bool haveTruck = ActiveTruck(out var truck);
+        foreach (var car in Cars)
+        {
+            for (int tries = 0; tries < 64 && free.Count > 0; tries++)
+            {
+                int k = _rng.Next(free.Count);
+                int seg = free[k];
+                float len = Grid.Length(seg);
+                float s = 2f + (float)_rng.NextDouble() * MathF.Max(0f, len - 10f);
+                var (a, b) = Grid.Lane(seg);
+                var p = a + (b - a) * (s / len);
+                if (haveTruck && Vector2.Distance(new Vector2(p.X, p.Z), truck.Centre) < 30f) continue;
+                free.RemoveAt(k);
+                car.Segment = seg;
+                car.S = s;
+                car.InCrossing = false;
+                car.NextSegment = -1;
+                car.Speed = 0f;
+                _perLane[seg]++;
+                break;
+            }
+            Pose(car);
+        }
+    }
+
+    public override void FixedUpdate()
+    {
+        float dt = Engine.Time.FixedDeltaTime;
+        _step++;
+        bool haveTruck = ActiveTruck(out var truck);
+        for (int n = 0; n < Cars.Length; n++) StepCar(n, dt, haveTruck, truck);
+    }
+
+    private bool ActiveTruck(out Footprint f)
+    {
+        for (int t = 0; t < Trucks.Length; t++)
+        {
+            var o = Trucks[t];
+            if (!o.ActiveInHierarchy) continue;
+            var tr = o.Transform;
+            var fwd = tr.Forward;
+            var axis = new Vector2(fwd.X, fwd.Z);
+            axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Vector2.UnitY;
+            var (back, front, hw) = t < TruckShapes.Length ? TruckShapes[t] : (-4f, 4f, 1.3f);
+            var p = tr.Position;
+            var centre = new Vector2(p.X, p.Z) + axis * ((back + front) / 2f);
+            f = new Footprint(centre, axis, (front - back) / 2f, hw);
+            return true;
+        }
+        f = default;
+        return false;
+    }
+
+    public static Footprint FootprintOf(TrafficCar car, float grow = 0f)
+    {
+        var axis = new Vector2(car.Forward.X, car.Forward.Z);
+        return new Footprint(new Vector2(car.Position.X, car.Position.Z), axis, TrafficCar.HalfLength + grow, TrafficCar.HalfWidth + grow);
+    }
+
+    private void StepCar(int n, float dt, bool haveTruck, in Footprint truck)
+    {
+        var car = Cars[n];
+        car.HonkCooldown = MathF.Max(0f, car.HonkCooldown - dt);
+
+        // touched by the truck: stop where it stands and sound the horn
+        if (haveTruck && FootprintOf(car, 0.15f).Overlaps(truck))
+        {
+            if (car.TouchHold <= 0f && car.HonkCooldown <= 0f && Horn != null)
+            {
+                Horn.Play();
+                car.HonkCooldown = 4f;
+                car.Honks++;
+                HonkCount++;
+            }
+            car.TouchHold = 1.5f;
+            car.Speed = 0f;
+            return;
+        }
+        if (car.TouchHold > 0f)
+        {
+            car.TouchHold -= dt;
+            car.Speed = 0f;
+            return;
+        }
+
+        float room = float.PositiveInfinity;
+        if (!car.InCrossing)
+        {
+            float len = Grid.Length(car.Segment);
+            // the car ahead in the same lane
+            for (int k = 0; k < Cars.Length; k++)
+            {
+                var o = Cars[k];
+                if (k == n || o.InCrossing || o.Segment != car.Segment || o.S <= car.S) continue;
+                room = MathF.Min(room, o.S - car.S - 2f * TrafficCar.HalfLength - Gap);
+            }
+            // the stop line, until the car may cross
+            float toLine = len - car.S;
+            if (toLine < 0.25f && car.Speed < 0.2f)
+            {
+                car.S = len;
+                if (car.ArrivedAt == long.MaxValue) car.ArrivedAt = _step;
+                car.StoodAtLine += dt;
+                if (car.StoodAtLine >= StopFor && MayEnter(n, car, haveTruck, truck)) Enter(n, car);
+            }
+            if (!car.InCrossing) room = MathF.Min(room, toLine);
+        }
+        if (haveTruck) room = MathF.Min(room, RoomBeforeTruck(car, truck));
+
+        float allowed = room <= 0f ? 0f : MathF.Sqrt(2f * Brake * room);
+        float cap = car.InCrossing ? 6f : car.MaxSpeed;
+        float target = MathF.Min(cap, allowed);
+        car.Speed = target < car.Speed ? target : MathF.Min(target, car.Speed + Accel * dt);
+        if (car.Speed < 0.01f) car.Speed = 0f;
+        float step = MathF.Min(car.Speed * dt, MathF.Max(0f, room));
+        Advance(car, step);
+        Pose(car);
+    }
+
+    /// <summary>How far the car may still go before it would touch the truck ahead in its path.</summary>
+    private static float RoomBeforeTruck(TrafficCar car, in Footprint truck)
+    {
+        var heading = new Vector2(car.Forward.X, car.Forward.Z);
+        var from = new Vector2(car.Position.X, car.Position.Z) + heading * TrafficCar.HalfLength;
+        float look = 4f + car.Speed * car.Speed / (2f * Brake) + 3f;
+        var corridor = new Footprint(from + heading * (look / 2f), heading, look / 2f, TrafficCar.HalfWidth + 0.5f);
+        if (!corridor.Overlaps(truck)) return float.PositiveInfinity;
+        return MathF.Max(0f, truck.NearestAlong(from, heading) - 1.5f);
+    }
+
+    private bool MayEnter(int n, TrafficCar car, bool haveTruck, in Footprint truck)
+    {
+        int crossing = Grid.ToOf(car.Segment);
+        if (_holder[crossing] >= 0) return false;
+        // in turn: the first car to have stopped at this crossing goes first
+        for (int k = 0; k < Cars.Length; k++)
+        {
+            var o = Cars[k];
+            if (k == n || o.InCrossing || o.ArrivedAt == long.MaxValue || Grid.ToOf(o.Segment) != crossing) continue;
+            if (o.ArrivedAt < car.ArrivedAt || (o.ArrivedAt == car.ArrivedAt && k < n)) return false;
+        }
+        if (car.NextSegment < 0) car.NextSegment = ChooseExit(car.Segment);
+        if (car.NextSegment < 0) return false;
+        // room at the start of the lane it turns into
+        for (int k = 0; k < Cars.Length; k++)
+        {
+            var o = Cars[k];
+            if (k != n && !o.InCrossing && o.Segment == car.NextSegment && o.S < 2f * TrafficCar.HalfLength + Gap + 1f) return false;
+        }
+        // never into a crossing the truck stands in
+        if (haveTruck)
+        {
+            var c = Grid.Centre(crossing);
+            var box = new Footprint(new Vector2(c.X, c.Z), Vector2.UnitX, StreetGrid.StopLine, StreetGrid.StopLine);
+            if (box.Overlaps(truck)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Straight on most often, else a turn; never back the way it came; a lane already holding its share of cars is passed over.</summary>
+    private int ChooseExit(int segment)
+    {
+        int crossing = Grid.ToOf(segment);
+        int d = StreetGrid.HeadingOf(segment);
+        // straight twice as likely as each turn; the others follow in a fixed order if the first cannot be taken
+        int roll = _rng.Next(4);
+        int first = roll < 2 ? d : roll == 2 ? (d + 1) % 4 : (d + 3) % 4;
+        Span<int> options = stackalloc int[3];
+        int count = 0;
+        options[count++] = first;
+        foreach (int o in (ReadOnlySpan<int>)[d, (d + 1) % 4, (d + 3) % 4])
+            if (o != first) options[count++] = o;
+        int fallback = -1;
+        for (int k = 0; k < count; k++)
+        {
+            int next = StreetGrid.Segment(crossing, options[k]);
+            if (!Grid.Exists(next)) continue;
+            if (_perLane[next] < MaxPerLane) return next;
+            if (fallback < 0) fallback = next;
+        }
+        return fallback;
+    }
+
+    private void Enter(int n, TrafficCar car)
+    {
+        int crossing = Grid.ToOf(car.Segment);
+        _holder[crossing] = n;
+        _perLane[car.Segment]--;
+        _perLane[car.NextSegment]++;
+        car.InCrossing = true;
+        car.S = 0f;
+        car.StoodAtLine = 0f;
+        car.ArrivedAt = long.MaxValue;
+        var (p0, p1, p2) = Turn(car);
+        car.TurnLength = (Vector3.Distance(p0, p1) + Vector3.Distance(p1, p2) + Vector3.Distance(p0, p2)) / 2f;
+    }
+
+    private (Vector3 P0, Vector3 P1, Vector3 P2) Turn(TrafficCar car)
+    {
+        var p0 = Grid.Lane(car.Segment).End;
+        var p2 = Grid.Lane(car.NextSegment).Start;
+        int d1 = StreetGrid.HeadingOf(car.Segment), d2 = StreetGrid.HeadingOf(car.NextSegment);
+        var p1 = d1 == d2 ? (p0 + p2) / 2f
+            : Grid.Centre(Grid.ToOf(car.Segment)) + (StreetGrid.Right(d1) + StreetGrid.Right(d2)) * StreetGrid.LaneOffset;
+        return (p0, p1, p2);
+    }
+
+    private void Advance(TrafficCar car, float step)
+    {
+        car.S += step;
+        if (car.InCrossing && car.S >= car.TurnLength)
+        {
+            _holder[Grid.ToOf(car.Segment)] = -1;
+            car.S -= car.TurnLength;
+            car.Segment = car.NextSegment;
+            car.NextSegment = -1;
+            car.InCrossing = false;
+        }
+        else if (!car.InCrossing) car.S = MathF.Min(car.S, Grid.Length(car.Segment));
+    }
+
+    private void Pose(TrafficCar car)
+    {
+        if (car.InCrossing)
+        {
+            var (p0, p1, p2) = Turn(car);
+            float t = Math.Clamp(car.S / MathF.Max(0.01f, car.TurnLength), 0f, 1f);
+            float u = 1f - t;
+            car.Position = u * u * p0 + 2f * u * t * p1 + t * t * p2;
+            var tangent = 2f * u * (p1 - p0) + 2f * t * (p2 - p1);
+            if (tangent.LengthSquared() > 1e-6f) car.Forward = Vector3.Normalize(tangent);
+        }
+        else
+        {
+            var (a, b) = Grid.Lane(car.Segment);
+            float len = Vector3.Distance(a, b);
+            car.Position = a + (b - a) * (car.S / len);
+            car.Forward = StreetGrid.Dir(StreetGrid.HeadingOf(car.Segment));
+        }
+        if (car.Model is { } m)
+            m.SetPositionAndRotation(car.Position, MathX.Yaw(MathF.Atan2(car.Forward.X, car.Forward.Z) * MathX.Rad2Deg));
+    }
+}
