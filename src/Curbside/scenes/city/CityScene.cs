@@ -38,7 +38,7 @@ public static partial class CityScene
 
         Streets(ground, props, glow, statics);
         var footprints = new List<Vector4>();
-        Blocks(scene, ground, buildings, props, statics, reserved, rng, footprints);
+        Blocks(scene, ground, buildings, props, glow, statics, reserved, rng, footprints);
         Boundary(ground, props, statics);
 
         var stations = new GameObject[3];
