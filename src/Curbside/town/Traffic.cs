@@ -268,15 +268,27 @@ public sealed class TrafficManager : Component
         }
 
         float room = float.PositiveInfinity;
-        if (!car.InCrossing)
+        const float spacing = 2f * TrafficCar.HalfLength + Gap;
+        if (car.InCrossing)
         {
-            float len = Grid.Length(car.Segment);
-            // the car ahead in the same lane
+            // the last car in the lane it is turning into
             for (int k = 0; k < Cars.Length; k++)
             {
                 var o = Cars[k];
-                if (k == n || o.InCrossing || o.Segment != car.Segment || o.S <= car.S) continue;
-                room = MathF.Min(room, o.S - car.S - 2f * TrafficCar.HalfLength - Gap);
+                if (k != n && !o.InCrossing && o.Segment == car.NextSegment)
+                    room = MathF.Min(room, car.TurnLength - car.S + o.S - spacing);
+            }
+        }
+        else
+        {
+            float len = Grid.Length(car.Segment);
+            // the car ahead in the same lane, or the one that has just pulled out of it into the crossing
+            for (int k = 0; k < Cars.Length; k++)
+            {
+                var o = Cars[k];
+                if (k == n || o.Segment != car.Segment) continue;
+                if (o.InCrossing) room = MathF.Min(room, len + o.S - car.S - spacing);
+                else if (o.S > car.S) room = MathF.Min(room, o.S - car.S - spacing);
             }
             // the stop line, until the car may cross
             float toLine = len - car.S;
