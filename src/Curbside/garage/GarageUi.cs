@@ -2,6 +2,7 @@ using System.Globalization;
 using Curbside.Platform;
 using Curbside.Platform.Host;
 using Curbside.Platform.Vehicle;
+using Curbside.Town;
 using Curbside.State;
 
 namespace Curbside.Garage;
@@ -68,6 +69,7 @@ public sealed class GarageSettings : Component
     public Image? ShadowsCheck;
     public Image? VsyncCheck;
     public Text? FrameCapText;
+    public Text? TrafficText;
     /// <summary>Shown while the anti-aliasing chosen differs from the one the window opened with.</summary>
     public Text? RestartNote;
     private int _openedWithAntiAliasing = -1;
@@ -127,6 +129,13 @@ public sealed class GarageSettings : Component
         Engine.Scenes.LoadScene(Scene.BuildIndex);
     }
 
+    /// <summary>The town's street life: off, few, many, and round again (the city takes it at its next visit).</summary>
+    public void CycleTraffic()
+    {
+        var next = Current.Life switch { TownLife.Off => TownLife.Few, TownLife.Few => TownLife.Many, _ => TownLife.Off };
+        Apply(Current with { Traffic = TownLifeNames.Name(next) });
+    }
+
     /// <summary>Replaces the run's settings; the window is told (volumes, window mode) and the keeper writes them back.</summary>
     private void Apply(GameSettings s) => Show(Run.Set(s));
 
@@ -141,6 +150,7 @@ public sealed class GarageSettings : Component
         if (RenderScaleValue != null) RenderScaleValue.text = Engine.T("garage.percent", s.RenderScale);
         if (ShadowsCheck != null) ShadowsCheck.Icon = s.Shadows ? UiIcon.Check : UiIcon.None;
         if (VsyncCheck != null) VsyncCheck.Icon = s.Vsync ? UiIcon.Check : UiIcon.None;
+        if (TrafficText != null) TrafficText.text = Engine.T("garage.traffic_" + TownLifeNames.Name(s.Life));
         if (FrameCapText != null)
             FrameCapText.text = s.Vsync ? Engine.T("garage.frame_cap_vsync") : s.FrameCap > 0 ? Engine.T("garage.frame_cap", s.FrameCap) : Engine.T("garage.frame_cap_none");
     }

@@ -462,8 +462,10 @@ public static class GarageScene
         scaleObj.AddComponent(new SliderDrag { Slider = settings.RenderScale, Handle = scaleHandle, Rect = scaleObj.GetComponent<RectTransform>()! });
         settings.ShadowsCheck = CheckRow(scene, panel, "ShadowsToggle", scene.T("garage.shadows"), gx, 264, settings.ToggleShadows, (gw - 12) / 2);
         settings.VsyncCheck = CheckRow(scene, panel, "VsyncToggle", scene.T("garage.vsync"), gx + (gw + 12) / 2, 264, settings.ToggleVsync, (gw - 12) / 2);
-        var cap = Ui.Button(scene, panel, "FrameCapButton", "", gx, 348, gw, 64, UiPalette.SlateButton, settings.CycleFrameCap);
+        var cap = Ui.Button(scene, panel, "FrameCapButton", "", gx, 348, (gw - 12) / 2, 64, UiPalette.SlateButton, settings.CycleFrameCap);
         settings.FrameCapText = cap.GameObject.GetComponentInChildren<Text>()!;
+        var traffic = Ui.Button(scene, panel, "TrafficButton", "", gx + (gw + 12) / 2, 348, (gw - 12) / 2, 64, UiPalette.SlateButton, settings.CycleTraffic);
+        settings.TrafficText = traffic.GameObject.GetComponentInChildren<Text>()!;
         settings.RestartNote = Ui.Label(scene, panel, "RestartNote", scene.T("garage.restart_note"), 330, 16, 470, 56, 20, TextAlign.Right, UiPalette.Muted);
         panel.SetActive(false);
         scene.Ui.Panels.Add(panel, close, modal: true);

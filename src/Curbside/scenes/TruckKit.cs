@@ -239,6 +239,31 @@ public static class TruckKit
         b.Box(cab, "Bumper", new Vector3(0, bumperY, z + 0.06f), new Vector3(bumperW, 0.3f, 0.22f), b.M.Trim);
     }
 
+    /// <summary>Wing mirrors on arms from the cab's sides at (±halfX, y, z), and their glass facing back.</summary>
+    private static void Mirrors(Builder b, GameObject cab, float halfX, float y, float z)
+    {
+        foreach (float side in new[] { -1f, 1f })
+        {
+            string n = side < 0 ? "L" : "R";
+            b.Box(cab, "MirrorArm" + n, new Vector3(side * (halfX + 0.13f), y + 0.12f, z), new Vector3(0.26f, 0.05f, 0.05f), b.M.Steel);
+            b.Box(cab, "MirrorArmLow" + n, new Vector3(side * (halfX + 0.13f), y - 0.2f, z), new Vector3(0.26f, 0.05f, 0.05f), b.M.Steel);
+            b.Box(cab, "Mirror" + n, new Vector3(side * (halfX + 0.3f), y, z), new Vector3(0.09f, 0.5f, 0.24f), b.M.Trim);
+            b.Box(cab, "MirrorGlass" + n, new Vector3(side * (halfX + 0.3f), y, z - 0.125f), new Vector3(0.07f, 0.42f, 0.02f), b.M.Glass);
+        }
+    }
+
+    /// <summary>A step under each door, and a grab handle beside it.</summary>
+    private static void Steps(Builder b, GameObject cab, float halfX, float y, float z, float handleY)
+    {
+        foreach (float side in new[] { -1f, 1f })
+        {
+            string n = side < 0 ? "L" : "R";
+            b.Box(cab, "Step" + n, new Vector3(side * (halfX - 0.05f), y, z), new Vector3(0.3f, 0.08f, 0.55f), b.M.Steel);
+            b.Box(cab, "StepHanger" + n, new Vector3(side * (halfX - 0.12f), y + 0.15f, z), new Vector3(0.05f, 0.3f, 0.4f), b.M.Frame);
+            b.Box(cab, "Handle" + n, new Vector3(side * (halfX + 0.03f), handleY, z + 0.3f), new Vector3(0.05f, 0.6f, 0.05f), b.M.Chrome);
+        }
+    }
+
     /// <summary>0: cab-over. A tall flat-fronted cab straight over the front axle.</summary>
     private static Anchors CabOver(Builder b, TruckParts p)
     {
@@ -255,8 +280,11 @@ public static class TruckKit
         for (int i = 0; i < 3; i++)
             b.Box(cab, $"GrilleSlat{i}", new Vector3(0, 1.3f + i * 0.15f, 4.04f), new Vector3(1.3f, 0.04f, 0.03f), b.M.Trim);
         FrontLights(b, cab, 4.02f, 1.45f, 0.95f, 1.0f, 2.5f);
-        b.Box(cab, "Step", new Vector3(-1.2f, 0.75f, 3.4f), new Vector3(0.25f, 0.08f, 0.5f), b.M.Steel);
-        b.Box(cab, "Beacon", new Vector3(0, 3.25f, 3.1f), new Vector3(0.5f, 0.16f, 0.22f), b.M.Amber);
+        Steps(b, cab, 1.25f, 0.75f, 3.3f, 1.9f);
+        Mirrors(b, cab, 1.25f, 2.45f, 3.85f);
+        b.Box(cab, "Beacon", new Vector3(0, 3.23f, 3.1f), new Vector3(0.5f, 0.16f, 0.22f), b.M.Amber);
+        foreach (float x in new[] { -0.9f, -0.45f, 0.45f, 0.9f })
+            b.Box(cab, $"Marker{x:+0.00;-0.00}", new Vector3(x, 3.18f, 3.85f), new Vector3(0.16f, 0.08f, 0.08f), b.M.Amber);
         return new Anchors(2.5f, -1.42f, 2.55f, 0.95f, 3.6f, 4.3f, 1.05f, 2.5f, 3.07f, 4.02f, 2.5f, -3.5f, 1.0f, 3.35f, 2.2f, 2.5f);
     }
 
@@ -280,7 +308,10 @@ public static class TruckKit
             b.Box(cab, $"GrilleBar{i}", new Vector3(-0.6f + i * 0.3f, 1.5f, 4.09f), new Vector3(0.05f, 0.8f, 0.03f), b.M.Trim);
         b.CylY(cab, "AirIntake", new Vector3(1.05f, 2.4f, 2.2f), 0.12f, 1.3f, b.M.Chrome);
         FrontLights(b, cab, 4.07f, 1.75f, 0.55f, 0.95f, 2.4f);
-        b.Box(cab, "Beacon", new Vector3(0, 3.13f, 1.7f), new Vector3(0.45f, 0.14f, 0.2f), b.M.Amber);
+        b.Box(cab, "Beacon", new Vector3(0, 3.12f, 1.7f), new Vector3(0.45f, 0.14f, 0.2f), b.M.Amber);
+        Steps(b, cab, 1.2f, 0.75f, 1.7f, 1.8f);
+        Mirrors(b, cab, 1.2f, 2.35f, 2.3f);
+        b.CylY(cab, "Tank", new Vector3(-1.0f, 1.0f, 0.4f), 0.28f, 0.6f, b.M.Chrome);
         return new Anchors(2.5f, -1.36f, 1.1f, 0.95f, 3.5f, 4.35f, 0.95f, 2.4f, 2.97f, 2.47f, 2.4f, -3.6f, 1.0f, 3.3f, 0.8f, 2.5f);
     }
 
@@ -294,12 +325,16 @@ public static class TruckKit
         b.Span(cab, "Shell", new Vector3(-1.1f, 0.8f, 1.85f), new Vector3(1.1f, 2.05f, 3.35f), b.CabPaint);
         b.Span(cab, "Upper", new Vector3(-1.08f, 2.05f, 1.85f), new Vector3(1.08f, 2.75f, 2.85f), b.CabPaint);
         b.Box(cab, "Windscreen", new Vector3(0, 2.4f, 3.08f), new Vector3(2.0f, 0.06f, 0.9f), b.M.Glass, new Vector3(54f, 0, 0));
+        // the cowl under the sloped screen, so the glass sits on the cab rather than over a gap
+        b.Box(cab, "Cowl", new Vector3(0, 2.23f, 2.845f), new Vector3(2.12f, 0.5f, 0.9f), b.CabPaint, new Vector3(54f, 0, 0));
         b.Box(cab, "Nose", new Vector3(0, 2.0f, 3.2f), new Vector3(2.16f, 0.12f, 0.35f), b.CabPaint);
         b.Box(cab, "SideWindowL", new Vector3(-1.09f, 2.4f, 2.35f), new Vector3(0.05f, 0.55f, 0.75f), b.M.Glass);
         b.Box(cab, "SideWindowR", new Vector3(1.09f, 2.4f, 2.35f), new Vector3(0.05f, 0.55f, 0.75f), b.M.Glass);
         b.CylX(cab, "Grille", new Vector3(0, 1.35f, 3.36f), 0.16f, 1.1f, b.M.Chrome);
         FrontLights(b, cab, 3.37f, 1.6f, 0.72f, 0.85f, 2.2f);
         b.Ball(cab, "Beacon", new Vector3(0, 2.82f, 2.3f), 0.14f, b.M.Amber);
+        Steps(b, cab, 1.1f, 0.62f, 2.5f, 1.6f);
+        Mirrors(b, cab, 1.1f, 2.2f, 3.0f);
         return new Anchors(2.2f, -1.25f, 1.95f, 0.85f, 3.05f, 3.6f, 0.9f, 2.2f, 2.77f, 2.86f, 2.16f, -3.0f, 0.9f, 2.95f, 1.75f, 2.2f);
     }
 
@@ -312,7 +347,7 @@ public static class TruckKit
         var cab = p.Cab = b.Node(root, "Cab", Vector3.Zero);
         b.Span(cab, "Shell", new Vector3(-1.3f, 1.1f, 2.25f), new Vector3(1.3f, 3.2f, 4.1f), b.CabPaint);
         b.Span(cab, "Fairing", new Vector3(-1.25f, 3.2f, 2.3f), new Vector3(1.25f, 3.55f, 3.6f), b.CabPaint);
-        b.Box(cab, "FairingFront", new Vector3(0, 3.35f, 3.75f), new Vector3(2.5f, 0.08f, 0.45f), b.CabPaint, new Vector3(35f, 0, 0));
+        b.Box(cab, "FairingFront", new Vector3(0, 3.3f, 3.72f), new Vector3(2.5f, 0.36f, 0.5f), b.CabPaint, new Vector3(35f, 0, 0));
         b.Box(cab, "Windscreen", new Vector3(0, 2.55f, 4.11f), new Vector3(2.3f, 0.9f, 0.05f), b.M.Glass);
         b.Box(cab, "SideWindowL", new Vector3(-1.31f, 2.55f, 3.45f), new Vector3(0.05f, 0.8f, 0.9f), b.M.Glass);
         b.Box(cab, "SideWindowR", new Vector3(1.31f, 2.55f, 3.45f), new Vector3(0.05f, 0.8f, 0.9f), b.M.Glass);
@@ -325,6 +360,9 @@ public static class TruckKit
         b.Box(cab, "BeaconL", new Vector3(-0.8f, 3.62f, 2.7f), new Vector3(0.3f, 0.14f, 0.2f), b.M.Amber);
         b.Box(cab, "BeaconR", new Vector3(0.8f, 3.62f, 2.7f), new Vector3(0.3f, 0.14f, 0.2f), b.M.Amber);
         b.CylY(cab, "Tank", new Vector3(-1.05f, 1.0f, 1.3f), 0.3f, 0.5f, b.M.Chrome);
+        Mirrors(b, cab, 1.3f, 2.6f, 3.95f);
+        b.Box(cab, "HandleL", new Vector3(-1.33f, 2.0f, 3.6f), new Vector3(0.05f, 0.7f, 0.05f), b.M.Chrome);
+        b.Box(cab, "HandleR", new Vector3(1.33f, 2.0f, 3.6f), new Vector3(0.05f, 0.7f, 0.05f), b.M.Chrome);
         return new Anchors(2.6f, -1.47f, 2.45f, 1.1f, 3.95f, 4.4f, 1.1f, 2.7f, 3.22f, 4.12f, 2.6f, -3.8f, 1.15f, 3.6f, 2.15f, 2.6f);
     }
 
@@ -338,6 +376,8 @@ public static class TruckKit
         b.Span(cab, "Shell", new Vector3(-1.25f, 0.85f, 1.9f), new Vector3(1.25f, 2.2f, 3.3f), b.CabPaint);
         b.Box(cab, "Nose", new Vector3(0, 1.35f, 3.7f), new Vector3(2.45f, 0.9f, 0.9f), b.CabPaint, new Vector3(18f, 0, 0));
         b.Box(cab, "Canopy", new Vector3(0, 2.6f, 2.78f), new Vector3(2.3f, 0.07f, 1.34f), b.M.Glass, new Vector3(38f, 0, 0));
+        // the cockpit's sides under the raked canopy, so the glass rests on the cab
+        b.Box(cab, "Cockpit", new Vector3(0, 2.36f, 2.6f), new Vector3(2.26f, 0.6f, 1.34f), b.M.Tint, new Vector3(38f, 0, 0));
         b.Span(cab, "CanopyBack", new Vector3(-1.2f, 2.2f, 1.9f), new Vector3(1.2f, 3.0f, 2.25f), b.CabPaint);
         b.Box(cab, "CanopyRailL", new Vector3(-1.17f, 2.55f, 2.75f), new Vector3(0.08f, 0.1f, 1.45f), b.M.Trim, new Vector3(38f, 0, 0));
         b.Box(cab, "CanopyRailR", new Vector3(1.17f, 2.55f, 2.75f), new Vector3(0.08f, 0.1f, 1.45f), b.M.Trim, new Vector3(38f, 0, 0));
@@ -347,6 +387,11 @@ public static class TruckKit
         b.Box(cab, "Bumper", new Vector3(0, 0.9f, 4.1f), new Vector3(2.4f, 0.22f, 0.3f), b.M.Trim);
         b.Span(cab, "SkirtFrontL", new Vector3(-1.28f, 0.55f, 2.3f), new Vector3(-1.2f, 0.85f, 3.3f), b.M.Trim);
         b.Span(cab, "SkirtFrontR", new Vector3(1.2f, 0.55f, 2.3f), new Vector3(1.28f, 0.85f, 3.3f), b.M.Trim);
+        // camera pods where mirrors would be
+        b.Box(cab, "PodL", new Vector3(-1.4f, 2.1f, 3.1f), new Vector3(0.3f, 0.1f, 0.3f), b.M.Trim);
+        b.Box(cab, "PodR", new Vector3(1.4f, 2.1f, 3.1f), new Vector3(0.3f, 0.1f, 0.3f), b.M.Trim);
+        b.Box(cab, "PodLampL", new Vector3(-1.4f, 2.1f, 3.26f), new Vector3(0.26f, 0.05f, 0.03f), b.M.Cyan);
+        b.Box(cab, "PodLampR", new Vector3(1.4f, 2.1f, 3.26f), new Vector3(0.26f, 0.05f, 0.03f), b.M.Cyan);
         return new Anchors(2.5f, -1.4f, 2.05f, 0.9f, 3.3f, 4.4f, 0.9f, 2.4f, 3.02f, 2.1f, 2.4f, -3.6f, 0.95f, 3.35f, 1.85f, 2.5f, Rounded: true);
     }
 
@@ -386,6 +431,13 @@ public static class TruckKit
         }
         b.Box(body, "TailLampL", new Vector3(-w / 2 + 0.2f, 0.25f, -0.02f), new Vector3(0.22f, 0.3f, 0.05f), b.M.Tail);
         b.Box(body, "TailLampR", new Vector3(w / 2 - 0.2f, 0.25f, -0.02f), new Vector3(0.22f, 0.3f, 0.05f), b.M.Tail);
+        b.Box(body, "ReverseLampL", new Vector3(-w / 2 + 0.45f, 0.25f, -0.02f), new Vector3(0.16f, 0.16f, 0.05f), b.M.Head);
+        b.Box(body, "ReverseLampR", new Vector3(w / 2 - 0.45f, 0.25f, -0.02f), new Vector3(0.16f, 0.16f, 0.05f), b.M.Head);
+        foreach (float z in new[] { 0.3f, len / 2f, len - 0.3f })
+        {
+            b.Box(body, $"SideMarkerL{z:F1}", new Vector3(-w / 2 - 0.02f, 0.6f, z), new Vector3(0.04f, 0.1f, 0.16f), b.M.Amber);
+            b.Box(body, $"SideMarkerR{z:F1}", new Vector3(w / 2 + 0.02f, 0.6f, z), new Vector3(0.04f, 0.1f, 0.16f), b.M.Amber);
+        }
 
         // tailgate: hinged at its top, hanging down behind the body
         float gateTop = a.BodyTop - 0.05f;
@@ -395,7 +447,7 @@ public static class TruckKit
         b.Span(gate, "Hopper", new Vector3(-w / 2 + 0.2f, -gh, -0.75f), new Vector3(w / 2 - 0.2f, -gh + 0.7f, -0.5f), b.M.Trim);
         b.Box(gate, "HazardBar", new Vector3(0, -gh + 0.8f, -0.57f), new Vector3(w - 0.2f, 0.14f, 0.04f), b.M.Hazard);
         b.CylX(gate, "Hinge", new Vector3(0, 0, -0.05f), 0.08f, w - 0.3f, b.M.Chrome);
-        b.Box(gate, "Beacon", new Vector3(0, 0.1f, -0.3f), new Vector3(0.4f, 0.14f, 0.18f), b.M.Amber);
+        b.Box(gate, "Beacon", new Vector3(0, 0.07f, -0.3f), new Vector3(0.4f, 0.14f, 0.18f), b.M.Amber);
 
         // bin lift: hinged low at the back of the hopper
         float liftZ = a.RearZ - 0.6f;

@@ -22,7 +22,7 @@ public class TruckKitTests : IDisposable
     public void Dispose() => _h.Dispose();
 
     /// <summary>World-space bounds of the shown renderers under an object (unit primitives: ±0.5).</summary>
-    private static (Vector3 Min, Vector3 Max) Bounds(GameObject root)
+    private static (Vector3 Min, Vector3 Max) Bounds(GameObject root, Func<GameObject, bool>? skip = null)
     {
         var list = new List<MeshRenderer>();
         root.GetComponentsInChildren(list, includeInactive: false);
@@ -30,7 +30,7 @@ public class TruckKitTests : IDisposable
         var max = new Vector3(float.MinValue);
         foreach (var r in list)
         {
-            if (!r.GameObject.ActiveInHierarchy) continue;
+            if (!r.GameObject.ActiveInHierarchy || skip?.Invoke(r.GameObject) == true) continue;
             var m = r.Transform.WorldMatrix;
             for (int i = 0; i < 8; i++)
             {
@@ -51,15 +51,39 @@ public class TruckKitTests : IDisposable
     [InlineData(4)]
     public void Each_truck_stands_on_the_ground_facing_plus_z_at_about_2_5_by_8_by_3_5_metres(int t)
     {
-        var (min, max) = Bounds(_set.Trucks[t]);
+        var (min, max) = Bounds(_set.Trucks[t], o => o.Name.StartsWith("Mirror", StringComparison.Ordinal) || o.Name.StartsWith("Pod", StringComparison.Ordinal));
         var size = max - min;
         Assert.InRange(min.Y, -0.01f, 0.01f);          // wheels touch the ground
         Assert.InRange(size.X, 2.1f, 2.8f);
+        // wing mirrors (or camera pods) stand out no more than half a metre each side
+        var (wmin, wmax) = Bounds(_set.Trucks[t]);
+        Assert.InRange(wmax.X - wmin.X, size.X + 0.3f, size.X + 1f);
         Assert.InRange(size.Z, 6.5f, 9.0f);
         Assert.InRange(size.Y, 2.8f, 4.0f);
         var p = _set.Parts[t];
         Assert.True(Bounds(p.Cab).Max.Z > Bounds(p.Body).Max.Z, "the cab is at the front (+Z)");
         Assert.True(Bounds(p.Collector).Min.Z < Bounds(p.Body).Min.Z + 0.01f, "the collector is at the back");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_part_shown_touches_another_part_of_its_truck(int t)
+    {
+        var list = new List<MeshRenderer>();
+        _set.Trucks[t].GetComponentsInChildren(list, includeInactive: false);
+        var parts = list.Where(r => r.GameObject.ActiveInHierarchy).Select(r => (r.GameObject, Box: Bounds(r.GameObject))).ToList();
+        foreach (var (o, box) in parts)
+        {
+            bool touches = parts.Any(q => q.GameObject != o
+                && box.Min.X <= q.Box.Max.X + 0.01f && box.Max.X >= q.Box.Min.X - 0.01f
+                && box.Min.Y <= q.Box.Max.Y + 0.01f && box.Max.Y >= q.Box.Min.Y - 0.01f
+                && box.Min.Z <= q.Box.Max.Z + 0.01f && box.Max.Z >= q.Box.Min.Z - 0.01f);
+            Assert.True(touches, $"truck {t}: {o.Name} floats free of the rest");
+        }
     }
 
     [Fact]

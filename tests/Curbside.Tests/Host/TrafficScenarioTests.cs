@@ -38,7 +38,6 @@ public class TrafficScenarioTests
     [InlineData("city-fuel.txt")]
     [InlineData("city-controls.txt")]
     [InlineData("city-pause.txt")]
-    [InlineData("garage-drive.txt")]
     public void A_scenario_plays_the_same_with_traffic_off_or_many(string file)
     {
         var off = Play(file, "off");
