@@ -150,7 +150,8 @@ public sealed class GarageSettings : Component
         if (RenderScaleValue != null) RenderScaleValue.text = Engine.T("garage.percent", s.RenderScale);
         if (ShadowsCheck != null) ShadowsCheck.Icon = s.Shadows ? UiIcon.Check : UiIcon.None;
         if (VsyncCheck != null) VsyncCheck.Icon = s.Vsync ? UiIcon.Check : UiIcon.None;
-        if (TrafficText != null) TrafficText.text = Engine.T("garage.traffic_" + TownLifeNames.Name(s.Life));
+        if (TrafficText != null)
+            TrafficText.text = s.Life switch { TownLife.Off => Engine.T("garage.traffic_off"), TownLife.Many => Engine.T("garage.traffic_many"), _ => Engine.T("garage.traffic_few") };
         if (FrameCapText != null)
             FrameCapText.text = s.Vsync ? Engine.T("garage.frame_cap_vsync") : s.FrameCap > 0 ? Engine.T("garage.frame_cap", s.FrameCap) : Engine.T("garage.frame_cap_none");
     }
