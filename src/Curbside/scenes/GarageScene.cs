@@ -231,7 +231,7 @@ public static class GarageScene
         // the 3D view behind every panel: turning the camera only while the pointer is over it
         var view = Ui.Rect(scene, canvas, "ViewArea", 0, 0, Canvas.Width, Canvas.Height);
         view.AddComponent(new Image { color = Color4.Clear, raycastTarget = true });
-        var viewButton = view.AddComponent(new Button());
+        var viewButton = view.AddComponent(new Button { Focusable = false });
         viewButton.onPointerEnter.Add(() => cam.MouseOverRectTransform(true));
         viewButton.onPointerExit.Add(() => cam.MouseOverRectTransform(false));
 
@@ -311,11 +311,13 @@ public static class GarageScene
             m.StartButton(1);
             m.Geciktirsahnegit();
         }, InputAction.None, UiIcon.Flag);
-        Ui.Button(scene, alt, "StartButton", scene.T("garage.drive"), 1016, 16, 200, 64, UiPalette.Accent, () =>
+        var drive = Ui.Button(scene, alt, "StartButton", scene.T("garage.drive"), 1016, 16, 200, 64, UiPalette.Accent, () =>
         {
             m.StartButton(0);
             m.Geciktirsahnegit();
         }, InputAction.Confirm, UiIcon.Play);
+        // keys and the pad start on the primary action
+        scene.Ui.Panels.ScreenFirst = [drive, kilit.GetComponent<Button>()!];
         m.AltPanel = alt;
         // the arrows follow the panels at once, not a frame later
         foreach (var (holder, name) in new[] { (alt, "EgzozButton"), (alt, "KorumaButton"), (alt, "GuneslikButton"), (alt, "BoyaButton"),

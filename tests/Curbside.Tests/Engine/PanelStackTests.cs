@@ -136,9 +136,9 @@ public class PanelStackTests : IDisposable
         var stack = Build();
         Assert.Same(stack.ScreenFocus, stack.Focus);
         stack.Open(_a);
-        Assert.Equal(_aConfirm, stack.Focus.Next());
+        Assert.Equal(_aConfirm, stack.Focus.Focused); // a panel opens on its first control other than its close button
         stack.Open(_b);
-        Assert.Equal(_bConfirm, stack.Focus.Next());
+        Assert.Equal(_bConfirm, stack.Focus.Focused);
         Assert.True(stack.Focus.Press());
         Assert.Equal(new[] { "B" }, _pressed);
         Assert.Equal(_screenConfirm.GameObject, _canvas.Find("ScreenConfirm"));

@@ -53,15 +53,15 @@ public class EscapeTests : IDisposable
     }
 
     [Fact]
-    public void While_the_settings_are_open_the_arrows_leave_the_trucks_beneath_alone()
+    public void While_the_settings_are_open_the_browse_keys_leave_the_trucks_beneath_alone()
     {
         _w.Open();
         _w.Press("GarageCanvas/SettingsButton");
         _w.Frame();
         int before = _w.ShownTruck();
-        _w.Input.SetKey(Key.Right, true);
+        _w.Input.SetKey(Key.E, true);
         _w.Frame();
-        _w.Input.SetKey(Key.Right, false);
+        _w.Input.SetKey(Key.E, false);
         _w.Frame();
         Assert.Equal(before, _w.ShownTruck());
     }

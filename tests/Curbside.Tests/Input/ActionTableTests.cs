@@ -34,7 +34,11 @@ public class ActionTableTests
     [InlineData(Key.Escape, ActionGroup.Driving, InputAction.Pause)]
     [InlineData(Key.Enter, ActionGroup.Menus, InputAction.Confirm)]
     [InlineData(Key.Escape, ActionGroup.Menus, InputAction.Back)]
-    [InlineData(Key.Left, ActionGroup.Menus, InputAction.Previous)]
+    [InlineData(Key.Q, ActionGroup.Menus, InputAction.Previous)]
+    [InlineData(Key.E, ActionGroup.Menus, InputAction.Next)]
+    [InlineData(Key.Left, ActionGroup.Navigation, InputAction.FocusLeft)]
+    [InlineData(Key.S, ActionGroup.Navigation, InputAction.FocusDown)]
+    [InlineData(Key.Space, ActionGroup.Navigation, InputAction.Press)]
     [InlineData(Key.B, ActionGroup.Menus, InputAction.Buy)]
     [InlineData(Key.Two, ActionGroup.Menus, InputAction.SchemeTilt)]
     [InlineData(Key.R, ActionGroup.Menus, InputAction.Restart)]
@@ -59,14 +63,15 @@ public class ActionTableTests
     }
 
     [Fact]
-    public void A_rebound_key_moves_to_its_new_action_and_the_hint_follows()
+    public void A_rebound_key_moves_to_its_new_action_the_other_takes_the_old_one_and_the_hints_follow()
     {
         var input = new InputState();
         input.Actions.Rebind(InputAction.Horn, InputPress.Of(Key.Q));
         Assert.Equal("Q", input.Actions.Hint(InputAction.Horn));
         input.Actions.Rebind(InputAction.Context, InputPress.Of(Key.Q));
         Assert.Equal(InputAction.Context, input.Actions.ActionOf(Key.Q, ActionGroup.Driving));
-        Assert.Equal("H", input.Actions.Hint(InputAction.Horn));
+        Assert.Equal("E", input.Actions.Hint(InputAction.Horn)); // the two swapped
+        Assert.Equal(InputAction.Horn, input.Actions.ActionOf(Key.E, ActionGroup.Driving));
         input.SetKey(Key.Q, true);
         Assert.True(input.Pressed(InputAction.Context));
         Assert.False(input.Held(InputAction.Horn));

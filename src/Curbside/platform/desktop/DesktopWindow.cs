@@ -305,7 +305,7 @@ public sealed class DesktopWindow : IDisposable
             input.PointerInside = false;
             input.ScrollAxis = 0f;
             input.ReleaseAll();
-            input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = 0f;
+            input.SteerAxis = input.StickY = input.ThrottleAxis = input.BrakeAxis = 0f;
             input.Tilt = 0f;
             _wasBlocked = true;
             return;
@@ -326,7 +326,7 @@ public sealed class DesktopWindow : IDisposable
             input.SetPointer(map.ToCanvas(mouse), false);
             input.PointerInside = false;
             input.ReleaseAll();
-            input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = input.Tilt = 0f;
+            input.SteerAxis = input.StickY = input.ThrottleAxis = input.BrakeAxis = input.Tilt = 0f;
             input.GamepadConnected = Raylib.IsGamepadAvailable(0);
             return;
         }
@@ -350,6 +350,7 @@ public sealed class DesktopWindow : IDisposable
         {
             float steer = GamepadAxes.Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
             input.SteerAxis = steer;
+            input.StickY = GamepadAxes.Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             input.ThrottleAxis = _throttle.Update(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
             input.BrakeAxis = _brake.Update(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
             for (int i = 0; i < GameButtons.Length; i++)
@@ -365,7 +366,7 @@ public sealed class DesktopWindow : IDisposable
         {
             _throttle.Reset();
             _brake.Reset();
-            input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = 0f;
+            input.SteerAxis = input.StickY = input.ThrottleAxis = input.BrakeAxis = 0f;
             for (int i = 0; i < GameButtons.Length; i++)
             {
                 _buttons[i].Clear(false);

@@ -23,6 +23,7 @@ internal sealed class UiRenderer
     private Rectangle? _buttonRect;
     private List<Camera>? _viewports;
     private Action<Camera>? _drawViewport;
+    private Button? _ring;
 
     public UiRenderer(FontSet fonts, GpuCache cache)
     {
@@ -44,6 +45,7 @@ internal sealed class UiRenderer
         _map = map;
         _viewports = drawViewport == null ? null : viewports;
         _drawViewport = drawViewport;
+        _ring = scene.Ui.FocusRing;
         ElementsDrawn = 0;
         _canvases.Clear();
         foreach (var cv in scene.Canvases)
@@ -141,11 +143,30 @@ internal sealed class UiRenderer
         if (button != null && button.IsActiveAndEnabled) _buttonRect = r;
         for (int i = 0; i < o.Children.Count; i++) Walk(o.Children[i]);
         _buttonRect = outerButton;
+        if (button != null && button == _ring) DrawFocusRing(r, o.GetComponent<Image>()?.CornerRadius ?? UiSize.Radius);
         if (clip) PopClip();
         if (transform)
         {
             Rlgl.PopMatrix();
         }
+    }
+
+    /// <summary>The focus ring: 3 px of the accent just outside the control, over a soft glow of the same colour.</summary>
+    private void DrawFocusRing(Rectangle r, float cornerRadius)
+    {
+        float s = _map.Scale;
+        var accent = UiPalette.Accent;
+        for (int i = 3; i >= 1; i--)
+        {
+            // the glow: wider, fainter bands outward
+            float grow = (3f + 3f * i) * s;
+            var g = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+            var c = new Color4(accent.R, accent.G, accent.B, 0.16f / i);
+            Raylib.DrawRectangleRoundedLinesEx(g, Roundness(g, (cornerRadius + 3f + 3f * i) * s), 12, 3f * s, DesktopColors.ToRl(c));
+        }
+        float o = 3f * s;
+        var ring = new Rectangle(r.X - o, r.Y - o, r.Width + 2 * o, r.Height + 2 * o);
+        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, (cornerRadius + 3f) * s), 12, 3f * s, DesktopColors.ToRl(accent));
     }
 
     private void PushClip(Vector4 rect)

@@ -44,6 +44,9 @@ public readonly record struct InputPress(Key Key, PadButton Button)
     public static InputPress Of(PadButton b) => new(Key.None, b);
 }
 
+/// <summary>What the player last used: the mouse (or a finger), the keyboard, or a gamepad.</summary>
+public enum InputDevice { Pointer, Keyboard, Pad }
+
 public enum TouchPhase { Began, Moved, Stationary, Ended }
 
 public struct Touch
@@ -79,6 +82,8 @@ public sealed class InputState
 
     // gamepad / analogue axes, -1..1 (throttle and brake 0..1)
     public float SteerAxis;
+    /// <summary>The left stick's vertical travel, -1 (up) .. 1 (down), for moving through menus.</summary>
+    public float StickY;
     public float ThrottleAxis;
     public float BrakeAxis;
     public bool GamepadConnected;
@@ -91,6 +96,12 @@ public sealed class InputState
 
     public Touch GetTouch(int i) => _touches[i];
 
+    /// <summary>
+    /// The device of the latest press or movement: a key press makes it the keyboard, a pad button or a pushed stick
+    /// the pad, a pointer press or move the pointer. Focus rings show while it is not the pointer; hints name pad buttons while it is the pad.
+    /// </summary>
+    public InputDevice LastDevice { get; set; }
+
     public bool GetKey(Key k) => _held.Contains(k);
     public bool GetKeyDown(Key k) => _pressed.Contains(k);
     public bool GetKeyUp(Key k) => _released.Contains(k);
@@ -101,7 +112,11 @@ public sealed class InputState
         if (down)
         {
             // a caught press stays held (so the next poll does not deliver it again) but is never a press edge
-            if (_held.Add(k) && !TakeForCapture(InputPress.Of(k))) _pressed.Add(k);
+            if (_held.Add(k))
+            {
+                LastDevice = InputDevice.Keyboard;
+                if (!TakeForCapture(InputPress.Of(k))) _pressed.Add(k);
+            }
         }
         else if (_held.Remove(k)) _released.Add(k);
     }
@@ -121,6 +136,7 @@ public sealed class InputState
         {
             if ((_padHeld & bit) != 0) return;
             _padHeld |= bit;
+            LastDevice = InputDevice.Pad;
             if (!TakeForCapture(InputPress.Of(b))) _padPressed |= bit;
         }
         else if ((_padHeld & bit) != 0)
@@ -209,6 +225,9 @@ public sealed class InputState
     /// <summary>Moves the pointer and sets the button; derives the one-finger touch and the edges.</summary>
     public void SetPointer(Vector2 position, bool held)
     {
+        // the far-away place stands for "no pointer" (an overlay holds it): going there or back is no use of the mouse
+        bool away = position.X <= -5000f || PointerPosition.X <= -5000f;
+        if ((held && !PointerHeld) || (!away && (position - PointerPosition).LengthSquared() > 0.25f)) LastDevice = InputDevice.Pointer;
         PointerDelta = position - PointerPosition;
         PointerPressed |= held && !PointerHeld;
         PointerReleased |= !held && PointerHeld;

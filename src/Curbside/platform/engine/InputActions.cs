@@ -8,10 +8,12 @@ public enum InputAction
     Gas, Brake, Left, Right, Hold, Horn, Context, Pause, Camera,
     // menus and panels
     Confirm, Back, Previous, Next, Buy, SchemeButtons, SchemeTilt, SchemeWheel, Restart, Controls, Garage,
+    // moving the focus through a screen's controls, and pressing the focused one
+    FocusUp, FocusDown, FocusLeft, FocusRight, Press,
 }
 
 /// <summary>Where an action is in use. Within one group a key or button belongs to one action only.</summary>
-public enum ActionGroup { Driving, Menus }
+public enum ActionGroup { Driving, Menus, Navigation }
 
 /// <summary>A gamepad axis read as a held amount, 0..1.</summary>
 public enum PadAxis { None, StickLeft, StickRight, LeftTrigger, RightTrigger }
@@ -67,8 +69,8 @@ public sealed class ActionTable
 
         M(InputAction.Confirm, [Key.Enter], [PadButton.South]),
         M(InputAction.Back, [Key.Escape], [PadButton.East]),
-        M(InputAction.Previous, [Key.Left], [PadButton.DpadLeft, PadButton.LeftBumper]),
-        M(InputAction.Next, [Key.Right], [PadButton.DpadRight, PadButton.RightBumper]),
+        M(InputAction.Previous, [Key.Q, Key.PageUp], [PadButton.LeftBumper]),
+        M(InputAction.Next, [Key.E, Key.PageDown], [PadButton.RightBumper]),
         M(InputAction.Buy, [Key.B], [PadButton.West]),
         M(InputAction.SchemeButtons, [Key.One], []),
         M(InputAction.SchemeTilt, [Key.Two], []),
@@ -76,10 +78,27 @@ public sealed class ActionTable
         M(InputAction.Restart, [Key.R], [PadButton.North]),
         M(InputAction.Controls, [Key.C], [PadButton.Select]),
         M(InputAction.Garage, [Key.M], []),
+
+        N(InputAction.FocusUp, [Key.Up, Key.W], [PadButton.DpadUp]),
+        N(InputAction.FocusDown, [Key.Down, Key.S], [PadButton.DpadDown]),
+        N(InputAction.FocusLeft, [Key.Left, Key.A], [PadButton.DpadLeft]),
+        N(InputAction.FocusRight, [Key.Right, Key.D], [PadButton.DpadRight]),
+        N(InputAction.Press, [Key.Enter, Key.Space], [PadButton.South]),
     });
+
+    /// <summary>The driving actions the player may give keys and pad buttons of their own, in the order the keys page lists them.</summary>
+    public static readonly InputAction[] Rebindable =
+    [
+        InputAction.Gas, InputAction.Brake, InputAction.Left, InputAction.Right, InputAction.Hold,
+        InputAction.Horn, InputAction.Context, InputAction.Pause, InputAction.Camera,
+    ];
+
+    /// <summary>Counts changes of the bindings, so hints know when to read them again.</summary>
+    public int Version { get; private set; }
 
     private static ActionBinding D(InputAction a, Key[] keys, PadButton[] buttons, PadAxis axis = PadAxis.None) => new(a, ActionGroup.Driving, keys, buttons, axis);
     private static ActionBinding M(InputAction a, Key[] keys, PadButton[] buttons, PadAxis axis = PadAxis.None) => new(a, ActionGroup.Menus, keys, buttons, axis);
+    private static ActionBinding N(InputAction a, Key[] keys, PadButton[] buttons) => new(a, ActionGroup.Navigation, keys, buttons);
 
     public ActionBinding this[InputAction a] => _byAction[(int)a];
 
@@ -135,25 +154,94 @@ public sealed class ActionTable
     }
 
     /// <summary>
-    /// Gives an action a new first key (or button), taking it away from whichever other action of the same
-    /// group had it, so a key never stands for two things at once.
+    /// Gives an action a new first key (or button). Another action of the same group whose first key (button) it
+    /// was takes this action's old one in exchange; one that had it as a spare loses it. Returns the action that
+    /// changed with it (None when no other did), so the change can be shown.
     /// </summary>
-    public void Rebind(InputAction a, InputPress press)
+    public InputAction Rebind(InputAction a, InputPress press)
     {
         var b = _byAction[(int)a];
+        var swapped = InputAction.None;
         if (press.Key != Key.None)
         {
+            if (b.Keys.Length > 0 && b.Keys[0] == press.Key) return InputAction.None;
+            var old = b.Keys.Length > 0 ? b.Keys[0] : Key.None;
             foreach (var other in _byAction)
-                if (other.Group == b.Group) other.Keys = Array.FindAll(other.Keys, k => k != press.Key);
-            b.Keys = [press.Key, .. b.Keys];
+            {
+                if (other == b || other.Group != b.Group) continue;
+                int at = Array.IndexOf(other.Keys, press.Key);
+                if (at < 0) continue;
+                if (at == 0 && old != Key.None && Array.IndexOf(other.Keys, old) < 0)
+                {
+                    other.Keys = [old, .. other.Keys[1..]];
+                    swapped = other.Action;
+                }
+                else
+                {
+                    other.Keys = Array.FindAll(other.Keys, k => k != press.Key);
+                    if (at == 0) swapped = other.Action;
+                }
+            }
+            b.Keys = [press.Key, .. Array.FindAll(b.Keys.Length > 0 ? b.Keys[1..] : b.Keys, k => k != press.Key)];
         }
         else if (press.Button != PadButton.None)
         {
+            if (b.Buttons.Length > 0 && b.Buttons[0] == press.Button) return InputAction.None;
+            var old = b.Buttons.Length > 0 ? b.Buttons[0] : PadButton.None;
             foreach (var other in _byAction)
-                if (other.Group == b.Group) other.Buttons = Array.FindAll(other.Buttons, k => k != press.Button);
-            b.Buttons = [press.Button, .. b.Buttons];
+            {
+                if (other == b || other.Group != b.Group) continue;
+                int at = Array.IndexOf(other.Buttons, press.Button);
+                if (at < 0) continue;
+                if (at == 0 && old != PadButton.None && Array.IndexOf(other.Buttons, old) < 0)
+                {
+                    other.Buttons = [old, .. other.Buttons[1..]];
+                    swapped = other.Action;
+                }
+                else
+                {
+                    other.Buttons = Array.FindAll(other.Buttons, k => k != press.Button);
+                    if (at == 0) swapped = other.Action;
+                }
+            }
+            b.Buttons = [press.Button, .. Array.FindAll(b.Buttons.Length > 0 ? b.Buttons[1..] : b.Buttons, k => k != press.Button)];
         }
+        else return InputAction.None;
+        Version++;
+        return swapped;
     }
+
+    /// <summary>Puts every action back on the game's default keys and buttons.</summary>
+    public void ResetToDefaults()
+    {
+        var d = CreateDefault();
+        for (int i = 1; i < _byAction.Length; i++)
+        {
+            _byAction[i].Keys = d._byAction[i].Keys;
+            _byAction[i].Buttons = d._byAction[i].Buttons;
+        }
+        Version++;
+    }
+
+    /// <summary>The hint for an action on the device in use: its pad button (or stick / trigger) while the pad is, else its key.</summary>
+    public string Hint(InputAction a, InputDevice device) => device == InputDevice.Pad ? PadGlyph(a) : Hint(a);
+
+    /// <summary>The short name of an action's first pad button, or of its stick or trigger when it has no button.</summary>
+    public string PadGlyph(InputAction a)
+    {
+        var b = _byAction[(int)a];
+        if (b.Buttons.Length > 0) return ButtonLabel(b.Buttons[0]);
+        return AxisLabel(b.Axis);
+    }
+
+    public static string AxisLabel(PadAxis a) => a switch
+    {
+        PadAxis.StickLeft => "Stick",
+        PadAxis.StickRight => "Stick",
+        PadAxis.LeftTrigger => "LT",
+        PadAxis.RightTrigger => "RT",
+        _ => "",
+    };
 
     /// <summary>The short name of an action's first key, for the on-screen hints ("E", "Enter"); empty when it has none.</summary>
     public string Hint(InputAction a)

@@ -137,6 +137,9 @@ public sealed class Button : Component
     /// <summary>The named action (its keys and pad buttons in the input's action table) that presses it while it is shown.</summary>
     public InputAction Action = InputAction.None;
 
+    /// <summary>Whether keys and the pad can focus it (false for an area that only watches the pointer, such as a view behind the interface).</summary>
+    public bool Focusable = true;
+
     public Button OnClick(Action a) { onClick.Add(a); return this; }
     public Button OnDown(Action a) { onPointerDown.Add(a); return this; }
     public Button OnUp(Action a) { onPointerUp.Add(a); return this; }
@@ -287,7 +290,31 @@ public sealed class UiSystem
     private Button? _pressed;
     private readonly List<(RectTransform Rect, int Order)> _scratch = new();
 
-    internal UiSystem(Scene scene) => _scene = scene;
+    internal UiSystem(Scene scene)
+    {
+        _scene = scene;
+        Panels.ScreenFocus.Reset(scene.Canvases);
+    }
+
+    /// <summary>Whether keys and the pad move a focus over the screen's own controls while no modal panel is open (off where the same keys drive).</summary>
+    public bool ScreenNavigation = true;
+
+    /// <summary>Whether the focused control wears its ring: keys or the pad were used since the pointer last was.</summary>
+    public bool FocusShown { get; private set; }
+
+    /// <summary>The control to draw the focus ring on, or null.</summary>
+    public Button? FocusRing
+    {
+        get
+        {
+            if (!FocusShown) return null;
+            var f = Panels.Focus;
+            if (f == Panels.ScreenFocus && !ScreenNavigation) return null;
+            return f.Focused is { } b && b.IsActiveAndEnabled && b.interactable ? b : null;
+        }
+    }
+
+    private FocusMove? _stick;
 
     /// <summary>Whether the pointer is over any shown UI element that blocks it this frame.</summary>
     public bool PointerOverUi { get; private set; }
@@ -330,6 +357,7 @@ public sealed class UiSystem
             input.Consume(InputAction.Back);
             Panels.CloseTop();
         }
+        Navigate(input);
         var top = Panels.Top;
         if (top is { Modal: true })
         {
@@ -340,6 +368,85 @@ public sealed class UiSystem
         {
             if (!cv.IsActiveAndEnabled) continue;
             ShortcutWalk(cv.GameObject, input);
+        }
+    }
+
+    /// <summary>
+    /// Keys and the pad over the focus: the arrows, WASD, the D-pad and the left stick move it to the nearest control that
+    /// way (left and right move a focused slider instead); Enter, Space and the pad's A press it, as a click would. The
+    /// first such key after the pointer was in use only shows the ring where the focus is.
+    /// </summary>
+    private void Navigate(InputState input)
+    {
+        bool wasShown = FocusShown;
+        var move = StickMove(input);
+        FocusShown = input.LastDevice != InputDevice.Pointer;
+        var top = Panels.Top;
+        if (!ScreenNavigation && top is not { Modal: true }) return;
+        if (move == null)
+        {
+            if (input.Pressed(InputAction.FocusUp)) move = FocusMove.Up;
+            else if (input.Pressed(InputAction.FocusDown)) move = FocusMove.Down;
+            else if (input.Pressed(InputAction.FocusLeft)) move = FocusMove.Left;
+            else if (input.Pressed(InputAction.FocusRight)) move = FocusMove.Right;
+        }
+        bool press = input.Pressed(InputAction.Press);
+        if (move == null && !press) return;
+        var focus = Panels.Focus;
+        if (move != null)
+        {
+            input.Consume(InputAction.FocusUp);
+            input.Consume(InputAction.FocusDown);
+            input.Consume(InputAction.FocusLeft);
+            input.Consume(InputAction.FocusRight);
+            bool had = focus.Focused != null && focus.Contains(focus.Focused);
+            Panels.EnsureFocus();
+            if (wasShown && had)
+            {
+                var slider = focus.Focused!.GameObject.GetComponent<Slider>();
+                if (slider != null && slider.Enabled && move is FocusMove.Left or FocusMove.Right)
+                    slider.value += (move == FocusMove.Right ? 1f : -1f) * (slider.maxValue - slider.minValue) / 20f;
+                else focus.Move(move.Value);
+            }
+            if (focus.Focused != null) FollowInScroll(focus.Focused);
+        }
+        if (press && wasShown && focus.Focused != null && focus.Contains(focus.Focused))
+        {
+            // the focused control takes the press, and the shortcuts of the same keys (Enter for Drive) do not
+            input.Consume(InputAction.Press);
+            input.Consume(InputAction.Confirm);
+            focus.Press();
+        }
+    }
+
+    /// <summary>The left stick pushed past half its travel counts once as a move, until it comes back.</summary>
+    private FocusMove? StickMove(InputState input)
+    {
+        float x = input.SteerAxis, y = input.StickY;
+        if (MathF.Abs(x) < 0.3f && MathF.Abs(y) < 0.3f) { _stick = null; return null; }
+        if (MathF.Abs(x) < 0.6f && MathF.Abs(y) < 0.6f) return null;
+        FocusMove dir = MathF.Abs(x) >= MathF.Abs(y) ? (x > 0 ? FocusMove.Right : FocusMove.Left) : (y > 0 ? FocusMove.Down : FocusMove.Up);
+        if (_stick == dir) return null;
+        _stick = dir;
+        input.LastDevice = InputDevice.Pad;
+        return dir;
+    }
+
+    /// <summary>Scrolls every scroll view holding the control so that it is in sight.</summary>
+    private static void FollowInScroll(Button b)
+    {
+        var rt = b.GameObject.GetComponent<RectTransform>();
+        if (rt == null) return;
+        for (var q = b.GameObject.Parent; q != null; q = q.Parent)
+        {
+            if (q.GetComponent<ScrollView>() is not { } sv || q.GetComponent<RectTransform>() is not { } view) continue;
+            var r = rt.CanvasRect;
+            var v = view.CanvasRect;
+            if (r.Y < v.Y) sv.Scroll -= v.Y - r.Y;
+            else if (r.Y + r.W > v.Y + v.W) sv.Scroll += r.Y + r.W - (v.Y + v.W);
+            float max = sv.Content == null ? 0f : MathF.Max(0f, sv.Content.Height - view.Height);
+            sv.Scroll = MathX.Clamp(sv.Scroll, 0f, max);
+            view.ContentOffset = new Vector2(0f, -sv.Scroll);
         }
     }
 

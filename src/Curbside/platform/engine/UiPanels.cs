@@ -20,6 +20,12 @@ public sealed class UiPanel
     /// <summary>The focus among this panel's buttons while it is on top.</summary>
     public UiFocus Focus { get; } = new();
 
+    /// <summary>The control focused when the panel opens; unset, its first control other than the close button (the close button when it has no other).</summary>
+    public Button? First { get; set; }
+
+    /// <summary>What was focused when the panel opened, focused again when it closes.</summary>
+    internal Button? OpenedFrom { get; set; }
+
     public string Name => Root.Name;
     public bool Shown => !Root.IsDestroyed && Root.ActiveInHierarchy;
 }
@@ -34,8 +40,11 @@ public sealed class PanelStack
     private readonly List<UiPanel> _known = new();
     private readonly List<UiPanel> _open = new();
 
-    /// <summary>The focus among the screen's own buttons while no panel is open.</summary>
+    /// <summary>The focus among the screen's own buttons while no modal panel is open (every shown canvas's buttons).</summary>
     public UiFocus ScreenFocus { get; } = new();
+
+    /// <summary>The screen's controls to focus first (the primary action), the first of them shown; none shown, the first in order.</summary>
+    public Button[] ScreenFirst { get; set; } = [];
 
     /// <summary>Makes a panel known to the stack; it is on the stack whenever it is shown.</summary>
     public UiPanel Add(GameObject root, Button? close = null, bool modal = false)
@@ -63,8 +72,21 @@ public sealed class PanelStack
 
     public UiPanel? Top => _open.Count == 0 ? null : _open[^1];
 
-    /// <summary>Where focus lives now: the top panel's, or the screen's while none is open.</summary>
-    public UiFocus Focus => Top?.Focus ?? ScreenFocus;
+    /// <summary>Where focus lives now: a modal top panel's, else the screen's (a panel that is not modal shares the screen's focus).</summary>
+    public UiFocus Focus => Top is { Modal: true } t ? t.Focus : ScreenFocus;
+
+    /// <summary>Focuses the screen's first control when nothing shown is focused.</summary>
+    public void EnsureFocus()
+    {
+        var f = Focus;
+        if (f.Focused != null && f.Contains(f.Focused)) return;
+        if (f == ScreenFocus)
+            foreach (var b in ScreenFirst)
+                if (f.Contains(b)) { f.Set(b); return; }
+        if (Top is { } top && f == top.Focus) { f.Set(FirstOf(top)); return; }
+        f.Set(null);
+        f.Next();
+    }
 
     public bool IsOpen(GameObject root) => _open.Exists(p => p.Root == root);
 
@@ -100,23 +122,55 @@ public sealed class PanelStack
         var b = p.CloseButton;
         if (b != null && b.interactable && b.IsActiveAndEnabled) b.Press();
         if (p.Shown) p.Root.SetActive(false);
-        _open.Remove(p);
+        Leave(p);
         Sync();
+    }
+
+    private void Leave(UiPanel p)
+    {
+        if (!_open.Remove(p)) return;
+        // the focus goes back to what opened the panel, when it still can be focused
+        if (!p.Modal && p.OpenedFrom != null && (ScreenFocus.Focused == null || !ScreenFocus.Contains(ScreenFocus.Focused) || Within(ScreenFocus.Focused.GameObject, p.Root)))
+            ScreenFocus.Set(ScreenFocus.Contains(p.OpenedFrom) ? p.OpenedFrom : null);
     }
 
     /// <summary>Follows what is shown: hidden panels leave the stack, newly shown ones go on top in the order they were made known.</summary>
     public void Sync()
     {
         for (int i = _open.Count - 1; i >= 0; i--)
-            if (!_open[i].Shown) _open.RemoveAt(i);
+            if (!_open[i].Shown) Leave(_open[i]);
         for (int i = 0; i < _known.Count; i++)
             if (_known[i].Shown && !_open.Contains(_known[i])) Push(_known[i]);
     }
 
     private void Push(UiPanel p)
     {
+        p.OpenedFrom = Focus.Focused;
         _open.Add(p);
         p.Focus.Reset(p.Root);
+        var first = FirstOf(p);
+        p.Focus.Set(first);
+        if (!p.Modal && first != null) ScreenFocus.Set(first);
+    }
+
+    private static bool Within(GameObject o, GameObject root)
+    {
+        for (var q = o; q != null; q = q.Parent) if (q == root) return true;
+        return false;
+    }
+
+    private static Button? FirstOf(UiPanel p)
+    {
+        var order = p.Focus.Order();
+        if (p.First != null && Contains(order, p.First)) return p.First;
+        for (int i = 0; i < order.Count; i++) if (order[i] != p.CloseButton) return order[i];
+        return order.Count > 0 ? order[0] : null;
+    }
+
+    private static bool Contains(IReadOnlyList<Button> list, Button b)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == b) return true;
+        return false;
     }
 
     /// <summary>Whether an object lies inside an open panel other than the top one (its keys sleep until that panel is on top).</summary>
@@ -138,6 +192,7 @@ public enum FocusMove { Up, Down, Left, Right }
 public sealed class UiFocus
 {
     private GameObject? _root;
+    private IReadOnlyList<Canvas>? _canvases;
     private readonly List<Button> _scratch = new();
 
     /// <summary>The focused button, or null.</summary>
@@ -147,6 +202,15 @@ public sealed class UiFocus
     public void Reset(GameObject? root)
     {
         _root = root;
+        _canvases = null;
+        Focused = null;
+    }
+
+    /// <summary>Spans every shown canvas of a scene (the screen's focus), canvases drawn later first.</summary>
+    public void Reset(IReadOnlyList<Canvas> canvases)
+    {
+        _root = null;
+        _canvases = canvases;
         Focused = null;
     }
 
@@ -155,14 +219,47 @@ public sealed class UiFocus
     {
         _scratch.Clear();
         if (_root != null) Collect(_root, _scratch);
+        if (_canvases != null)
+        {
+            // the canvas drawn on top comes first
+            int last = int.MaxValue;
+            while (true)
+            {
+                int best = int.MinValue;
+                for (int i = 0; i < _canvases.Count; i++)
+                    if (_canvases[i].IsActiveAndEnabled && _canvases[i].SortOrder < last && _canvases[i].SortOrder > best) best = _canvases[i].SortOrder;
+                if (best == int.MinValue) break;
+                for (int i = 0; i < _canvases.Count; i++)
+                    if (_canvases[i].IsActiveAndEnabled && _canvases[i].SortOrder == best) Collect(_canvases[i].GameObject, _scratch);
+                last = best;
+            }
+        }
         return _scratch;
     }
 
-    private static void Collect(GameObject o, List<Button> into)
+    /// <summary>Whether focus can go to the button now (shown, interactable, within this focus's reach).</summary>
+    public bool Contains(Button b)
+    {
+        var order = Order();
+        for (int i = 0; i < order.Count; i++) if (order[i] == b) return true;
+        return false;
+    }
+
+    private static void Collect(GameObject o, List<Button> into, bool scrolled = false)
     {
         if (!o.ActiveInHierarchy) return;
-        if (o.GetComponent<Button>() is { } b && b.Enabled && b.interactable && o.GetComponent<RectTransform>() != null) into.Add(b);
-        for (int i = 0; i < o.Children.Count; i++) Collect(o.Children[i], into);
+        if (o.GetComponent<Button>() is { } b && b.Enabled && b.interactable && b.Focusable && o.GetComponent<RectTransform>() is { } rt
+            && (scrolled || OnCanvas(rt))) into.Add(b);
+        scrolled |= o.GetComponent<ScrollView>() != null;
+        for (int i = 0; i < o.Children.Count; i++) Collect(o.Children[i], into, scrolled);
+    }
+
+    /// <summary>Whether an element's centre is on the canvas (a panel slid out of sight keeps its controls out of reach; a scroll view's are brought into sight).</summary>
+    private static bool OnCanvas(RectTransform rt)
+    {
+        var r = rt.CanvasRect;
+        float x = r.X + r.Z / 2f, y = r.Y + r.W / 2f;
+        return x >= 0f && x <= Canvas.Width && y >= 0f && y <= Canvas.Height;
     }
 
     /// <summary>Focuses a button of this root (null clears the focus).</summary>

@@ -42,7 +42,8 @@ public static partial class CityScene
             Ui.Label(scene, panel.Find(name)!, "KeyHint", actions.Hint(action), 388f - 16f - 80f, 0f, 80f, 72f, UiSize.Small, TextAlign.Right, UiPalette.InkFaint);
         menu.SetActive(false);
         // Escape (the back action) closes the top of the two: the controls panel, else the menu
-        scene.Ui.Panels.Add(menu, panel.Find("ContinueButton")!.GetComponent<Button>(), modal: true);
+        var continueButton = panel.Find("ContinueButton")!.GetComponent<Button>();
+        scene.Ui.Panels.Add(menu, continueButton, modal: true).First = continueButton;
         pause.Menu = menu;
         pause.MenuPanel = panel;
 

@@ -89,6 +89,8 @@ public static partial class CityScene
         }
 
         // ----- HUD, controls, minimap, pause menu -----
+        // the arrows and WASD drive here: keys and the pad move a focus only over the menus that open (the pause menu)
+        scene.Ui.ScreenNavigation = false;
         var hud = Hud(scene, gm);
         var driveCanvas = Ui.Canvas(scene, "DriveCanvas", 5);
         var inputHost = scene.Create("DriveInput");
