@@ -13,18 +13,18 @@ public static class CityCycleSetup
     public const float Radius = UiSize.Radius;
 
     /// <summary>The tutorial's hint texts, panel by panel, naming the keys the action table gives.</summary>
-    public static string[] TutorialTexts(Scene scene)
+    public static string[] TutorialTexts(Scene scene) =>
+        Enumerable.Range(0, 5).Select(i => TutorialText(scene, scene.Engine.Input.Actions, InputDevice.Keyboard, i)).ToArray();
+
+    /// <summary>Tutorial panel i's hint, naming the keys, or the pad's buttons while the pad is in use.</summary>
+    public static string TutorialText(Scene scene, ActionTable a, InputDevice device, int i) => i switch
     {
-        var a = scene.Engine.Input.Actions;
-        return new[]
-        {
-            scene.T("city.tutorial.pick_up", a.Hint(InputAction.Context)),
-            scene.T("city.tutorial.full", a.Hint(InputAction.Context)),
-            scene.T("city.tutorial.drive", a.Hint(InputAction.Gas), a.Hint(InputAction.Left), a.Hint(InputAction.Right), a.Hint(InputAction.Pause)),
-            scene.T("city.tutorial.fuel", CopBosaltmaManager.TutorialPay),
-            scene.T("city.tutorial.done"),
-        };
-    }
+        0 => scene.T("city.tutorial.pick_up", a.Hint(InputAction.Context, device)),
+        1 => scene.T("city.tutorial.full", a.Hint(InputAction.Context, device)),
+        2 => scene.T("city.tutorial.drive", a.Hint(InputAction.Gas, device), a.Hint(InputAction.Left, device), a.Hint(InputAction.Right, device), a.Hint(InputAction.Pause, device)),
+        3 => scene.T("city.tutorial.fuel", CopBosaltmaManager.TutorialPay),
+        _ => scene.T("city.tutorial.done"),
+    };
 
     public static void Attach(CitySetup city)
     {
@@ -324,6 +324,12 @@ public static class CityCycleSetup
                 panel.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = Radius, raycastTarget = false });
                 Picture(scene, panel, pictures[i], 12f, (h - 48f) / 2f);
                 label = Ui.Label(scene, panel, "Text", texts[i], 12f + 48f + 12f, 0f, w - (12f + 48f + 12f) - Padding, h, 22f, TextAlign.Left, bold: true);
+            }
+            if (i is 0 or 2)
+            {
+                // the keys named follow the bindings, and the pad's buttons while the pad is in use
+                int which = i;
+                KeyHintText.Attach(label, (table, device) => TutorialText(scene, table, device, which));
             }
             if (i == 1)
             {

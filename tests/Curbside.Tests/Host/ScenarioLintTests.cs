@@ -155,6 +155,7 @@ internal static class ScenarioLint
         MoveStep m => [Named<Component>(m.Name, scenes, null)],
         PlaceStep p => [Named<Component>(p.Name, scenes, null), Named<Component>(p.Other, scenes, null)],
         ExpectActiveStep a => [Named<Component>(a.Name, scenes, null)],
+        ExpectFocusStep f => [Named<Button>(f.Name, scenes, "is not a button")],
         ExpectEnabledStep e => [Enabled(e, scenes)],
         ExpectViewStep v => [Named<Camera>(v.Camera, scenes, "has no camera"), Named<Component>(v.Target, scenes, null)],
         _ => [],

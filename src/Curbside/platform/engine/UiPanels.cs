@@ -287,15 +287,18 @@ public sealed class UiFocus
     }
 
     /// <summary>
-    /// Moves to the nearest button whose centre lies in that direction from the focused one (within 45° of it,
-    /// nearer along the direction counting before sideways offset); stays when there is none. From nothing it takes the first.
+    /// Moves to the nearest button that lies in that direction from the focused one (within 45° of it, from centre to
+    /// centre or from the nearer edges). Nearest
+    /// counts the gap between the two controls' edges that way, twice any sideways gap between them, and a little of
+    /// their centres' sideways offset (of two equally near, the better lined up). Stays when there is none; from nothing it takes the first.
     /// </summary>
     public Button? Move(FocusMove move)
     {
         var order = Order();
         if (order.Count == 0) return Focused = null;
         if (Focused == null || IndexOf(order, Focused) < 0) return Focused = order[0];
-        var from = Centre(Focused);
+        var fromRect = Rect(Focused);
+        var from = Centre(fromRect);
         var dir = move switch
         {
             FocusMove.Up => new Vector2(0f, -1f),
@@ -303,28 +306,36 @@ public sealed class UiFocus
             FocusMove.Left => new Vector2(-1f, 0f),
             _ => new Vector2(1f, 0f),
         };
+        bool vertical = dir.X == 0f;
         Button? best = null;
         float bestScore = float.MaxValue;
         foreach (var b in order)
         {
             if (b == Focused) continue;
-            var d = Centre(b) - from;
+            var r = Rect(b);
+            var d = Centre(r) - from;
             float along = Vector2.Dot(d, dir);
             if (along <= 0.5f) continue;
             float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            if (side > along) continue; // outside the 45° cone
-            float score = along + 2f * side;
+            float gap = vertical
+                ? (dir.Y > 0 ? r.Y - (fromRect.Y + fromRect.W) : fromRect.Y - (r.Y + r.W))
+                : (dir.X > 0 ? r.X - (fromRect.X + fromRect.Z) : fromRect.X - (r.X + r.Z));
+            float sideGap = vertical
+                ? MathF.Max(0f, MathF.Max(r.X - (fromRect.X + fromRect.Z), fromRect.X - (r.X + r.Z)))
+                : MathF.Max(0f, MathF.Max(r.Y - (fromRect.Y + fromRect.W), fromRect.Y - (r.Y + r.W)));
+            // within 45° of the way, centre to centre or edge to edge
+            if (side > along && sideGap > MathF.Max(0f, gap)) continue;
+            float score = MathF.Max(0f, gap) + 2f * sideGap + 0.25f * side;
             if (score < bestScore) { bestScore = score; best = b; }
         }
         if (best != null) Focused = best;
         return Focused;
     }
 
-    private static Vector2 Centre(Button b)
-    {
-        var r = b.GameObject.GetComponent<RectTransform>()!.CanvasRect;
-        return new Vector2(r.X + r.Z / 2f, r.Y + r.W / 2f);
-    }
+    private static Vector4 Rect(Button b) => b.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+
+    private static Vector2 Centre(Vector4 r) => new(r.X + r.Z / 2f, r.Y + r.W / 2f);
+
 
     /// <summary>Presses the focused button (confirm); false when nothing is focused or it is not shown.</summary>
     public bool Press()

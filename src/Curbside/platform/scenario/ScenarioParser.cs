@@ -111,6 +111,24 @@ public static class ScenarioParser
                     _ => throw new LineError("key K down|up: the last word must be down or up"),
                 };
             }
+            case "pad":
+            {
+                Count(t, 3, "pad BUTTON down|up");
+                var button = PadButtonNamed(t[1].Value);
+                return Word(t, 2) switch
+                {
+                    "down" => new PadStep(button, true),
+                    "up" => new PadStep(button, false),
+                    _ => throw new LineError("pad BUTTON down|up: the last word must be down or up"),
+                };
+            }
+            case "stick":
+            {
+                Count(t, 3, "stick X Y");
+                double x = Number(t[1]), y = Number(t[2]);
+                if (x < -1 || x > 1 || y < -1 || y > 1) throw new LineError("stick X Y: each must be between -1 and 1");
+                return new StickStep((float)x, (float)y);
+            }
             case "frames":
                 Count(t, 2, "frames N");
                 return new FramesStep(NonNegativeInt(t[1]));
@@ -186,6 +204,9 @@ public static class ScenarioParser
                 Count(t, 4, "expect text NAME \"TEXT\"");
                 if (!t[3].Quoted) throw new LineError("expect text NAME \"TEXT\": the text must be in double quotes");
                 return new ExpectTextStep(Name(t[2]), t[3].Value);
+            case "focus":
+                Count(t, 3, "expect focus NAME");
+                return new ExpectFocusStep(Name(t[2]));
             case "active":
                 Count(t, 4, "expect active NAME true|false");
                 return new ExpectActiveStep(Name(t[2]), Bool(t[3], "expect active NAME true|false"));
@@ -319,6 +340,15 @@ public static class ScenarioParser
         int v = Int32(t);
         if (v < 0) throw new LineError($"'{t.Value}' must not be negative");
         return v;
+    }
+
+    /// <summary>A pad button by its name in <see cref="PadButton"/> (South, DpadUp, Start, ...) or its label (A, B, X, Y, LB, RB), any case.</summary>
+    private static PadButton PadButtonNamed(string name)
+    {
+        foreach (var b in Enum.GetValues<PadButton>())
+            if (b != PadButton.None && string.Equals(ActionTable.ButtonLabel(b), name, StringComparison.OrdinalIgnoreCase)) return b;
+        if (Enum.TryParse<PadButton>(name, ignoreCase: true, out var button) && button != PadButton.None && !int.TryParse(name, out _)) return button;
+        throw new LineError($"unknown pad button '{name}' (buttons: A, B, X, Y, LB, RB, LT, RT, Start, Select, or {string.Join(", ", Enum.GetNames<PadButton>().Where(n => n != nameof(PadButton.None)))})");
     }
 
     private static double Number(Token t)

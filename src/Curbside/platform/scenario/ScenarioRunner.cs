@@ -121,6 +121,15 @@ public sealed partial class ScenarioRunner
             case KeyStep k:
                 _engine.Input.SetKey(k.Key, k.Down);
                 break;
+            case PadStep p:
+                _engine.Input.GamepadConnected = true;
+                _engine.Input.SetPad(p.Button, p.Down);
+                break;
+            case StickStep st:
+                _engine.Input.GamepadConnected = true;
+                _engine.Input.SteerAxis = st.X;
+                _engine.Input.StickY = st.Y;
+                break;
             case FramesStep f:
                 for (int i = 0; i < f.Count; i++) RunFrame();
                 break;
@@ -197,6 +206,13 @@ public sealed partial class ScenarioRunner
             case ExpectEnabledStep e:
                 ExpectEnabled(e);
                 break;
+            case ExpectFocusStep e:
+            {
+                var go = Object(e.Name);
+                var focused = Active.Ui.Panels.Focus.Focused;
+                if (focused == null || focused.GameObject != go) throw new Failed(focused == null ? "nothing focused" : $"focus on {focused.GameObject.Name}");
+                break;
+            }
             case ExpectViewStep e:
                 ExpectView(e);
                 break;

@@ -36,6 +36,9 @@ public sealed record SceneStep(SceneRef Scene) : ScenarioStep;
 public sealed record PressStep(string Name) : ScenarioStep;
 public sealed record PointerStep(string Name, bool Down) : ScenarioStep;
 public sealed record KeyStep(Key Key, bool Down) : ScenarioStep;
+public sealed record PadStep(PadButton Button, bool Down) : ScenarioStep;
+/// <summary>Holds the pad's left stick at X (right positive) and Y (down positive), each -1..1.</summary>
+public sealed record StickStep(float X, float Y) : ScenarioStep;
 public sealed record FramesStep(int Count) : ScenarioStep;
 public sealed record FixedStepsStep(int Count) : ScenarioStep;
 public sealed record SecondsStep(double Seconds) : ScenarioStep;
@@ -62,6 +65,8 @@ public sealed record ExpectFillStep(string Name, CompareOp Op, double Value) : E
 public sealed record ExpectFieldStep(string TypeName, string Field, CompareOp Op, object Value) : ExpectStep;
 public sealed record ExpectTextStep(string Name, string Expected) : ExpectStep;
 public sealed record ExpectActiveStep(string Name, bool Active) : ExpectStep;
+/// <summary>The control keys and the pad would press now is the button on <see cref="Name"/>.</summary>
+public sealed record ExpectFocusStep(string Name) : ExpectStep;
 /// <summary>The component of class <see cref="TypeName"/> on the object <see cref="Name"/> is (not) switched on.</summary>
 public sealed record ExpectEnabledStep(string Name, string TypeName, bool Enabled) : ExpectStep;
 /// <summary><c>expect view CAMERA clear-to NAME</c> (or <c>blocked-to</c>): whether the town stands between a camera and an object.</summary>

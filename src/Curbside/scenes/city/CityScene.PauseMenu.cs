@@ -36,10 +36,12 @@ public static partial class CityScene
             pause.Close();
             gm.GeciktiriciMenu();
         }, InputAction.Garage, UiIcon.Home, captionLeft: 40f, captionRight: 0f);
-        // the keyboard's way to each, in small print at the button's right end
-        var actions = scene.Engine.Input.Actions;
+        // the way to each from the keyboard, or the pad while it is in use, in small print at the button's right end
         foreach (var (name, action) in new[] { ("ContinueButton", InputAction.Confirm), ("RestartButton", InputAction.Restart), ("ControlsButton", InputAction.Controls), ("GarageButton", InputAction.Garage) })
-            Ui.Label(scene, panel.Find(name)!, "KeyHint", actions.Hint(action), 388f - 16f - 80f, 0f, 80f, 72f, UiSize.Small, TextAlign.Right, UiPalette.InkFaint);
+        {
+            var hint = Ui.Label(scene, panel.Find(name)!, "KeyHint", "", 388f - 16f - 96f, 0f, 96f, 72f, UiSize.Small, TextAlign.Right, UiPalette.InkFaint);
+            KeyHintText.Attach(hint, (table, device) => table.Hint(action, device));
+        }
         menu.SetActive(false);
         // Escape (the back action) closes the top of the two: the controls panel, else the menu
         var continueButton = panel.Find("ContinueButton")!.GetComponent<Button>();
