@@ -33,7 +33,14 @@ public static class GameBoot
         engine.UseLanguage(options.Settings.Language);
         engine.SetService(new VehicleSettings(options.Settings.Scheme));
         engine.SetService(options.Promo);
-        engine.SetService(new RunSettings(options.Settings, log.Warn));
+        var run = new RunSettings(options.Settings, log.Warn);
+        engine.SetService(run);
+        // the player's keys: from the settings at launch, and again whenever they change
+        options.Settings.Bindings.ApplyTo(engine.Input.Actions);
+        run.Changed += (before, after) =>
+        {
+            if (!before.Bindings.Equals(after.Bindings)) after.Bindings.ApplyTo(engine.Input.Actions);
+        };
         GameScenes.Register(engine);
         engine.Scenes.LoadScene(0);
         return engine;

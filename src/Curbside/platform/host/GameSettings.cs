@@ -79,9 +79,12 @@ public static class SettingsTable
         v => TownLifeNames.TryParse(v, out var life) ? TownLifeNames.Name(life) : null,
         v => $"traffic '{v}' is not one of off, few, many; using few");
 
+    /// <summary>The player's keys and pad buttons for the driving actions: "keyGas", "padGas", "keyBrake", ... (see <see cref="Host.KeyBindings"/>).</summary>
+    public static readonly IReadOnlyList<Setting<string>> KeyBindings = Host.KeyBindings.Declare().ToArray();
+
     /// <summary>The settings in the order the file lists them.</summary>
     public static readonly IReadOnlyList<Setting> All =
-        [Fullscreen, Width, Height, MasterVolume, EffectsVolume, Vsync, GraphicsAuto, AntiAliasing, RenderScale, Shadows, FrameCap, Traffic, ControlScheme, PromoUrl, Language];
+        [Fullscreen, Width, Height, MasterVolume, EffectsVolume, Vsync, GraphicsAuto, AntiAliasing, RenderScale, Shadows, FrameCap, Traffic, ControlScheme, PromoUrl, Language, .. KeyBindings];
 }
 
 /// <summary>
@@ -115,6 +118,9 @@ public sealed record GameSettings
     public string Traffic { get; init; } = SettingsTable.Traffic.Default;
 
     public TownLife Life => TownLifeNames.TryParse(Traffic, out var life) ? life : TownLife.Few;
+
+    /// <summary>The player's keys and pad buttons for the driving actions, one setting each in the file.</summary>
+    public KeyBindings Bindings { get; init; } = KeyBindings.Defaults;
 
     public static GameSettings Defaults { get; } = new();
 
