@@ -133,5 +133,20 @@ public sealed class KeyBindingPage : Component
         }
     }
 
-    private string Name(InputAction a) => Engine.T("action." + a.ToString().ToLowerInvariant());
+    private string Name(InputAction a) => Engine.T(NameKey(a));
+
+    /// <summary>The text key of an action's name on the page.</summary>
+    public static string NameKey(InputAction a) => a switch
+    {
+        InputAction.Gas => "action.gas",
+        InputAction.Brake => "action.brake",
+        InputAction.Left => "action.left",
+        InputAction.Right => "action.right",
+        InputAction.Hold => "action.hold",
+        InputAction.Horn => "action.horn",
+        InputAction.Context => "action.context",
+        InputAction.Pause => "action.pause",
+        InputAction.Camera => "action.camera",
+        _ => throw new ArgumentOutOfRangeException(nameof(a), a, "not an action of the keys page"),
+    };
 }
