@@ -133,20 +133,20 @@ public sealed class KeyBindingPage : Component
         }
     }
 
-    private string Name(InputAction a) => Engine.T(NameKey(a));
+    private string Name(InputAction a) => ActionName(Engine, a);
 
-    /// <summary>The text key of an action's name on the page.</summary>
-    public static string NameKey(InputAction a) => a switch
+    /// <summary>An action's name on the page, from the text table.</summary>
+    public static string ActionName(Engine engine, InputAction a) => a switch
     {
-        InputAction.Gas => "action.gas",
-        InputAction.Brake => "action.brake",
-        InputAction.Left => "action.left",
-        InputAction.Right => "action.right",
-        InputAction.Hold => "action.hold",
-        InputAction.Horn => "action.horn",
-        InputAction.Context => "action.context",
-        InputAction.Pause => "action.pause",
-        InputAction.Camera => "action.camera",
+        InputAction.Gas => engine.T("action.gas"),
+        InputAction.Brake => engine.T("action.brake"),
+        InputAction.Left => engine.T("action.left"),
+        InputAction.Right => engine.T("action.right"),
+        InputAction.Hold => engine.T("action.hold"),
+        InputAction.Horn => engine.T("action.horn"),
+        InputAction.Context => engine.T("action.context"),
+        InputAction.Pause => engine.T("action.pause"),
+        InputAction.Camera => engine.T("action.camera"),
         _ => throw new ArgumentOutOfRangeException(nameof(a), a, "not an action of the keys page"),
     };
 }

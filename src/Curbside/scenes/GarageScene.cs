@@ -569,7 +569,7 @@ public static class GarageScene
             float x = i < 5 ? 24f : 432f, y = 108f + (i % 5) * 76f;
             var b = Ui.Button(scene, panel, "Key" + actions[i], "", x, y, 392, 64, UiPalette.SlateButton, () => page.Choose(row));
             rows[i] = b.GameObject.GetComponent<Image>()!;
-            names[i] = Ui.Label(scene, b.GameObject, "Name", scene.T(KeyBindingPage.NameKey(actions[i])), 16, 0, 160, 64, UiSize.Label, TextAlign.Left, UiPalette.Ink);
+            names[i] = Ui.Label(scene, b.GameObject, "Name", KeyBindingPage.ActionName(scene.Engine, actions[i]), 16, 0, 160, 64, UiSize.Label, TextAlign.Left, UiPalette.Ink);
             keyLabels[i] = Ui.Label(scene, b.GameObject, "Key", "", 172, 0, 110, 64, UiSize.Label, TextAlign.Center, UiPalette.Ink, bold: true);
             padLabels[i] = Ui.Label(scene, b.GameObject, "Pad", "", 282, 0, 106, 64, UiSize.Small, TextAlign.Center, UiPalette.Gold, bold: true);
         }
