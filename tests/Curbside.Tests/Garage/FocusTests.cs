@@ -211,3 +211,27 @@ public class FocusTests : IDisposable
         Assert.Contains("StartButton", order);
     }
 }
+
+public class FocusAfterBuyTests
+{
+    [Fact]
+    public void A_focused_control_that_hides_itself_hands_the_ring_to_the_nearest_one()
+    {
+        using var w = new GarageWorld();
+        w.Open();
+        void Tap(Key k) { w.Input.SetKey(k, true); w.Frame(); w.Input.SetKey(k, false); w.Frame(); }
+        Tap(Key.Down);
+        w.Scene.Ui.Panels.Focus.Set(w.Obj("GarageCanvas/AltPanel/EgzozButton").GetComponent<Button>());
+        Tap(Key.Enter);
+        Tap(Key.Right);
+        Tap(Key.Enter);                 // tries the first exhaust on
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Assert.Equal("BuyButton", w.Scene.Ui.Panels.Focus.Focused?.GameObject.Name);
+        Tap(Key.Enter);                 // bought: Buy goes away
+        Assert.False(w.Shown("GarageCanvas/BuyPanel"));
+        var ring = w.Scene.Ui.FocusRing;
+        Assert.NotNull(ring);
+        Assert.StartsWith("Kutu", ring!.GameObject.Name);
+    }
+}

@@ -164,6 +164,10 @@ internal sealed class UiRenderer
             var c = new Color4(accent.R, accent.G, accent.B, 0.16f / i);
             Raylib.DrawRectangleRoundedLinesEx(g, Roundness(g, (cornerRadius + 3f + 3f * i) * s), 12, 3f * s, DesktopColors.ToRl(c));
         }
+        // a dark hairline between the control and the ring keeps it apart from an orange button
+        float g0 = 1f * s;
+        var gap = new Rectangle(r.X - g0, r.Y - g0, r.Width + 2 * g0, r.Height + 2 * g0);
+        Raylib.DrawRectangleRoundedLinesEx(gap, Roundness(gap, (cornerRadius + 1f) * s), 12, 2f * s, DesktopColors.ToRl(UiPalette.SlateSolid));
         float o = 3f * s;
         var ring = new Rectangle(r.X - o, r.Y - o, r.Width + 2 * o, r.Height + 2 * o);
         Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, (cornerRadius + 3f) * s), 12, 3f * s, DesktopColors.ToRl(accent));

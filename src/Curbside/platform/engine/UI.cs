@@ -383,6 +383,9 @@ public sealed class UiSystem
         FocusShown = input.LastDevice != InputDevice.Pointer;
         var top = Panels.Top;
         if (!ScreenNavigation && top is not { Modal: true }) return;
+        // a focused control that went away (Buy, once bought) hands the ring to the nearest one
+        // and on a screen the keys came to (back from a drive), the ring starts on its first control
+        if (FocusShown && (Panels.Focus.Focused is not { } f || !(f.IsActiveAndEnabled && f.interactable))) Panels.EnsureFocus();
         if (move == null)
         {
             if (input.Pressed(InputAction.FocusUp)) move = FocusMove.Up;

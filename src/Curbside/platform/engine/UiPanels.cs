@@ -75,11 +75,15 @@ public sealed class PanelStack
     /// <summary>Where focus lives now: a modal top panel's, else the screen's (a panel that is not modal shares the screen's focus).</summary>
     public UiFocus Focus => Top is { Modal: true } t ? t.Focus : ScreenFocus;
 
-    /// <summary>Focuses the screen's first control when nothing shown is focused.</summary>
+    /// <summary>
+    /// Focuses a shown control when the focused one is not: the one nearest to where the focus was (a control that hid
+    /// itself, such as Buy once bought), else the screen's or the panel's first.
+    /// </summary>
     public void EnsureFocus()
     {
         var f = Focus;
         if (f.Focused != null && f.Contains(f.Focused)) return;
+        if (f.Focused != null && f.Nearest(f.LastCentre) is { } near) { f.Set(near); return; }
         if (f == ScreenFocus)
             foreach (var b in ScreenFirst)
                 if (f.Contains(b)) { f.Set(b); return; }
@@ -263,7 +267,28 @@ public sealed class UiFocus
     }
 
     /// <summary>Focuses a button of this root (null clears the focus).</summary>
-    public void Set(Button? b) => Focused = b;
+    public void Set(Button? b)
+    {
+        Focused = b;
+        if (b?.GameObject.GetComponent<RectTransform>() is { } rt) LastCentre = Centre(rt.CanvasRect);
+    }
+
+    /// <summary>The centre of the control focused last, on the canvas.</summary>
+    public Vector2 LastCentre { get; private set; }
+
+    /// <summary>The shown control whose centre is nearest a point, or null when there is none.</summary>
+    public Button? Nearest(Vector2 p)
+    {
+        Button? best = null;
+        float bestDistance = float.MaxValue;
+        var order = Order();
+        for (int i = 0; i < order.Count; i++)
+        {
+            float d = Vector2.DistanceSquared(Centre(Rect(order[i])), p);
+            if (d < bestDistance) { bestDistance = d; best = order[i]; }
+        }
+        return best;
+    }
 
     /// <summary>The next button in order, wrapping; the first when nothing is focused.</summary>
     public Button? Next() => Step(+1);
@@ -276,8 +301,8 @@ public sealed class UiFocus
         var order = Order();
         if (order.Count == 0) return Focused = null;
         int i = Focused == null ? -1 : IndexOf(order, Focused);
-        if (i < 0) return Focused = by > 0 ? order[0] : order[^1];
-        return Focused = order[(i + by + order.Count) % order.Count];
+        Set(i < 0 ? (by > 0 ? order[0] : order[^1]) : order[(i + by + order.Count) % order.Count]);
+        return Focused;
     }
 
     private static int IndexOf(IReadOnlyList<Button> list, Button b)
@@ -296,7 +321,11 @@ public sealed class UiFocus
     {
         var order = Order();
         if (order.Count == 0) return Focused = null;
-        if (Focused == null || IndexOf(order, Focused) < 0) return Focused = order[0];
+        if (Focused == null || IndexOf(order, Focused) < 0)
+        {
+            Set(order[0]);
+            return Focused;
+        }
         var fromRect = Rect(Focused);
         var from = Centre(fromRect);
         var dir = move switch
@@ -328,7 +357,7 @@ public sealed class UiFocus
             float score = MathF.Max(0f, gap) + 2f * sideGap + 0.25f * side;
             if (score < bestScore) { bestScore = score; best = b; }
         }
-        if (best != null) Focused = best;
+        if (best != null) Set(best);
         return Focused;
     }
 
