@@ -226,6 +226,7 @@ public class FocusAfterBuyTests
         Tap(Key.Right);
         Tap(Key.Enter);                 // tries the first exhaust on
         Tap(Key.Down);
+        Tap(Key.Right);
         Tap(Key.Down);
         Assert.Equal("BuyButton", w.Scene.Ui.Panels.Focus.Focused?.GameObject.Name);
         Tap(Key.Enter);                 // bought: Buy goes away

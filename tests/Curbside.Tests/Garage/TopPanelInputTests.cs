@@ -7,7 +7,7 @@ namespace Curbside.Tests.Garage;
 /// <summary>A modal panel on top takes all input: keys and the pointer behind it do nothing.</summary>
 public sealed class TopPanelInputTests
 {
-    public enum Poke { RightKey, EnterKey, ClickNextTruck, ClickDrive }
+    public enum Poke { NextKey, EnterKey, ClickNextTruck, ClickDrive }
 
     public static TheoryData<string, Poke> Cases()
     {
@@ -28,9 +28,9 @@ public sealed class TopPanelInputTests
     {
         switch (poke)
         {
-            case Poke.RightKey:
+            case Poke.NextKey:
             case Poke.EnterKey:
-                var key = poke == Poke.RightKey ? Key.Right : Key.Enter;
+                var key = poke == Poke.NextKey ? Key.E : Key.Enter; // E: the next truck
                 w.Input.SetKey(key, true);
                 w.Frame();
                 w.Input.SetKey(key, false);
@@ -62,7 +62,7 @@ public sealed class TopPanelInputTests
     }
 
     [Theory]
-    [InlineData(Poke.RightKey)]
+    [InlineData(Poke.NextKey)]
     [InlineData(Poke.ClickNextTruck)]
     public void With_no_panel_open_the_same_input_reaches_the_screen(Poke poke)
     {

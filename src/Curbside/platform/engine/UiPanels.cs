@@ -83,7 +83,12 @@ public sealed class PanelStack
     {
         var f = Focus;
         if (f.Focused != null && f.Contains(f.Focused)) return;
-        if (f.Focused != null && f.Nearest(f.LastCentre) is { } near) { f.Set(near); return; }
+        if (f.Focused != null)
+        {
+            // within the open panel when there is one (Buy gone, the shop's boxes), else anywhere
+            var near = (Top is { } open ? f.Nearest(f.LastCentre, open.Root) : null) ?? f.Nearest(f.LastCentre);
+            if (near != null) { f.Set(near); return; }
+        }
         if (f == ScreenFocus)
             foreach (var b in ScreenFirst)
                 if (f.Contains(b)) { f.Set(b); return; }
@@ -273,17 +278,24 @@ public sealed class UiFocus
         if (b?.GameObject.GetComponent<RectTransform>() is { } rt) LastCentre = Centre(rt.CanvasRect);
     }
 
+    private static bool IsUnder(GameObject o, GameObject root)
+    {
+        for (var q = o; q != null; q = q.Parent) if (q == root) return true;
+        return false;
+    }
+
     /// <summary>The centre of the control focused last, on the canvas.</summary>
     public Vector2 LastCentre { get; private set; }
 
-    /// <summary>The shown control whose centre is nearest a point, or null when there is none.</summary>
-    public Button? Nearest(Vector2 p)
+    /// <summary>The shown control (under <paramref name="within"/> when given) whose centre is nearest a point, or null when there is none.</summary>
+    public Button? Nearest(Vector2 p, GameObject? within = null)
     {
         Button? best = null;
         float bestDistance = float.MaxValue;
         var order = Order();
         for (int i = 0; i < order.Count; i++)
         {
+            if (within != null && !IsUnder(order[i].GameObject, within)) continue;
             float d = Vector2.DistanceSquared(Centre(Rect(order[i])), p);
             if (d < bestDistance) { bestDistance = d; best = order[i]; }
         }
