@@ -544,7 +544,7 @@ public static class GarageScene
         var root = Ui.Rect(scene, keysCanvas, "KeysPanel", 0, 0, Canvas.Width, Canvas.Height);
         root.AddComponent(new Image { color = UiPalette.Dim });
         var panel = Ui.Panel(scene, root, "Window", 216, 56, 848, 608);
-        panel.GetComponent<Image>()!.color = UiPalette.SlateDense;
+        panel.GetComponent<Image>()!.color = UiPalette.SlateSolid; // over the controls panel: nothing of it shows through
         Ui.Label(scene, panel, "Title", scene.T("keys.title"), 24, 16, 400, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
         KeyBindingPage page = null!;
         var close = Ui.IconButton(scene, panel, "KeysKapat", UiIcon.Close, 768, 16, UiPalette.SlateButton, () =>
