@@ -15,12 +15,14 @@ using Curbside.Platform.Route;
 
 double gameSeconds = 600;
 var without = new HashSet<string>();
+string traffic = "many";
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0)
         gameSeconds = s;
     // --without Type1,Type2: switch those components off (to see what each one costs)
     if (args[i] == "--without" && i + 1 < args.Length) without.UnionWith(args[i + 1].Split(','));
+    if (args[i] == "--traffic" && i + 1 < args.Length) traffic = args[i + 1];
 }
 
 var folder = Path.Combine(Path.GetTempPath(), "curbside-citybench-" + Environment.ProcessId);
@@ -30,6 +32,7 @@ try
     using var store = SaveStore.Open(Path.Combine(folder, "save.db"));
     store.setInt(Keys.Para, 100000);
     var engine = new Engine(store, seed: 1);
+    engine.SetService(new Curbside.Platform.Host.RunSettings(Curbside.Platform.Host.GameSettings.Defaults with { Traffic = traffic }));
     engine.Scenes.Register(2, "City", CityScene.Build);
     var build = Stopwatch.StartNew();
     engine.Scenes.LoadScene(2);

@@ -205,6 +205,7 @@ public sealed class TrafficManager : Component
             }
             Pose(car);
         }
+        LateUpdate();
     }
 
     public override void FixedUpdate()
@@ -433,7 +434,12 @@ public sealed class TrafficManager : Component
             car.Position = a + (b - a) * (car.S / len);
             car.Forward = StreetGrid.Dir(StreetGrid.HeadingOf(car.Segment));
         }
-        if (car.Model is { } m)
-            m.SetPositionAndRotation(car.Position, MathX.Yaw(MathF.Atan2(car.Forward.X, car.Forward.Z) * MathX.Rad2Deg));
+    }
+
+    /// <summary>The models follow the cars once a drawn frame, however many steps it held.</summary>
+    public override void LateUpdate()
+    {
+        foreach (var car in Cars)
+            car.Model?.SetPositionAndRotation(car.Position, MathX.Yaw(MathF.Atan2(car.Forward.X, car.Forward.Z) * MathX.Rad2Deg));
     }
 }

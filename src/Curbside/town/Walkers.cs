@@ -43,6 +43,7 @@ public sealed class WalkerManager : Component
             w.Phase = (float)rng.NextDouble() * MathF.Tau;
             Pose(w);
         }
+        LateUpdate();
     }
 
     public static float Perimeter(Vector4 r) => 2f * ((r.Z - r.X) + (r.W - r.Y));
@@ -89,13 +90,18 @@ public sealed class WalkerManager : Component
         var (p, along) = At(Rings[w.Ring], w.U);
         w.Position = p;
         w.Forward = along * w.Direction;
-        if (w.Model is { } m)
+    }
+
+    /// <summary>The models follow the walkers once a drawn frame, however many steps it held: position, heading, a bob and swinging legs.</summary>
+    public override void LateUpdate()
+    {
+        foreach (var w in Walkers)
         {
             float bob = MathF.Abs(MathF.Sin(w.Phase)) * 0.05f;
-            m.SetPositionAndRotation(p + new Vector3(0f, bob, 0f), MathX.Yaw(MathF.Atan2(w.Forward.X, w.Forward.Z) * MathX.Rad2Deg));
+            w.Model?.SetPositionAndRotation(w.Position + new Vector3(0f, bob, 0f), MathX.Yaw(MathF.Atan2(w.Forward.X, w.Forward.Z) * MathX.Rad2Deg));
+            float swing = MathF.Sin(w.Phase) * 25f;
+            if (w.LegA != null) w.LegA.LocalRotation = MathX.Euler(swing, 0f, 0f);
+            if (w.LegB != null) w.LegB.LocalRotation = MathX.Euler(-swing, 0f, 0f);
         }
-        float swing = MathF.Sin(w.Phase) * 25f;
-        if (w.LegA != null) w.LegA.LocalRotation = MathX.Euler(swing, 0f, 0f);
-        if (w.LegB != null) w.LegB.LocalRotation = MathX.Euler(-swing, 0f, 0f);
     }
 }

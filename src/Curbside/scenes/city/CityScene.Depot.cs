@@ -75,6 +75,7 @@ public static partial class CityScene
         belt.AddComponent<kaydir>();
         b.AddBox(new Vector3(DepotX1 - 3f, 0.5f, belt.Transform.Position.Z), new Vector3(2.6f, 1f, 24.4f), Color4.Hex(0x4B5258));
         Wall(statics, "Conveyor", new Vector3(DepotX1 - 3f, 0f, belt.Transform.Position.Z), new Vector3(2.6f, 1.1f, 24.4f));
+        DepotYard(g, b, glow, statics);
 
         // the roll-up door (moved by the door's animator), in the portal
         doorPanel = scene.Create("DoorPanel", root);
@@ -92,6 +93,68 @@ public static partial class CityScene
         dump.Transform.Position = DumpCentre;
         dump.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(8f, 1f, 10f) });
         return root;
+    }
+
+    /// <summary>
+    /// The depot's yard beside the drive from the door to the dump: skips and a stack of spare wheelie bins along the
+    /// west wall, oil drums and pallets, the yard office in the east corner by the door, and painted bays on the floor.
+    /// </summary>
+    private static void DepotYard(MeshBuilder g, MeshBuilder b, MeshBuilder glow, GameObject statics)
+    {
+        var skipColours = new[] { Color4.Hex(0xE07B39), Color4.Hex(0x3E7CB1) };
+        for (int k = 0; k < 2; k++)
+        {
+            var c = new Vector3(DepotX0 + 3.2f, 0f, DepotZ0 + 4f + k * 4.6f);
+            var col = skipColours[k];
+            // a skip: a tub with sloping ends (a wider rim box over a narrower base) and lifting lugs
+            b.AddBox(c + new Vector3(0f, 0.55f, 0f), new Vector3(2.2f, 1.1f, 3.2f), col);
+            b.AddBox(c + new Vector3(0f, 1.2f, 0f), new Vector3(2.4f, 0.2f, 3.8f), col.Scale(0.85f));
+            b.AddBox(c + new Vector3(0f, 1.12f, 0f), new Vector3(2.0f, 0.06f, 3.4f), Color4.Hex(0x3A3530));
+            foreach (float x in new[] { -1.22f, 1.22f })
+                b.AddBox(c + new Vector3(x, 0.8f, 0f), new Vector3(0.1f, 0.3f, 0.4f), Color4.Hex(0x2B2F33));
+            Wall(statics, "Skip", c, new Vector3(2.4f, 1.3f, 3.8f));
+        }
+        // spare wheelie bins in two rows
+        var bin = Color4.Hex(0x2E7D32);
+        var lid = Color4.Hex(0x1F5E24);
+        for (int r = 0; r < 2; r++)
+            for (int k = 0; k < 5; k++)
+            {
+                var c = new Vector3(DepotX0 + 1.2f + r * 1f, 0f, DepotZ0 + 12f + k * 0.95f);
+                b.AddBox(c + new Vector3(0f, 0.55f, 0f), new Vector3(0.8f, 1.1f, 0.85f), bin);
+                b.AddBox(c + new Vector3(0f, 1.15f, 0f), new Vector3(0.86f, 0.1f, 0.95f), lid);
+            }
+        Wall(statics, "SpareBins", new Vector3(DepotX0 + 1.7f, 0f, DepotZ0 + 13.9f), new Vector3(2f, 1.2f, 4.8f));
+        // oil drums and a pallet stack
+        foreach (var (dx, dz) in new[] { (5.5f, 13.6f), (6.3f, 14.1f), (5.7f, 14.6f) })
+        {
+            var c = new Vector3(DepotX0 + dx, 0f, DepotZ0 + dz);
+            b.AddCylinder(c, 0.3f, 0.9f, Color4.Hex(0x2F6DB5), 8);
+            b.AddCylinder(c + new Vector3(0f, 0.9f, 0f), 0.26f, 0.02f, Color4.Hex(0x8A939C), 8);
+        }
+        Solid(statics, "Drums", new Vector3(DepotX0 + 5.9f, 0f, DepotZ0 + 14.1f), 0.9f, 0.92f);
+        var pal = new Vector3(DepotX0 + 8.3f, 0f, DepotZ0 + 14f);
+        for (int k = 0; k < 4; k++) b.AddBox(pal + new Vector3(0f, 0.08f + k * 0.16f, 0f), new Vector3(1.2f, 0.12f, 1f), Color4.Hex(0xB58B5A));
+        Wall(statics, "Pallets", pal, new Vector3(1.2f, 0.7f, 1f));
+        // the yard office in the east corner
+        var off = new Vector3(DepotX1 - 4.5f, 0f, DepotZ0 + 4f);
+        b.AddBox(off + new Vector3(0f, 1.4f, 0f), new Vector3(6f, 2.8f, 4.5f), Color4.Hex(0xE8E2D0));
+        b.AddBox(off + new Vector3(0f, 2.9f, 0f), new Vector3(6.4f, 0.2f, 4.9f), Color4.Hex(0x59616A));
+        b.AddPanel(off + new Vector3(-3.02f, 1.1f, 0.8f), 0.9f, 2.1f, -90f, DoorBrown);
+        b.AddPanel(off + new Vector3(-3.02f, 1.6f, -1f), 1.6f, 1f, -90f, WindowLit);
+        b.AddPanel(off + new Vector3(0.5f, 1.6f, 2.27f), 2.4f, 1f, 0f, WindowLit);
+        glow.AddBox(off + new Vector3(-3.05f, 2.45f, 0.8f), new Vector3(0.05f, 0.25f, 1.1f), Color4.Hex(0xFFF3C4));
+        Wall(statics, "YardOffice", off, new Vector3(6f, 3f, 4.5f));
+        // painted bays and a walkway on the floor
+        var paint = Color4.Hex(0xF2C230);
+        for (int k = 0; k < 3; k++)
+        {
+            float z = DepotZ0 + 2f + k * 4.6f;
+            g.AddGroundQuad(DepotX0 + 0.8f, z, DepotX0 + 5.6f, z + 0.12f, 0.03f, paint);
+        }
+        g.AddGroundQuad(DepotX0 + 5.6f, DepotZ0 + 2f, DepotX0 + 5.72f, DepotZ0 + 11.32f, 0.03f, paint);
+        for (float z = DepotZ0 + 9f; z < DumpCentre.Z - 10f; z += 1.2f)
+            g.AddGroundQuad(DepotX1 - 7.5f, z, DepotX1 - 6.3f, z + 0.6f, 0.03f, Color4.Hex(0xE9ECEF));
     }
 
     /// <summary>Belt slats: dark rubber with lighter ribs across it.</summary>

@@ -92,11 +92,11 @@ public static partial class CityScene
         }
     }
 
-    /// <summary>A walker's loop round each block with no station or depot: on the pavement's inner half, 0.4 m in from the block's edge.</summary>
+    /// <summary>A walker's loop round each block with no station or depot: on the pavement's inner half, a quarter of a metre in from the block's edge.</summary>
     private static Vector4[] WalkerRings(List<Vector4> reserved)
     {
         var rings = new List<Vector4>();
-        const float inset = RoadHalf + Pavement - 0.4f;
+        const float inset = RoadHalf + Pavement - 0.25f;
         for (int i = 0; i + 1 < StreetX.Length; i++)
             for (int j = 0; j + 1 < StreetZ.Length; j++)
             {

@@ -40,6 +40,7 @@ public static partial class CityScene
         var footprints = new List<Vector4>();
         Blocks(scene, ground, buildings, props, glow, statics, reserved, rng, footprints);
         Boundary(ground, props, statics);
+        Furniture(props, glow, statics);
 
         var stations = new GameObject[3];
         for (int i = 0; i < 3; i++) stations[i] = Station(scene, ground, buildings, glow, statics, i);
