@@ -8,11 +8,16 @@ namespace Curbside.Tests.Texts;
 /// <summary>The interface's text tables: every key the code asks for is in English, and every language follows English.</summary>
 public partial class TextTableTests
 {
-    private static string SourceRoot()
+    /// <summary>The game's source files, carried in this assembly as resources (named "GameSource/...").</summary>
+    private static IEnumerable<string> GameSources()
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Curbside.slnx"))) return Path.Combine(d.FullName, "src", "Curbside");
-        throw new InvalidOperationException("the repository's root is not above the test's folder");
+        var asm = typeof(TextTableTests).Assembly;
+        foreach (var name in asm.GetManifestResourceNames().Where(n => n.StartsWith("GameSource/", StringComparison.Ordinal) && n.EndsWith(".cs", StringComparison.Ordinal)))
+        {
+            using var s = asm.GetManifestResourceStream(name)!;
+            using var r = new StreamReader(s);
+            yield return r.ReadToEnd();
+        }
     }
 
     // scene.T("key" ...), Engine.T("key" ...), Texts()["key"], TextTable.English["key"]
@@ -20,10 +25,7 @@ public partial class TextTableTests
     private static partial Regex KeyUse();
 
     private static HashSet<string> KeysInSource() =>
-        Directory.EnumerateFiles(SourceRoot(), "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) && !f.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar))
-            .SelectMany(f => KeyUse().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value))
-            .ToHashSet();
+        GameSources().SelectMany(text => KeyUse().Matches(text).Select(m => m.Groups[1].Value)).ToHashSet();
 
     /// <summary>Keys made from a prefix and a number in code: the trucks' names, the shop's item and category names.</summary>
     private static IEnumerable<string> NumberedKeys() =>
