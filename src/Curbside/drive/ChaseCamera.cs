@@ -38,6 +38,14 @@ public sealed class ChaseCamera : Component
     /// <summary>How far from the truck's middle the camera stands looking back, metres (close, so it swings round inside the street).</summary>
     public float LookBackDistance = 8.5f;
 
+    /// <summary>While the truck backs up the camera rises by this much (metres) and looks past the truck's tail, where it is going.</summary>
+    public float ReverseRise = 3.5f;
+    /// <summary>How far past the tail it looks while backing up, metres.</summary>
+    public float ReverseLook = 9f;
+
+    /// <summary>How much the camera is set for backing up, 0 (driving forwards) to 1.</summary>
+    public float Reversing => _reverse;
+
     /// <summary>Whether the camera action is held: the camera looks back along the truck from ahead of it.</summary>
     public bool LookingBack { get; private set; }
 
@@ -65,6 +73,8 @@ public sealed class ChaseCamera : Component
     private Vector3 _anchor;
     private float _orbit, _dist, _height;
     private float _lookSide = 1f;
+    private Vector3 _lastTp;
+    private float _reverse;
 
     public override void LateUpdate()
     {
@@ -80,6 +90,8 @@ public sealed class ChaseCamera : Component
             _orbit = 0f;
             _dist = Distance;
             _height = Height;
+            _lastTp = tp;
+            _reverse = 0f;
         }
         float dyaw = Wrap(targetYaw - _yaw);
         float turnRate = dt > 0f ? dyaw * TurnFollow : 0f; // the lag stands for how fast we turn
@@ -89,6 +101,12 @@ public sealed class ChaseCamera : Component
         _anchor += (tp - _anchor) * (1f - MathF.Exp(-Follow * dt));
 
         var heading = Heading(targetYaw);
+        // backing up (more than a walking pace), the camera turns to where the truck goes
+        float along = dt > 0f ? Vector3.Dot(tp - _lastTp, heading) / dt : 0f;
+        _lastTp = tp;
+        float reverseTarget = along < -0.8f ? 1f : along > -0.2f ? 0f : _reverse;
+        _reverse = MathX.MoveTowards(_reverse, reverseTarget, 1.5f * dt);
+        float restHeight = Height + ReverseRise * _reverse;
         // the camera action held: swing round to look back along the truck from ahead of it
         LookingBack = Input.Held(InputAction.Camera);
         float swing = LookingBack ? LookBackSwing : SwingBack;
@@ -98,10 +116,10 @@ public sealed class ChaseCamera : Component
             ViewClear = true;
             // back out towards the usual stand (or round to look back), only as far as the view stays clear
             bool atRest = LookingBack ? MathF.Abs(_orbit) >= 180f : _orbit == 0f;
-            if (!atRest || _dist != restDist || _height != Height)
+            if (!atRest || _dist != restDist || _height != restHeight)
             {
                 float d = MathX.MoveTowards(_dist, restDist, (LookingBack ? 3f : 1f) * EaseOut * dt);
-                float h = MathX.MoveTowards(_height, Height, EaseOut * dt);
+                float h = MathX.MoveTowards(_height, restHeight, EaseOut * dt);
                 // swinging round (to look back, or home again) goes by whichever side of the truck is open
                 float target = LookingBack ? 180f : 0f;
                 if (LookingBack ? MathF.Abs(_orbit) < 30f : MathF.Abs(_orbit) > 150f)
@@ -126,7 +144,9 @@ public sealed class ChaseCamera : Component
         var cam = Place(_orbit, _dist, _height);
         float nearness = MathX.Clamp01((Distance - _dist) / (Distance - MinDistance));
         float aside = MathF.Abs(_orbit) / 180f;
-        var look = tp + Vector3.Transform(new Vector3(0f, LookHeight, LookAhead * (1f - MathF.Max(nearness, aside))), MathX.Yaw(targetYaw));
+        float ahead = LookAhead * (1f - MathF.Max(nearness, aside));
+        ahead += (-ReverseLook - ahead) * _reverse * (1f - aside);
+        var look = tp + Vector3.Transform(new Vector3(0f, LookHeight, ahead), MathX.Yaw(targetYaw));
         var dl = look - cam;
         float yaw = MathF.Atan2(dl.X, dl.Z) * MathX.Rad2Deg;
         float pitch = -MathF.Asin(MathX.Clamp(dl.Y / MathF.Max(0.001f, dl.Length()), -1f, 1f)) * MathX.Rad2Deg;

@@ -109,7 +109,7 @@ public class CameraViewTests
         var chase = w.Scene.FindObjectOfType<ChaseCamera>()!;
         w.Place(new Vector3(334f, 0f, 68f), 0f); // at the door: it rolls up
         w.Seconds(1.5);
-        w.Place(new Vector3(334f, 0f, 77f), 0f); // just inside: it rolls down behind the truck
+        w.Place(new Vector3(334f, 0f, 86f), 0f); // inside, past the door's trigger: it rolls down behind the truck
         chase.Snap();
         w.Seconds(3);
         var door = w.Scene.Find("Depot/DoorPanel")!;

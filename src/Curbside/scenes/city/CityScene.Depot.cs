@@ -47,6 +47,19 @@ public static partial class CityScene
         glow.AddBox(new Vector3(DepotDoor.X, frontH - 0.9f, DepotZ0 - 0.45f), new Vector3(DoorWidth - 1f, 1.1f, 0.1f), Color4.Hex(0x3FB56B));
         glow.AddBox(new Vector3(left - 1.2f, DoorHeight + 0.6f, DepotZ0 - 0.5f), new Vector3(0.5f, 0.5f, 0.2f), Color4.Hex(0xFFB020));
         glow.AddBox(new Vector3(right + 1.2f, DoorHeight + 0.6f, DepotZ0 - 0.5f), new Vector3(0.5f, 0.5f, 0.2f), Color4.Hex(0xFFB020));
+        // the way out, seen from inside: a lit green band over the door, lamps beside it, and arrows on the floor
+        // pointing from the pit to the door
+        glow.AddBox(new Vector3(DepotDoor.X, DoorHeight + 0.5f, DepotZ0 + 0.45f), new Vector3(DoorWidth, 0.5f, 0.1f), Color4.Hex(0x3FB56B));
+        glow.AddBox(new Vector3(left - 0.6f, DoorHeight / 2f, DepotZ0 + 0.45f), new Vector3(0.3f, DoorHeight, 0.1f), Color4.Hex(0x3FB56B));
+        glow.AddBox(new Vector3(right + 0.6f, DoorHeight / 2f, DepotZ0 + 0.45f), new Vector3(0.3f, DoorHeight, 0.1f), Color4.Hex(0x3FB56B));
+        var arrow = Color4.Hex(0xE9EDF0);
+        foreach (float az in new[] { DepotZ0 + 6f, DepotZ0 + 14f })
+        {
+            // the shaft runs north, the head points south to the door
+            g.AddGroundQuad(DepotDoor.X - 0.4f, az + 1.6f, DepotDoor.X + 0.4f, az + 5f, 0.04f, arrow);
+            for (int k = 0; k < 4; k++)
+                g.AddGroundQuad(DepotDoor.X - 0.4f - 0.45f * k, az + 0.4f * k, DepotDoor.X + 0.4f + 0.45f * k, az + 0.4f * (k + 1), 0.04f, arrow);
+        }
         // the canopy over the back, on posts, sheltering the dump pit
         const float roofH = 8f;
         foreach (float x in new[] { DepotX0 + 1f, cx - 12f, cx + 12f, DepotX1 - 1f })
@@ -85,9 +98,12 @@ public static partial class CityScene
         // a shut door stands in the cameras' way like the wall it closes (it rolls up out of the way)
         doorPanel.AddComponent(new BoxCollider { IsTrigger = true, BlocksView = true });
 
+        // the door's trigger reaches 6 m out onto the driveway and 14 m into the hall: a truck leaving (forwards, or
+        // backing out with the cab last) has the door rolled up before it gets there, and one coming in has the
+        // whole truck past the door before it rolls down
         doorTrigger = scene.Create("GarageDoor", root);
-        doorTrigger.Transform.Position = new Vector3(DepotDoor.X, 0f, DepotZ0 - 2f);
-        doorTrigger.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(DoorWidth, 1f, 8f) });
+        doorTrigger.Transform.Position = new Vector3(DepotDoor.X, 0f, DepotZ0 + 4f);
+        doorTrigger.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(DoorWidth, 1f, 20f) });
 
         dump = scene.Create("Dump", root);
         dump.Transform.Position = DumpCentre;
