@@ -39,9 +39,9 @@ public sealed class ChaseCamera : Component
     public float LookBackDistance = 8.5f;
 
     /// <summary>While the truck backs up the camera rises by this much (metres) and looks past the truck's tail, where it is going.</summary>
-    public float ReverseRise = 3.5f;
+    public float ReverseRise = 3f;
     /// <summary>How far past the tail it looks while backing up, metres.</summary>
-    public float ReverseLook = 9f;
+    public float ReverseLook = 4f;
 
     /// <summary>How much the camera is set for backing up, 0 (driving forwards) to 1.</summary>
     public float Reversing => _reverse;

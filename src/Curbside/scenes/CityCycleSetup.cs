@@ -247,9 +247,10 @@ public static class CityCycleSetup
 
     /// <summary>
     /// The door rolls up when the truck reaches the trigger and down once it has left it, so the
-    /// trigger must reach as far into the depot as out onto the street: a truck driving out must
-    /// find the door open too. A trigger lying mostly on one side is stretched to the same depth
-    /// on the other (it only grows, so arrivals are still seen where they were).
+    /// trigger must reach at least as far into the depot (the door's +Z side) as out onto the street:
+    /// a truck driving out must find the door open too. A trigger reaching less far inside than
+    /// outside is stretched inwards to the same depth (it only grows, and never out into the street,
+    /// so arrivals are still seen where they were).
     /// </summary>
     public static void CentreOnDoor(GameObject door, GameObject panel)
     {
@@ -257,9 +258,9 @@ public static class CityCycleSetup
         var local = door.Transform.InverseTransformPoint(panel.Transform.Position);
         float near = box.Center.Z - box.Size.Z / 2f, far = box.Center.Z + box.Size.Z / 2f;
         if (local.Z < near || local.Z > far) return; // not a trigger around this door: leave it be
-        float reach = MathF.Max(local.Z - near, far - local.Z);
-        box.Center = box.Center with { Z = local.Z };
-        box.Size = box.Size with { Z = 2f * reach };
+        far = MathF.Max(far, 2f * local.Z - near);
+        box.Center = box.Center with { Z = (near + far) / 2f };
+        box.Size = box.Size with { Z = far - near };
     }
 
     // ----- the HUD -----

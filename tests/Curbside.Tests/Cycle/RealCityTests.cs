@@ -152,11 +152,12 @@ public class RealCityTests
         var box = door.GameObject.GetComponent<BoxCollider>()!;
         var panel = door.KapiAnim.GameObject.Transform.Position;
         var centre = door.Transform.TransformPoint(box.Center);
-        Assert.Equal(panel.Z, centre.Z, 3);
+        float outside = panel.Z - (centre.Z - box.Size.Z / 2f), inside = centre.Z + box.Size.Z / 2f - panel.Z;
+        Assert.True(inside >= outside - 0.001f, $"reaches {inside} m inside, {outside} m outside");
         Assert.True(box.Size.Z >= 8f);
 
-        // driving out from inside, the door is already up when the cab reaches it
-        c.Place(CityScene.DepotDoor + new Vector3(0f, 0f, 14f), 180f);
+        // driving out from inside, the door is already up when the cab reaches it (deep in the hall it stays down)
+        c.Place(CityScene.DepotDoor + new Vector3(0f, 0f, 24f), 180f);
         Assert.Equal("Kapat", door.KapiAnim.CurrentState ?? "Kapat");
         c.Place(CityScene.DepotDoor + new Vector3(0f, 0f, 9f), 180f);
         Assert.Equal(CutsceneClips.DoorOpen, door.KapiAnim.CurrentState);
