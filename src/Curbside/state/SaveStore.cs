@@ -47,6 +47,30 @@ public sealed class SaveStore : IDisposable
     /// <summary>What the player sees while writes do not reach the disk, followed by the reason.</summary>
     public const string NoticePrefix = "Progress is not being saved: ";
 
+    /// <summary>
+    /// Every reason the player can be given, by its key in the interface's text tables, so the notice can
+    /// be shown in the player's language: the table's "save.notice" with the reason's text put in reads,
+    /// in English, exactly as <see cref="Notice"/>.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> PlayerReasonKeys = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["the save folder cannot be created"] = "save.reason.folder_not_created",
+        ["the save file is being moved aside and could not be"] = "save.reason.aside_unfinished",
+        ["the save file is damaged and could not be moved aside"] = "save.reason.damaged_kept",
+        ["a new save file could not be started"] = "save.reason.new_failed",
+        ["the save file cannot be opened for writing"] = "save.reason.cannot_open",
+        ["the disk reports an error"] = "save.reason.disk_error",
+        ["the save folder may not be written"] = "save.reason.folder_denied",
+        ["the save folder is read-only"] = "save.reason.folder_read_only",
+        ["the disk is full"] = "save.reason.disk_full",
+        ["the save file is read-only"] = "save.reason.file_read_only",
+        ["another program is holding the save file"] = "save.reason.file_busy",
+        ["the save file may not be written"] = "save.reason.file_denied",
+        ["the save file is damaged"] = "save.reason.damaged",
+        ["the save file has been removed"] = "save.reason.removed",
+        ["the save file is from a newer version of the game"] = "save.reason.newer",
+    };
+
     private readonly Dictionary<string, int> _values;
     private readonly Action<string>? _log;
     private SqliteConnection? _connection;

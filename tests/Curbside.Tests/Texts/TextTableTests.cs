@@ -34,11 +34,12 @@ public partial class TextTableTests
                 Enumerable.Range(0, Curbside.Garage.AksesuarKatalog.ItemCount(c) + 1).Select(i => Curbside.Garage.AksesuarKatalog.NameKey(c, i))
                     .Append(Curbside.Garage.AksesuarKatalog.CategoryKey(c))));
 
-    /// <summary>Keys the code makes from a pattern (counted as used; the accessories' shop names and categories).</summary>
+    /// <summary>Keys the code makes from a pattern or looks up in a table (counted as used; the accessories' shop names and categories, the save store's reasons).</summary>
     private static IEnumerable<string> MadeKeys() =>
         Enumerable.Range(0, Curbside.Garage.AksesuarKatalog.CategoryCount).SelectMany(c => Enumerable.Range(0, 10).Where(i => Curbside.Garage.AksesuarKatalog.IsItem(c, i))
                 .Select(i => Curbside.Garage.AksesuarKatalog.NameKey(c, i))
-                .Append(Curbside.Garage.AksesuarKatalog.CategoryKey(c)));
+                .Append(Curbside.Garage.AksesuarKatalog.CategoryKey(c)))
+            .Concat(Curbside.State.SaveStore.PlayerReasonKeys.Values);
 
     [Fact]
     public void Every_key_the_code_asks_for_is_in_the_English_table()

@@ -554,7 +554,7 @@ public sealed class DesktopWindow : IDisposable
             if (ads.CurrentOverlay is { } overlay) _ads.DrawOverlay(overlay, map, Raylib.GetTime());
         }
 
-        if (engine.Store.Notice is { } notice) SaveNoticeView.Draw(_ui, map, notice);
+        if (SaveNoticeText.Of(engine) is { } notice) SaveNoticeView.Draw(_ui, map, notice);
         if (engine.GetService<ScreenNotice>()?.At(engine.Time.UnscaledTime) is { } shortNotice) SaveNoticeView.Draw(_ui, map, shortNotice, top: true);
         _readout.Draw(this, Raylib.GetFrameTime(), engine.Time.DroppedStepCount);
     }

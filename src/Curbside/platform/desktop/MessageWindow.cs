@@ -25,7 +25,7 @@ public static class MessageWindow
     /// Shows the message until the player presses OK, Enter, Space or Escape, or closes the window.
     /// False when no window can be opened (no display); the caller has said it on the console anyway.
     /// </summary>
-    public static bool Show(string title, string heading, string text, GameLog log)
+    public static bool Show(string title, string heading, string text, string okLabel, GameLog log)
     {
         if (DisplayProbe.Check() != null) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -56,7 +56,7 @@ public static class MessageWindow
                     TextAlign.Left, middle: false, new Color4(0.88f, 0.9f, 0.93f), wrap: true);
                 var face = hover ? DesktopColors.Lighten(DesktopColors.Accent, 0.12f) : DesktopColors.Accent;
                 Raylib.DrawRectangleRounded(ok, 0.35f, 8, DesktopColors.ToRl(face));
-                ui.DrawText("OK", ok, 24f, bold: true, TextAlign.Center, middle: true, Color4.White, wrap: false);
+                ui.DrawText(okLabel, ok, 24f, bold: true, TextAlign.Center, middle: true, Color4.White, wrap: false);
                 Raylib.EndDrawing();
 
                 done = Raylib.WindowShouldClose() || DismissKeyPressed()

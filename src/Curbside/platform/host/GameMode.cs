@@ -5,6 +5,13 @@ namespace Curbside.Platform.Host;
 /// <summary>A normal run of the game: the player's settings and folders, in a window or headless.</summary>
 public static class GameMode
 {
+    /// <summary>What the second copy's message window says, in the language of the player's settings.</summary>
+    public static (string Heading, string Text, string Ok) SecondCopyTexts(string settingsFile, string folder)
+    {
+        var texts = TextTable.ForLanguage(SettingsFile.LanguageIn(settingsFile));
+        return (texts.T("second_copy.title"), texts.T("second_copy.text", folder), texts.T("second_copy.ok"));
+    }
+
     public static int Run(RunOptions run, TextWriter stdout, TextWriter stderr)
     {
         var paths = run.DataDir != null ? HostPaths.InFolder(run.DataDir) : HostPaths.Resolve();
@@ -15,7 +22,11 @@ public static class GameMode
         if (folderLock.InUse)
         {
             stderr.WriteLine($"curbside: {folderLock.InUseMessage}");
-            if (!run.Headless) MessageWindow.Show(GameInfo.Name, "Curbside is already running", folderLock.InUseMessage, log);
+            if (!run.Headless)
+            {
+                var texts = SecondCopyTexts(paths.SettingsFile, folderLock.Folder);
+                MessageWindow.Show(GameInfo.Name, texts.Heading, texts.Text, texts.Ok, log);
+            }
             return Program.AlreadyRunning;
         }
 

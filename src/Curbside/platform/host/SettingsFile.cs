@@ -118,6 +118,28 @@ public sealed class SettingsFile
         }
     }
 
+    /// <summary>
+    /// The language the settings file asks for, read without writing or moving anything (a second copy
+    /// of the game must leave the folder alone). English when the file is missing, cannot be read or
+    /// holds no usable "language".
+    /// </summary>
+    public static string LanguageIn(string path)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), Lenient);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty(SettingsTable.Language.Name, out var value))
+            {
+                var messages = new List<string>();
+                var read = SettingsTable.Language.Read(GameSettings.Defaults, value, messages);
+                if (messages.Count == 0) return read.Language;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { }
+        return GameLanguages.English;
+    }
+
     private static void TryWrite(SettingsFile file, List<string> messages)
     {
         try { file.Write(); }

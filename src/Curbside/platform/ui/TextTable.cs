@@ -75,6 +75,9 @@ public sealed class TextTable
     /// <summary>The text under a key with its arguments put in, numbers written the language's way.</summary>
     public string Format(string key, params object[] args) => string.Format(Culture, this[key], args);
 
+    /// <summary>The text under a key, with its arguments when there are any (for texts shown before an engine exists).</summary>
+    public string T(string key, params object[] args) => args.Length == 0 ? this[key] : Format(key, args);
+
     /// <summary>Every character any of the built-in tables writes (for the font's glyphs).</summary>
     public static string AllCharacters()
     {
@@ -96,8 +99,7 @@ public static class GameText
     public static void UseLanguage(this Engine engine, string language) => engine.SetService(TextTable.ForLanguage(language));
 
     /// <summary>The text under a key, with its arguments, in the engine's language.</summary>
-    public static string T(this Engine engine, string key, params object[] args) =>
-        args.Length == 0 ? engine.Texts()[key] : engine.Texts().Format(key, args);
+    public static string T(this Engine engine, string key, params object[] args) => engine.Texts().T(key, args);
 
     /// <summary>The text under a key, with its arguments, in the scene's engine's language.</summary>
     public static string T(this Scene scene, string key, params object[] args) => scene.Engine.T(key, args);
