@@ -38,13 +38,13 @@ public sealed class ChaseCamera : Component
     /// <summary>How far from the truck's middle the camera stands looking back, metres (close, so it swings round inside the street).</summary>
     public float LookBackDistance = 8.5f;
 
-    /// <summary>While the truck backs up the camera rises by this much (metres) and looks past the truck's tail, where it is going.</summary>
-    public float ReverseRise = 3f;
-    /// <summary>How far past the tail it looks while backing up, metres.</summary>
-    public float ReverseLook = 4f;
+    /// <summary>After backing up this long (seconds, faster than a creep) the camera swings round ahead of the truck as
+    /// with the camera action held, so it looks along the truck to where it is going; it swings home once the truck
+    /// rolls forwards again.</summary>
+    public float BackUpSwingAfter = 1f;
 
-    /// <summary>How much the camera is set for backing up, 0 (driving forwards) to 1.</summary>
-    public float Reversing => _reverse;
+    /// <summary>Whether the camera has swung round because the truck is backing up.</summary>
+    public bool BackingUp => _backing;
 
     /// <summary>Whether the camera action is held: the camera looks back along the truck from ahead of it.</summary>
     public bool LookingBack { get; private set; }
@@ -74,7 +74,8 @@ public sealed class ChaseCamera : Component
     private float _orbit, _dist, _height;
     private float _lookSide = 1f;
     private Vector3 _lastTp;
-    private float _reverse;
+    private float _reverseTime, _sinceMoved;
+    private bool _backing;
 
     public override void LateUpdate()
     {
@@ -91,7 +92,8 @@ public sealed class ChaseCamera : Component
             _dist = Distance;
             _height = Height;
             _lastTp = tp;
-            _reverse = 0f;
+            _reverseTime = 0f;
+            _backing = false;
         }
         float dyaw = Wrap(targetYaw - _yaw);
         float turnRate = dt > 0f ? dyaw * TurnFollow : 0f; // the lag stands for how fast we turn
@@ -101,14 +103,21 @@ public sealed class ChaseCamera : Component
         _anchor += (tp - _anchor) * (1f - MathF.Exp(-Follow * dt));
 
         var heading = Heading(targetYaw);
-        // backing up (more than a walking pace), the camera turns to where the truck goes
-        float along = dt > 0f ? Vector3.Dot(tp - _lastTp, heading) / dt : 0f;
-        _lastTp = tp;
-        float reverseTarget = along < -0.8f ? 1f : along > -0.2f ? 0f : _reverse;
-        _reverse = MathX.MoveTowards(_reverse, reverseTarget, 1.5f * dt);
-        float restHeight = Height + ReverseRise * _reverse;
+        // backing up for a while (faster than a creep), the camera swings round to look where the truck goes
+        // (the truck moves in physics steps, so its speed is taken over the time since it last moved)
+        _sinceMoved += dt;
+        if (tp != _lastTp || _sinceMoved > 0.25f)
+        {
+            float along = _sinceMoved > 0f ? Vector3.Dot(tp - _lastTp, heading) / _sinceMoved : 0f;
+            _reverseTime = along < -1f ? _reverseTime + _sinceMoved : along > -0.3f ? 0f : _reverseTime;
+            if (_reverseTime >= BackUpSwingAfter) _backing = true;
+            else if (along > 0.3f) _backing = false;
+            _lastTp = tp;
+            _sinceMoved = 0f;
+        }
+        float restHeight = Height;
         // the camera action held: swing round to look back along the truck from ahead of it
-        LookingBack = Input.Held(InputAction.Camera);
+        LookingBack = Input.Held(InputAction.Camera) || _backing;
         float swing = LookingBack ? LookBackSwing : SwingBack;
         float restDist = LookingBack ? LookBackDistance : Distance;
         if (Sees(Place(_orbit, _dist, _height), tp, heading))
@@ -145,7 +154,6 @@ public sealed class ChaseCamera : Component
         float nearness = MathX.Clamp01((Distance - _dist) / (Distance - MinDistance));
         float aside = MathF.Abs(_orbit) / 180f;
         float ahead = LookAhead * (1f - MathF.Max(nearness, aside));
-        ahead += (-ReverseLook - ahead) * _reverse * (1f - aside);
         var look = tp + Vector3.Transform(new Vector3(0f, LookHeight, ahead), MathX.Yaw(targetYaw));
         var dl = look - cam;
         float yaw = MathF.Atan2(dl.X, dl.Z) * MathX.Rad2Deg;

@@ -65,11 +65,11 @@ public class DepotExitTests
                 reached = true;
                 Assert.True(door.Transform.LocalScale.Y < shut * 0.3f, $"the truck's end reached the door at {p} with the door {door.Transform.LocalScale.Y:0.0} m down");
             }
-            if (chase.Reversing > 0.9f) wentBack = true;
+            if (chase.BackingUp && MathF.Abs(chase.Orbit) > 150f) wentBack = true;
         }
         Assert.True(w.Truck.Transform.Position.Z <= 58f, $"still at {w.Truck.Transform.Position} after {limit} s");
         Assert.True(reached);
-        // backing up, the chase camera turned to look where the truck was going
+        // backing up, the chase camera swung round ahead of the truck to look along it to where it was going
         Assert.Equal(backwards, wentBack);
         Assert.Equal(0, w.Engine.HandlerFaults);
     }
