@@ -117,6 +117,9 @@ public sealed class SaveStore : IDisposable
     private bool _mayResume;
     private long _lastResumeAttempt = long.MinValue;
 
+    // The clock that paces those attempts; the system's own unless a test sets a clock it moves by hand.
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>Full path of the database file (also for a store that fell back to memory).</summary>
     public string Path { get; }
 
@@ -297,8 +300,8 @@ public sealed class SaveStore : IDisposable
                 return;
             }
             (_unsaved ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
-            long now = Environment.TickCount64;
-            if (_lastResumeAttempt != long.MinValue && now - _lastResumeAttempt < (long)ResumeInterval.TotalMilliseconds)
+            long now = Clock.GetTimestamp();
+            if (_lastResumeAttempt != long.MinValue && Clock.GetElapsedTime(_lastResumeAttempt, now) < ResumeInterval)
             {
                 return;
             }

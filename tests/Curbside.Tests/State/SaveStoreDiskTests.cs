@@ -141,6 +141,38 @@ public sealed class SaveStoreDiskTests : IDisposable
     }
 
     [DiskFact]
+    public void A_full_disk_at_launch_tries_writing_again_once_the_resume_interval_has_passed()
+    {
+        using var disk = new TinyDisk();
+        WriteSave(disk.Root, withJournal: false, _temp);
+        disk.Fill();
+        string path = disk.File("save.db");
+        var clock = new HandClock();
+
+        using (var store = SaveStore.Open(path, _log.Add))
+        {
+            store.Clock = clock;
+            store.setInt(Keys.Para, 7000); // the first write tries at once: still full
+            Assert.False(store.IsPersistent);
+
+            disk.Free();
+            clock.Advance(SaveStore.ResumeInterval - TimeSpan.FromTicks(1));
+            store.setInt(Keys.Para, 7001);
+            Assert.False(store.IsPersistent);
+            Assert.NotNull(store.Notice);
+
+            clock.Advance(TimeSpan.FromTicks(1));
+            store.setInt(Keys.Para, 7002);
+            Assert.True(store.IsPersistent);
+            Assert.Null(store.Notice);
+        }
+
+        using var reopened = SaveStore.Open(path);
+        Assert.Equal(7002, reopened.getInt(Keys.Para));
+        Assert.Equal(1, reopened.getInt(Keys.ilkacilis));
+    }
+
+    [DiskFact]
     public void A_session_on_a_full_disk_is_saved_at_exit_when_room_was_made_before_it()
     {
         using var disk = new TinyDisk();

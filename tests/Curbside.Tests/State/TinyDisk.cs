@@ -27,7 +27,7 @@ public sealed class TinyDisk : IDisposable
     public void Fill()
     {
         var chunk = new byte[4096];
-        using var stream = new FileStream(_filler, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 0);
+        using var stream = new FileStream(_filler, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         try
         {
             while (true) stream.Write(chunk);
@@ -47,7 +47,19 @@ public sealed class TinyDisk : IDisposable
     }
 
     /// <summary>Gives the filled space back.</summary>
-    public void Free() => System.IO.File.Delete(_filler);
+    /// <remarks>
+    /// The file is cut to nothing before it goes: a process started elsewhere in the test run while
+    /// the filler was open may still hold a copy of its handle for a moment, and a deleted file keeps
+    /// its room until the last handle closes, where a truncated one gives it back at once.
+    /// </remarks>
+    public void Free()
+    {
+        using (var stream = new FileStream(_filler, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0))
+        {
+            stream.SetLength(0);
+        }
+        System.IO.File.Delete(_filler);
+    }
 
     public void MakeReadOnly() => Mount($"-o remount,ro {Root}");
 
