@@ -157,6 +157,10 @@ public class GroundTests
             var p = c.Transform.Position;
             foreach (float z in Scenes.CityScene.StreetZ) Assert.False(MathF.Abs(p.Z - z) < Scenes.CityScene.RoadHalf + 0.5f, $"{c.GameObject.Name} on the avenue at {p}");
             foreach (float x in Scenes.CityScene.StreetX) Assert.False(MathF.Abs(p.X - x) < Scenes.CityScene.RoadHalf + 0.5f, $"{c.GameObject.Name} on the street at {p}");
+            // nor at a forecourt's corner, where a truck turns in over the dropped kerb (a forecourt is 32 m along)
+            foreach (var st in Scenes.CityScene.StationCentres)
+                Assert.False(c.GameObject.Name == "Tree" && MathF.Abs(p.X - st.X) < 16f + 6f && p.Z > st.Z - 9f && p.Z < st.Z + 15f,
+                    $"tree at {p} at the corner of the forecourt at {st}");
             foreach (var bin in w.Gm.SehirCopKutulari)
             {
                 // a truck pulled up with its lift at the bin reaches 8 m along the kerb either way

@@ -28,8 +28,10 @@ public static partial class CityScene
                 {
                     // street trees stand in the pavement's planting strip, solid, and never beside a bin, so the
                     // truck pulling up to it and the lift have room
-                    if (!Reserved(reserved, x, z0 - 1.5f) && !NearBin(x, z0 - 1.4f)) Tree(props, statics, new Vector3(x, 0f, z0 - 1.4f), 0.8f, true);
-                    if (!Reserved(reserved, x, z1 + 1.5f) && !NearBin(x, z1 + 1.4f)) Tree(props, statics, new Vector3(x, 0f, z1 + 1.4f), 0.8f, true);
+                    // truck pulling up to it and the lift have room; nor at the corner of a forecourt or the depot's
+                    // yard, where a truck cuts in over the dropped kerb and the crown hides the trunk behind it
+                    if (!NearLot(reserved, x, z0 - 1.5f) && !NearBin(x, z0 - 1.4f)) Tree(props, statics, new Vector3(x, 0f, z0 - 1.4f), 0.8f, true);
+                    if (!NearLot(reserved, x, z1 + 1.5f) && !NearBin(x, z1 + 1.4f)) Tree(props, statics, new Vector3(x, 0f, z1 + 1.4f), 0.8f, true);
                 }
                 if (park)
                 {

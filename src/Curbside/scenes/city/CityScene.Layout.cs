@@ -76,6 +76,16 @@ public static partial class CityScene
         return false;
     }
 
+    /// <summary>Whether a point is on a reserved lot or within a truck's length of one along the pavement.</summary>
+    private static bool NearLot(List<Vector4> reserved, float x, float z, float margin = LotMargin)
+    {
+        foreach (var r in reserved) if (x > r.X - margin && x < r.Z + margin && z > r.Y && z < r.W) return true;
+        return false;
+    }
+
+    /// <summary>How far along the pavement from a forecourt or the yard street trees keep, metres.</summary>
+    public const float LotMargin = 8f;
+
     private static bool Reserved(List<Vector4> reserved, float x, float z)
     {
         foreach (var r in reserved) if (x > r.X && x < r.Z && z > r.Y && z < r.W) return true;
