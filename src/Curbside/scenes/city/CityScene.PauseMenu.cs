@@ -54,6 +54,13 @@ public static partial class CityScene
         var controls = Ui.Rect(scene, canvas, "ControlsPanel", 0f, 0f, 640f, 420f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         controls.AddComponent(new Image { color = UiPalette.SlateDense, CornerRadius = UiSize.Radius });
         Ui.Label(scene, controls, "Title", scene.T("pause.controls_title"), 16f, 16f, 608f, 56f, 48f, TextAlign.Center, bold: true);
+        // the keys page, over the pause menu (its canvas above the menu's)
+        var (keys, keysPage) = KeysPage.Build(scene, 50);
+        Ui.Button(scene, controls, "KeysButton", scene.T("keys.open"), 464f, 12f, 160f, 64f, UiPalette.SlateButton, () =>
+        {
+            keys.SetActive(true);
+            keysPage.Opened();
+        }, InputAction.None, UiIcon.Gear, captionLeft: 56f);
         // the same keys as in the garage's controls panel: 1, 2, 3
         var bButtons = Ui.Button(scene, controls, "Conbutton", scene.T("pause.scheme_buttons"), 16f, 96f, 192f, 96f, UiPalette.SlateButton, settings.Conbutton, InputAction.SchemeButtons, UiIcon.ArrowLeft, captionLeft: 40f, captionRight: 0f);
         var bTilt = Ui.Button(scene, controls, "Consensor", scene.T("pause.scheme_tilt"), 224f, 96f, 192f, 96f, UiPalette.SlateButton, settings.Consensor, InputAction.SchemeTilt, UiIcon.Controls, captionLeft: 40f, captionRight: 0f);
@@ -79,7 +86,7 @@ public static partial class CityScene
         slider.onValueChanged.Add(_ => cv.buttontik());
         var back = Ui.Button(scene, controls, "ControlsBack", scene.T("pause.back"), 16f, 332f, 608f, 72f, UiPalette.Accent, () => pause.ShowControls(false), InputAction.None, UiIcon.ArrowLeft, captionLeft: 40f, captionRight: 0f);
         controls.SetActive(false);
-        scene.Ui.Panels.Add(controls, back, modal: true);
+        scene.Ui.Panels.Add(controls, back, modal: true).First = bButtons;
         pause.ControlsPanel = controls;
     }
 
