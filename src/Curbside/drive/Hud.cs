@@ -117,9 +117,15 @@ public sealed class HudSchemeHighlight : Component
 public sealed class TutorialRouteHint : Component
 {
     public Text Label = null!;
-    public string WithRoute = "", WithoutRoute = "";
+    /// <summary>The hint once the route is on the map, naming the bound key, or the pad's button while the pad is in use.</summary>
+    public Func<ActionTable, InputDevice, string> WithRoute = (_, _) => "";
+    public string WithoutRoute = "";
 
     private Curbside.Platform.Route.RouteGuide? routeGuide;
+    private string _withRoute = "";
+    private ActionTable? _table;
+    private int _version = -1;
+    private InputDevice _device;
 
     public override void Start()
     {
@@ -132,8 +138,75 @@ public sealed class TutorialRouteHint : Component
     private void Refresh()
     {
         if (Label == null) return;
+        var input = Engine.Input;
+        var device = KeyHintText.HintDevice(input);
+        // written again only when the bindings or the device in use change, so a steady frame builds no text
+        if (_table != input.Actions || _version != input.Actions.Version || _device != device)
+        {
+            _table = input.Actions;
+            _version = input.Actions.Version;
+            _device = device;
+            _withRoute = WithRoute(input.Actions, device);
+        }
         bool route = routeGuide != null && routeGuide.CurrentIndex >= 0;
-        var text = route ? WithRoute : WithoutRoute;
+        var text = route ? _withRoute : WithoutRoute;
         if (Label.text != text) Label.text = text;
+    }
+}
+
+/// <summary>
+/// The side hints of a tutorial drive, closed from the keys or the pad: the dismiss-hint action presses the close
+/// control of the newest one shown (the same press as a click), and only that one shows the key that does it.
+/// While driving the arrows and WASD steer, so the focus never walks to these controls.
+/// </summary>
+public sealed class SideHintDismiss : Component
+{
+    public GameObject[] Panels = Array.Empty<GameObject>();
+    public Button[] Closes = Array.Empty<Button>();
+    /// <summary>Each close control's key label.</summary>
+    public GameObject[] KeyLabels = Array.Empty<GameObject>();
+
+    private int[] _shownAt = Array.Empty<int>();
+    private int _count;
+
+    /// <summary>The index of the newest side hint shown (the later one when they came up together), or -1 when none is.</summary>
+    public int Newest
+    {
+        get
+        {
+            Track();
+            int best = -1;
+            for (int i = 0; i < Panels.Length; i++)
+                if (_shownAt[i] > 0 && (best < 0 || _shownAt[i] >= _shownAt[best])) best = i;
+            return best;
+        }
+    }
+
+    public override void Update()
+    {
+        int newest = Newest;
+        for (int i = 0; i < KeyLabels.Length; i++)
+        {
+            if (KeyLabels[i].ActiveSelf == (i == newest)) continue;
+            KeyLabels[i].SetActive(i == newest);
+            // the control's own full-size cross makes way for the labelled one
+            if (Closes[i].GameObject.GetComponent<Image>() is { } image) image.Icon = i == newest ? UiIcon.None : UiIcon.Close;
+        }
+        if (newest < 0) return;
+        // a modal panel on top (the pause menu) has the keys to itself
+        if (Scene.Ui.Panels.Top is { Modal: true, Shown: true }) return;
+        if (Engine.Input.Actions.Pressed(Engine.Input, InputAction.DismissHint)) Closes[newest].Press();
+    }
+
+    /// <summary>Notes when each hint came up: zero while it is hidden, else a count that grows with each showing.</summary>
+    private void Track()
+    {
+        if (_shownAt.Length != Panels.Length) _shownAt = new int[Panels.Length];
+        for (int i = 0; i < Panels.Length; i++)
+        {
+            bool shown = Panels[i].ActiveInHierarchy;
+            if (!shown) _shownAt[i] = 0;
+            else if (_shownAt[i] == 0) _shownAt[i] = ++_count;
+        }
     }
 }

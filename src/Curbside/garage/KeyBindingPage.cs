@@ -147,6 +147,7 @@ public sealed class KeyBindingPage : Component
         InputAction.Context => engine.T("action.context"),
         InputAction.Pause => engine.T("action.pause"),
         InputAction.Camera => engine.T("action.camera"),
+        InputAction.DismissHint => engine.T("action.dismiss_hint"),
         _ => throw new ArgumentOutOfRangeException(nameof(a), a, "not an action of the keys page"),
     };
 }

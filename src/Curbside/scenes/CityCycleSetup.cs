@@ -299,6 +299,10 @@ public static class CityCycleSetup
     {
         var panels = new GameObject[5];
         var texts = TutorialTexts(scene);
+        var dismiss = hud.AddComponent(new SideHintDismiss());
+        var sidePanels = new List<GameObject>();
+        var closes = new List<Button>();
+        var closeKeys = new List<GameObject>();
         var pictures = new[] { UiIcon.Garbage, UiIcon.Flag, UiIcon.Gas, UiIcon.Fuel, UiIcon.Check };
         for (int i = 0; i < 5; i++)
         {
@@ -316,7 +320,15 @@ public static class CityCycleSetup
                 var close = Ui.Rect(scene, panel, "Close", w - 8f - 64f, (h - 64f) / 2f, 64f, 64f);
                 close.AddComponent(new Image { color = UiPalette.SlateButton, CornerRadius = Radius, Icon = UiIcon.Close, IconColor = UiPalette.Ink });
                 var target = panel;
-                close.AddComponent(new Button()).OnClick(() => target.SetActive(false));
+                closes.Add(close.AddComponent(new Button()).OnClick(() => target.SetActive(false)));
+                sidePanels.Add(panel);
+                // while it carries the key (or pad button) that closes it, a smaller cross over that key's name in small print
+                var keyHint = Ui.Rect(scene, close, "KeyHint", 0f, 0f, 64f, 64f);
+                Ui.Rect(scene, keyHint, "Icon", 16f, 6f, 32f, 32f).AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Close, IconColor = UiPalette.Ink, raycastTarget = false });
+                var key = Ui.Label(scene, keyHint, "Text", "", 0f, 40f, 64f, 20f, UiSize.Small, TextAlign.Center, UiPalette.InkFaint);
+                KeyHintText.Attach(key, (table, device) => table.Hint(InputAction.DismissHint, device));
+                keyHint.SetActive(false);
+                closeKeys.Add(keyHint);
             }
             else
             {
@@ -338,13 +350,16 @@ public static class CityCycleSetup
                 panel.AddComponent(new TutorialRouteHint
                 {
                     Label = label,
-                    WithRoute = texts[1],
+                    WithRoute = (table, device) => TutorialText(scene, table, device, 1),
                     WithoutRoute = scene.T("city.tutorial.full_no_route"),
                 });
             }
             panel.SetActive(false);
             panels[i] = panel;
         }
+        dismiss.Panels = sidePanels.ToArray();
+        dismiss.Closes = closes.ToArray();
+        dismiss.KeyLabels = closeKeys.ToArray();
         return panels;
     }
 

@@ -43,7 +43,7 @@ public static class KeysPage
             keyLabels[i] = Ui.Label(scene, b.GameObject, "Key", "", 172, 0, 110, 64, UiSize.Label, TextAlign.Center, UiPalette.Ink, bold: true);
             padLabels[i] = Ui.Label(scene, b.GameObject, "Pad", "", 282, 0, 106, 64, UiSize.Small, TextAlign.Center, UiPalette.Gold, bold: true);
         }
-        var status = Ui.Label(scene, panel, "Status", scene.T("keys.hint"), 432, 108 + 4 * 76, 392, 140, UiSize.Label, TextAlign.Left, UiPalette.Ink);
+        var status = Ui.Label(scene, panel, "Status", scene.T("keys.hint"), 432, 108 + 5 * 76, 392, 100, UiSize.Label, TextAlign.Left, UiPalette.Ink);
         var reset = Ui.Button(scene, panel, "KeysReset", scene.T("keys.reset"), 24, 528, 392, 64, UiPalette.MutedRed, () => page.ResetToDefaults(), InputAction.None, UiIcon.Restart);
         page = panel.AddComponent(new KeyBindingPage
         {

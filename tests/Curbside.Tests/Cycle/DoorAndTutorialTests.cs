@@ -200,4 +200,99 @@ public class TutorialTests
         Assert.False(w.Unloader.Tutorial[panel].ActiveSelf);
         Assert.True(w.Unloader.Tutorial[5 - panel].ActiveSelf);
     }
+
+    private static void Tap(CycleWorld w, Key key, PadButton button)
+    {
+        w.Engine.Input.SetKey(key, true);
+        w.Engine.Input.SetPad(button, true);
+        w.Engine.Frame(CycleWorld.Frame);
+        w.Engine.Input.SetKey(key, false);
+        w.Engine.Input.SetPad(button, false);
+        w.Engine.Frame(CycleWorld.Frame);
+    }
+
+    private static GameObject KeyHint(CycleWorld w, int panel) => w.Unloader.Tutorial[panel].Find("Close")!.Find("KeyHint")!;
+
+    [Theory]
+    [InlineData(Key.Tab, PadButton.None, "Tab")]
+    [InlineData(Key.None, PadButton.Select, "Select")]
+    public void The_dismiss_key_closes_the_newest_side_hint_as_its_click_does(Key key, PadButton button, string label)
+    {
+        using var w = new CycleWorld(tutorial: 1);
+        if (button != PadButton.None) w.Engine.Input.LastDevice = InputDevice.Pad;
+        var clicks = new int[5];
+        foreach (int p in new[] { 2, 3 })
+        {
+            int at = p;
+            w.Unloader.Tutorial[p].Find("Close")!.GetComponent<Button>()!.OnClick(() => clicks[at]++);
+        }
+        w.Engine.Frame(CycleWorld.Frame);
+        // the two came up together: the later one counts as the newer, and only it shows the key
+        Assert.True(KeyHint(w, 3).ActiveSelf);
+        Assert.False(KeyHint(w, 2).ActiveSelf);
+        Assert.Equal(label, KeyHint(w, 3).Find("Text")!.GetComponent<Text>()!.text);
+
+        Tap(w, key, button);
+        Assert.Equal(new[] { true, false, true, false, false }, Shown(w));
+        Assert.Equal(new[] { 0, 0, 0, 1, 0 }, clicks);
+        Assert.True(KeyHint(w, 2).ActiveSelf);
+
+        // shown again, the fuel hint is the newest once more and goes first
+        w.Unloader.Tutorial[3].SetActive(true);
+        w.Engine.Frame(CycleWorld.Frame);
+        Tap(w, key, button);
+        Assert.Equal(new[] { 0, 0, 0, 2, 0 }, clicks);
+        Assert.True(w.Unloader.Tutorial[2].ActiveSelf);
+
+        Tap(w, key, button);
+        Assert.Equal(new[] { 0, 0, 1, 2, 0 }, clicks);
+        Assert.False(w.Unloader.Tutorial[2].ActiveSelf);
+        Assert.False(w.Unloader.Tutorial[3].ActiveSelf);
+
+        // with none left the key does nothing; the step hint stays
+        Tap(w, key, button);
+        Assert.Equal(new[] { 0, 0, 1, 2, 0 }, clicks);
+        Assert.True(w.Unloader.Tutorial[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void The_dismiss_key_leaves_the_hints_alone_under_a_modal_panel()
+    {
+        using var w = new CycleWorld(tutorial: 1);
+        var canvas = Ui.Canvas(w.Scene, "ModalCanvas", 40);
+        var menu = Ui.Rect(w.Scene, canvas, "Modal", 0f, 0f, Canvas.Width, Canvas.Height);
+        var close = Ui.Button(w.Scene, menu, "ModalClose", "", 0f, 0f, 64f, 64f, UiPalette.SlateButton, () => menu.SetActive(false));
+        w.Scene.Ui.Panels.Add(menu, close, modal: true);
+        w.Engine.Frame(CycleWorld.Frame);
+        Tap(w, Key.Tab, PadButton.None);
+        Assert.True(menu.ActiveSelf);
+        Assert.True(w.Unloader.Tutorial[2].ActiveSelf);
+        Assert.True(w.Unloader.Tutorial[3].ActiveSelf);
+    }
+
+    [Fact]
+    public void The_truck_full_hint_names_the_pad_button_while_the_pad_is_in_use()
+    {
+        using var w = new CycleWorld(tutorial: 1);
+        w.MoveTo(w.BinSpot(0));
+        w.PressPickup();
+        w.Run(8.1);
+        w.MoveTo(CycleWorld.Street);
+        Assert.True(w.Route.CurrentIndex >= 0);
+        var text = w.Unloader.Tutorial[1].Find("Text")!.GetComponent<Text>()!;
+        Assert.Contains("(E)", text.text);
+
+        w.Engine.Input.SetPad(PadButton.DpadUp, true);
+        w.Engine.Frame(CycleWorld.Frame);
+        w.Engine.Input.SetPad(PadButton.DpadUp, false);
+        w.Engine.Frame(CycleWorld.Frame);
+        Assert.Equal(InputDevice.Pad, w.Engine.Input.LastDevice);
+        Assert.Contains("(X)", text.text);
+        Assert.DoesNotContain("(E)", text.text);
+
+        // a rebinding is followed too
+        w.Engine.Input.Actions.Rebind(InputAction.Context, new InputPress(Key.None, PadButton.RightBumper));
+        w.Engine.Frame(CycleWorld.Frame);
+        Assert.Contains("(RB)", text.text);
+    }
 }

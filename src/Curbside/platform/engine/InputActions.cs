@@ -5,7 +5,7 @@ public enum InputAction
 {
     None,
     // driving
-    Gas, Brake, Left, Right, Hold, Horn, Context, Pause, Camera,
+    Gas, Brake, Left, Right, Hold, Horn, Context, Pause, Camera, DismissHint,
     // menus and panels
     Confirm, Back, Previous, Next, Buy, SchemeButtons, SchemeTilt, SchemeWheel, Restart, Controls, Garage,
     // moving the focus through a screen's controls, and pressing the focused one
@@ -66,6 +66,8 @@ public sealed class ActionTable
         D(InputAction.Context, [Key.E], [PadButton.West]),
         D(InputAction.Pause, [Key.P, Key.Escape], [PadButton.Start]),
         D(InputAction.Camera, [Key.C], [PadButton.North]),
+        // closes the newest side hint of a drive (the arrows and WASD steer, so the focus cannot reach its close control)
+        D(InputAction.DismissHint, [Key.Tab], [PadButton.Select]),
 
         M(InputAction.Confirm, [Key.Enter], [PadButton.South]),
         M(InputAction.Back, [Key.Escape], [PadButton.East]),
@@ -90,7 +92,7 @@ public sealed class ActionTable
     public static readonly InputAction[] Rebindable =
     [
         InputAction.Gas, InputAction.Brake, InputAction.Left, InputAction.Right, InputAction.Hold,
-        InputAction.Horn, InputAction.Context, InputAction.Pause, InputAction.Camera,
+        InputAction.Horn, InputAction.Context, InputAction.Pause, InputAction.Camera, InputAction.DismissHint,
     ];
 
     /// <summary>Counts changes of the bindings, so hints know when to read them again.</summary>
