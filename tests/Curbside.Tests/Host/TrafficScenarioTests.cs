@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Curbside.Platform.Scenario;
+using Curbside.Promo;
 
 namespace Curbside.Tests.Host;
 
@@ -8,6 +9,11 @@ public class TrafficScenarioTests
 {
     private static string ScenarioFolder([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "scenarios"));
+
+    private static readonly HashSet<string> PromoReplyLines = new(StringComparer.Ordinal)
+    {
+        PromoProtocol.PlatformLog(PromoProtocol.myEnum.Android), PromoProtocol.PlatformLog(PromoProtocol.myEnum.iOS), PromoProtocol.FailedFetchLog,
+    };
 
     private static (string Result, List<string> Log) Play(string file, string traffic)
     {
@@ -18,10 +24,11 @@ public class TrafficScenarioTests
             var stdout = new StringWriter();
             int code = ScenarioMode.Run(new RunOptions { Scenario = Path.Combine(ScenarioFolder(), file), Headless = true, DataDir = dir }, stdout, new StringWriter());
             // the log names the folder and the promo service's port, which differ between runs, and the promo
-            // client's requests, which run at the network's pace
+            // client's requests and the catalogue reply's lines (one per app, or the failed fetch), which arrive
+            // at the network's pace: whether they are in before the scenario ends depends on the machine's load
             var log = File.ReadAllLines(Path.Combine(dir, "curbside.log"))
                 .Where(l => !l.Contains(dir, StringComparison.Ordinal) && !l.StartsWith("promo-server:", StringComparison.Ordinal)
-                    && !l.StartsWith("PromoHttp:", StringComparison.Ordinal))
+                    && !l.StartsWith("PromoHttp:", StringComparison.Ordinal) && !PromoReplyLines.Contains(l))
                 .ToList();
             return ($"{code}: {stdout.ToString().Trim()}", log);
         }

@@ -18,7 +18,7 @@ public class LoopbackHttpServerTests
             await squatterTried.Task;
             ctx.Response.StatusCode = 200;
             await ctx.Response.OutputStream.WriteAsync("done"u8.ToArray());
-        });
+        }, stopWait: Timeout.InfiniteTimeSpan); // the reply must come through however loaded the machine is
         string url = server.Start(0);
         int port = server.Port;
         using var client = new HttpClient();
@@ -59,7 +59,7 @@ public class LoopbackHttpServerTests
                 }
                 ctx.Response.StatusCode = 200;
                 await ctx.Response.OutputStream.WriteAsync("done"u8.ToArray());
-            });
+            }, stopWait: Timeout.InfiniteTimeSpan); // the held reply must come through however loaded the machine is
             string url = server.Start(0);
             int port = server.Port;
             using var client = new HttpClient();

@@ -6,7 +6,8 @@ namespace Curbside.Platform.Net;
 /// <summary>
 /// A small HTTP server on 127.0.0.1 (System.Net.HttpListener) that hands each request to one handler.
 /// Used by the promo catalogue service and by the network tests. Stopping is bounded: it waits at most
-/// <see cref="StopWait"/> for requests still being answered, then closes the listener.
+/// <see cref="StopWait"/> (or the wait given to the constructor) for requests still being answered, then closes
+/// the listener.
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
@@ -14,6 +15,7 @@ public sealed class LoopbackHttpServer : IDisposable
 
     private readonly Func<HttpListenerContext, Task> _handler;
     private readonly Action<string> _log;
+    private readonly TimeSpan _stopWait;
     private readonly object _gate = new();
     private readonly HashSet<Task> _inFlight = new();
     private readonly HashSet<HttpListenerContext> _answering = new();
@@ -21,10 +23,15 @@ public sealed class LoopbackHttpServer : IDisposable
     private Task? _acceptLoop;
 
     /// <param name="handler">Answers one request; the response is closed after it returns or throws.</param>
-    public LoopbackHttpServer(Func<HttpListenerContext, Task> handler, Action<string>? log = null)
+    /// <param name="stopWait">How long a stop waits for the replies under way (<see cref="StopWait"/> when not
+    /// given; <see cref="Timeout.InfiniteTimeSpan"/> waits for them however long they take).</param>
+    public LoopbackHttpServer(Func<HttpListenerContext, Task> handler, Action<string>? log = null, TimeSpan? stopWait = null)
     {
         _handler = handler ?? throw new ArgumentNullException(nameof(handler));
         _log = log ?? (_ => { });
+        _stopWait = stopWait ?? StopWait;
+        if (_stopWait < TimeSpan.Zero && _stopWait != Timeout.InfiniteTimeSpan)
+            throw new ArgumentOutOfRangeException(nameof(stopWait), stopWait, "the stop wait cannot be negative");
     }
 
     public int Port { get; private set; }
@@ -166,7 +173,7 @@ public sealed class LoopbackHttpServer : IDisposable
 
     /// <summary>
     /// Stops serving: requests arriving from now on are refused (503), those under way get at most
-    /// <see cref="StopWait"/> to finish and are then refused too, and the listener is closed. Safe to call more
+    /// the stop wait to finish and are then refused too, and the listener is closed. Safe to call more
     /// than once, and while clients connect.
     /// </summary>
     /// <remarks>
@@ -191,7 +198,7 @@ public sealed class LoopbackHttpServer : IDisposable
             return;
         try
         {
-            Task.WaitAll(inFlight, StopWait);
+            Task.WaitAll(inFlight, _stopWait);
         }
         catch (AggregateException)
         {
@@ -209,7 +216,7 @@ public sealed class LoopbackHttpServer : IDisposable
         catch (Exception ex) when (ex is ObjectDisposedException or HttpListenerException)
         {
         }
-        loop?.Wait(StopWait);
+        loop?.Wait(_stopWait);
     }
 
     public void Dispose() => Stop();
