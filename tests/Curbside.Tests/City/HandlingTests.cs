@@ -170,4 +170,21 @@ public class GroundTests
             }
         }
     }
+
+    [Fact]
+    public void Trees_off_the_pavements_stand_a_trucks_length_apart_so_a_truck_among_them_can_turn_out()
+    {
+        using var w = new CityWorld();
+        float inset = Scenes.CityScene.RoadHalf + Scenes.CityScene.Pavement;
+        bool OnPavement(Vector3 p) =>
+            Scenes.CityScene.StreetZ.Any(z => MathF.Abs(MathF.Abs(p.Z - z) - (inset - 1.4f)) < 0.2f);
+        var trunks = w.Scene.AllComponents.OfType<SphereCollider>()
+            .Where(c => !c.IsTrigger && c.GameObject.Name == "Tree")
+            .Select(c => c.Transform.Position).Where(p => !OnPavement(p)).ToList();
+        Assert.True(trunks.Count > 10, $"{trunks.Count} park trees");
+        for (int a = 0; a < trunks.Count; a++)
+            for (int b = a + 1; b < trunks.Count; b++)
+                Assert.True(Vector3.Distance(trunks[a], trunks[b]) >= Scenes.CityScene.ParkTreeSpacing,
+                    $"park trees at {trunks[a]} and {trunks[b]} stand {Vector3.Distance(trunks[a], trunks[b]):F1} m apart");
+    }
 }

@@ -12,6 +12,9 @@ public static partial class CityScene
 {
     // blocks and buildings
 
+    /// <summary>Least distance between two park trees' trunks: more than a truck's length.</summary>
+    internal const float ParkTreeSpacing = 11f;
+
     private static void Blocks(Scene scene, MeshBuilder g, MeshBuilder b, MeshBuilder props, MeshBuilder glow, GameObject statics, List<Vector4> reserved, Random rng, List<Vector4> footprints)
     {
         const float inset = RoadHalf + Pavement;
@@ -27,7 +30,6 @@ public static partial class CityScene
                 for (float x = x0 + 6f; x < x1 - 4f; x += 16f)
                 {
                     // street trees stand in the pavement's planting strip, solid, and never beside a bin, so the
-                    // truck pulling up to it and the lift have room
                     // truck pulling up to it and the lift have room; nor at the corner of a forecourt or the depot's
                     // yard, where a truck cuts in over the dropped kerb and the crown hides the trunk behind it
                     if (!NearLot(reserved, x, z0 - 1.5f) && !NearBin(x, z0 - 1.4f)) Tree(props, statics, new Vector3(x, 0f, z0 - 1.4f), 0.8f, true);
@@ -36,11 +38,18 @@ public static partial class CityScene
                 if (park)
                 {
                     g.AddGroundQuad(x0 + 4f, (z0 + z1) / 2f - 1.5f, x1 - 4f, (z0 + z1) / 2f + 1.5f, 0.02f, Color4.Hex(0xD8C9A3));
+                    // the trunks stand at least a truck's length apart, so a truck that wanders in among them can
+                    // always turn out again; every candidate still draws its numbers, so the rest of the town is
+                    // laid out the same
+                    var planted = new List<Vector3>(14);
                     for (int k = 0; k < 14; k++)
                     {
                         var p = new Vector3(x0 + 3f + (float)rng.NextDouble() * (x1 - x0 - 6f), 0f, z0 + 3f + (float)rng.NextDouble() * (z1 - z0 - 6f));
                         if (MathF.Abs(p.Z - (z0 + z1) / 2f) < 3f) continue;
-                        Tree(props, statics, p, 0.9f + (float)rng.NextDouble() * 0.5f, true);
+                        float size = 0.9f + (float)rng.NextDouble() * 0.5f;
+                        if (planted.Exists(q => Vector3.Distance(q, p) < ParkTreeSpacing)) continue;
+                        planted.Add(p);
+                        Tree(props, statics, p, size, true);
                     }
                     continue;
                 }
