@@ -63,6 +63,21 @@ public sealed class TestGame : IDisposable
     public Scene Scene => Engine.ActiveScene!;
     public string Folder => _scratch.Root;
 
+    /// <summary>Parses a scenario text (which must be valid) and plays it on this game.</summary>
+    public Curbside.Platform.Scenario.ScenarioReport Play(string text)
+    {
+        var script = Curbside.Platform.Scenario.ScenarioParser.Parse(text);
+        Assert.True(script.IsValid, string.Join("\n", script.Errors));
+        return new Curbside.Platform.Scenario.ScenarioRunner(Engine, null, Folder).Run(script);
+    }
+
+    /// <summary>The report passed when <paramref name="saw"/> is empty, else its one failure saw exactly that.</summary>
+    public static void AssertSaw(Curbside.Platform.Scenario.ScenarioReport report, string saw)
+    {
+        if (saw == "") Assert.True(report.Passed, string.Join("\n", report.Failures));
+        else Assert.Equal(saw, Assert.Single(report.Failures).Saw);
+    }
+
     public void Dispose()
     {
         _world.Dispose();

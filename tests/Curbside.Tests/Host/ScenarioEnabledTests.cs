@@ -26,12 +26,7 @@ public class ScenarioEnabledTests
             eye.AddComponent<Probe>();
             eye.SetActive(objectOn);
         });
-        var script = ScenarioParser.Parse(line);
-        Assert.True(script.IsValid, string.Join("\n", script.Errors));
-        var report = new ScenarioRunner(game.Engine, null, game.Folder).Run(script);
-
-        if (saw == "") Assert.True(report.Passed, string.Join("\n", report.Failures));
-        else Assert.Equal(saw, Assert.Single(report.Failures).Saw);
+        TestGame.AssertSaw(game.Play(line), saw);
     }
 
     [Theory]

@@ -8,9 +8,7 @@ public class ScenarioLogTests
     private static ScenarioReport Play(string text)
     {
         using var game = new TestGame(s => s.Create("Root").AddComponent<Probe>());
-        var script = ScenarioParser.Parse(text);
-        Assert.True(script.IsValid, string.Join("\n", script.Errors));
-        return new ScenarioRunner(game.Engine, null, game.Folder).Run(script);
+        return game.Play(text);
     }
 
     private static string Said(params string[] lines) => string.Concat(lines.Select(l => $"call Probe.Say \"{l}\"\n"));

@@ -29,12 +29,7 @@ public class ScenarioViewTests
             var bin = s.Create("Bin");
             bin.Transform.Position = new Vector3(10f, 0f, 0f);
         });
-        var script = ScenarioParser.Parse(line);
-        Assert.True(script.IsValid, string.Join("\n", script.Errors));
-        var report = new ScenarioRunner(game.Engine, null, game.Folder).Run(script);
-
-        if (saw == "") Assert.True(report.Passed, string.Join("\n", report.Failures));
-        else Assert.Equal(saw, Assert.Single(report.Failures).Saw);
+        TestGame.AssertSaw(game.Play(line), saw);
     }
 
     [Theory]
