@@ -502,7 +502,7 @@ public static class GarageScene
 
     private static GameObject ControlsPanel(Scene scene, GameObject canvas, ControllerSettingManager schemes)
     {
-        var panel = Ui.Panel(scene, canvas, "ControlsPanel", 390, 64, 500, 440);
+        var panel = Ui.Panel(scene, canvas, "ControlsPanel", 390, 48, 500, 528);
         Ui.Label(scene, panel, "Title", scene.T("garage.controls"), 24, 16, 220, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
         var close = Ui.IconButton(scene, panel, "ControlsKapat", UiIcon.Close, 420, 16, UiPalette.SlateButton, () => panel.SetActive(false));
         // the keys page opens over the panel, from the title row
@@ -530,6 +530,8 @@ public static class GarageScene
         var mirror = panel.AddComponent(new cevir { cubuk = slider, yazi = value });
         slider.onValueChanged.Add(_ => mirror.buttontik());
         mirror.buttontik();
+        var steering = panel.AddComponent(new SteeringPreferences { Sensitivity = slider });
+        steering.AssistCheck = CheckRow(scene, panel, "SteeringAssistToggle", scene.T("garage.steering_assist"), 24, 440, steering.ToggleAssist);
         panel.SetActive(false);
         scene.Ui.Panels.Add(panel, close, modal: true).First = a;
         (keys, page) = KeysPage.Build(scene, 30);

@@ -56,17 +56,60 @@ public class HandlingTests
     }
 
     [Fact]
-    public void A_tap_of_the_steering_key_is_a_small_correction_and_the_wheel_comes_back()
+    public void A_tap_of_the_steering_key_nudges_the_truck_over_and_it_runs_on_along_the_street()
     {
         using var w = OnTheSouthernAvenue(30f);
+        float z0 = w.Truck.Transform.Position.Z;
         w.Key(Key.D, true);
         w.Seconds(0.1);
         w.Key(Key.D, false);
-        Assert.InRange(w.Vehicle.SteerPosition, 0.1f, 0.5f); // ramping in, not at full lock
+        Assert.InRange(w.Vehicle.SteerPosition, 0.1f, 0.6f); // ramping in, not at full lock
         w.Seconds(0.3);
         Assert.Equal(0f, w.Vehicle.SteerPosition);
-        w.Seconds(1);
-        Assert.InRange(MathX.YawOf(w.Truck.Transform.Rotation) - 90f, 0.1f, 2f);
+        for (int i = 0; i < 100; i++)
+        {
+            w.Key(Key.W, w.Vehicle.ForwardSpeed < 30f / 3.6f);
+            w.Steps(1);
+        }
+        Assert.InRange(z0 - w.Truck.Transform.Position.Z, 0.02f, 0.6f); // over to the right a little
+        Assert.InRange(MathX.YawOf(w.Truck.Transform.Rotation) - 90f, -0.3f, 0.3f); // and straight again
+    }
+
+    [Theory]
+    // let go at 30 km/h this many degrees off the avenue: a few degrees settle onto it, a deliberate angle stays the
+    // driver's, and with the aid switched off nothing settles
+    [InlineData(4f, true, 0f)]
+    [InlineData(-7f, true, 0f)]
+    [InlineData(15f, true, 15f)]
+    [InlineData(4f, false, 4f)]
+    public void A_truck_let_go_a_few_degrees_off_the_street_settles_onto_it(float off, bool assist, float heading)
+    {
+        using var w = new CityWorld();
+        w.Engine.GetOrAddService(() => new VehicleSettings()).Assist = assist;
+        w.Place(new Vector3(-85f, 0f, -63f), 90f + off);
+        w.Body.Velocity = w.Truck.Transform.Forward * (30f / 3.6f);
+        for (int i = 0; i < 125; i++)
+        {
+            w.Key(Key.W, w.Vehicle.ForwardSpeed < 30f / 3.6f);
+            w.Steps(1);
+        }
+        Assert.InRange(MathX.YawOf(w.Truck.Transform.Rotation) - 90f, heading - 0.5f, heading + 0.5f);
+    }
+
+    [Theory]
+    // how long the key takes to turn the wheel to full lock at walking pace, by the sensitivity setting
+    [InlineData(0f, 0.30f, 0.42f)]
+    [InlineData(0.5f, 0.18f, 0.26f)]
+    [InlineData(1f, 0.10f, 0.18f)]
+    public void The_sensitivity_setting_sets_how_quickly_the_keys_turn_the_wheel(float sensitivity, float least, float most)
+    {
+        using var w = new CityWorld();
+        w.Engine.GetOrAddService(() => new VehicleSettings()).Sensitivity = sensitivity;
+        w.Place(new Vector3(-85f, 0f, -63f), 90f);
+        w.Key(Key.A, true);
+        int steps = 0;
+        while (w.Vehicle.SteerPosition > -0.999f && steps < 100) { w.Steps(1); steps++; }
+        Assert.InRange(steps * GameTime.FixedStep, least, most);
     }
 
     [Theory]

@@ -1,4 +1,6 @@
 using Curbside.Platform;
+using Curbside.Platform.Host;
+using Curbside.Platform.Vehicle;
 
 namespace Curbside.Tests.City;
 
@@ -38,5 +40,32 @@ public class PauseKeysTests : IDisposable
         Assert.Equal(buttons, Shown("PauseCanvas/PauseMenu/Panel"));
         Assert.Equal(controls, Shown("PauseCanvas/ControlsPanel"));
         Assert.Equal(menu ? 0f : 1f, _w.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_controls_panel_shows_the_players_steering_settings_and_changes_them_for_the_truck_on_the_street()
+    {
+        var run = new RunSettings(GameSettings.Defaults with { SteeringSensitivity = 0.8f, SteeringAssist = false });
+        using var w = new CityWorld(before: e => e.SetService(run));
+        w.Engine.Frame(CityWorld.Frame);
+        var slider = w.Scene.Find("PauseCanvas/ControlsPanel/SteerSlider")!.GetComponent<Slider>()!;
+        var check = w.Scene.Find("PauseCanvas/ControlsPanel/SteeringAssistToggle/Box")!.GetComponent<Image>()!;
+        Assert.Equal(0.8f, slider.value);
+        Assert.Equal(UiIcon.None, check.Icon);
+
+        foreach (var k in new[] { Key.Escape, Key.C }) // the pause menu, then its controls panel
+        {
+            w.Key(k, true);
+            w.Engine.Frame(CityWorld.Frame);
+            w.Key(k, false);
+            w.Engine.Frame(CityWorld.Frame);
+        }
+        var vs = w.Engine.GetOrAddService(() => new VehicleSettings());
+        slider.value = 0.3f;
+        w.Scene.Find("PauseCanvas/ControlsPanel/SteeringAssistToggle")!.GetComponent<Button>()!.Press();
+        Assert.Equal(0.3f, vs.Sensitivity, 3);
+        Assert.True(vs.Assist);
+        Assert.Equal(UiIcon.Check, check.Icon);
+        Assert.Equal((0.3f, true), (run.Current.SteeringSensitivity, run.Current.SteeringAssist));
     }
 }

@@ -59,8 +59,10 @@ public class VehicleTests
     [Fact]
     public void Steering_turns_tighter_at_low_speed_and_the_tyres_kill_sideways_slide()
     {
+        // the street x = 37, northwards in its right-hand lane, clear of everything for a block
+        var lane = new Vector3(40f, 0f, -40f);
         using var w = new CityWorld();
-        w.Place(new Vector3(136f, 0f, 30f), 0f);
+        w.Place(lane, 0f);
         w.Body.Velocity = new Vector3(3f, 0f, 4f); // heading +Z: 3 m/s sideways, 4 forward
         w.Steps(5);
         var right = w.Truck.Transform.Right;
@@ -70,14 +72,19 @@ public class VehicleTests
         using var fast = new CityWorld();
         float RadiusAt(CityWorld x, float speed)
         {
-            x.Place(new Vector3(136f, 0f, 30f), 0f);
+            x.Place(lane, 0f);
             x.Key(Key.D, true);
             x.Body.Velocity = new Vector3(0f, 0f, speed);
-            x.Steps(60);
+            for (int i = 0; i < 60; i++)
+            {
+                x.Key(Key.W, x.Vehicle.ForwardSpeed < speed); // held at that speed
+                x.Steps(1);
+            }
             float yawRate = MathF.Abs(x.Body.YawRate) * MathX.Deg2Rad;
             return MathF.Abs(x.Vehicle.ForwardSpeed) / MathF.Max(1e-3f, yawRate);
         }
-        Assert.True(RadiusAt(slow, 3f) * 2f < RadiusAt(fast, 14f));
+        float rs = RadiusAt(slow, 3f), rf = RadiusAt(fast, 14f);
+        Assert.True(rs * 2f < rf, $"{rs} {rf}");
     }
 
     [Fact]

@@ -119,6 +119,31 @@ public class PanelsTests : IDisposable
     }
 
     [Fact]
+    public void The_steering_slider_and_the_heading_aid_switch_reach_the_trucks_and_the_settings_file()
+    {
+        var run = new RunSettings(GameSettings.Defaults with { SteeringSensitivity = 0.25f });
+        _w.Engine.SetService(run);
+        _w.Open();
+        _w.Press("GarageCanvas/ControlsButton");
+        var slider = _w.Obj("GarageCanvas/ControlsPanel/CevirSlider").GetComponent<Slider>()!;
+        Assert.Equal(0.25f, slider.value); // starts where the player left it, not in the middle
+        Assert.Equal("0.25", _w.Obj("GarageCanvas/ControlsPanel/CevirSliderValue").GetComponent<Text>()!.text);
+
+        var vs = _w.Engine.GetOrAddService(() => new VehicleSettings());
+        slider.value = 0.9f;
+        Assert.Equal(0.9f, vs.Sensitivity, 3);
+        Assert.Equal(0.9f, run.Current.SteeringSensitivity, 3);
+
+        var check = _w.Obj("GarageCanvas/ControlsPanel/SteeringAssistToggle/Box").GetComponent<Image>()!;
+        Assert.Equal(UiIcon.Check, check.Icon);
+        _w.Press("GarageCanvas/ControlsPanel/SteeringAssistToggle");
+        Assert.False(vs.Assist);
+        Assert.False(run.Current.SteeringAssist);
+        Assert.Equal(UiIcon.None, check.Icon);
+        Assert.Contains("\"steeringAssist\": false", run.Current.ToJson());
+    }
+
+    [Fact]
     public void Panels_open_one_at_a_time_over_the_truck_and_the_more_games_control_waits_for_its_panel()
     {
         _w.Open();

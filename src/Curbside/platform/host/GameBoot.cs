@@ -31,7 +31,11 @@ public static class GameBoot
 
         var engine = new Engine(store, log, options.Seed);
         engine.UseLanguage(options.Settings.Language);
-        engine.SetService(new VehicleSettings(options.Settings.Scheme));
+        engine.SetService(new VehicleSettings(options.Settings.Scheme)
+        {
+            Sensitivity = options.Settings.SteeringSensitivity,
+            Assist = options.Settings.SteeringAssist,
+        });
         engine.SetService(options.Promo);
         var run = new RunSettings(options.Settings, log.Warn);
         engine.SetService(run);

@@ -58,6 +58,14 @@ public static class SettingsTable
         v => GameSettings.TryScheme(v, out var scheme) ? scheme.ToString() : null,
         v => $"controlScheme '{v}' is not one of {string.Join(", ", Enum.GetNames<VehicleScheme>())}; using {nameof(VehicleScheme.TouchScreen)}");
 
+    /// <summary>How quickly the keys turn the wheel, 0 (gently) to 1 (sharply); 0.5 is the truck's own.</summary>
+    public static readonly Setting<float> SteeringSensitivity = Setting.Number("steeringSensitivity", 0.5f, 0f, 1f,
+        s => s.SteeringSensitivity, (s, v) => s with { SteeringSensitivity = v });
+
+    /// <summary>Whether a truck let go a few degrees off the street settles onto it.</summary>
+    public static readonly Setting<bool> SteeringAssist = Setting.Flag("steeringAssist", true,
+        s => s.SteeringAssist, (s, v) => s with { SteeringAssist = v });
+
     /// <summary>Promo catalogue address (http or https); empty keeps the promo panels' own address.</summary>
     public static readonly Setting<string> PromoUrl = Setting.Text("promoUrl", "",
         s => s.PromoUrl, (s, v) => s with { PromoUrl = v },
@@ -84,7 +92,7 @@ public static class SettingsTable
 
     /// <summary>The settings in the order the file lists them.</summary>
     public static readonly IReadOnlyList<Setting> All =
-        [Fullscreen, Width, Height, MasterVolume, EffectsVolume, Vsync, GraphicsAuto, AntiAliasing, RenderScale, Shadows, FrameCap, Traffic, ControlScheme, PromoUrl, Language, .. KeyBindings];
+        [Fullscreen, Width, Height, MasterVolume, EffectsVolume, Vsync, GraphicsAuto, AntiAliasing, RenderScale, Shadows, FrameCap, Traffic, ControlScheme, SteeringSensitivity, SteeringAssist, PromoUrl, Language, .. KeyBindings];
 }
 
 /// <summary>
@@ -110,6 +118,10 @@ public sealed record GameSettings
     public int FrameCap { get; init; } = SettingsTable.FrameCap.Default;
     /// <summary>The driving controls every launch begins with: TouchScreen, Gyro, SteeringWheel or Joystick.</summary>
     public string ControlScheme { get; init; } = SettingsTable.ControlScheme.Default;
+    /// <summary>How quickly the keys turn the wheel, 0..1.</summary>
+    public float SteeringSensitivity { get; init; } = SettingsTable.SteeringSensitivity.Default;
+    /// <summary>The heading aid that settles a truck onto the street's direction.</summary>
+    public bool SteeringAssist { get; init; } = SettingsTable.SteeringAssist.Default;
     /// <summary>Promo catalogue address (http or https); empty keeps the promo panels' own address.</summary>
     public string PromoUrl { get; init; } = SettingsTable.PromoUrl.Default;
     /// <summary>The interface's language: "en" or "tr".</summary>

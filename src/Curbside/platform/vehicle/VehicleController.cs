@@ -6,10 +6,27 @@ namespace Curbside.Platform.Vehicle;
 /// <summary>The on-screen steering schemes of the vehicle package.</summary>
 public enum ControlScheme { TouchScreen = 0, Gyro = 1, SteeringWheel = 2, Joystick = 3 }
 
-/// <summary>The vehicle package's settings: one control scheme for every truck while the app runs.</summary>
+/// <summary>
+/// The vehicle package's settings, for every truck while the app runs: the control scheme, how quickly the
+/// keys turn the wheel and whether the heading aid is on.
+/// </summary>
 public sealed class VehicleSettings
 {
     public ControlScheme Scheme { get; private set; }
+
+    /// <summary>0 (gentle) .. 1 (sharp); 0.5 turns the wheel at the truck's own pace.</summary>
+    public float Sensitivity
+    {
+        get => _sensitivity;
+        set => _sensitivity = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.5f;
+    }
+    private float _sensitivity = 0.5f;
+
+    /// <summary>Whether a truck let go a few degrees off the street settles onto it (<see cref="VehicleController.HeadingAssist"/>).</summary>
+    public bool Assist { get; set; } = true;
+
+    /// <summary>How many times slower than its own pace the wheel turns in: 1.6 at 0, 1 at 0.5, 0.6 at 1.</summary>
+    public float RampScale => MathF.Pow(1.6f, 1f - 2f * Sensitivity);
 
     public VehicleSettings(ControlScheme initial = ControlScheme.TouchScreen) => Scheme = initial;
 
@@ -94,8 +111,21 @@ public sealed class VehicleController : Component
     public float MaxSteerLow = 36f, MaxSteerHigh = 9f;
     /// <summary>The most sideways acceleration a full lock asks for at speed, m/s².</summary>
     public float MaxCornering = 5.5f;
-    /// <summary>Seconds the wheel takes from centre to full lock, and from full lock back to centre.</summary>
-    public float SteerRampIn = 0.35f, SteerReturn = 0.2f;
+    /// <summary>
+    /// Seconds the wheel takes from centre to full lock at walking pace and at top speed (quick for parking,
+    /// gentle on the open road), and from full lock back to centre.
+    /// </summary>
+    public float SteerRampIn = 0.22f, SteerRampInFast = 0.45f, SteerReturn = 0.12f;
+    /// <summary>
+    /// The heading aid: with the wheel straight and the truck rolling forwards, a heading within
+    /// <see cref="AssistWindow"/> degrees of the town's street grid (every <see cref="AssistGrid"/> degrees)
+    /// settles onto it at this rate (1/s), so a truck let go after a turn or a nudge runs along the street
+    /// instead of drifting into the kerb. A heading further off is the driver's own and is left alone. 0 turns it off.
+    /// </summary>
+    public float HeadingAssist = 1.6f;
+    public float AssistWindow = 9f, AssistGrid = 90f;
+    /// <summary>The speed the heading aid is fully on from, m/s (it fades in from a standstill).</summary>
+    public float AssistFullSpeed = 4f;
     /// <summary>Share of the sideways velocity kept per step (0 = rails, 1 = ice).</summary>
     public float SideSlip = 0.15f;
     /// <summary>Share kept while pressed against a wall, so the truck slides along it.</summary>
@@ -148,9 +178,12 @@ public sealed class VehicleController : Component
     /// <summary>Cranks the engine (a press of the gas pedal does this before the game sees the press).</summary>
     public void StartEngine() => EngineRunning = true;
 
+    private VehicleSettings? _settings;
+
     public override void Start()
     {
         _rb = GameObject.GetComponent<Rigidbody>();
+        _settings = Engine.GetOrAddService(() => new VehicleSettings());
     }
 
     public override void FixedUpdate()
@@ -221,9 +254,10 @@ public sealed class VehicleController : Component
         float target = MathX.Clamp(Steer, -1f, 1f);
         float pos = SteerPosition;
         bool outward = target * pos >= 0f && MathF.Abs(target) > MathF.Abs(pos);
-        float rate = outward ? 1f / MathF.Max(0.01f, SteerRampIn) : 1f / MathF.Max(0.01f, SteerReturn);
-        SteerPosition = MathX.MoveTowards(pos, target, rate * dt);
         float speedK = MathX.Clamp01(MathF.Abs(vNew) / TopSpeed);
+        float rampIn = MathX.Lerp(SteerRampIn, SteerRampInFast, speedK) * (_settings?.RampScale ?? 1f);
+        float rate = outward ? 1f / MathF.Max(0.01f, rampIn) : 1f / MathF.Max(0.01f, SteerReturn);
+        SteerPosition = MathX.MoveTowards(pos, target, rate * dt);
         float maxAngle = MathX.Lerp(MaxSteerLow, MaxSteerHigh, speedK);
         // a heavy truck corners within a sideways pull it can hold: the lock narrows with the square of the speed
         if (vNew * vNew > 1f) maxAngle = MathF.Min(maxAngle, MathF.Atan(Wheelbase * MaxCornering / (vNew * vNew)) * MathX.Rad2Deg);
@@ -267,9 +301,24 @@ public sealed class VehicleController : Component
         float turnSpeed = vNew;
         if (AgainstWall && pushing && MathF.Abs(vNew) < PushSteerSpeed) turnSpeed = intent * PushSteerSpeed;
         float yawRate = turnSpeed * MathF.Tan(WheelAngle * MathX.Deg2Rad) / Wheelbase * MathX.Rad2Deg;
-        _rb.YawRate = MathX.Lerp(_rb.YawRate, yawRate, 0.35f);
+        if (!AgainstWall && MathF.Abs(target) < 0.02f && MathF.Abs(SteerPosition) < 0.02f && Handbrake <= 0.05f) yawRate += AssistTurn(vNew);
+        _rb.YawRate = MathX.Lerp(_rb.YawRate, yawRate, 0.5f);
 
         Ride(dt);
+    }
+
+    /// <summary>The heading aid's turn rate (degrees per second) towards the nearest street direction.</summary>
+    private float AssistTurn(float v)
+    {
+        if (HeadingAssist <= 0f || v <= 0.5f || AssistGrid <= 0f || _settings is { Assist: false }) return 0f;
+        float yaw = MathX.YawOf(Transform.Rotation);
+        float off = yaw - MathF.Round(yaw / AssistGrid) * AssistGrid;
+        float size = MathF.Abs(off);
+        if (size >= AssistWindow) return 0f;
+        // full strength near the street's direction, fading out towards the window's edge and at a crawl
+        float edge = MathX.Clamp01((AssistWindow - size) / (AssistWindow * 0.4f));
+        float crawl = MathX.Clamp01(v / MathF.Max(0.01f, AssistFullSpeed));
+        return -off * HeadingAssist * edge * crawl;
     }
 
     /// <summary>Looks at the surface under both axles: a kerb climbed or dropped costs speed and kicks the body up.</summary>

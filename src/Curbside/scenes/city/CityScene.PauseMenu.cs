@@ -51,7 +51,7 @@ public static partial class CityScene
 
         // the steering-scheme choice
         var settings = scene.Create("ControllerSettingManager").AddComponent<ControllerSettingManager>();
-        var controls = Ui.Rect(scene, canvas, "ControlsPanel", 0f, 0f, 640f, 420f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var controls = Ui.Rect(scene, canvas, "ControlsPanel", 0f, 0f, 640f, 504f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         controls.AddComponent(new Image { color = UiPalette.SlateDense, CornerRadius = UiSize.Radius });
         Ui.Label(scene, controls, "Title", scene.T("pause.controls_title"), 16f, 16f, 608f, 56f, 48f, TextAlign.Center, bold: true);
         // the keys page, over the pause menu (its canvas above the menu's)
@@ -84,7 +84,11 @@ public static partial class CityScene
         var valueText = Ui.Label(scene, controls, "SliderValue", cevir.Format(slider.value), 512f, 256f, 112f, 64f, 32f, TextAlign.Center, bold: true);
         var cv = controls.AddComponent(new cevir { cubuk = slider, yazi = valueText });
         slider.onValueChanged.Add(_ => cv.buttontik());
-        var back = Ui.Button(scene, controls, "ControlsBack", scene.T("pause.back"), 16f, 332f, 608f, 72f, UiPalette.Accent, () => pause.ShowControls(false), InputAction.None, UiIcon.ArrowLeft, captionLeft: 40f, captionRight: 0f);
+        var steering = controls.AddComponent(new SteeringPreferences { Sensitivity = slider });
+        var assist = Ui.Button(scene, controls, "SteeringAssistToggle", scene.T("pause.steering_assist"), 16f, 332f, 608f, 72f, UiPalette.SlateButton, steering.ToggleAssist, InputAction.None, UiIcon.None, captionLeft: 72f, captionRight: 0f);
+        steering.AssistCheck = Ui.Rect(scene, assist.GameObject, "Box", 16f, 12f, 48f, 48f)
+            .AddComponent(new Image { color = UiPalette.SlateSolid, CornerRadius = 8f, IconColor = UiPalette.Accent, raycastTarget = false });
+        var back = Ui.Button(scene, controls, "ControlsBack", scene.T("pause.back"), 16f, 416f, 608f, 72f, UiPalette.Accent, () => pause.ShowControls(false), InputAction.None, UiIcon.ArrowLeft, captionLeft: 40f, captionRight: 0f);
         controls.SetActive(false);
         scene.Ui.Panels.Add(controls, back, modal: true).First = bButtons;
         pause.ControlsPanel = controls;
