@@ -76,6 +76,10 @@ public sealed class ChaseCamera : Component
     private Vector3 _lastTp;
     private float _reverseTime, _sinceMoved;
     private bool _backing;
+    private float _heldFor;
+
+    /// <summary>Seconds the camera waits, its swing held up by something in the way, before it cuts to its stand.</summary>
+    public float HeldCut = 0.4f;
 
     public override void LateUpdate()
     {
@@ -146,7 +150,20 @@ public sealed class ChaseCamera : Component
                 float o = MathX.MoveTowards(_orbit, target, swing * dt);
                 if (Sees(Place(o, d, h), tp, heading)) (_orbit, _dist, _height) = (o, d, h);
                 else if (Sees(Place(_orbit, d, h), tp, heading)) (_dist, _height) = (d, h);
+                // a post or a corner in the way of the swing: rather than wait beside the truck until it moves,
+                // cut to the stand it was swinging to once that one sees the truck
+                if (_orbit != o)
+                {
+                    _heldFor += dt;
+                    if (_heldFor >= HeldCut && Sees(Place(target, restDist, restHeight), tp, heading))
+                    {
+                        Take(target, restDist, restHeight);
+                        _heldFor = 0f;
+                    }
+                }
+                else _heldFor = 0f;
             }
+            else _heldFor = 0f;
         }
         else Reframe(tp, heading);
 

@@ -146,4 +146,25 @@ public class CameraViewTests
         w.Seconds(3.5);
         Assert.InRange(chase.Orbit, -1f, 1f);
     }
+
+    [Fact]
+    public void A_post_in_the_way_of_the_swing_home_does_not_leave_the_camera_at_the_trucks_side()
+    {
+        using var w = new CityWorld();
+        var chase = w.Scene.FindObjectOfType<ChaseCamera>()!;
+        w.Place(new Vector3(-60f, 0f, -63f), 90f); // the open southern avenue, eastwards
+        chase.Snap();
+        w.Seconds(0.5);
+        w.Key(Key.C, true);
+        w.Seconds(1);
+        Assert.True(MathF.Abs(chase.Orbit) > 170f, $"orbit {chase.Orbit}");
+        // a sign's post on the side the camera swings home by, between that stand and the truck
+        var post = w.Scene.Create("SignPost");
+        post.Transform.Position = w.Truck.Transform.Position + new Vector3(0f, 0f, MathF.Sign(chase.Orbit) * 5f);
+        post.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 8f, 0.8f), Center = new Vector3(0f, 4f, 0f) });
+        w.Key(Key.C, false);
+        w.Seconds(4);
+        Assert.InRange(chase.Orbit, -40f, 40f);
+        AssertSees(w, chase.Transform.Position, "swung home", CabAndBody);
+    }
 }
