@@ -1,4 +1,5 @@
 using Curbside.Platform;
+using Curbside.Platform.Route;
 
 namespace Curbside.Drive;
 
@@ -56,8 +57,6 @@ public sealed class HudPauseMenu : Component
     /// <summary>The menu's own buttons, hidden while the controls panel is up.</summary>
     public GameObject? MenuPanel;
     public GameObject? ControlsPanel;
-    /// <summary>The minimap's camera draws over the interface: it rests while the menu is up.</summary>
-    public Camera? Minimap;
 
     public bool IsOpen => Menu.ActiveSelf;
 
@@ -66,14 +65,13 @@ public sealed class HudPauseMenu : Component
         Manager.PauseButton();
         Menu.SetActive(true);
         ShowControls(false);
-        if (Minimap != null) Minimap.Enabled = false;
+        // the minimap keeps drawing beneath the menu (its picture sits in its own canvas's turn, under the menu's dim)
     }
 
     public void Close()
     {
         Menu.SetActive(false);
         ShowControls(false);
-        if (Minimap != null) Minimap.Enabled = true;
         Manager.ContButton();
     }
 
@@ -208,5 +206,58 @@ public sealed class SideHintDismiss : Component
             if (!shown) _shownAt[i] = 0;
             else if (_shownAt[i] == 0) _shownAt[i] = ++_count;
         }
+    }
+}
+
+/// <summary>
+/// The next-turn cue beside the minimap while a route is guided: an arrow (left, right, straight on, turn round,
+/// arrive) and how far ahead that is, in steps of 10 m ("Now" within 5 m). It sits in the minimap's canvas, so it
+/// goes with the map during the cut-scenes. Its texts are made once, so a steady frame writes no new one.
+/// </summary>
+public sealed class HudTurnCue : Component
+{
+    public RouteGuide Route = null!;
+    /// <summary>What shows while there is a cue (the panel with the arrows and the distance).</summary>
+    public GameObject Panel = null!;
+    /// <summary>One arrow per kind of cue, by <see cref="TurnKind"/> (the entry for None is left empty).</summary>
+    public GameObject?[] Arrows = Array.Empty<GameObject?>();
+    public Text Distance = null!;
+
+    /// <summary>Distances written out, in steps of 10 m, up to this many metres (longer ones show this).</summary>
+    public const int LongestShown = 2000;
+
+    private string[] _metres = Array.Empty<string>();
+    private string _now = "";
+
+    /// <summary>The cue shown now (None while hidden).</summary>
+    public TurnCue Cue { get; private set; }
+
+    /// <summary>The distance shown, in metres (0 for "Now"; -1 while hidden).</summary>
+    public int Metres { get; private set; } = -1;
+
+    public override void Start()
+    {
+        _metres = new string[LongestShown / 10 + 1];
+        for (int i = 0; i < _metres.Length; i++) _metres[i] = Engine.T("city.turn_metres", i * 10);
+        _now = Engine.T("city.turn_now");
+        Show();
+    }
+
+    public override void LateUpdate() => Show();
+
+    private void Show()
+    {
+        var cue = Route.NextTurn();
+        Cue = cue;
+        bool shown = cue.Kind != TurnKind.None;
+        if (Panel.ActiveSelf != shown) Panel.SetActive(shown);
+        if (!shown) { Metres = -1; return; }
+        for (int i = 0; i < Arrows.Length; i++)
+            if (Arrows[i] is { } a && a.ActiveSelf != (i == (int)cue.Kind)) a.SetActive(i == (int)cue.Kind);
+        int steps = Math.Clamp((int)MathF.Round(cue.Distance / 10f), 0, _metres.Length - 1);
+        if (cue.Kind == TurnKind.TurnAround) steps = 0;
+        Metres = steps * 10;
+        var text = steps == 0 ? _now : _metres[steps];
+        if (!ReferenceEquals(Distance.text, text)) Distance.text = text;
     }
 }

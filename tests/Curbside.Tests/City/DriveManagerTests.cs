@@ -251,7 +251,7 @@ public class DriveManagerTests
         Press(w, "PauseButton");
         Assert.Equal(0f, w.Engine.Time.TimeScale);
         Assert.True(w.Scene.Find("PauseCanvas/PauseMenu")!.ActiveInHierarchy);
-        Assert.False(w.Route.MinimapCamera!.Enabled); // the map would draw over the menu
+        Assert.True(w.Route.MinimapCamera!.Enabled); // the map keeps its picture beneath the menu
         Press(w, "ContinueButton");
         Assert.True(w.Route.MinimapCamera.Enabled);
         Assert.Equal(1f, w.Engine.Time.TimeScale);

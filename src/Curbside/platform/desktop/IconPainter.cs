@@ -168,12 +168,34 @@ internal static class IconPainter
                 p.Tri(0.27f, 0.52f, 0.73f, 0.52f, 0.5f, 0.94f);
                 p.Circle(0.5f, 0.38f, 0.11f, detail: true);
                 break;
+            case UiIcon.TurnRight: Turn(p, false); break;
+            case UiIcon.TurnLeft: Turn(p, true); break;
+            case UiIcon.Straight:
+                p.Line(0.5f, 0.9f, 0.5f, 0.42f, 0.18f);
+                p.Tri(0.2f, 0.46f, 0.5f, 0.06f, 0.8f, 0.46f);
+                break;
+            case UiIcon.TurnAround:
+                // up, round to the left and back down
+                p.Line(0.7f, 0.9f, 0.7f, 0.42f, 0.18f);
+                p.Arc(0.49f, 0.42f, 0.12f, 0.3f, 180f, 360f);
+                p.Line(0.28f, 0.42f, 0.28f, 0.52f, 0.18f);
+                p.Tri(0.04f, 0.5f, 0.52f, 0.5f, 0.28f, 0.9f);
+                break;
             case UiIcon.Check:
                 p.Line(0.16f, 0.52f, 0.4f, 0.76f, 0.13f);
                 p.Line(0.4f, 0.76f, 0.86f, 0.26f, 0.13f);
                 p.Circle(0.4f, 0.76f, 0.065f);
                 break;
         }
+    }
+
+    /// <summary>A road arrow: up from the foot, then off to one side at a corner, with its head there.</summary>
+    private static void Turn(Pen p, bool left)
+    {
+        float X(float x) => left ? 1f - x : x;
+        p.Line(X(0.32f), 0.9f, X(0.32f), 0.38f, 0.18f);
+        p.Line(X(0.32f), 0.38f, X(0.58f), 0.38f, 0.18f);
+        p.Tri(X(0.54f), 0.08f, X(0.94f), 0.38f, X(0.54f), 0.68f);
     }
 
     private static void Arrow(Pen p, float degrees)

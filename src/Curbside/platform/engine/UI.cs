@@ -75,6 +75,7 @@ public enum UiIcon
 {
     None, Fuel, Garbage, Flag, Pause, Play, Horn, Padlock, Coin, Gear, ArrowLeft, ArrowRight, ArrowUp, ArrowDown,
     Brake, Gas, Wheel, Exhaust, BullBar, SunVisor, Paint, Video, Close, Restart, Home, Controls, Games, Truck, Marker, Check,
+    TurnLeft, TurnRight, Straight, TurnAround,
 }
 
 /// <summary>A filled rectangle, sprite or built-in icon; with a fill amount it draws a gauge.</summary>

@@ -162,6 +162,71 @@ public sealed class RouteGuide : Component
         if (_sinceRefresh >= RefreshInterval || DistanceToLine(From) > OffRouteDistance) Recompute();
     }
 
+    /// <summary>
+    /// The next turn of the route in force, from where the truck stands and the way it faces
+    /// (<see cref="TurnKind.None"/> while no route is drawn). Allocates nothing.
+    /// </summary>
+    public TurnCue NextTurn()
+    {
+        if (CurrentIndex < 0 || Line == null || Line.Points.Count < 2 || Follow == null) return default;
+        return RouteLine.NextTurn(Line.Points, Follow.Position, Vector3.Transform(Vector3.UnitZ, Follow.Rotation), TurnCueRange);
+    }
+
+    /// <summary>Turns further along than this (metres) show as straight on, with their distance.</summary>
+    public float TurnCueRange = 150f;
+
+    // ----- the navigator view's heading -----
+
+    /// <summary>The heading the navigator view's top points to (degrees): the street the truck drives along, eased.</summary>
+    public float MapYaw { get; private set; }
+
+    /// <summary>The heading the navigator view is turning to.</summary>
+    public float MapYawTarget { get; private set; }
+
+    /// <summary>How briskly the view comes round to a new street (per second of game time): most of the way in about 0.6 s, all of it in a second.</summary>
+    public float MapTurnRate = 5f;
+
+    /// <summary>The truck takes a street's direction as the map's once it heads within this many degrees of it.</summary>
+    public float StreetSnapAngle = 40f;
+
+    /// <summary>Off the streets, the map follows the truck's heading once that lies further than this from the map's.</summary>
+    public float OffStreetAngle = 70f;
+
+    /// <summary>Further than this from every road's centre line (metres), the truck drives along no street.</summary>
+    public float StreetReach = 12f;
+
+    /// <summary>A move further than this in one frame is a jump (a new place): the map turns at once.</summary>
+    public float JumpDistance = 20f;
+
+    private bool _mapAimed;
+    private float _mapTurnSpeed;
+    private Vector3 _lastFollow;
+
+    /// <summary>
+    /// Where the top of the map should point: along the street the truck drives on (either way, whichever is nearer
+    /// its heading) once the heading is near it, so steering about within a street leaves the map still; off the
+    /// streets the truck's heading, when it has strayed far from the map's.
+    /// </summary>
+    private float AimMap(Vector3 pos, float heading, float current)
+    {
+        if (Roads.Roads.Count > 0)
+        {
+            int road = Roads.NearestRoad(pos, out var on);
+            if (road >= 0 && (RoadGraph.Flat(pos) - on).LengthSquared() <= StreetReach * StreetReach)
+            {
+                var r = Roads.Roads[road];
+                var along = Roads.Nodes[r.B] - Roads.Nodes[r.A];
+                if (along.LengthSquared() > 1e-4f)
+                {
+                    float street = MathF.Atan2(along.X, along.Z) * MathX.Rad2Deg;
+                    if (MathF.Abs(DeltaAngle(street, heading)) > 90f) street += 180f;
+                    if (MathF.Abs(DeltaAngle(street, heading)) < StreetSnapAngle) return Wrap(street);
+                }
+            }
+        }
+        return MathF.Abs(DeltaAngle(current, heading)) > OffStreetAngle ? heading : current;
+    }
+
     public override void LateUpdate()
     {
         if (Follow == null) return;
@@ -169,17 +234,49 @@ public sealed class RouteGuide : Component
         float yaw = MathX.YawOf(Follow.Rotation);
         if (PlayerArrow != null)
         {
+            // the truck's arrow always shows its true heading
             PlayerArrow.Position = new Vector3(pos.X, 1.2f, pos.Z);
             PlayerArrow.Rotation = MathX.Yaw(yaw);
         }
+        bool jumped = !_mapAimed || (RoadGraph.Flat(pos - _lastFollow)).LengthSquared() > JumpDistance * JumpDistance;
+        _lastFollow = pos;
+        if (jumped)
+        {
+            _mapAimed = true;
+            MapYawTarget = AimMap(pos, yaw, yaw);
+            MapYaw = MapYawTarget;
+            _mapTurnSpeed = 0f;
+        }
+        else
+        {
+            MapYawTarget = AimMap(pos, yaw, MapYawTarget);
+            // a critically damped swing on game time: it eases in and out, never overshoots, and holds while paused
+            float w = MapTurnRate, dt = Time.DeltaTime;
+            float x = DeltaAngle(MapYawTarget, MapYaw);
+            float fade = MathF.Exp(-w * dt);
+            float pull = (_mapTurnSpeed + w * x) * dt;
+            _mapTurnSpeed = (_mapTurnSpeed - w * pull) * fade;
+            MapYaw = Wrap(MapYawTarget + (x + pull) * fade);
+        }
         if (MinimapCamera != null && NavigatorView)
         {
-            // top-down, turning with the truck, the truck a little below the centre
-            var ahead = Vector3.Transform(new Vector3(0f, 0f, NavigatorSize * 0.3f), MathX.Yaw(yaw));
+            // top-down, the street the truck drives along pointing up, the truck a little below the centre
+            var ahead = Vector3.Transform(new Vector3(0f, 0f, NavigatorSize * 0.3f), MathX.Yaw(MapYaw));
             MinimapCamera.Transform.Position = new Vector3(pos.X + ahead.X, 200f, pos.Z + ahead.Z);
-            MinimapCamera.Transform.Rotation = MathX.Euler(90f, yaw);
+            MinimapCamera.Transform.Rotation = MathX.Euler(90f, MapYaw);
         }
     }
+
+    /// <summary>The shortest signed turn from heading <paramref name="from"/> to <paramref name="to"/>, in degrees (-180..180].</summary>
+    private static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d <= -180f) d += 360f;
+        return d;
+    }
+
+    private static float Wrap(float a) => DeltaAngle(0f, a);
 
     private float DistanceToLine(Vector3 p)
     {

@@ -2,9 +2,121 @@ using System.Numerics;
 
 namespace Curbside.Platform.Route;
 
+/// <summary>What the driver does next along a route.</summary>
+public enum TurnKind { None, Straight, Left, Right, TurnAround, Arrive }
+
+/// <summary>The next thing to do along a route, and how many metres ahead along it that is.</summary>
+public readonly record struct TurnCue(TurnKind Kind, float Distance);
+
 /// <summary>Geometry on a drawn route line (its points on the ground plane, x and z).</summary>
 public static class RouteLine
 {
+    /// <summary>A bend of the line sharper than this (degrees) is a turn; gentler ones are the road going on.</summary>
+    public const float TurnAngle = 35f;
+
+    /// <summary>Where the line, seen from the truck a little way ahead, lies further off the heading than this (degrees), the truck turns now.</summary>
+    public const float TurnNowAngle = 55f;
+
+    /// <summary>Where it lies further off than this (degrees), it runs behind the truck: turn round.</summary>
+    public const float TurnAroundAngle = 125f;
+
+    /// <summary>How far along the line the truck looks to judge which way the line leads from where it is (metres).</summary>
+    public const float LookAhead = 8f;
+
+    /// <summary>Further than this from the line (metres, more than half a street's width) the truck is off the streets and first has to get onto it.</summary>
+    public const float OffLine = 7f;
+
+    /// <summary>Legs shorter than this (metres) give no direction of their own.</summary>
+    private const float ShortLeg = 1f;
+
+    /// <summary>
+    /// The next turn along a route line, judged from a truck at <paramref name="position"/> facing
+    /// <paramref name="forward"/>: left or right with the metres along the line to the corner; turn round when the
+    /// line leads away behind the truck; arrive when no turn is left before its end. A turn or the end further than
+    /// <paramref name="range"/> ahead shows as straight on, with its distance. The way starts at point
+    /// <paramref name="from"/>: a route guide's line begins with the spot the truck stood on when it was drawn, then
+    /// where that meets the street. Allocates nothing.
+    /// </summary>
+    public static TurnCue NextTurn(IReadOnlyList<Vector3> pts, Vector3 position, Vector3 forward, float range = 150f, int from = 1)
+    {
+        int n = pts.Count;
+        if (n - from < 2) from = 0;
+        if (n < 2) return default;
+        var f = new Vector2(forward.X, forward.Z);
+        if (f.LengthSquared() < 1e-8f) return default;
+        f = Vector2.Normalize(f);
+        var p = new Vector2(position.X, position.Z);
+
+        // the point of the line nearest the truck: on leg `seg` (from point seg-1 to point seg)
+        int seg = from + 1;
+        float bestD = float.MaxValue, bestT = 0f;
+        for (int i = from + 1; i < n; i++)
+        {
+            Vector2 a = At(pts, i - 1), ab = At(pts, i) - a;
+            float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            float d = Vector2.DistanceSquared(a + ab * t, p);
+            if (d < bestD) { bestD = d; seg = i; bestT = t; }
+        }
+        var near = At(pts, seg - 1) + (At(pts, seg) - At(pts, seg - 1)) * bestT;
+        float off = MathF.Sqrt(bestD);
+        bool offLine = off > OffLine;
+
+        // which way the line leads from here: onto it, or along it a little ahead
+        var lead = offLine ? near - p : Ahead(pts, seg, bestT, LookAhead) - p;
+        if (lead.LengthSquared() > 0.25f)
+        {
+            float now = Angle(f, lead);
+            if (MathF.Abs(now) > TurnAroundAngle) return new TurnCue(TurnKind.TurnAround, 0f);
+            if (MathF.Abs(now) > TurnNowAngle) return new TurnCue(now > 0f ? TurnKind.Right : TurnKind.Left, 0f);
+        }
+
+        // then corner by corner along the line
+        float dist = 0f;
+        var leg = At(pts, seg) - At(pts, seg - 1);
+        var dir = leg.LengthSquared() >= ShortLeg * ShortLeg ? Vector2.Normalize(leg) : f;
+        if (offLine)
+        {
+            dist = off;
+            float onto = Angle(Vector2.Normalize(near - p), dir);
+            if (MathF.Abs(onto) >= TurnAngle) return Cue(onto > 0f ? TurnKind.Right : TurnKind.Left, dist, range);
+        }
+        dist += Vector2.Distance(near, At(pts, seg));
+        for (int i = seg; i + 1 < n; i++)
+        {
+            var next = At(pts, i + 1) - At(pts, i);
+            float len = next.Length();
+            if (len < ShortLeg) { dist += len; continue; }
+            next /= len;
+            float bend = Angle(dir, next);
+            if (MathF.Abs(bend) >= TurnAngle) return Cue(bend > 0f ? TurnKind.Right : TurnKind.Left, dist, range);
+            dir = next;
+            dist += len;
+        }
+        return Cue(TurnKind.Arrive, dist, range);
+    }
+
+    private static TurnCue Cue(TurnKind kind, float dist, float range) => new(dist > range ? TurnKind.Straight : kind, dist);
+
+    private static Vector2 At(IReadOnlyList<Vector3> pts, int i) => new(pts[i].X, pts[i].Z);
+
+    /// <summary>The signed angle (degrees) from <paramref name="u"/> to <paramref name="v"/>: positive when v lies to the right of u.</summary>
+    private static float Angle(Vector2 u, Vector2 v) =>
+        MathF.Atan2(v.X * u.Y - v.Y * u.X, Vector2.Dot(u, v)) * MathX.Rad2Deg;
+
+    /// <summary>The point <paramref name="ahead"/> metres along the line from a point on leg <paramref name="seg"/> (at fraction <paramref name="t"/>).</summary>
+    private static Vector2 Ahead(IReadOnlyList<Vector3> pts, int seg, float t, float ahead)
+    {
+        for (int i = seg; i < pts.Count; i++)
+        {
+            Vector2 a = At(pts, i - 1), b = At(pts, i);
+            float len = Vector2.Distance(a, b);
+            float left = len * (1f - (i == seg ? t : 0f));
+            if (ahead <= left) return b - (b - a) / MathF.Max(len, 1e-6f) * (left - ahead);
+            ahead -= left;
+        }
+        return At(pts, pts.Count - 1);
+    }
+
     /// <summary>
     /// The point <paramref name="ahead"/> metres further along the line than the point of it nearest to
     /// <paramref name="from"/>; the line's last point when less than that is left. Needs at least two points.

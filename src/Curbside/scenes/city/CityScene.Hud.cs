@@ -70,6 +70,7 @@ public static partial class CityScene
         var flag = Ui.Rect(scene, canvas, "BayrakIcon", x + 8f, y + 8f, 48f, 48f);
         bayrak = flag.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = 24f, Icon = UiIcon.Flag, IconColor = UiPalette.Route, raycastTarget = false });
         bayrak.enabled = false;
+        TurnCue(scene, canvas, route, x - 4f, y - 4f - 12f - 84f, size + 8f, 84f);
 
         // the route line and the truck's arrow, seen by the minimap only
         var line = scene.Create("RouteLine");
@@ -85,6 +86,34 @@ public static partial class CityScene
         route.PlayerArrow = arrow.Transform;
         route.MinimapCamera = cam;
         return canvas;
+    }
+
+    /// <summary>
+    /// The next-turn cue, just above the minimap and as wide as its frame: the arrow at the left, the distance beside
+    /// it in the values' size. In the map's canvas, so it hides with the map.
+    /// </summary>
+    private static void TurnCue(Scene scene, GameObject canvas, RouteGuide route, float x, float y, float w, float h)
+    {
+        var holder = Ui.Rect(scene, canvas, "TurnCue", x, y, w, h);
+        var panel = Ui.Rect(scene, holder, "TurnCuePanel", 0f, 0f, w, h);
+        panel.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = UiSize.Radius, raycastTarget = false });
+        const float pad = 10f;
+        float side = h - 2f * pad;
+        var arrows = new GameObject?[(int)TurnKind.Arrive + 1];
+        foreach (var (kind, name, icon, color) in new[]
+        {
+            (TurnKind.Straight, "TurnStraight", UiIcon.Straight, UiPalette.Ink), (TurnKind.Left, "TurnLeft", UiIcon.TurnLeft, UiPalette.Ink),
+            (TurnKind.Right, "TurnRight", UiIcon.TurnRight, UiPalette.Ink), (TurnKind.TurnAround, "TurnRound", UiIcon.TurnAround, UiPalette.Accent),
+            (TurnKind.Arrive, "TurnArrive", UiIcon.Flag, UiPalette.Route),
+        })
+        {
+            var a = Ui.Icon(scene, panel, name, icon, pad, pad, side, side, color).GameObject;
+            a.SetActive(false);
+            arrows[(int)kind] = a;
+        }
+        var distance = Ui.Label(scene, panel, "TurnDistance", "", pad + side + 8f, 0f, w - pad - side - 8f - pad, h, UiSize.Value, TextAlign.Center, bold: true);
+        panel.SetActive(false);
+        holder.AddComponent(new HudTurnCue { Route = route, Panel = panel, Arrows = arrows, Distance = distance });
     }
 
     /// <summary>A destination marker on the minimap: a red flag while chosen, a grey dot otherwise.</summary>

@@ -14,7 +14,7 @@ public static partial class CityScene
     {
         var canvas = Ui.Canvas(scene, "PauseCanvas", 40);
         var pauseObj = scene.Create("PauseMenuControl");
-        var pause = pauseObj.AddComponent(new HudPauseMenu { Manager = gm, Minimap = route.MinimapCamera });
+        var pause = pauseObj.AddComponent(new HudPauseMenu { Manager = gm });
 
         // its keys (the pause action: P, Escape, the pad's Start) are the pause menu's own, which opens and closes with them
         Ui.Button(scene, hud, "PauseButton", "", 640f - 32f, 24f, 64f, 64f, UiPalette.SlateButton, pause.Open, InputAction.None, UiIcon.Pause, captionLeft: 40f, captionRight: 0f);

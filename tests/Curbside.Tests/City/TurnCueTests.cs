@@ -1,0 +1,48 @@
+using System.Numerics;
+using Curbside.Drive;
+using Curbside.Platform;
+using Curbside.Platform.Route;
+
+namespace Curbside.Tests.City;
+
+/// <summary>
+/// The next-turn cue beside the minimap, on the town's own road graph: the truck placed on a street facing a way,
+/// a route guided, and the arrow and distance the cue shows. Eastbound traffic keeps to z = -1.75 on the avenue at
+/// z = 0; the fuel station of destination 1 opens off that avenue at x = 70, to the north.
+/// </summary>
+public class TurnCueTests
+{
+    public static TheoryData<string, int, float, float, float, float, TurnKind, string> Cases => new()
+    {
+        // what,                                        destination, x, z, yaw, range, arrow, distance
+        { "eastbound, the station 50 m on, to the left", 1, 20f, -1.75f, 90f, 150f, TurnKind.Left, "50 m" },
+        { "westbound, the station 20 m on, to the right", 1, 90f, 1.75f, 270f, 150f, TurnKind.Right, "20 m" },
+        { "eastbound past the station: the way lies behind", 1, 90f, -1.75f, 90f, 150f, TurnKind.TurnAround, "Now" },
+        { "northbound on a cross street, the avenue 30 m on, west", 1, 104.75f, -30f, 0f, 150f, TurnKind.Left, "30 m" },
+        { "across the avenue, the way runs off to the right", 1, 50f, -1.75f, 0f, 150f, TurnKind.Right, "Now" },
+        { "on the station's driveway, heading in", 1, 70f, 3f, 0f, 150f, TurnKind.Arrive, "10 m" },
+        { "northbound at the east edge, the depot's avenue 110 m on", 3, 368.75f, -50f, 0f, 150f, TurnKind.Left, "110 m" },
+        { "the same with a shorter reach: straight on", 3, 368.75f, -50f, 0f, 100f, TurnKind.Straight, "110 m" },
+        { "eastbound on the depot's avenue, the door to the left", 3, 310f, 58.25f, 90f, 150f, TurnKind.Left, "20 m" },
+        { "inside the depot, heading for the dump", 3, 334f, 76f, 0f, 150f, TurnKind.Arrive, "20 m" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_cue_shows_the_next_turn_of_the_route_as_the_truck_faces(string what, int destination, float x, float z, float yaw, float range,
+        TurnKind arrow, string distance)
+    {
+        using var w = new CityWorld();
+        w.Route.TurnCueRange = range;
+        w.Place(new Vector3(x, 0f, z), yaw);
+        w.Route.guideTo(destination);
+        w.Engine.Frame(CityWorld.Frame);
+
+        var cue = w.Scene.FindObjectOfType<HudTurnCue>()!;
+        Assert.True(cue.Panel.ActiveInHierarchy, what);
+        Assert.True((arrow, distance) == (cue.Cue.Kind, cue.Distance.text), $"{what}: saw {cue.Cue.Kind} {cue.Distance.text} ({cue.Cue.Distance:0.0} m) on {string.Join(" ", w.Route.Line!.Points.Select(p => $"({p.X:0.#},{p.Z:0.#})"))}");
+        // exactly one arrow shows: the cue's own
+        for (int i = 0; i < cue.Arrows.Length; i++)
+            if (cue.Arrows[i] is { } a) Assert.Equal(i == (int)arrow, a.ActiveSelf);
+    }
+}
