@@ -125,4 +125,64 @@ public class RouteTests
         Assert.True(up.Z > 0.99f); // the top of the map is the truck's heading
         Assert.True(MathF.Abs(cam.Transform.Position.X - 120f) < 1f);
     }
+
+    private static float Off(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f);
+
+    /// <summary>The heading the top of the minimap points to (its camera looks straight down).</summary>
+    private static float MapTop(Camera cam)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, cam.Transform.Rotation);
+        return MathF.Atan2(up.X, up.Z) * MathX.Rad2Deg;
+    }
+
+    [Fact]
+    public void Steering_about_within_a_street_leaves_the_map_pointing_along_it_while_the_arrow_shows_the_truck()
+    {
+        using var w = new CityWorld();
+        var cam = w.Route.MinimapCamera!;
+        // eastbound on the avenue at z = 0, weaving up to 25 degrees either way
+        for (int i = 0; i <= 60; i++)
+        {
+            float yaw = 90f + 25f * MathF.Sin(i * 0.4f);
+            w.Place(new Vector3(-20f + i * 0.8f, 0f, -1.75f + MathF.Sin(i * 0.4f)), yaw);
+            w.Engine.Frame(CityWorld.Frame);
+            Assert.True(Off(MapTop(cam), 90f) < 0.01f, $"step {i}: the map turned to {MapTop(cam)}");
+            Assert.True(Off(MathX.YawOf(w.Route.PlayerArrow!.Rotation), yaw) < 0.5f, $"step {i}: the arrow points {MathX.YawOf(w.Route.PlayerArrow.Rotation)}, the truck {yaw}");
+        }
+    }
+
+    [Fact]
+    public void Turning_into_a_cross_street_brings_the_map_round_to_it_once_smoothly_and_it_holds_while_paused()
+    {
+        using var w = new CityWorld();
+        // a left turn from the avenue (eastbound) into the street at x = 37 (northbound), a few degrees a frame
+        w.Place(new Vector3(25f, 0f, -1.75f), 90f);
+        w.Engine.Frame(CityWorld.Frame);
+        Assert.Equal(90f, w.Route.MapYaw, 2);
+        float last = w.Route.MapYaw;
+        for (int i = 1; i <= 30; i++)
+        {
+            float yaw = 90f - 3f * i; // 87 .. 0
+            w.Place(new Vector3(25f + i * 0.45f, 0f, -1.75f + i * 0.3f), yaw);
+            w.Engine.Frame(CityWorld.Frame);
+            // the map holds the avenue until the truck heads within reach of the street's direction
+            if (yaw > 90f - 40f) Assert.True(Off(w.Route.MapYawTarget, 90f) < 0.01f, $"heading {yaw}: aimed at {w.Route.MapYawTarget}");
+            // it only ever swings one way, towards the new street
+            Assert.True(w.Route.MapYaw <= last + 0.01f, $"heading {yaw}: the map went back from {last} to {w.Route.MapYaw}");
+            last = w.Route.MapYaw;
+        }
+        Assert.True(Off(w.Route.MapYawTarget, 0f) < 0.01f, $"aimed at {w.Route.MapYawTarget}");
+        float midSwing = w.Route.MapYaw;
+        Assert.True(midSwing > 1f, $"the map should still be on its way round ({midSwing})");
+
+        // paused, it holds where it is
+        w.Gm.PauseButton();
+        for (int i = 0; i < 30; i++) w.Engine.Frame(CityWorld.Frame);
+        Assert.Equal(midSwing, w.Route.MapYaw, 3);
+        w.Gm.ContButton();
+
+        w.Seconds(1.5);
+        Assert.True(Off(w.Route.MapYaw, 0f) < 1f, $"the map should have come round to the street ({w.Route.MapYaw})");
+        Assert.True(Off(MapTop(w.Route.MinimapCamera!), 0f) < 1f);
+    }
 }

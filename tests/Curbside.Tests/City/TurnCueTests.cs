@@ -45,4 +45,64 @@ public class TurnCueTests
         for (int i = 0; i < cue.Arrows.Length; i++)
             if (cue.Arrows[i] is { } a) Assert.Equal(i == (int)arrow, a.ActiveSelf);
     }
+
+    [Fact]
+    public void The_cue_is_hidden_without_a_route_and_in_a_cut_scene_and_comes_back_with_the_map()
+    {
+        using var w = new CityWorld();
+        var cue = w.Scene.FindObjectOfType<HudTurnCue>()!;
+        Assert.False(cue.Panel.ActiveInHierarchy); // no route yet
+        Assert.Equal(-1, cue.Metres);
+
+        w.Place(new Vector3(20f, 0f, -1.75f), 90f);
+        w.Route.guideTo(1);
+        w.Engine.Frame(CityWorld.Frame);
+        Assert.True(cue.Panel.ActiveInHierarchy);
+
+        // the pickup's cut-scene hides the map, and the cue with it, until the scene is over
+        w.Scene.FindObjectOfType<CopBosaltmaManager>()!.CopAlButton();
+        w.Engine.Frame(CityWorld.Frame);
+        Assert.False(w.Gm.MapCanvas.ActiveSelf);
+        Assert.False(cue.Panel.ActiveInHierarchy);
+        w.Seconds(CopBosaltmaManager.CutsceneSeconds + 0.1);
+        Assert.True(w.Gm.MapCanvas.ActiveSelf);
+        Assert.True(cue.Panel.ActiveInHierarchy);
+
+        // a route to nowhere draws no line: no cue
+        w.Route.guideTo(9);
+        w.Engine.Frame(CityWorld.Frame);
+        Assert.False(cue.Panel.ActiveInHierarchy);
+        w.Route.guideTo(1);
+        w.Engine.Frame(CityWorld.Frame);
+        Assert.True(cue.Panel.ActiveInHierarchy);
+        w.Route.stopGuidance();
+        w.Engine.Frame(CityWorld.Frame);
+        Assert.False(cue.Panel.ActiveInHierarchy);
+        Assert.Equal(TurnKind.None, cue.Cue.Kind);
+    }
+
+    [Fact]
+    public void Driving_towards_the_turn_counts_its_distance_down()
+    {
+        using var w = new CityWorld();
+        var cue = w.Scene.FindObjectOfType<HudTurnCue>()!;
+        w.Place(new Vector3(-20f, 0f, -1.75f), 90f);
+        w.Route.guideTo(1);
+        w.Engine.Frame(CityWorld.Frame);
+        Assert.Equal((TurnKind.Left, 90), (cue.Cue.Kind, cue.Metres));
+
+        w.Key(Key.W, true);
+        var seen = new List<int> { cue.Metres };
+        for (int i = 0; i < 40 && cue.Metres > 30; i++)
+        {
+            w.Seconds(0.25);
+            Assert.Equal(TurnKind.Left, cue.Cue.Kind);
+            seen.Add(cue.Metres);
+        }
+        w.Key(Key.W, false);
+        Assert.True(cue.Metres <= 30, $"the truck should have come within 30 m of the turn: {string.Join(", ", seen)}");
+        // never going up, and through several steps on the way
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] <= seen[i - 1], string.Join(", ", seen));
+        Assert.True(seen.Distinct().Count() >= 4, string.Join(", ", seen));
+    }
 }
