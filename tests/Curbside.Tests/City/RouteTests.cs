@@ -185,4 +185,44 @@ public class RouteTests
         Assert.True(Off(w.Route.MapYaw, 0f) < 1f, $"the map should have come round to the street ({w.Route.MapYaw})");
         Assert.True(Off(MapTop(w.Route.MinimapCamera!), 0f) < 1f);
     }
+
+    [Fact]
+    public void Crossing_a_junction_where_two_ways_are_as_long_keeps_the_way_drawn_on_the_map()
+    {
+        using var w = new CityWorld();
+        // eastbound on the avenue towards the depot: turning north at any of the next crossings is as short
+        w.Place(new Vector3(5f, 0f, -1.75f), 90f);
+        w.Route.guideTo(3);
+        w.Engine.Frame(CityWorld.Frame);
+        var drawn = w.Route.Line!.Points.Skip(2).Select(p => new Vector2(p.X, p.Z)).ToList();
+        for (float x = 6f; x <= 140f; x += 1.5f)
+        {
+            // over the centre line, as a truck coming away from a bin on the far kerb does
+            w.Place(new Vector3(x, 0f, 2.5f), 90f);
+            w.Seconds(0.1);
+            var now = w.Route.Line.Points;
+            for (int i = 2; i < now.Count; i++)
+                Assert.True(drawn.Any(c => Vector2.Distance(c, new Vector2(now[i].X, now[i].Z)) < 0.01f),
+                    $"at x = {x}: the way changed to {string.Join(" ", now.Select(p => $"({p.X:0.#},{p.Z:0.#})"))} from {string.Join(" ", drawn.Select(p => $"({p.X:0.#},{p.Y:0.#})"))}");
+        }
+    }
+
+    [Fact]
+    public void A_truck_that_leaves_the_drawn_way_gets_a_new_one_from_where_it_is()
+    {
+        using var w = new CityWorld();
+        w.Place(new Vector3(5f, 0f, -1.75f), 90f);
+        w.Route.guideTo(3);
+        w.Engine.Frame(CityWorld.Frame);
+        var first = w.Route.Line!.Points.Skip(2).First();
+        // off along another street, well away from the drawn way
+        w.Place(new Vector3(101.25f, 0f, -40f), 180f);
+        w.Seconds(0.6);
+        var line = w.Route.Line.Points;
+        Assert.True(Vector2.Distance(new(line[0].X, line[0].Z), new(101.25f, -40f)) < 1f);
+        Assert.True(Vector2.Distance(new(line[1].X, line[1].Z), new(103f, -40f)) < 0.5f, $"starts on the street the truck is on: {line[1]}");
+        Assert.NotEqual(first, line[2]);
+        var end = line[^1];
+        Assert.True(Vector2.Distance(new(end.X, end.Z), new(CityScene.DumpCentre.X, CityScene.DumpCentre.Z)) < 1f);
+    }
 }

@@ -97,6 +97,7 @@ public sealed class RouteGuide : Component
         }
         CurrentIndex = index;
         ShowMarker(index, true);
+        _lineFor = -1; // a new guidance draws its own route
         Recompute();
     }
 
@@ -118,6 +119,7 @@ public sealed class RouteGuide : Component
 
     private void ClearLine()
     {
+        _lineFor = -1;
         if (Line == null) return;
         Line.Points.Clear();
     }
@@ -127,15 +129,61 @@ public sealed class RouteGuide : Component
 
     private Vector3 From => Follow != null ? Follow.Position : Vector3.Zero;
 
+    /// <summary>
+    /// A fresh route has to be at least this much shorter (metres) than what is left of the drawn one to take its
+    /// place while the truck keeps to the drawn one: of two ways about as long, the one on the map stays, so it does
+    /// not flip to the other as the truck crosses a junction.
+    /// </summary>
+    public float KeepRouteMargin = 5f;
+
+    private int _lineFor = -1;
+    private static readonly Vector3 Lift = new(0f, 0.6f, 0f);
+
     /// <summary>Recomputes the route in force from where the truck is now.</summary>
     public void Recompute()
     {
         _sinceRefresh = 0f;
         if (CurrentIndex < 0 || Line == null) return;
         RouteComputations++;
-        if (!FindRoute(From, CurrentIndex, _scratch)) { Line.Points.Clear(); return; }
+        if (!FindRoute(From, CurrentIndex, _scratch)) { Line.Points.Clear(); _lineFor = -1; return; }
+        if (_lineFor == CurrentIndex && KeepDrawnRoute(From)) return;
         Line.Points.Clear();
-        for (int i = 0; i < _scratch.Count; i++) Line.Points.Add(_scratch[i] + new Vector3(0f, 0.6f, 0f));
+        for (int i = 0; i < _scratch.Count; i++) Line.Points.Add(_scratch[i] + Lift);
+        _lineFor = CurrentIndex;
+    }
+
+    /// <summary>
+    /// Keeps the drawn route, starting it again from the truck, when the truck is still on it and the fresh one in
+    /// <see cref="_scratch"/> is no clear gain; true when it did.
+    /// </summary>
+    private bool KeepDrawnRoute(Vector3 from)
+    {
+        var pts = Line!.Points;
+        if (pts.Count < 3 || _scratch.Count < 2) return false;
+        var p = RoadGraph.Flat(from);
+        // the drawn way begins at its second point (the first is where the truck stood when it was drawn)
+        int seg = 2;
+        float best = float.MaxValue;
+        var near = Vector3.Zero;
+        for (int i = 2; i < pts.Count; i++)
+        {
+            var q = RoadGraph.ClosestOnSegment(p, RoadGraph.Flat(pts[i - 1]), RoadGraph.Flat(pts[i]));
+            float d = (q - p).LengthSquared();
+            if (d < best) { best = d; seg = i; near = q; }
+        }
+        if (best > OffRouteDistance * OffRouteDistance) return false;
+        float left = Vector3.Distance(near, RoadGraph.Flat(pts[seg]));
+        for (int i = seg + 1; i < pts.Count; i++) left += Vector3.Distance(RoadGraph.Flat(pts[i - 1]), RoadGraph.Flat(pts[i]));
+        float fresh = 0f;
+        for (int i = 2; i < _scratch.Count; i++) fresh += Vector3.Distance(_scratch[i - 1], _scratch[i]);
+        if (left > fresh + KeepRouteMargin) return false;
+        // the truck, where it meets the drawn way, and the rest of it (moved down in place)
+        int keep = pts.Count - seg;
+        pts[0] = p + Lift;
+        pts[1] = near + Lift;
+        for (int i = 0; i < keep; i++) pts[2 + i] = pts[seg + i];
+        pts.RemoveRange(2 + keep, pts.Count - (2 + keep));
+        return true;
     }
 
     public override void Start()
