@@ -65,9 +65,15 @@ public static partial class CityScene
             g.AddGroundQuad(dx - 0.7f, pz0, dx + 0.7f, pz1, 0.02f, Color4.Hex(0xD8C9A3));
             // the front hedge, open at the gate
             float ha = k == 0 ? a.X : mid, hb = k == 0 ? mid : a.Z;
-            b.AddBox(new Vector3((ha + dx - 1f) / 2f, 0.45f, hedgeZ), new Vector3(dx - 1f - ha, 0.9f, 0.7f), hedge);
-            b.AddBox(new Vector3((dx + 1f + hb) / 2f, 0.45f, hedgeZ), new Vector3(hb - dx - 1f, 0.9f, 0.7f), hedge);
+            Barrier(b, statics, "Hedge", new Vector3((ha + dx - 1f) / 2f, 0f, hedgeZ), new Vector3(dx - 1f - ha, 0.9f, 0.7f), hedge);
+            Barrier(b, statics, "Hedge", new Vector3((dx + 1f + hb) / 2f, 0f, hedgeZ), new Vector3(hb - dx - 1f, 0.9f, 0.7f), hedge);
         }
+        // the hedge turns back along both ends of the front gardens to the houses: a garden is no lane for a truck
+        // to squeeze into from the side street and then find no way on
+        float houseFront = front < 0 ? z0 : z1;
+        float sz0 = MathF.Min(hedgeZ, houseFront), sz1 = MathF.Max(hedgeZ, houseFront);
+        foreach (float sx in new[] { a.X + 0.35f, a.Z - 0.35f })
+            Barrier(b, statics, "Hedge", new Vector3(sx, 0f, (sz0 + sz1) / 2f), new Vector3(0.7f, 0.9f, sz1 - sz0), hedge);
         return new Vector4(a.X, z0, a.Z, z1);
     }
 
@@ -292,11 +298,19 @@ public static partial class CityScene
         {
             b.AddBox(new Vector3(gx, 1.5f, (pz0 + pz1) / 2f), new Vector3(0.12f, 3f, 0.12f), White);
             b.AddBox(new Vector3(gx, 3f, (pz0 + pz1) / 2f), new Vector3(0.12f, 1f, 1.8f), White);
+            Solid(statics, "GoalPost", new Vector3(gx, 0f, (pz0 + pz1) / 2f), 0.1f, 3.5f);
         }
+        // a low fence round the yard, solid all along: up both sides to the building's front corners, where it turns
+        // in to meet the walls, so no gap beside the building lets a truck into a yard it could leave only by backing
+        // all the way out again
         var fence = Color4.Hex(0x3F6E4A);
-        b.AddBox(new Vector3((x0 + x1) / 2f, 0.6f, z0 + 1f), new Vector3(x1 - x0 - 2f, 1.2f, 0.1f), fence);
-        b.AddBox(new Vector3(x0 + 1f, 0.6f, (z0 + z1) / 2f), new Vector3(0.1f, 1.2f, z1 - z0 - 2f), fence);
-        b.AddBox(new Vector3(x1 - 1f, 0.6f, (z0 + z1) / 2f), new Vector3(0.1f, 1.2f, z1 - z0 - 2f), fence);
+        const float ft = 0.1f, fh = 1.2f;
+        float side = bz1 - (z0 + 1f);
+        Barrier(b, statics, "Fence", new Vector3((x0 + x1) / 2f, 0f, z0 + 1f), new Vector3(x1 - x0 - 2f + ft, fh, ft), fence);
+        Barrier(b, statics, "Fence", new Vector3(x0 + 1f, 0f, z0 + 1f + side / 2f), new Vector3(ft, fh, side), fence);
+        Barrier(b, statics, "Fence", new Vector3(x1 - 1f, 0f, z0 + 1f + side / 2f), new Vector3(ft, fh, side), fence);
+        Barrier(b, statics, "Fence", new Vector3((x0 + 1f + bx0) / 2f, 0f, bz1 - ft / 2f), new Vector3(bx0 - x0 - 1f, fh, ft), fence);
+        Barrier(b, statics, "Fence", new Vector3((bx1 + x1 - 1f) / 2f, 0f, bz1 - ft / 2f), new Vector3(x1 - 1f - bx1, fh, ft), fence);
         var pole = new Vector3(c.X + 14f, 0f, z1 - 0.8f);
         b.AddCylinder(pole, 0.08f, 9f, PoleGrey, 5);
         b.AddPanel(pole + new Vector3(0.9f, 8.3f, 0f), 1.6f, 1f, 0f, Color4.Hex(0xE4572E));

@@ -35,6 +35,16 @@ public static partial class CityScene
         o.AddComponent(new BoxCollider { Size = size });
     }
 
+    /// <summary>
+    /// A hedge, fence or low wall: drawn as a box standing on the ground at its footprint's centre, and solid over
+    /// exactly what is drawn, so a truck meets it wherever it looks as if it would.
+    /// </summary>
+    private static void Barrier(MeshBuilder m, GameObject statics, string name, Vector3 centre, Vector3 size, Color4 colour)
+    {
+        m.AddBox(new Vector3(centre.X, size.Y / 2f, centre.Z), size, colour);
+        Wall(statics, name, centre, size);
+    }
+
     /// <summary>A roof or canopy high over a drive-under bay: no obstacle to a truck, but it stands in cameras' sightlines.</summary>
     private static void Roof(GameObject statics, string name, Vector3 centre, Vector3 size)
     {

@@ -95,14 +95,10 @@ public static partial class CityScene
         float x0 = StreetX[0] - RoadHalf - Pavement - 3f, x1 = StreetX[^1] + RoadHalf + Pavement + 3f;
         float z0 = StreetZ[0] - RoadHalf - Pavement - 3f, z1 = StreetZ[^1] + RoadHalf + Pavement + 3f;
         var hedge = Color4.Hex(0x3C7A3A);
-        props.AddBox(new Vector3((x0 + x1) / 2f, 0.9f, z0), new Vector3(x1 - x0 + 2f, 1.8f, 2f), hedge);
-        props.AddBox(new Vector3((x0 + x1) / 2f, 0.9f, z1), new Vector3(x1 - x0 + 2f, 1.8f, 2f), hedge);
-        props.AddBox(new Vector3(x0, 0.9f, (z0 + z1) / 2f), new Vector3(2f, 1.8f, z1 - z0), hedge);
-        props.AddBox(new Vector3(x1, 0.9f, (z0 + z1) / 2f), new Vector3(2f, 1.8f, z1 - z0), hedge);
-        Wall(statics, "Hedge", new Vector3((x0 + x1) / 2f, 0f, z0), new Vector3(x1 - x0 + 2f, 1.8f, 2f));
-        Wall(statics, "Hedge", new Vector3((x0 + x1) / 2f, 0f, z1), new Vector3(x1 - x0 + 2f, 1.8f, 2f));
-        Wall(statics, "Hedge", new Vector3(x0, 0f, (z0 + z1) / 2f), new Vector3(2f, 1.8f, z1 - z0));
-        Wall(statics, "Hedge", new Vector3(x1, 0f, (z0 + z1) / 2f), new Vector3(2f, 1.8f, z1 - z0));
+        Barrier(props, statics, "Hedge", new Vector3((x0 + x1) / 2f, 0f, z0), new Vector3(x1 - x0 + 2f, 1.8f, 2f), hedge);
+        Barrier(props, statics, "Hedge", new Vector3((x0 + x1) / 2f, 0f, z1), new Vector3(x1 - x0 + 2f, 1.8f, 2f), hedge);
+        Barrier(props, statics, "Hedge", new Vector3(x0, 0f, (z0 + z1) / 2f), new Vector3(2f, 1.8f, z1 - z0), hedge);
+        Barrier(props, statics, "Hedge", new Vector3(x1, 0f, (z0 + z1) / 2f), new Vector3(2f, 1.8f, z1 - z0), hedge);
         // a ring of trees beyond it
         var rng = new Random(5);
         for (float x = x0 - 6f; x < x1 + 6f; x += 9f)
