@@ -164,4 +164,37 @@ public class FuelStationTests
         Assert.InRange(w.Route.Destinations[1].Transform.Position.X, 20f, 170f);
         Assert.InRange(w.Route.Destinations[2].Transform.Position.X, 170f, 350f);
     }
+
+    [Fact]
+    public void Every_forecourt_leaves_a_truck_room_between_the_canopy_posts_and_the_pumps()
+    {
+        using var w = new CityWorld();
+        foreach (var c in CityScene.StationCentres)
+        {
+            bool Here(Component x) => MathF.Abs(x.Transform.Position.X - c.X) < 15f && MathF.Abs(x.Transform.Position.Z - c.Z) < 8f;
+            var posts = w.Scene.AllComponents.OfType<SphereCollider>().Where(x => x.GameObject.Name == "CanopyPost" && Here(x)).ToList();
+            var islands = w.Scene.AllComponents.OfType<BoxCollider>().Where(x => x.GameObject.Name == "PumpIsland" && Here(x)).ToList();
+            Assert.Equal((4, 2), (posts.Count, islands.Count));
+            foreach (var post in posts)
+            {
+                var p = post.Transform.Position;
+                // a lane past every island a truck (2.1 m wide) drives along with a metre to spare on each side
+                foreach (var island in islands)
+                {
+                    var q = island.Transform.Position;
+                    float dx = MathF.Max(0f, MathF.Abs(p.X - q.X) - island.Size.X / 2f);
+                    float dz = MathF.Max(0f, MathF.Abs(p.Z - q.Z) - island.Size.Z / 2f);
+                    float gap = MathF.Sqrt(dx * dx + dz * dz) - post.Radius;
+                    Assert.True(gap >= 4f, $"the post at {p} stands {gap:F1} m from the pump island at {q}");
+                }
+                // and between two posts more than a truck's length (8 m), to turn in under the canopy from the side
+                foreach (var other in posts.Where(o => o != post))
+                {
+                    var o = other.Transform.Position;
+                    float clear = Vector3.Distance(p, o) - post.Radius - other.Radius;
+                    Assert.True(clear >= 9.5f, $"the posts at {p} and {o} stand {clear:F1} m apart");
+                }
+            }
+        }
+    }
 }

@@ -12,6 +12,9 @@ public static partial class CityScene
 {
     // fuel stations
 
+    /// <summary>Where the canopy's posts stand from a forecourt's centre, metres across and along.</summary>
+    public const float CanopyPostX = 10.5f, CanopyPostZ = 5.4f;
+
     private static GameObject Station(Scene scene, MeshBuilder g, MeshBuilder b, MeshBuilder glow, GameObject statics, int i)
     {
         var c = StationCentres[i];
@@ -19,9 +22,10 @@ public static partial class CityScene
         // forecourt: concrete from the kerb to the kiosk, open to the avenue
         g.AddGroundQuad(c.X - 15f, streetZ + RoadHalf, c.X + 15f, c.Z + 9f, ForecourtY, Concrete);
         for (float x = c.X - 13f; x < c.X + 13f; x += 4f) g.AddGroundQuad(x, c.Z - 7f, x + 0.2f, c.Z + 7f, ForecourtLineY, LaneWhite);
-        // canopy on four posts, white with a red fascia
+        // canopy on four posts at its corners, white with a red fascia: a truck has a lane of 4.5 m between a
+        // post and a pump island, and 10 m between the posts to turn in under the canopy
         float h = 7.4f; // clear of the chase camera behind a truck at the pumps
-        foreach (var (dx, dz) in new[] { (-9f, -4f), (9f, -4f), (-9f, 4f), (9f, 4f) })
+        foreach (var (dx, dz) in new[] { (-CanopyPostX, -CanopyPostZ), (CanopyPostX, -CanopyPostZ), (-CanopyPostX, CanopyPostZ), (CanopyPostX, CanopyPostZ) })
         {
             b.AddBox(new Vector3(c.X + dx, h / 2f, c.Z + dz), new Vector3(0.5f, h, 0.5f), Color4.Hex(0xE9ECEF));
             Solid(statics, "CanopyPost", new Vector3(c.X + dx, 0f, c.Z + dz), 0.3f, h);
