@@ -8,21 +8,24 @@ namespace Curbside.Tests.City;
 /// <summary>
 /// The next-turn cue beside the minimap, on the town's own road graph: the truck placed on a street facing a way,
 /// a route guided, and the arrow and distance the cue shows. Eastbound traffic keeps to z = -1.75 on the avenue at
-/// z = 0; the fuel station of destination 1 opens off that avenue at x = 70, to the north.
+/// z = 0; the fuel station of destination 1 opens off that avenue at x = 70, to the north, between the crossings at
+/// x = 37 and x = 103.
 /// </summary>
 public class TurnCueTests
 {
     public static TheoryData<string, int, float, float, float, float, TurnKind, string> Cases => new()
     {
         // what,                                        destination, x, z, yaw, range, arrow, distance
-        { "eastbound, the station 50 m on, to the left", 1, 20f, -1.75f, 90f, 150f, TurnKind.Left, "50 m" },
+        { "eastbound, a crossing to go straight over first", 1, 20f, -1.75f, 90f, 150f, TurnKind.Straight, "20 m" },
+        { "eastbound past that crossing, the station to the left", 1, 48f, -1.75f, 90f, 150f, TurnKind.Left, "20 m" },
         { "westbound, the station 20 m on, to the right", 1, 90f, 1.75f, 270f, 150f, TurnKind.Right, "20 m" },
         { "eastbound past the station: the way lies behind", 1, 90f, -1.75f, 90f, 150f, TurnKind.TurnAround, "Now" },
         { "northbound on a cross street, the avenue 30 m on, west", 1, 104.75f, -30f, 0f, 150f, TurnKind.Left, "30 m" },
         { "across the avenue, the way runs off to the right", 1, 50f, -1.75f, 0f, 150f, TurnKind.Right, "Now" },
         { "on the station's driveway, heading in", 1, 70f, 3f, 0f, 150f, TurnKind.Arrive, "10 m" },
-        { "northbound at the east edge, the depot's avenue 110 m on", 3, 368.75f, -50f, 0f, 150f, TurnKind.Left, "110 m" },
-        { "the same with a shorter reach: straight on", 3, 368.75f, -50f, 0f, 100f, TurnKind.Straight, "110 m" },
+        { "northbound at the east edge, the depot's avenue 50 m on", 3, 368.75f, 10f, 0f, 150f, TurnKind.Left, "50 m" },
+        { "the same with a shorter reach: straight on", 3, 368.75f, 10f, 0f, 40f, TurnKind.Straight, "50 m" },
+        { "northbound at the east edge, the T-junction with an avenue first", 3, 368.75f, -50f, 0f, 150f, TurnKind.Straight, "50 m" },
         { "eastbound on the depot's avenue, the door to the left", 3, 310f, 58.25f, 90f, 150f, TurnKind.Left, "20 m" },
         { "inside the depot, heading for the dump", 3, 334f, 76f, 0f, 150f, TurnKind.Arrive, "20 m" },
     };
@@ -86,21 +89,22 @@ public class TurnCueTests
     {
         using var w = new CityWorld();
         var cue = w.Scene.FindObjectOfType<HudTurnCue>()!;
-        w.Place(new Vector3(-20f, 0f, -1.75f), 90f);
+        // northbound on the street at x = 103, the avenue (where the way turns west) 50 m on
+        w.Place(new Vector3(104.75f, 0f, -50f), 0f);
         w.Route.guideTo(1);
         w.Engine.Frame(CityWorld.Frame);
-        Assert.Equal((TurnKind.Left, 90), (cue.Cue.Kind, cue.Metres));
+        Assert.Equal((TurnKind.Left, 50), (cue.Cue.Kind, cue.Metres));
 
         w.Key(Key.W, true);
         var seen = new List<int> { cue.Metres };
-        for (int i = 0; i < 40 && cue.Metres > 30; i++)
+        for (int i = 0; i < 40 && cue.Metres > 10; i++)
         {
-            w.Seconds(0.25);
+            w.Seconds(0.2);
             Assert.Equal(TurnKind.Left, cue.Cue.Kind);
             seen.Add(cue.Metres);
         }
         w.Key(Key.W, false);
-        Assert.True(cue.Metres <= 30, $"the truck should have come within 30 m of the turn: {string.Join(", ", seen)}");
+        Assert.True(cue.Metres <= 10, $"the truck should have come within 10 m of the turn: {string.Join(", ", seen)}");
         // never going up, and through several steps on the way
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] <= seen[i - 1], string.Join(", ", seen));
         Assert.True(seen.Distinct().Count() >= 4, string.Join(", ", seen));

@@ -211,13 +211,13 @@ public sealed class RouteGuide : Component
     }
 
     /// <summary>
-    /// The next turn of the route in force, from where the truck stands and the way it faces
-    /// (<see cref="TurnKind.None"/> while no route is drawn). Allocates nothing.
+    /// The next turn of the route in force, from where the truck stands and the way it faces, at the next junction
+    /// of the town's roads the route comes to (<see cref="TurnKind.None"/> while no route is drawn). Allocates nothing.
     /// </summary>
     public TurnCue NextTurn()
     {
         if (CurrentIndex < 0 || Line == null || Line.Points.Count < 2 || Follow == null) return default;
-        return RouteLine.NextTurn(Line.Points, Follow.Position, Vector3.Transform(Vector3.UnitZ, Follow.Rotation), TurnCueRange);
+        return RouteLine.NextTurn(Line.Points, Follow.Position, Vector3.Transform(Vector3.UnitZ, Follow.Rotation), TurnCueRange, roads: Roads);
     }
 
     /// <summary>Turns further along than this (metres) show as straight on, with their distance.</summary>

@@ -32,12 +32,14 @@ public static class RouteLine
     /// <summary>
     /// The next turn along a route line, judged from a truck at <paramref name="position"/> facing
     /// <paramref name="forward"/>: left or right with the metres along the line to the corner; turn round when the
-    /// line leads away behind the truck; arrive when no turn is left before its end. A turn or the end further than
-    /// <paramref name="range"/> ahead shows as straight on, with its distance. The way starts at point
+    /// line leads away behind the truck; arrive when no turn is left before its end. With the town's
+    /// <paramref name="roads"/>, a junction of them that the line crosses straight comes first: straight on, with
+    /// the metres to it. A turn or the end further than <paramref name="range"/> ahead shows as straight on, with
+    /// its distance. The way starts at point
     /// <paramref name="from"/>: a route guide's line begins with the spot the truck stood on when it was drawn, then
     /// where that meets the street. Allocates nothing.
     /// </summary>
-    public static TurnCue NextTurn(IReadOnlyList<Vector3> pts, Vector3 position, Vector3 forward, float range = 150f, int from = 1)
+    public static TurnCue NextTurn(IReadOnlyList<Vector3> pts, Vector3 position, Vector3 forward, float range = 150f, int from = 1, RoadGraph? roads = null)
     {
         int n = pts.Count;
         if (n - from < 2) from = 0;
@@ -89,10 +91,28 @@ public static class RouteLine
             next /= len;
             float bend = Angle(dir, next);
             if (MathF.Abs(bend) >= TurnAngle) return Cue(bend > 0f ? TurnKind.Right : TurnKind.Left, dist, range);
+            // a junction the way crosses straight: that is the next thing to do (not one the truck stands in already)
+            if (dist > JunctionPassed && roads != null && IsJunction(roads, pts[i])) return new TurnCue(TurnKind.Straight, dist);
             dir = next;
             dist += len;
         }
         return Cue(TurnKind.Arrive, dist, range);
+    }
+
+    /// <summary>A junction this close ahead (metres) the truck is already in: the cue looks past it.</summary>
+    public const float JunctionPassed = 2f;
+
+    /// <summary>Whether a point of the line is a node of the graph where three or more roads meet.</summary>
+    private static bool IsJunction(RoadGraph roads, Vector3 at)
+    {
+        int node = roads.NearestNode(at);
+        if (node < 0) return false;
+        var n = roads.Nodes[node];
+        if ((n.X - at.X) * (n.X - at.X) + (n.Z - at.Z) * (n.Z - at.Z) > 0.25f) return false;
+        int meet = 0;
+        var edges = roads.Edges;
+        for (int i = 0; i < edges.Count; i++) if (edges[i].A == node || edges[i].B == node) meet++;
+        return meet >= 3;
     }
 
     private static TurnCue Cue(TurnKind kind, float dist, float range) => new(dist > range ? TurnKind.Straight : kind, dist);
