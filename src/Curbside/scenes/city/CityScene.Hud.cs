@@ -111,7 +111,8 @@ public static partial class CityScene
             a.SetActive(false);
             arrows[(int)kind] = a;
         }
-        var distance = Ui.Label(scene, panel, "TurnDistance", "", pad + side + 8f, 0f, w - pad - side - 8f - pad, h, UiSize.Value, TextAlign.Center, bold: true);
+        // one line high, so a longer wording ("120 metre") steps its size down rather than wrapping
+        var distance = Ui.Label(scene, panel, "TurnDistance", "", pad + side + 8f, (h - 44f) / 2f, w - pad - side - 8f - pad, 44f, UiSize.Value, TextAlign.Center, bold: true);
         panel.SetActive(false);
         holder.AddComponent(new HudTurnCue { Route = route, Panel = panel, Arrows = arrows, Distance = distance });
     }
