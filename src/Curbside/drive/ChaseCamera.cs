@@ -40,8 +40,8 @@ public sealed class ChaseCamera : Component
 
     /// <summary>After backing up this long (seconds, faster than a creep) the camera swings round ahead of the truck as
     /// with the camera action held, so it looks along the truck to where it is going; it swings home once the truck
-    /// rolls forwards again.</summary>
-    public float BackUpSwingAfter = 1f;
+    /// rolls forwards again. A short shunt to line up with a bin stays under it, so the view does not swing about.</summary>
+    public float BackUpSwingAfter = 2.5f;
 
     /// <summary>Whether the camera has swung round because the truck is backing up.</summary>
     public bool BackingUp => _backing;

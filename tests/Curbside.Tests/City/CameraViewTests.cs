@@ -167,4 +167,23 @@ public class CameraViewTests
         Assert.InRange(chase.Orbit, -40f, 40f);
         AssertSees(w, chase.Transform.Position, "swung home", CabAndBody);
     }
+
+    [Theory]
+    // seconds the S key is held on the open avenue, and whether the camera swings round to look where the truck goes
+    [InlineData(1.5, false)]  // a shunt to line up with a bin: the view stays behind the truck
+    [InlineData(5.0, true)]   // backing out of somewhere: it looks back along the truck
+    public void Only_a_real_back_up_swings_the_camera_round(double seconds, bool swings)
+    {
+        using var w = new CityWorld();
+        var chase = w.Scene.FindObjectOfType<ChaseCamera>()!;
+        w.Place(new Vector3(-60f, 0f, -63f), 90f);
+        chase.Snap();
+        w.Seconds(0.5);
+        w.Key(Key.S, true);
+        w.Seconds(seconds);
+        w.Key(Key.S, false);
+        w.Seconds(1);
+        Assert.Equal(swings, MathF.Abs(chase.Orbit) > 150f);
+        if (!swings) Assert.InRange(chase.Orbit, -20f, 20f);
+    }
 }
