@@ -20,6 +20,7 @@ public class TurnCueTests
         { "eastbound past that crossing, the station to the left", 1, 48f, -1.75f, 90f, 150f, TurnKind.Left, "20 m" },
         { "westbound, the station 20 m on, to the right", 1, 90f, 1.75f, 270f, 150f, TurnKind.Right, "20 m" },
         { "eastbound past the station: the way lies behind", 1, 90f, -1.75f, 90f, 150f, TurnKind.TurnAround, "Now" },
+        { "eastbound, the station's driveway just overrun: turn in now, not round", 1, 76f, -1.75f, 90f, 150f, TurnKind.Left, "Now" },
         { "northbound on a cross street, the avenue 30 m on, west", 1, 104.75f, -30f, 0f, 150f, TurnKind.Left, "30 m" },
         { "across the avenue, the way runs off to the right", 1, 50f, -1.75f, 0f, 150f, TurnKind.Right, "Now" },
         { "on the station's driveway, heading in", 1, 70f, 3f, 0f, 150f, TurnKind.Arrive, "10 m" },

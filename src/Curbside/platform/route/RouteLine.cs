@@ -23,6 +23,9 @@ public static class RouteLine
     /// <summary>How far along the line the truck looks to judge which way the line leads from where it is (metres).</summary>
     public const float LookAhead = 8f;
 
+    /// <summary>How far along the line the truck looks to tell a way that runs back behind it from a corner it has just overrun (metres).</summary>
+    public const float TurnAroundLookAhead = 16f;
+
     /// <summary>Further than this from the line (metres, more than half a street's width) the truck is off the streets and first has to get onto it.</summary>
     public const float OffLine = 7f;
 
@@ -68,7 +71,10 @@ public static class RouteLine
         if (lead.LengthSquared() > 0.25f)
         {
             float now = Angle(f, lead);
-            if (MathF.Abs(now) > TurnAroundAngle) return new TurnCue(TurnKind.TurnAround, 0f);
+            // behind the truck further on too: turn round (a corner just overrun, still in reach, is a turn now)
+            var back = offLine ? lead : Ahead(pts, seg, bestT, TurnAroundLookAhead) - p;
+            if (MathF.Abs(now) > TurnAroundAngle && back.LengthSquared() > 0.25f && MathF.Abs(Angle(f, back)) > TurnAroundAngle)
+                return new TurnCue(TurnKind.TurnAround, 0f);
             if (MathF.Abs(now) > TurnNowAngle) return new TurnCue(now > 0f ? TurnKind.Right : TurnKind.Left, 0f);
         }
 
