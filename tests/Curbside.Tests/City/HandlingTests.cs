@@ -97,6 +97,26 @@ public class HandlingTests
     }
 
     [Theory]
+    // turning left at the crossing of the street x = 37 and the avenue z = 0, the key let go this many degrees short
+    // of the avenue's heading: the truck still ends running along the avenue (a heading that far off without a corner
+    // is the driver's own: see the table above)
+    [InlineData(15f)]
+    [InlineData(10f)]
+    public void A_corner_let_go_a_little_early_ends_along_the_new_street(float shortBy)
+    {
+        using var w = new CityWorld();
+        w.Place(new Vector3(40f, 0f, -14f), 0f); // northwards in the street's right-hand lane
+        w.Body.Velocity = new Vector3(0f, 0f, 4f);
+        void Hold() => w.Key(Key.W, w.Vehicle.ForwardSpeed < 4f);
+        float Yaw() => MathX.YawOf(w.Truck.Transform.Rotation);
+        w.Key(Key.A, true);
+        for (int i = 0; i < 500 && Yaw() > -90f + shortBy; i++) { Hold(); w.Steps(1); }
+        w.Key(Key.A, false);
+        for (int i = 0; i < 150; i++) { Hold(); w.Steps(1); }
+        Assert.InRange(Yaw(), -91f, -89f); // west, along the avenue
+    }
+
+    [Theory]
     // how long the key takes to turn the wheel to full lock at walking pace, by the sensitivity setting
     [InlineData(0f, 0.30f, 0.42f)]
     [InlineData(0.5f, 0.18f, 0.26f)]

@@ -124,6 +124,12 @@ public sealed class VehicleController : Component
     /// </summary>
     public float HeadingAssist = 1.6f;
     public float AssistWindow = 9f, AssistGrid = 90f;
+    /// <summary>
+    /// Coming out of a corner (the wheel held through <see cref="CornerTurn"/> degrees or more of turning, let go
+    /// less than <see cref="CornerSeconds"/> ago) the aid takes a heading up to this far off the new street: a turn
+    /// let go a little early or late still ends along the street.
+    /// </summary>
+    public float CornerWindow = 18f, CornerTurn = 45f, CornerSeconds = 3f;
     /// <summary>The speed the heading aid is fully on from, m/s (it fades in from a standstill).</summary>
     public float AssistFullSpeed = 4f;
     /// <summary>Share of the sideways velocity kept per step (0 = rails, 1 = ice).</summary>
@@ -179,6 +185,7 @@ public sealed class VehicleController : Component
     public void StartEngine() => EngineRunning = true;
 
     private VehicleSettings? _settings;
+    private float _turning, _lastYaw = float.NaN, _sinceCorner = float.MaxValue;
 
     public override void Start()
     {
@@ -301,10 +308,34 @@ public sealed class VehicleController : Component
         float turnSpeed = vNew;
         if (AgainstWall && pushing && MathF.Abs(vNew) < PushSteerSpeed) turnSpeed = intent * PushSteerSpeed;
         float yawRate = turnSpeed * MathF.Tan(WheelAngle * MathX.Deg2Rad) / Wheelbase * MathX.Rad2Deg;
+        TrackCorner(target, dt);
         if (!AgainstWall && MathF.Abs(target) < 0.02f && MathF.Abs(SteerPosition) < 0.02f && Handbrake <= 0.05f) yawRate += AssistTurn(vNew);
         _rb.YawRate = MathX.Lerp(_rb.YawRate, yawRate, 0.5f);
 
         Ride(dt);
+    }
+
+    /// <summary>How far the truck turned while the wheel was held, and how long ago a corner's worth of it was let go.</summary>
+    private void TrackCorner(float target, float dt)
+    {
+        float yaw = MathX.YawOf(Transform.Rotation);
+        float step = float.IsNaN(_lastYaw) ? 0f : MathF.Abs(Wrap(yaw - _lastYaw));
+        _lastYaw = yaw;
+        if (MathF.Abs(target) >= 0.02f)
+        {
+            _turning += step;
+            return;
+        }
+        if (_turning >= CornerTurn) _sinceCorner = 0f;
+        else if (_sinceCorner < float.MaxValue) _sinceCorner += dt;
+        _turning = 0f;
+    }
+
+    private static float Wrap(float a)
+    {
+        while (a > 180f) a -= 360f;
+        while (a < -180f) a += 360f;
+        return a;
     }
 
     /// <summary>The heading aid's turn rate (degrees per second) towards the nearest street direction.</summary>
@@ -314,9 +345,10 @@ public sealed class VehicleController : Component
         float yaw = MathX.YawOf(Transform.Rotation);
         float off = yaw - MathF.Round(yaw / AssistGrid) * AssistGrid;
         float size = MathF.Abs(off);
-        if (size >= AssistWindow) return 0f;
+        float window = _sinceCorner < CornerSeconds ? MathF.Max(AssistWindow, CornerWindow) : AssistWindow;
+        if (size >= window) return 0f;
         // full strength near the street's direction, fading out towards the window's edge and at a crawl
-        float edge = MathX.Clamp01((AssistWindow - size) / (AssistWindow * 0.4f));
+        float edge = MathX.Clamp01((window - size) / (window * 0.4f));
         float crawl = MathX.Clamp01(v / MathF.Max(0.01f, AssistFullSpeed));
         return -off * HeadingAssist * edge * crawl;
     }
