@@ -76,21 +76,23 @@ public class HandlingTests
     }
 
     [Theory]
-    // let go at 30 km/h this many degrees off the avenue: a few degrees settle onto it, a deliberate angle stays the
-    // driver's, and with the aid switched off nothing settles
-    [InlineData(4f, true, 0f)]
-    [InlineData(-7f, true, 0f)]
-    [InlineData(15f, true, 15f)]
-    [InlineData(4f, false, 4f)]
-    public void A_truck_let_go_a_few_degrees_off_the_street_settles_onto_it(float off, bool assist, float heading)
+    // let go this many degrees off the avenue at this speed: a few degrees at a cruise settle onto it, a deliberate
+    // angle stays the driver's, at a crawl (lining up with a bin) nothing is taken from the driver, and with the aid
+    // switched off nothing settles
+    [InlineData(4f, 30f, true, 0f)]
+    [InlineData(-3.5f, 30f, true, 0f)]
+    [InlineData(10f, 30f, true, 10f)]
+    [InlineData(4f, 10f, true, 4f)]
+    [InlineData(4f, 30f, false, 4f)]
+    public void A_truck_let_go_a_few_degrees_off_the_street_at_a_cruise_settles_onto_it(float off, float kmh, bool assist, float heading)
     {
         using var w = new CityWorld();
         w.Engine.GetOrAddService(() => new VehicleSettings()).Assist = assist;
         w.Place(new Vector3(-85f, 0f, -63f), 90f + off);
-        w.Body.Velocity = w.Truck.Transform.Forward * (30f / 3.6f);
+        w.Body.Velocity = w.Truck.Transform.Forward * (kmh / 3.6f);
         for (int i = 0; i < 125; i++)
         {
-            w.Key(Key.W, w.Vehicle.ForwardSpeed < 30f / 3.6f);
+            w.Key(Key.W, w.Vehicle.ForwardSpeed < kmh / 3.6f);
             w.Steps(1);
         }
         Assert.InRange(MathX.YawOf(w.Truck.Transform.Rotation) - 90f, heading - 0.5f, heading + 0.5f);

@@ -117,21 +117,24 @@ public sealed class VehicleController : Component
     /// </summary>
     public float SteerRampIn = 0.22f, SteerRampInFast = 0.45f, SteerReturn = 0.12f;
     /// <summary>
-    /// The heading aid: with the wheel straight and the truck rolling forwards, a heading within
-    /// <see cref="AssistWindow"/> degrees of the town's street grid (every <see cref="AssistGrid"/> degrees)
-    /// settles onto it at this rate (1/s), so a truck let go after a turn or a nudge runs along the street
-    /// instead of drifting into the kerb. A heading further off is the driver's own and is left alone. 0 turns it off.
+    /// The heading aid: with the wheel straight and the truck rolling forwards at a cruise
+    /// (<see cref="AssistFrom"/> to <see cref="AssistFull"/> m/s and up), a heading within <see cref="AssistWindow"/>
+    /// degrees of the town's street grid (every <see cref="AssistGrid"/> degrees) settles onto it at this rate (1/s),
+    /// so a truck let go after a nudge runs along the street instead of drifting into the kerb. A heading further off
+    /// is the driver's own and is left alone, and so is everything at a crawl (lining up with a bin, a lane change
+    /// towards the far kerb). 0 turns it off.
     /// </summary>
     public float HeadingAssist = 1.6f;
-    public float AssistWindow = 9f, AssistGrid = 90f;
+    public float AssistWindow = 6f, AssistGrid = 90f;
+    public float AssistFrom = 4f, AssistFull = 7f;
     /// <summary>
     /// Coming out of a corner (the wheel held through <see cref="CornerTurn"/> degrees or more of turning, let go
     /// less than <see cref="CornerSeconds"/> ago) the aid takes a heading up to this far off the new street: a turn
     /// let go a little early or late still ends along the street.
     /// </summary>
     public float CornerWindow = 18f, CornerTurn = 45f, CornerSeconds = 3f;
-    /// <summary>The speed the heading aid is fully on from, m/s (it fades in from a standstill).</summary>
-    public float AssistFullSpeed = 4f;
+    /// <summary>The speed the aid is fully on from coming out of a corner, m/s (it fades in from a standstill).</summary>
+    public float CornerFullSpeed = 2f;
     /// <summary>Share of the sideways velocity kept per step (0 = rails, 1 = ice).</summary>
     public float SideSlip = 0.15f;
     /// <summary>Share kept while pressed against a wall, so the truck slides along it.</summary>
@@ -345,12 +348,15 @@ public sealed class VehicleController : Component
         float yaw = MathX.YawOf(Transform.Rotation);
         float off = yaw - MathF.Round(yaw / AssistGrid) * AssistGrid;
         float size = MathF.Abs(off);
-        float window = _sinceCorner < CornerSeconds ? MathF.Max(AssistWindow, CornerWindow) : AssistWindow;
+        bool corner = _sinceCorner < CornerSeconds;
+        float window = corner ? MathF.Max(AssistWindow, CornerWindow) : AssistWindow;
         if (size >= window) return 0f;
-        // full strength near the street's direction, fading out towards the window's edge and at a crawl
+        // full strength near the street's direction, fading out towards the window's edge and at low speed
         float edge = MathX.Clamp01((window - size) / (window * 0.4f));
-        float crawl = MathX.Clamp01(v / MathF.Max(0.01f, AssistFullSpeed));
-        return -off * HeadingAssist * edge * crawl;
+        float pace = corner
+            ? MathX.Clamp01(v / MathF.Max(0.01f, CornerFullSpeed))
+            : MathX.Clamp01((v - AssistFrom) / MathF.Max(0.01f, AssistFull - AssistFrom));
+        return -off * HeadingAssist * edge * pace;
     }
 
     /// <summary>Looks at the surface under both axles: a kerb climbed or dropped costs speed and kicks the body up.</summary>
