@@ -99,9 +99,9 @@ public sealed class ChaseCamera : Component
             _reverseTime = 0f;
             _backing = false;
         }
-        float dyaw = Wrap(targetYaw - _yaw);
+        float dyaw = MathX.WrapAngle(targetYaw - _yaw);
         float turnRate = dt > 0f ? dyaw * TurnFollow : 0f; // the lag stands for how fast we turn
-        _yaw = Wrap(_yaw + dyaw * (1f - MathF.Exp(-TurnFollow * dt)));
+        _yaw = MathX.WrapAngle(_yaw + dyaw * (1f - MathF.Exp(-TurnFollow * dt)));
         float rollTarget = MathX.Clamp(-turnRate * Lean * 4f, -MaxLean, MaxLean);
         _roll += (rollTarget - _roll) * (1f - MathF.Exp(-3f * dt));
         _anchor += (tp - _anchor) * (1f - MathF.Exp(-Follow * dt));
@@ -222,11 +222,4 @@ public sealed class ChaseCamera : Component
     }
 
     private static Vector3 Heading(float yaw) => new(MathF.Sin(yaw * MathX.Deg2Rad), 0f, MathF.Cos(yaw * MathX.Deg2Rad));
-
-    private static float Wrap(float a)
-    {
-        while (a > 180f) a -= 360f;
-        while (a < -180f) a += 360f;
-        return a;
-    }
 }

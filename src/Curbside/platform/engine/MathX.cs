@@ -37,6 +37,18 @@ public static class MathX
         return t * t * (3f - 2f * t);
     }
 
+    /// <summary>The shortest signed turn from heading <paramref name="from"/> to <paramref name="to"/>, in degrees (-180..180].</summary>
+    public static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d <= -180f) d += 360f;
+        return d;
+    }
+
+    /// <summary>An angle in degrees brought into (-180..180].</summary>
+    public static float WrapAngle(float a) => DeltaAngle(0f, a);
+
     public static float MoveTowards(float current, float target, float maxDelta)
     {
         if (MathF.Abs(target - current) <= maxDelta) return target;

@@ -267,12 +267,12 @@ public sealed class RouteGuide : Component
                 if (along.LengthSquared() > 1e-4f)
                 {
                     float street = MathF.Atan2(along.X, along.Z) * MathX.Rad2Deg;
-                    if (MathF.Abs(DeltaAngle(street, heading)) > 90f) street += 180f;
-                    if (MathF.Abs(DeltaAngle(street, heading)) < StreetSnapAngle) return Wrap(street);
+                    if (MathF.Abs(MathX.DeltaAngle(street, heading)) > 90f) street += 180f;
+                    if (MathF.Abs(MathX.DeltaAngle(street, heading)) < StreetSnapAngle) return MathX.WrapAngle(street);
                 }
             }
         }
-        return MathF.Abs(DeltaAngle(current, heading)) > OffStreetAngle ? heading : current;
+        return MathF.Abs(MathX.DeltaAngle(current, heading)) > OffStreetAngle ? heading : current;
     }
 
     public override void LateUpdate()
@@ -300,11 +300,11 @@ public sealed class RouteGuide : Component
             MapYawTarget = AimMap(pos, yaw, MapYawTarget);
             // a critically damped swing on game time: it eases in and out, never overshoots, and holds while paused
             float w = MapTurnRate, dt = Time.DeltaTime;
-            float x = DeltaAngle(MapYawTarget, MapYaw);
+            float x = MathX.DeltaAngle(MapYawTarget, MapYaw);
             float fade = MathF.Exp(-w * dt);
             float pull = (_mapTurnSpeed + w * x) * dt;
             _mapTurnSpeed = (_mapTurnSpeed - w * pull) * fade;
-            MapYaw = Wrap(MapYawTarget + (x + pull) * fade);
+            MapYaw = MathX.WrapAngle(MapYawTarget + (x + pull) * fade);
         }
         if (MinimapCamera != null && NavigatorView)
         {
@@ -314,17 +314,6 @@ public sealed class RouteGuide : Component
             MinimapCamera.Transform.Rotation = MathX.Euler(90f, MapYaw);
         }
     }
-
-    /// <summary>The shortest signed turn from heading <paramref name="from"/> to <paramref name="to"/>, in degrees (-180..180].</summary>
-    private static float DeltaAngle(float from, float to)
-    {
-        float d = (to - from) % 360f;
-        if (d > 180f) d -= 360f;
-        else if (d <= -180f) d += 360f;
-        return d;
-    }
-
-    private static float Wrap(float a) => DeltaAngle(0f, a);
 
     private float DistanceToLine(Vector3 p)
     {

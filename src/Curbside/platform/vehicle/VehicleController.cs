@@ -322,7 +322,7 @@ public sealed class VehicleController : Component
     private void TrackCorner(float target, float dt)
     {
         float yaw = MathX.YawOf(Transform.Rotation);
-        float step = float.IsNaN(_lastYaw) ? 0f : MathF.Abs(Wrap(yaw - _lastYaw));
+        float step = float.IsNaN(_lastYaw) ? 0f : MathF.Abs(MathX.WrapAngle(yaw - _lastYaw));
         _lastYaw = yaw;
         if (MathF.Abs(target) >= 0.02f)
         {
@@ -332,13 +332,6 @@ public sealed class VehicleController : Component
         if (_turning >= CornerTurn) _sinceCorner = 0f;
         else if (_sinceCorner < float.MaxValue) _sinceCorner += dt;
         _turning = 0f;
-    }
-
-    private static float Wrap(float a)
-    {
-        while (a > 180f) a -= 360f;
-        while (a < -180f) a += 360f;
-        return a;
     }
 
     /// <summary>The heading aid's turn rate (degrees per second) towards the nearest street direction.</summary>
