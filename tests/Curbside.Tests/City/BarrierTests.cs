@@ -51,11 +51,11 @@ public class BarrierTests
     }
 
     /// <summary>The town's solid shapes (not the trucks'), as the physics world placed them.</summary>
-    private static List<Collider> Solids(Scene scene) =>
+    internal static List<Collider> Solids(Scene scene) =>
         scene.AllComponents.OfType<Collider>().Where(c => c.Built && !c.IsTrigger && c.Attached == null).ToList();
 
     /// <summary>Whether a solid shape stands at a ground point, give or take <paramref name="give"/> metres.</summary>
-    private static bool SolidAt(List<Collider> solids, Vector2 p, float give)
+    internal static bool SolidAt(List<Collider> solids, Vector2 p, float give)
     {
         foreach (var c in solids)
         {
@@ -87,9 +87,9 @@ public class BarrierTests
     }
 
     /// <summary>What the driver holds, and for how long.</summary>
-    private readonly record struct Hold(Key[] Keys, double Seconds);
+    internal readonly record struct Hold(Key[] Keys, double Seconds);
 
-    private static Hold[] Moves(string script) =>
+    internal static Hold[] Moves(string script) =>
         script.Split(' ').Select(m =>
         {
             var parts = m.Split(':');
@@ -100,7 +100,7 @@ public class BarrierTests
     private static (int, int) Square(Vector2 p) => ((int)MathF.Floor(p.X / 2f), (int)MathF.Floor(p.Y / 2f));
 
     /// <summary>How far a ground point lies inside the block it is in, past the pavement round it (0 on the streets).</summary>
-    private static float IntoBlock(Vector2 p)
+    internal static float IntoBlock(Vector2 p)
     {
         float inset = CityScene.RoadHalf + CityScene.Pavement;
         float Into(float v, float[] lines)
@@ -188,7 +188,7 @@ public class BarrierTests
     /// How far each point of a grid over the town stands from the nearest solid shape, metres (capped at
     /// a few metres); the grid's first cell lies at (<paramref name="x0"/>, <paramref name="z0"/>).
     /// </summary>
-    private static float[,] Clearance(List<Collider> solids, float x0, float z0, int nx, int nz, float cell)
+    internal static float[,] Clearance(List<Collider> solids, float x0, float z0, int nx, int nz, float cell)
     {
         const float far = 3f;
         var clear = new float[nx, nz];
@@ -216,7 +216,7 @@ public class BarrierTests
     }
 
     /// <summary>The grid cells a disc of radius <paramref name="r"/> reaches from a cell, never closer than r to a solid shape.</summary>
-    private static bool[,] Reach(float[,] clear, (int I, int J) from, float r)
+    internal static bool[,] Reach(float[,] clear, (int I, int J) from, float r)
     {
         int nx = clear.GetLength(0), nz = clear.GetLength(1);
         var seen = new bool[nx, nz];

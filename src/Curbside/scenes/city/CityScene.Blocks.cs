@@ -65,12 +65,15 @@ public static partial class CityScene
                 {
                     new Vector4(x0, z0, mx, mz), new Vector4(mx, z0, x1, mz), new Vector4(x0, mz, mx, z1), new Vector4(mx, mz, x1, z1),
                 };
+                var built = new bool[lots.Length];
                 for (int k = 0; k < lots.Length; k++)
                 {
                     if (Overlaps(reserved, lots[k])) continue;
                     // lots 0 and 1 front the avenue to the south, 2 and 3 the one to the north
                     footprints.Add(Lot(g, b, glow, statics, lots[k], k < 2 ? -1f : 1f, character, rng));
+                    built[k] = true;
                 }
+                CloseGaps(b, statics, x0, z0, x1, z1, character, built);
             }
     }
 }

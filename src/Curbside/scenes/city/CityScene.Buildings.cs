@@ -23,10 +23,18 @@ public static partial class CityScene
     private static readonly Color4 RoofPlant = Color4.Hex(0xA3AAB1);
     private static readonly Color4 White = Color4.Hex(0xF1F1EC);
 
+    /// <summary>How far a lot's buildings (or, for houses, its front hedge and side hedges) stand in from the lot's edges.</summary>
+    private const float LotSetback = 1.5f;
+    /// <summary>Houses: the front garden's depth before the house, and the house's depth.</summary>
+    private const float GardenDepth = 4f, HouseDepth = 9f;
+    /// <summary>The houses' hedges: how tall and thick, and how far in from the set-back line the front hedge's centre stands.</summary>
+    private const float HedgeHeight = 0.9f, HedgeThickness = 0.7f, HedgeIn = 0.4f;
+    private static readonly Color4 HedgeGreen = Color4.Hex(0x4C8C45);
+
     /// <summary>Fills one lot with buildings of the block's character; returns the lot's built footprint (x0, z0, x1, z1).</summary>
     private static Vector4 Lot(MeshBuilder g, MeshBuilder b, MeshBuilder glow, GameObject statics, Vector4 lot, float front, BlockCharacter character, Random rng)
     {
-        const float gap = 1.5f;
+        const float gap = LotSetback;
         var fam = Families[rng.Next(Families.Length)];
         var area = new Vector4(lot.X + gap, lot.Y + gap, lot.Z - gap, lot.W - gap);
         switch (character)
@@ -45,12 +53,12 @@ public static partial class CityScene
     private static Vector4 Houses(MeshBuilder g, MeshBuilder b, GameObject statics, Vector4 a, float front, Color4[] fam, Random rng)
     {
         // two houses side by side, set back behind front gardens, with a hedge along the pavement
-        float depth = 9f;
-        float z0 = front < 0 ? a.Y + 4f : a.W - 4f - depth;
+        const float depth = HouseDepth;
+        float z0 = front < 0 ? a.Y + GardenDepth : a.W - GardenDepth - depth;
         float z1 = z0 + depth;
         float mid = (a.X + a.Z) / 2f;
-        var hedge = Color4.Hex(0x4C8C45);
-        float hedgeZ = front < 0 ? a.Y + 0.4f : a.W - 0.4f;
+        var hedge = HedgeGreen;
+        float hedgeZ = front < 0 ? a.Y + HedgeIn : a.W - HedgeIn;
         for (int k = 0; k < 2; k++)
         {
             float x0 = k == 0 ? a.X + 0.8f : mid + 0.8f, x1 = k == 0 ? mid - 0.8f : a.Z - 0.8f;
@@ -65,15 +73,15 @@ public static partial class CityScene
             g.AddGroundQuad(dx - 0.7f, pz0, dx + 0.7f, pz1, 0.02f, Color4.Hex(0xD8C9A3));
             // the front hedge, open at the gate
             float ha = k == 0 ? a.X : mid, hb = k == 0 ? mid : a.Z;
-            Barrier(b, statics, "Hedge", new Vector3((ha + dx - 1f) / 2f, 0f, hedgeZ), new Vector3(dx - 1f - ha, 0.9f, 0.7f), hedge);
-            Barrier(b, statics, "Hedge", new Vector3((dx + 1f + hb) / 2f, 0f, hedgeZ), new Vector3(hb - dx - 1f, 0.9f, 0.7f), hedge);
+            Barrier(b, statics, "Hedge", new Vector3((ha + dx - 1f) / 2f, 0f, hedgeZ), new Vector3(dx - 1f - ha, HedgeHeight, HedgeThickness), hedge);
+            Barrier(b, statics, "Hedge", new Vector3((dx + 1f + hb) / 2f, 0f, hedgeZ), new Vector3(hb - dx - 1f, HedgeHeight, HedgeThickness), hedge);
         }
         // the hedge turns back along both ends of the front gardens to the houses: a garden is no lane for a truck
         // to squeeze into from the side street and then find no way on
         float houseFront = front < 0 ? z0 : z1;
         float sz0 = MathF.Min(hedgeZ, houseFront), sz1 = MathF.Max(hedgeZ, houseFront);
-        foreach (float sx in new[] { a.X + 0.35f, a.Z - 0.35f })
-            Barrier(b, statics, "Hedge", new Vector3(sx, 0f, (sz0 + sz1) / 2f), new Vector3(0.7f, 0.9f, sz1 - sz0), hedge);
+        foreach (float sx in new[] { a.X + HedgeThickness / 2f, a.Z - HedgeThickness / 2f })
+            Barrier(b, statics, "Hedge", new Vector3(sx, 0f, (sz0 + sz1) / 2f), new Vector3(HedgeThickness, HedgeHeight, sz1 - sz0), hedge);
         return new Vector4(a.X, z0, a.Z, z1);
     }
 

@@ -25,19 +25,19 @@ public static partial class CityScene
         for (int i = 0; i < StationCentres.Length; i++)
         {
             var c = StationCentres[i];
-            m.Add(c.X - 15f, StationStreetZ[i] + RoadHalf, c.X + 15f, c.Z + 9f, Surface.Road);
+            m.Add(c.X - ForecourtHalfWidth, StationStreetZ[i] + RoadHalf, c.X + ForecourtHalfWidth, c.Z + 9f, Surface.Road);
         }
         m.Add(DepotX0, DepotZ0 - 1f, DepotX1, DepotZ1, Surface.Road);
         return m;
     }
 
-    private static bool IsPark(int i, int j) => (i * 7 + j * 3) % 9 == 4;
+    internal static bool IsPark(int i, int j) => (i * 7 + j * 3) % 9 == 4;
 
     /// <summary>Where the kerb on the north side of an avenue is dropped, as (x0, x1, the road's edge z): the forecourts and the depot's driveway.</summary>
     private static IEnumerable<(float X0, float X1, float Z)> KerbOpenings()
     {
         for (int i = 0; i < StationCentres.Length; i++)
-            yield return (StationCentres[i].X - 15f, StationCentres[i].X + 15f, StationStreetZ[i] + RoadHalf);
+            yield return (StationCentres[i].X - ForecourtHalfWidth, StationCentres[i].X + ForecourtHalfWidth, StationStreetZ[i] + RoadHalf);
         yield return (DepotDoor.X - DoorWidth / 2f - 1f, DepotDoor.X + DoorWidth / 2f + 1f, 60f + RoadHalf);
     }
 

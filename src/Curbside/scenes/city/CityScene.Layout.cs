@@ -28,7 +28,7 @@ public static partial class CityScene
     /// <summary>The depot: its door faces the avenue z = 60; the dump lies inside under the canopy.</summary>
     public static readonly Vector3 DepotDoor = new(334f, 0f, 69f);
     public static readonly Vector3 DumpCentre = new(334f, 0f, 99f);
-    private const float DepotX0 = 310f, DepotX1 = 358f, DepotZ0 = 69f, DepotZ1 = 112f;
+    internal const float DepotX0 = 310f, DepotX1 = 358f, DepotZ0 = 69f, DepotZ1 = 112f;
     private const float DoorWidth = 9f, DoorHeight = 6.5f;
 
     // palette

@@ -14,13 +14,15 @@ public static partial class CityScene
 
     /// <summary>Where the canopy's posts stand from a forecourt's centre, metres across and along.</summary>
     public const float CanopyPostX = 10.5f, CanopyPostZ = 5.4f;
+    /// <summary>How far the forecourt reaches either side of its centre along the avenue: the dropped kerb is as wide.</summary>
+    public const float ForecourtHalfWidth = 15f;
 
     private static GameObject Station(Scene scene, MeshBuilder g, MeshBuilder b, MeshBuilder glow, GameObject statics, int i)
     {
         var c = StationCentres[i];
         float streetZ = StationStreetZ[i];
         // forecourt: concrete from the kerb to the kiosk, open to the avenue
-        g.AddGroundQuad(c.X - 15f, streetZ + RoadHalf, c.X + 15f, c.Z + 9f, ForecourtY, Concrete);
+        g.AddGroundQuad(c.X - ForecourtHalfWidth, streetZ + RoadHalf, c.X + ForecourtHalfWidth, c.Z + 9f, ForecourtY, Concrete);
         for (float x = c.X - 13f; x < c.X + 13f; x += 4f) g.AddGroundQuad(x, c.Z - 7f, x + 0.2f, c.Z + 7f, ForecourtLineY, LaneWhite);
         // canopy on four posts at its corners, white with a red fascia: a truck has a lane of 4.5 m between a
         // post and a pump island, and 10 m between the posts to turn in under the canopy
@@ -57,9 +59,30 @@ public static partial class CityScene
         glow.AddBox(sp + new Vector3(0f, 7.6f, 0.27f), new Vector3(1.6f, 1.6f, 0.04f), Color4.Hex(0xFFE36B));
         Solid(statics, "SignPost", sp, 0.3f, 9f);
 
+        ForecourtWalls(b, statics, c, streetZ);
+
         var o = scene.Create($"FuelStation{i + 1}");
         o.Transform.Position = c;
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(20f, 1f, 10f) });
         return o;
+    }
+
+    /// <summary>
+    /// A low wall round the half block a station takes, open only where the kerb is dropped: a truck comes onto the
+    /// forecourt from its avenue and leaves the same way, and the backs of the lots beside it are shut off.
+    /// </summary>
+    private static void ForecourtWalls(MeshBuilder b, GameObject statics, Vector3 c, float streetZ)
+    {
+        const float inset = RoadHalf + Pavement, t = 0.35f;
+        int i = 0;
+        while (i + 2 < StreetX.Length && StreetX[i + 1] < c.X) i++;
+        float x0 = StreetX[i] + inset, x1 = StreetX[i + 1] - inset;
+        float z0 = streetZ + inset, back = streetZ + (StreetZ[1] - StreetZ[0]) / 2f;
+        float o0 = c.X - ForecourtHalfWidth, o1 = c.X + ForecourtHalfWidth;
+        LowWall(b, statics, new Vector3(x0, 0f, z0 + t / 2f), new Vector3(o0, 0f, z0 + t / 2f), t);
+        LowWall(b, statics, new Vector3(o1, 0f, z0 + t / 2f), new Vector3(x1, 0f, z0 + t / 2f), t);
+        LowWall(b, statics, new Vector3(x0 + t / 2f, 0f, z0 + t), new Vector3(x0 + t / 2f, 0f, back - t), t);
+        LowWall(b, statics, new Vector3(x1 - t / 2f, 0f, z0 + t), new Vector3(x1 - t / 2f, 0f, back - t), t);
+        LowWall(b, statics, new Vector3(x0, 0f, back - t / 2f), new Vector3(x1, 0f, back - t / 2f), t);
     }
 }
