@@ -141,4 +141,31 @@ public class StreetBoundsTests
             $"backed out and steered away, the truck stands at {at} heading {heading:F0} at {w.Vehicle.ForwardSpeed:F1} m/s");
         Assert.Equal(0, w.Engine.HandlerFaults);
     }
+
+    [Theory]
+    [InlineData(0, Key.A)]
+    [InlineData(0, Key.D)]
+    [InlineData(1, Key.A)]
+    [InlineData(1, Key.D)]
+    [InlineData(2, Key.A)]
+    [InlineData(2, Key.D)]
+    public void A_truck_at_the_pumps_turns_round_on_the_station_lot_and_drives_out_onto_its_avenue(int station, Key wheel)
+    {
+        // pulled up between the pumps facing the kiosk, the driver swings round on full lock: the walls round the
+        // lot leave it room, and the whole lot's width along the avenue to come out over
+        using var w = new CityWorld();
+        var c = CityScene.StationCentres[station];
+        float avenue = CityScene.StreetZ.Where(z => z < c.Z).Max();
+        w.Place(c, 0f);
+        w.Key(Key.W, true);
+        w.Steps(50);
+        w.Key(wheel, true);
+        bool out_ = false;
+        for (int i = 0; i < 500 && !out_; i++)
+        {
+            w.Steps(1);
+            out_ = MathF.Abs(w.Truck.Transform.Position.Z - avenue) < CityScene.RoadHalf;
+        }
+        Assert.True(out_, $"on full lock the truck is still on the lot after 11 s, at {w.Truck.Transform.Position} running {w.Vehicle.ForwardSpeed:F1} m/s");
+    }
 }

@@ -68,8 +68,9 @@ public static partial class CityScene
     }
 
     /// <summary>
-    /// A low wall round the half block a station takes, open only where the kerb is dropped: a truck comes onto the
-    /// forecourt from its avenue and leaves the same way, and the backs of the lots beside it are shut off.
+    /// A low wall along the sides and the back of the half block a station takes: a truck comes onto the forecourt
+    /// from its avenue and leaves the same way, with the whole lot's width along the avenue to swing round in, and the
+    /// backs of the lots beside it are shut off.
     /// </summary>
     private static void ForecourtWalls(MeshBuilder b, GameObject statics, Vector3 c, float streetZ)
     {
@@ -78,11 +79,8 @@ public static partial class CityScene
         while (i + 2 < StreetX.Length && StreetX[i + 1] < c.X) i++;
         float x0 = StreetX[i] + inset, x1 = StreetX[i + 1] - inset;
         float z0 = streetZ + inset, back = streetZ + (StreetZ[1] - StreetZ[0]) / 2f;
-        float o0 = c.X - ForecourtHalfWidth, o1 = c.X + ForecourtHalfWidth;
-        LowWall(b, statics, new Vector3(x0, 0f, z0 + t / 2f), new Vector3(o0, 0f, z0 + t / 2f), t);
-        LowWall(b, statics, new Vector3(o1, 0f, z0 + t / 2f), new Vector3(x1, 0f, z0 + t / 2f), t);
-        LowWall(b, statics, new Vector3(x0 + t / 2f, 0f, z0 + t), new Vector3(x0 + t / 2f, 0f, back - t), t);
-        LowWall(b, statics, new Vector3(x1 - t / 2f, 0f, z0 + t), new Vector3(x1 - t / 2f, 0f, back - t), t);
+        LowWall(b, statics, new Vector3(x0 + t / 2f, 0f, z0), new Vector3(x0 + t / 2f, 0f, back - t), t);
+        LowWall(b, statics, new Vector3(x1 - t / 2f, 0f, z0), new Vector3(x1 - t / 2f, 0f, back - t), t);
         LowWall(b, statics, new Vector3(x0, 0f, back - t / 2f), new Vector3(x1, 0f, back - t / 2f), t);
     }
 }
