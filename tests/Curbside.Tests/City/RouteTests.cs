@@ -23,6 +23,32 @@ public class RouteTests
         }
     }
 
+    [Theory]
+    // where the truck stands, and whether that is inside the depot's hall (x 310..358, z 69..112)
+    [InlineData(311f, 70.5f, true)]    // the corners of the hall
+    [InlineData(357f, 70.5f, true)]
+    [InlineData(357f, 111f, true)]
+    [InlineData(311f, 111f, true)]
+    [InlineData(345f, 100f, true)]     // beside the dump
+    [InlineData(359.5f, 90f, false)]   // on the pavements outside its walls
+    [InlineData(308.5f, 90f, false)]
+    [InlineData(334f, 113.5f, false)]
+    [InlineData(320f, 67.5f, false)]
+    public void A_route_from_inside_the_depot_leaves_by_its_door_and_one_from_outside_stays_outside(float x, float z, bool inside)
+    {
+        using var w = new CityWorld();
+        var pts = new List<Vector3>();
+        bool InHall(Vector3 p) => p.X > 310f && p.X < 358f && p.Z > 69f && p.Z < 112f;
+        var door = CityScene.DepotDoor;
+        for (int d = 0; d < 3; d++) // to each fuel station
+        {
+            Assert.True(w.Route.FindRoute(new Vector3(x, 0f, z), d, pts));
+            Assert.Equal(inside, InHall(pts[1])); // where it meets the roads
+            bool byDoor = pts.Any(p => MathF.Abs(p.X - door.X) < 0.01f && MathF.Abs(p.Z - door.Z) < 0.01f);
+            Assert.Equal(inside, byDoor);
+        }
+    }
+
     [Fact]
     public void The_road_graph_is_connected()
     {
