@@ -86,13 +86,37 @@ public sealed class RoadGraph
         return best;
     }
 
-    /// <summary>The point of any road's centre line nearest <paramref name="p"/>, and that road (-1 with no roads).</summary>
+    private readonly List<(float X0, float Z0, float X1, float Z1, int Road)> _yards = new();
+
+    /// <summary>
+    /// An enclosed yard or hall (x <paramref name="x0"/>..<paramref name="x1"/>, z <paramref name="z0"/>..<paramref name="z1"/>)
+    /// whose way out is road <paramref name="road"/>: from a point inside it the roads are met on that road, however
+    /// near a street behind its walls runs.
+    /// </summary>
+    public void AddYard(float x0, float z0, float x1, float z1, int road)
+    {
+        if ((uint)road >= (uint)_roads.Count) throw new ArgumentOutOfRangeException(nameof(road), "no such road");
+        _yards.Add((MathF.Min(x0, x1), MathF.Min(z0, z1), MathF.Max(x0, x1), MathF.Max(z0, z1), road));
+    }
+
+    /// <summary>
+    /// The point of any road's centre line nearest <paramref name="p"/>, and that road (-1 with no roads); inside a
+    /// yard, the nearest point of its way out.
+    /// </summary>
     public int NearestRoad(Vector3 p, out Vector3 point)
     {
         int best = -1;
         float bestD = float.MaxValue;
         point = default;
         p = Flat(p);
+        for (int i = 0; i < _yards.Count; i++)
+        {
+            var y = _yards[i];
+            if (p.X <= y.X0 || p.X >= y.X1 || p.Z <= y.Z0 || p.Z >= y.Z1) continue;
+            var r = _roads[y.Road];
+            point = ClosestOnSegment(p, _nodes[r.A], _nodes[r.B]);
+            return y.Road;
+        }
         for (int i = 0; i < _roads.Count; i++)
         {
             var r = _roads[i];

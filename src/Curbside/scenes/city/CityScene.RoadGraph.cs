@@ -14,9 +14,6 @@ namespace Curbside.Scenes;
 public static partial class CityScene
 {
     /// <summary>The streets as a graph, and the node of each route destination (0..2 the stations, 3 the dump).</summary>
-    /// <summary>The ring of roads inside the depot's hall (x 310..358, z 69..112): 7 m in from its side walls, 6 from the back.</summary>
-    public const float HallRingX0 = 317f, HallRingX1 = 351f, HallRingZ0 = 76f, HallRingZ1 = 106f;
-
     public static (RoadGraph Roads, int[] Destinations) BuildRoadGraph()
     {
         var roads = new RoadGraph();
@@ -47,19 +44,11 @@ public static partial class CityScene
         }
         int door = Node(DepotDoor.X, DepotDoor.Z);
         roads.Link(Node(DepotDoor.X, 60f), door);
-        // inside the depot a ring round the hall, joined to the way in: wherever a truck stands in the hall its
-        // nearest road is in there, so a route from it leaves through the door, never through a wall towards the
-        // street behind it (and a truck on the pavement outside is still nearer its own street)
-        int ring = Node(DepotDoor.X, HallRingZ0);
-        roads.Link(door, ring);
-        int a = Node(HallRingX0, HallRingZ0), b = Node(HallRingX1, HallRingZ0), c = Node(HallRingX1, HallRingZ1), d = Node(HallRingX0, HallRingZ1);
-        roads.Link(a, ring);
-        roads.Link(ring, b);
-        roads.Link(b, c);
-        roads.Link(c, d);
-        roads.Link(d, a);
         dest[3] = Node(DumpCentre.X, DumpCentre.Z);
-        roads.Link(ring, dest[3]);
+        int way = roads.Link(door, dest[3]);
+        // the depot's hall is walled all round but for its door: from anywhere in it a route leaves by its way in,
+        // never through a wall towards the street behind it
+        roads.AddYard(DepotX0, DepotZ0, DepotX1, DepotZ1, way);
         return (roads, dest);
     }
 }
