@@ -21,9 +21,8 @@ public sealed class SteeringPreferences : Component
     // at the scene's start, so a panel opened later already shows the player's values
     public override void Awake()
     {
+        // (the trucks were handed the same values when the game started)
         var s = Run.Current;
-        Vehicles.Sensitivity = s.SteeringSensitivity;
-        Vehicles.Assist = s.SteeringAssist;
         Sensitivity.value = s.SteeringSensitivity;
         Sensitivity.onValueChanged.Add(v => Apply(Run.Current with { SteeringSensitivity = MathF.Round(v * 20f) / 20f }));
         Show(s);

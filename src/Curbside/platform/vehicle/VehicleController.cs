@@ -18,7 +18,11 @@ public sealed class VehicleSettings
     public float Sensitivity
     {
         get => _sensitivity;
-        set => _sensitivity = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.5f;
+        set
+        {
+            _sensitivity = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.5f;
+            RampScale = MathF.Pow(1.6f, 1f - 2f * _sensitivity);
+        }
     }
     private float _sensitivity = 0.5f;
 
@@ -26,7 +30,7 @@ public sealed class VehicleSettings
     public bool Assist { get; set; } = true;
 
     /// <summary>How many times slower than its own pace the wheel turns in: 1.6 at 0, 1 at 0.5, 0.6 at 1.</summary>
-    public float RampScale => MathF.Pow(1.6f, 1f - 2f * Sensitivity);
+    public float RampScale { get; private set; } = 1f;
 
     public VehicleSettings(ControlScheme initial = ControlScheme.TouchScreen) => Scheme = initial;
 
@@ -188,7 +192,7 @@ public sealed class VehicleController : Component
     public void StartEngine() => EngineRunning = true;
 
     private VehicleSettings? _settings;
-    private float _turning, _lastYaw = float.NaN, _sinceCorner = float.MaxValue;
+    private float _turning, _lastYaw = float.NaN, _sinceCorner = float.PositiveInfinity;
 
     public override void Start()
     {
@@ -212,6 +216,7 @@ public sealed class VehicleController : Component
         var fwd = Transform.Forward;
         fwd = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z));
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        float yaw = MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg;
         var vel = _rb.Velocity;
         float v = Vector3.Dot(vel, fwd);
         float lat = Vector3.Dot(vel, right);
@@ -311,18 +316,17 @@ public sealed class VehicleController : Component
         float turnSpeed = vNew;
         if (AgainstWall && pushing && MathF.Abs(vNew) < PushSteerSpeed) turnSpeed = intent * PushSteerSpeed;
         float yawRate = turnSpeed * MathF.Tan(WheelAngle * MathX.Deg2Rad) / Wheelbase * MathX.Rad2Deg;
-        TrackCorner(target, dt);
-        if (!AgainstWall && MathF.Abs(target) < 0.02f && MathF.Abs(SteerPosition) < 0.02f && Handbrake <= 0.05f) yawRate += AssistTurn(vNew);
+        TrackCorner(target, yaw, dt);
+        if (!AgainstWall && MathF.Abs(target) < 0.02f && MathF.Abs(SteerPosition) < 0.02f && Handbrake <= 0.05f) yawRate += AssistTurn(vNew, yaw);
         _rb.YawRate = MathX.Lerp(_rb.YawRate, yawRate, 0.5f);
 
         Ride(dt);
     }
 
     /// <summary>How far the truck turned while the wheel was held, and how long ago a corner's worth of it was let go.</summary>
-    private void TrackCorner(float target, float dt)
+    private void TrackCorner(float target, float yaw, float dt)
     {
-        float yaw = MathX.YawOf(Transform.Rotation);
-        float step = float.IsNaN(_lastYaw) ? 0f : MathF.Abs(MathX.WrapAngle(yaw - _lastYaw));
+        float step = float.IsNaN(_lastYaw) ? 0f : MathF.Abs(MathX.DeltaAngle(_lastYaw, yaw));
         _lastYaw = yaw;
         if (MathF.Abs(target) >= 0.02f)
         {
@@ -330,15 +334,14 @@ public sealed class VehicleController : Component
             return;
         }
         if (_turning >= CornerTurn) _sinceCorner = 0f;
-        else if (_sinceCorner < float.MaxValue) _sinceCorner += dt;
+        else _sinceCorner += dt;
         _turning = 0f;
     }
 
     /// <summary>The heading aid's turn rate (degrees per second) towards the nearest street direction.</summary>
-    private float AssistTurn(float v)
+    private float AssistTurn(float v, float yaw)
     {
         if (HeadingAssist <= 0f || v <= 0.5f || AssistGrid <= 0f || _settings is { Assist: false }) return 0f;
-        float yaw = MathX.YawOf(Transform.Rotation);
         float off = yaw - MathF.Round(yaw / AssistGrid) * AssistGrid;
         float size = MathF.Abs(off);
         bool corner = _sinceCorner < CornerSeconds;

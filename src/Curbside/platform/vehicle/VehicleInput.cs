@@ -161,10 +161,7 @@ public sealed class VehicleInput : Component, IVehicleDriver
             float angle = MathF.Atan2(p.Y, p.X) * MathX.Rad2Deg; // y down: clockwise is positive
             if (_dragging)
             {
-                float d = angle - _lastAngle;
-                if (d > 180f) d -= 360f;
-                if (d < -180f) d += 360f;
-                WheelTurn = MathX.Clamp(WheelTurn + d, -WheelLock, WheelLock);
+                WheelTurn = MathX.Clamp(WheelTurn + MathX.DeltaAngle(_lastAngle, angle), -WheelLock, WheelLock);
             }
             _dragging = true;
             _lastAngle = angle;
