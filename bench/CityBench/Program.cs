@@ -6,6 +6,7 @@ using Curbside.Platform;
 using Curbside.Scenes;
 using Curbside.State;
 using Curbside.Platform.Route;
+using Curbside.Platform.Settings;
 
 // Headless city benchmark: the whole city scene (scene 2) with the truck driving itself along the
 // route guide's line from destination to destination. Prints fixed steps per second of wall time
@@ -13,6 +14,7 @@ using Curbside.Platform.Route;
 //
 //   dotnet run -c Release --project bench/CityBench -- [--seconds GAME_SECONDS]
 
+Curbside.GameTexts.Install(); // the interface's texts, as the game hands them over at launch
 double gameSeconds = 600;
 var without = new HashSet<string>();
 string traffic = "many";
@@ -32,7 +34,7 @@ try
     using var store = SaveStore.Open(Path.Combine(folder, "save.db"));
     store.setInt(Keys.Para, 100000);
     var engine = new Engine(store, seed: 1);
-    engine.SetService(new Curbside.Platform.Host.RunSettings(Curbside.Platform.Host.GameSettings.Defaults with { Traffic = traffic }));
+    engine.SetService(new Curbside.Platform.Settings.RunSettings(Curbside.Platform.Settings.GameSettings.Defaults with { Traffic = traffic }));
     engine.Scenes.Register(2, "City", CityScene.Build);
     var build = Stopwatch.StartNew();
     engine.Scenes.LoadScene(2);

@@ -5,6 +5,8 @@ using Curbside.Platform;
 using Curbside.Platform.Ads;
 using Curbside.Platform.Desktop;
 using Curbside.State;
+using Curbside.Platform.Settings;
+using Curbside.Ads;
 
 // Window benchmark and screenshot check for the desktop layer.
 //   WindowBench [--frames N]                              the game's garage and city against an empty window, at the default
@@ -16,6 +18,7 @@ using Curbside.State;
 //   WindowBench --shot out.png [--ad rewarded|interstitial|banner] [--width W --height H] [--frames N]
 //   WindowBench --minimap-check out.png                   the stand-in city with a panel over its minimap (the panel must cover it)
 //   WindowBench --ad-sheet DIR [--width W --height H]     every house-ad creative as banner, interstitial and rewarded
+Curbside.GameTexts.Install(); // the interface's texts, as the game hands them over at launch
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 LaunchMarks.Main = DateTime.UtcNow;
 string? shot = null, ad = null, adSheet = null, minimapCheck = null, measure = null;
@@ -291,7 +294,7 @@ static int AdSheet(Engine engine, DesktopWindow window, string dir)
 
 static bool ShowAd(Engine engine, string ad, int skip = 0)
 {
-    var net = new AdNetwork(new AdNetworkOptions { LoadLatencySeconds = 0.01, RewardedSeconds = 5 }, line => Console.WriteLine(line));
+    var net = new AdNetwork(new AdNetworkOptions { Creatives = HouseAdCreatives.All, LoadLatencySeconds = 0.01, RewardedSeconds = 5 }, line => Console.WriteLine(line));
     engine.SetService(net);
     const string unit = "ca-app-pub-3940256099942544/5224354917";
     for (int i = 0; i < skip; i++)

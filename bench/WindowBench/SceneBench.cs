@@ -5,6 +5,7 @@ using Curbside.Platform;
 using Curbside.Platform.Desktop;
 using Curbside.Platform.Route;
 using Curbside.State;
+using Curbside.Platform.Settings;
 
 /// <summary>
 /// The default run: the game's own garage and city against an empty raylib window, each measured in a fresh

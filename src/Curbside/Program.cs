@@ -3,6 +3,8 @@ using System.Runtime.InteropServices;
 using Curbside.Platform.Host;
 using Curbside.Platform.Net;
 using Curbside.Platform.Scenario;
+using Curbside.Platform.Settings;
+using Curbside.Promo;
 
 namespace Curbside;
 
@@ -18,6 +20,7 @@ public static class Program
     /// <summary>The whole command line: 0 ok, 1 a failed scenario or run, 2 a usage error (with the usage printed), 3 the data folder is in use by another copy.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        GameTexts.Install();
         var windowed = new Option<bool>("--windowed") { Description = "Play in a window (for this run; the settings keep their choice)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Play full screen (for this run)" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep settings, saves and the log in DIR instead of the XDG folders", HelpName = "DIR" };

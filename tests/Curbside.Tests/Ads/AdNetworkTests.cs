@@ -1,5 +1,6 @@
 using Curbside.Platform.Ads;
 using static Curbside.Tests.Ads.AdTestKit;
+using Curbside.Ads;
 
 namespace Curbside.Tests.Ads;
 
@@ -183,10 +184,10 @@ public class AdNetworkLoadTests
     [Fact]
     public void Options_out_of_range_are_refused_with_the_option_named()
     {
-        var ex = Assert.Throws<ArgumentOutOfRangeException>(() => new AdNetwork(new AdNetworkOptions { FillRate = 1.5 }));
+        var ex = Assert.Throws<ArgumentOutOfRangeException>(() => new AdNetwork(new AdNetworkOptions { Creatives = HouseAdCreatives.All, FillRate = 1.5 }));
         Assert.Contains("FillRate", ex.Message);
-        Assert.Throws<ArgumentOutOfRangeException>(() => new AdNetwork(new AdNetworkOptions { RewardedSeconds = 0 }));
-        Assert.Throws<ArgumentOutOfRangeException>(() => new AdNetwork(new AdNetworkOptions { LoadLatencySeconds = double.NaN }));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AdNetwork(new AdNetworkOptions { Creatives = HouseAdCreatives.All, RewardedSeconds = 0 }));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AdNetwork(new AdNetworkOptions { Creatives = HouseAdCreatives.All, LoadLatencySeconds = double.NaN }));
     }
 }
 
@@ -258,7 +259,7 @@ public class AdNetworkShowTests
     [Fact]
     public void Interstitial_close_control_appears_after_its_delay()
     {
-        var network = new AdNetwork(new AdNetworkOptions { LoadLatencySeconds = 0.1, InterstitialCloseDelaySeconds = 1.0 }, _ => { });
+        var network = new AdNetwork(new AdNetworkOptions { Creatives = HouseAdCreatives.All, LoadLatencySeconds = 0.1, InterstitialCloseDelaySeconds = 1.0 }, _ => { });
         var ad = network.CreateInterstitial(InterstitialUnit);
         ad.Load(AdRequest.Empty());
         network.Run(0.1);

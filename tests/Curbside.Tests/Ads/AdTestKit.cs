@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Curbside.Platform.Ads;
+using Curbside.Ads;
 
 namespace Curbside.Tests.Ads;
 
@@ -48,6 +49,7 @@ internal static class AdTestKit
         Action<string>? log = null) =>
         new(new AdNetworkOptions
         {
+            Creatives = HouseAdCreatives.All,
             Name = name,
             LoadLatencySeconds = latency,
             FillRate = fill,

@@ -1,6 +1,7 @@
 using Curbside.Platform;
 using Curbside.Platform.Host;
 using Curbside.Platform.Vehicle;
+using Curbside.Platform.Settings;
 
 namespace Curbside.Tests.City;
 

@@ -6,6 +6,7 @@ using Curbside.Platform.Route;
 using Curbside.Scenes;
 using Curbside.State;
 using Curbside.Town;
+using Curbside.Platform.Settings;
 
 namespace Curbside.Tests.City;
 

@@ -119,7 +119,7 @@ public sealed class GameWorld : IDisposable
     {
         // ending the scene first cancels what it still has under way (downloads, routines)
         if (Engine.ActiveScene is { IsUnloaded: false } scene) scene.Unload();
-        Engine.GetService<Curbside.Platform.Net.EmbeddedPromoCatalog>()?.Dispose();
+        Engine.GetService<Curbside.Promo.EmbeddedPromoCatalog>()?.Dispose();
         Store.Dispose();
         _keeper.Dispose();
     }

@@ -1,6 +1,7 @@
 using Curbside.Garage;
 using Curbside.Platform;
 using Curbside.Platform.Host;
+using Curbside.Platform.Settings;
 
 namespace Curbside.Tests.Garage;
 

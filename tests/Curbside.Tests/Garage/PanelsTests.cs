@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Platform;
 using Curbside.Platform.Host;
 using Curbside.Platform.Vehicle;
+using Curbside.Platform.Settings;
 
 namespace Curbside.Tests.Garage;
 

@@ -1,3 +1,4 @@
+using Curbside.Platform.Settings;
 namespace Curbside.Tests.Host;
 
 /// <summary>
@@ -91,7 +92,7 @@ public class CommandLineInputTests
                 using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
                 return path;
             case Thing.TooLarge:
-                using (var f = File.Create(path)) f.SetLength(Curbside.Platform.Host.SmallTextFile.MaxBytes + 1);
+                using (var f = File.Create(path)) f.SetLength(Curbside.Platform.Settings.SmallTextFile.MaxBytes + 1);
                 return path;
             case Thing.PlainFile:
                 File.WriteAllText(path, "a plain file");

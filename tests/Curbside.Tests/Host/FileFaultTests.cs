@@ -2,6 +2,7 @@ using Curbside.Platform;
 using Curbside.Platform.Host;
 using Curbside.State;
 using Curbside.Tests.State;
+using Curbside.Platform.Settings;
 
 namespace Curbside.Tests.Host;
 

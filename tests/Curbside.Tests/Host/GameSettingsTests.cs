@@ -2,6 +2,7 @@ using Curbside.State;
 using Curbside.Platform;
 using Curbside.Platform.Host;
 using Curbside.Platform.Vehicle;
+using Curbside.Platform.Settings;
 
 namespace Curbside.Tests.Host;
 
@@ -142,7 +143,7 @@ public class GameSettingsTests
         var engine = GameBoot.CreateEngine(new BootOptions { Paths = paths, Notice = notices.Add }, new GameLog());
 
         var notice = Assert.Single(notices);
-        Assert.Equal(engine.Store.RecoveryMessage, notice);
+        Assert.Equal(((SaveStore)engine.Store).RecoveryMessage, notice);
         Assert.Equal("MainMenu", engine.ActiveScene!.Name);
         engine.Store.Dispose();
     }

@@ -1,5 +1,6 @@
 using Curbside.Platform.Desktop;
 using Curbside.Platform.Host;
+using Curbside.Platform.Settings;
 
 namespace Curbside.Tests.Host;
 

@@ -1,4 +1,5 @@
 using Curbside.Platform.Host;
+using Curbside.Platform.Settings;
 
 namespace Curbside.Tests.Host;
 

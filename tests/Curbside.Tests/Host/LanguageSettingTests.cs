@@ -1,5 +1,6 @@
 using System.Globalization;
 using Curbside.Platform.Host;
+using Curbside.Platform.Settings;
 
 namespace Curbside.Tests.Host;
 

@@ -5,6 +5,7 @@ using Curbside.Platform.Host;
 using Curbside.Platform.Net;
 using Curbside.Promo;
 using Curbside.Scenes;
+using Curbside.Platform.Settings;
 
 namespace Curbside.Tests.Promo;
 

@@ -1,0 +1,17 @@
+using Curbside.State;
+using Curbside.Platform;
+
+namespace Curbside.Scenes;
+
+/// <summary>The game's scenes by build index. One line per scene.</summary>
+public static class GameScenes
+{
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(0, "MainMenu", GarageScene.Build);
+        engine.Scenes.Register(1, "Loading", LoadingScene.Build);
+        engine.Scenes.Register(2, "City", CityScene.Build);
+        // the window draws the store's "not being saved" notice in the player's language
+        engine.SetService(new StandingNotice(() => SaveNoticeText.Of(engine)));
+    }
+}
