@@ -30,5 +30,5 @@ public sealed class SaveNoticeText
 
     /// <summary>The notice for one reason; a reason the tables do not know is shown as the store gave it.</summary>
     public static string Word(string reason, TextTable texts) =>
-        texts.T("save.notice", SaveStore.PlayerReasonKeys.TryGetValue(reason, out var key) ? texts.T(key) : reason);
+        texts.T("save.notice", SaveReasons.PlayerReasonKeys.TryGetValue(reason, out var key) ? texts.T(key) : reason);
 }

@@ -312,7 +312,7 @@ public sealed class SaveStoreRecoveryTests : IDisposable
         File.WriteAllBytes(DbPath + "-wal", wal);
 
         // The first launch dies right after moving the -wal aside.
-        SaveStore.AfterJournalsSetAside = _ => throw new IOException("the game was stopped here");
+        SaveFileAside.AfterJournalsSetAside = _ => throw new IOException("the game was stopped here");
         try
         {
             using var first = SaveStore.Open(DbPath, _log.Add);
@@ -320,7 +320,7 @@ public sealed class SaveStoreRecoveryTests : IDisposable
         }
         finally
         {
-            SaveStore.AfterJournalsSetAside = null;
+            SaveFileAside.AfterJournalsSetAside = null;
         }
         Assert.True(File.Exists(DbPath));
         Assert.False(File.Exists(DbPath + "-wal"));

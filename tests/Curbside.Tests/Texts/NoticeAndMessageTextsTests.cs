@@ -17,13 +17,13 @@ public sealed class NoticeAndMessageTextsTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    public static TheoryData<string> Reasons() => new(SaveStore.PlayerReasonKeys.Keys);
+    public static TheoryData<string> Reasons() => new(SaveReasons.PlayerReasonKeys.Keys);
 
     [Theory]
     [MemberData(nameof(Reasons))]
     public void Every_reason_the_store_gives_has_its_English_as_the_store_words_it_and_a_Turkish(string reason)
     {
-        string key = SaveStore.PlayerReasonKeys[reason];
+        string key = SaveReasons.PlayerReasonKeys[reason];
         Assert.True(TextTable.English.Has(key), $"{key} is not in the English table");
         Assert.True(Turkish.Has(key), $"{key} is not in the Turkish table");
         Assert.Equal(SaveStore.NoticePrefix + reason, SaveNoticeText.Word(reason, TextTable.English));

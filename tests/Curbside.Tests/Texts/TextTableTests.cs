@@ -39,7 +39,7 @@ public partial class TextTableTests
         Enumerable.Range(0, Curbside.Garage.AksesuarKatalog.CategoryCount).SelectMany(c => Enumerable.Range(0, 10).Where(i => Curbside.Garage.AksesuarKatalog.IsItem(c, i))
                 .Select(i => Curbside.Garage.AksesuarKatalog.NameKey(c, i))
                 .Append(Curbside.Garage.AksesuarKatalog.CategoryKey(c)))
-            .Concat(Curbside.State.SaveStore.PlayerReasonKeys.Values);
+            .Concat(Curbside.State.SaveReasons.PlayerReasonKeys.Values);
 
     [Fact]
     public void Every_key_the_code_asks_for_is_in_the_English_table()
