@@ -80,6 +80,8 @@ public sealed partial class ScenarioRunner
             }
             if (step.IsExpectation) report.Expectations++;
             report.StepsRun++;
+            // a step's writes (a press that buys something) reach the store whole, as a frame's do
+            _engine.Store.BeginWrites();
             try
             {
                 Execute(step);
@@ -87,6 +89,10 @@ public sealed partial class ScenarioRunner
             catch (Failed f)
             {
                 report.Failures.Add(new ScenarioFailure(step.Line, step.Text, f.Message));
+            }
+            finally
+            {
+                _engine.Store.CommitWrites();
             }
         }
         return report;

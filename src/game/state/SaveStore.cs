@@ -12,7 +12,8 @@ namespace Curbside.State;
 /// The game's persistent store: signed 32-bit integers under case-sensitive keys, kept in a
 /// SQLite file. Reads come from an in-memory copy loaded at open; every write goes to that copy
 /// and straight to disk in its own transaction, so a value is on disk when <see cref="setInt"/>
-/// returns.
+/// returns; between <see cref="BeginWrites"/> and <see cref="CommitWrites"/> (the engine's frame) the
+/// writes are held and reach the disk together at the commit, in one transaction.
 /// </summary>
 /// <remarks>
 /// Main thread only, like the rest of the game. A damaged file is never wiped: it is kept aside
@@ -39,6 +40,10 @@ public sealed partial class SaveStore : IPersistentStore
 
     // Keys whose latest value is only in memory because a write failed; retried on the next write.
     private HashSet<string>? _unsaved;
+
+    // Keys written since the innermost BeginWrites, waiting for CommitWrites; and how many are open.
+    private readonly HashSet<string> _held = new(StringComparer.Ordinal);
+    private int _holding;
     private bool _writeFailureReported;
     private bool _disposed;
     private bool _inMemory;
@@ -114,20 +119,61 @@ public sealed partial class SaveStore : IPersistentStore
         ObjectDisposedException.ThrowIf(_disposed, this);
 
         ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
-        if (existed && slot == value && (_unsaved is null || !_unsaved.Contains(key)))
+        if (existed && slot == value && !_held.Contains(key) && (_unsaved is null || !_unsaved.Contains(key)))
         {
             return; // already on disk
         }
         slot = value;
+        _held.Add(key);
+        if (_holding == 0)
+        {
+            Save();
+        }
+    }
 
+    /// <summary>
+    /// Holds the writes that follow until <see cref="CommitWrites"/>: reads see them at once, and they reach
+    /// the disk together, in one transaction, or not at all. The engine holds each frame's writes, so what one
+    /// handler writes (an item and its price) is never saved half.
+    /// </summary>
+    public void BeginWrites()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _holding++;
+    }
+
+    /// <summary>Writes what is held, in one transaction, and ends the innermost <see cref="BeginWrites"/>.</summary>
+    public void CommitWrites()
+    {
+        if (_holding > 0)
+        {
+            _holding--;
+        }
+        if (_held.Count > 0 && !_disposed)
+        {
+            Save();
+        }
+    }
+
+    // Writes the held values in one transaction, together with any kept in memory by an earlier failure.
+    private void Save()
+    {
+        string named = "";
+        foreach (string key in _held)
+        {
+            named = key; // the one a failure is logged under
+            break;
+        }
         if (_upsert is null)
         {
-            // not saving: the change is kept, and written should the file become writable
+            // not saving: the changes are kept, and written should the file become writable
             if (!_mayResume)
             {
+                _held.Clear();
                 return;
             }
-            (_unsaved ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+            (_unsaved ??= new HashSet<string>(StringComparer.Ordinal)).UnionWith(_held);
+            _held.Clear();
             long now = Clock.GetTimestamp();
             if (_lastResumeAttempt != long.MinValue && Clock.GetElapsedTime(_lastResumeAttempt, now) < ResumeInterval)
             {
@@ -139,17 +185,24 @@ public sealed partial class SaveStore : IPersistentStore
         }
         try
         {
-            Write(key, value);
-            CheckFileStillThere();
             if (_unsaved is not null)
             {
-                _unsaved.Remove(key);
+                _unsaved.UnionWith(_held);
+                _held.Clear();
                 CatchUp(); // the disk works again: write what was kept in memory
+            }
+            else
+            {
+                WriteTogether(_held);
+                CheckFileStillThere();
+                _held.Clear();
             }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            WriteFailed(key, e);
+            (_unsaved ??= new HashSet<string>(StringComparer.Ordinal)).UnionWith(_held);
+            _held.Clear();
+            WriteFailed(named, e);
         }
     }
 
@@ -201,6 +254,10 @@ public sealed partial class SaveStore : IPersistentStore
         {
             return;
         }
+        if (_held.Count > 0)
+        {
+            Save(); // what a frame cut short had written
+        }
         _disposed = true;
         if (_unsaved is { Count: > 0 } && _upsert is null && _mayResume)
         {
@@ -233,6 +290,33 @@ public sealed partial class SaveStore : IPersistentStore
         _upsert!.ExecuteNonQuery();
     }
 
+    // One value on its own, several in one transaction: all of them reach the disk, or none.
+    private void WriteTogether(HashSet<string> keys)
+    {
+        if (keys.Count == 1)
+        {
+            foreach (string key in keys)
+            {
+                Write(key, _values[key]);
+            }
+            return;
+        }
+        using var transaction = _connection!.BeginTransaction();
+        _upsert!.Transaction = transaction;
+        try
+        {
+            foreach (string key in keys)
+            {
+                Write(key, _values[key]);
+            }
+            transaction.Commit();
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+        }
+    }
+
     // An open handle keeps writing into a file that has been deleted, so a removed save
     // would swallow every write without an error.
     private void CheckFileStillThere()
@@ -254,20 +338,7 @@ public sealed partial class SaveStore : IPersistentStore
         int count = _unsaved.Count;
         if (count > 0)
         {
-            using var transaction = _connection!.BeginTransaction();
-            _upsert!.Transaction = transaction;
-            try
-            {
-                foreach (string key in _unsaved)
-                {
-                    Write(key, _values[key]);
-                }
-                transaction.Commit();
-            }
-            finally
-            {
-                _upsert.Transaction = null;
-            }
+            WriteTogether(_unsaved);
             CheckFileStillThere();
         }
         _unsaved = null;

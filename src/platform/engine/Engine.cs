@@ -10,7 +10,8 @@ namespace Curbside.Platform;
 /// Order within a frame: queued main-thread work, pending scene starts, the fixed physics steps
 /// (each: FixedUpdate of every component, then the physics world with its trigger reports),
 /// UI pointer events, Update, animators and audio, due delayed calls, routines, LateUpdate,
-/// end-of-frame routines, destruction and scene switches.
+/// end-of-frame routines, destruction and scene switches. The store holds the frame's writes and
+/// commits them together as the frame ends.
 /// </summary>
 public sealed class Engine
 {
@@ -81,6 +82,8 @@ public sealed class Engine
         if (seconds < 0 || double.IsNaN(seconds)) seconds = 0;
         MainThreadId = Environment.CurrentManagedThreadId;
         InFrame = true;
+        // what the frame's handlers write reaches storage whole, before the frame is drawn
+        Store.BeginWrites();
         try
         {
             DrainMainQueue();
@@ -132,6 +135,7 @@ public sealed class Engine
         }
         finally
         {
+            Store.CommitWrites();
             Time.FrameCount++;
             Input.EndFrame();
             InFrame = false;

@@ -73,6 +73,9 @@ public sealed class GarageWorld : IDisposable
     /// <summary>Closes the store and opens it again with a new engine (a new launch of the app).</summary>
     public void Relaunch(Action<SqliteConnection>? whileClosed = null) => _world.Relaunch(whileClosed);
 
+    /// <summary>A plain connection to the store's database, outside the store.</summary>
+    public SqliteConnection Connect() => _world.Connect();
+
     /// <summary>Moves the pointer to a point, presses there, and drags to another point in one frame.</summary>
     public void Drag(Vector2 from, Vector2 to)
     {
