@@ -34,7 +34,7 @@ try
     using var store = SaveStore.Open(Path.Combine(folder, "save.db"));
     store.setInt(Keys.Para, 100000);
     var engine = new Engine(store, seed: 1);
-    engine.SetService(new Curbside.Platform.Settings.RunSettings(Curbside.Platform.Settings.GameSettings.Defaults with { Traffic = traffic }));
+    Curbside.Platform.Host.GameBoot.Install(engine, Curbside.Platform.Settings.GameSettings.Defaults with { Traffic = traffic }, null);
     engine.Scenes.Register(2, "City", CityScene.Build);
     var build = Stopwatch.StartNew();
     engine.Scenes.LoadScene(2);

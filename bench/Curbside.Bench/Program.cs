@@ -26,6 +26,7 @@ public class EngineLoopBench
         Directory.CreateDirectory(_dir);
         _store = SaveStore.Open(Path.Combine(_dir, "save.db"));
         _engine = new Engine(_store, seed: 1);
+        Curbside.Platform.Host.GameBoot.Install(_engine, Curbside.Platform.Settings.GameSettings.Defaults, null);
         _engine.Scenes.Register(0, "Bench", BenchScene.Build);
         _engine.Scenes.LoadScene(0);
         _scene = _engine.ActiveScene!;

@@ -64,6 +64,7 @@ try
     LaunchMarks.Engine = DateTime.UtcNow;
     if (!game)
     {
+        Curbside.Platform.Host.GameBoot.Install(engine, GameSettings.Defaults, log.Warn);
         engine.Scenes.Register(0, "Empty", _ => { });
         engine.Scenes.Register(1, "DesktopTest", DesktopTestScene.Build);
         engine.Scenes.Register(2, "StandInCity", StandInCity.Build);

@@ -19,6 +19,13 @@ public static class DesktopHost
     }
 
     /// <summary>
+    /// The window, its graphics and its sound take the run's settings as every consumer does: the window's options
+    /// now, and again after each change (the window takes what changed; see <see cref="DesktopWindow.Apply"/>).
+    /// </summary>
+    public static IDisposable FollowWindow(RunSettings run, Action<DesktopOptions> apply) =>
+        run.Follow((_, s) => apply(Options(s)));
+
+    /// <summary>
     /// Runs the game in a window until it is closed or <paramref name="ct"/> is cancelled. The sound
     /// pauses while the window is not focused (the window's audio follows its focus); the window is
     /// told of each change the game makes to the run's settings (volumes, full screen take effect at
@@ -27,43 +34,35 @@ public static class DesktopHost
     /// <exception cref="DesktopUnavailableException">No display or no OpenGL.</exception>
     public static void RunGame(Engine engine, GameLog log, SettingsKeeper keeper, CancellationToken ct)
     {
-        var run = engine.GetOrAddService(() => new RunSettings(GameSettings.Defaults, log.Write));
+        var run = engine.Service<RunSettings>();
         using var window = new DesktopWindow(Options(run.Current), log);
-        void Apply(GameSettings before, GameSettings after) => window.Apply(Options(after));
-        run.Changed += Apply;
+        using var follows = FollowWindow(run, window.Apply);
         if (run.Current.GraphicsAuto)
         {
             var chosen = run.Set(run.Current.WithGraphicsFor(window.GlRenderer));
             log.Write($"[host] graphics for {(window.GlRenderer.Length > 0 ? window.GlRenderer : "an unknown renderer")}: " +
                 $"anti-aliasing {(chosen.AntiAliasing >= 2 ? "4x (from the next launch)" : "off")}, 3D view at {chosen.RenderScale} %");
         }
-        try
+        bool focused = true;
+        Scene? shown = null;
+        while (!window.ShouldClose && !ct.IsCancellationRequested)
         {
-            bool focused = true;
-            Scene? shown = null;
-            while (!window.ShouldClose && !ct.IsCancellationRequested)
+            window.PollInput(engine.Input);
+            engine.Frame(window.FrameTime);
+            if (!ReferenceEquals(engine.ActiveScene, shown) && engine.ActiveScene is { } scene)
             {
-                window.PollInput(engine.Input);
-                engine.Frame(window.FrameTime);
-                if (!ReferenceEquals(engine.ActiveScene, shown) && engine.ActiveScene is { } scene)
-                {
-                    shown = scene;
-                    log.Write($"[host] scene {scene.BuildIndex} ({scene.Name}) is running");
-                }
-                keeper.Tick();
-                window.SyncAudio(engine);
-                window.Render(engine);
-                bool now = window.Focused;
-                if (now != focused)
-                {
-                    focused = now;
-                    log.Write(now ? "[host] window focused: sound on" : "[host] window lost focus: sound paused");
-                }
+                shown = scene;
+                log.Write($"[host] scene {scene.BuildIndex} ({scene.Name}) is running");
             }
-        }
-        finally
-        {
-            run.Changed -= Apply;
+            keeper.Tick();
+            window.SyncAudio(engine);
+            window.Render(engine);
+            bool now = window.Focused;
+            if (now != focused)
+            {
+                focused = now;
+                log.Write(now ? "[host] window focused: sound on" : "[host] window lost focus: sound paused");
+            }
         }
         if (window.ShouldClose) log.Write("[host] the window was closed");
     }

@@ -1,4 +1,4 @@
-using Curbside.Platform.Vehicle;
+using Curbside.Boot;
 using Curbside.Scenes;
 using Curbside.State;
 
@@ -12,7 +12,8 @@ public sealed record BootOptions
     public required HostPaths Paths { get; init; }
     public GameSettings Settings { get; init; } = GameSettings.Defaults;
     public int? Seed { get; init; }
-    public PromoSettings Promo { get; init; } = new((Uri?)null);
+    /// <summary>The promo address the command line gave (over the settings' own), or null.</summary>
+    public Uri? PromoUrl { get; init; }
     /// <summary>Player-facing messages (a damaged save store); the console in the desktop build.</summary>
     public Action<string>? Notice { get; init; }
 }
@@ -32,23 +33,20 @@ public static class GameBoot
         foreach (var repaired in StoreRepair.RepairIndices(store)) log.Write(repaired);
 
         var engine = new Engine(store, log, options.Seed);
-        engine.UseLanguage(options.Settings.Language);
-        engine.SetService(new VehicleSettings(options.Settings.Scheme)
-        {
-            Sensitivity = options.Settings.SteeringSensitivity,
-            Assist = options.Settings.SteeringAssist,
-        });
-        engine.SetService(options.Promo);
-        var run = new RunSettings(options.Settings, log.Warn);
-        engine.SetService(run);
-        // the player's keys: from the settings at launch, and again whenever they change
-        options.Settings.Bindings.ApplyTo(engine.Input.Actions);
-        run.Changed += (before, after) =>
-        {
-            if (!before.Bindings.Equals(after.Bindings)) after.Bindings.ApplyTo(engine.Input.Actions);
-        };
+        Install(engine, options.Settings, log.Warn, options.PromoUrl);
         GameScenes.Register(engine);
         engine.Scenes.LoadScene(0);
         return engine;
+    }
+
+    /// <summary>
+    /// Registers every service of a run, before any scene: the run's settings with the engine's consumers of them,
+    /// then the game's own services. A service asked for and not registered here stops with its name.
+    /// </summary>
+    public static RunSettings Install(Engine engine, GameSettings settings, Action<string>? settingsLog, Uri? promoUrl = null)
+    {
+        var run = SettingsFlow.Install(engine, settings, settingsLog, promoUrl);
+        GameServices.Register(engine);
+        return run;
     }
 }

@@ -44,13 +44,12 @@ public static class GameMode
         if (run.Windowed) settings = settings with { Fullscreen = false };
         if (run.Fullscreen) settings = settings with { Fullscreen = true };
 
-        var promo = new PromoSettings(PromoSettings.ParseUrl(run.PromoUrl) ?? PromoSettings.ParseUrl(settings.PromoUrl));
         var engine = GameBoot.CreateEngine(new BootOptions
         {
             Paths = paths,
             Settings = settings,
             Seed = run.Seed,
-            Promo = promo,
+            PromoUrl = PromoSettings.ParseUrl(run.PromoUrl),
             Notice = m => stderr.WriteLine($"curbside: {m}"),
         }, log);
 

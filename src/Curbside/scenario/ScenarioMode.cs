@@ -77,7 +77,7 @@ public static class ScenarioMode
                 Paths = paths,
                 Settings = settings,
                 Seed = run.Seed ?? DefaultSeed,
-                Promo = new PromoSettings(PromoSettings.ParseUrl(run.PromoUrl) ?? PromoSettings.ParseUrl(settings.PromoUrl)),
+                PromoUrl = PromoSettings.ParseUrl(run.PromoUrl),
                 Notice = m => stderr.WriteLine($"curbside: {m}"),
             }, log);
 

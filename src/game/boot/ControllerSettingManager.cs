@@ -12,5 +12,5 @@ public sealed class ControllerSettingManager : Component
 
     public void Consteer() => Settings.setControlScheme(ControlScheme.SteeringWheel);
 
-    private VehicleSettings Settings => Engine.GetOrAddService(() => new VehicleSettings());
+    private VehicleSettings Settings => Engine.Service<VehicleSettings>();
 }

@@ -102,7 +102,7 @@ public sealed class HudSchemeHighlight : Component
 
     public override void Update()
     {
-        var scheme = (int)Engine.GetOrAddService(() => new Platform.Vehicle.VehicleSettings()).Scheme;
+        var scheme = (int)Engine.Service<Platform.Vehicle.VehicleSettings>().Scheme;
         for (int i = 0; i < Buttons.Length; i++) Buttons[i].color = i == scheme ? On : Off;
         for (int i = 0; i < Checks.Length; i++) Checks[i].Icon = i == scheme ? UiIcon.Check : UiIcon.None;
     }

@@ -77,7 +77,7 @@ public sealed class GarageSettings : Component
 
     public GameSettings Current => Run.Current;
 
-    private RunSettings Run => Engine.GetOrAddService(() => new RunSettings(GameSettings.Defaults, Engine.Log.Write));
+    private RunSettings Run => Engine.Service<RunSettings>();
 
     public override void Start()
     {
@@ -125,7 +125,6 @@ public sealed class GarageSettings : Component
     {
         if (GameLanguages.Known(code) is not { } known) return;
         Apply(Current with { Language = known });
-        Engine.UseLanguage(known);
         Engine.Scenes.LoadScene(Scene.BuildIndex);
     }
 
@@ -169,7 +168,7 @@ public sealed class SchemeHighlight : Component
 
     public override void Update()
     {
-        var scheme = Engine.GetOrAddService(() => new VehicleSettings()).Scheme;
+        var scheme = Engine.Service<VehicleSettings>().Scheme;
         for (int i = 0; i < Buttons.Length; i++)
         {
             bool chosen = (int)scheme == i;

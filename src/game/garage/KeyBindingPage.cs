@@ -25,7 +25,7 @@ public sealed class KeyBindingPage : Component
     /// <summary>The row waiting for a key, or -1.</summary>
     public int WaitingRow => _waiting;
 
-    private RunSettings Run => Engine.GetOrAddService(() => new RunSettings(GameSettings.Defaults, Engine.Log.Write));
+    private RunSettings Run => Engine.Service<RunSettings>();
 
     /// <summary>Starts waiting for row i's new key or button.</summary>
     public void Choose(int i)
@@ -40,8 +40,9 @@ public sealed class KeyBindingPage : Component
     /// <summary>Gives an action a key or pad button, as a press on its row would.</summary>
     public void Bind(InputAction action, InputPress press)
     {
-        var table = Input.Actions;
-        var before = KeyBindings.From(table);
+        // the exchange is worked out on a copy of the bindings in force; the run's settings hand the result to the table
+        var table = ActionTable.CreateDefault();
+        Run.Current.Bindings.ApplyTo(table);
         var swapped = table.Rebind(action, press);
         string given = press.Key != Key.None ? ActionTable.KeyLabel(press.Key) : ActionTable.ButtonLabel(press.Button);
         if (swapped != InputAction.None)
@@ -55,29 +56,20 @@ public sealed class KeyBindingPage : Component
                 : Engine.T("keys.taken", given, Name(action), Name(swapped));
         }
         else Status.text = Engine.T("keys.bound", Name(action), given);
-        Keep(before, table);
+        Keep(KeyBindings.From(table));
     }
 
     /// <summary>Every action back on the game's keys and buttons.</summary>
     public void ResetToDefaults()
     {
         CancelWaiting();
-        var table = Input.Actions;
-        var before = KeyBindings.From(table);
-        table.ResetToDefaults();
         Status.text = Engine.T("keys.reset_done");
-        Keep(before, table);
+        Keep(KeyBindings.Defaults);
     }
 
-    private void Keep(KeyBindings before, ActionTable table)
+    private void Keep(KeyBindings bindings)
     {
-        var now = KeyBindings.From(table);
-        if (!now.Equals(before))
-        {
-            var kept = Run.Change(s => s with { Bindings = now });
-            // the table follows what the settings keep (the launch reads the same), whoever else listens
-            kept.Bindings.ApplyTo(table);
-        }
+        Run.Change(s => s with { Bindings = bindings });
         Show();
     }
 

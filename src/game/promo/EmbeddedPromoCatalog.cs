@@ -25,7 +25,10 @@ public sealed class EmbeddedPromoCatalog : IDisposable
     public static EmbeddedPromoCatalog Ensure(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetOrAddService(() => new EmbeddedPromoCatalog(engine.Log.Write));
+        if (engine.GetService<EmbeddedPromoCatalog>() is { } running) return running;
+        var started = new EmbeddedPromoCatalog(engine.Log.Write);
+        engine.SetService(started);
+        return started;
     }
 
     /// <summary>"http://127.0.0.1:PORT/": the address the promo panels post to.</summary>

@@ -13,13 +13,13 @@ internal static class PromoPanelKit
 {
     /// <summary>The promo web client of this run; its failures go to the game log.</summary>
     public static PromoHttp Http(Engine engine) =>
-        engine.GetOrAddService(() => new PromoHttp(engine.Log.Write));
+        engine.Service<PromoHttp>();
 
     /// <summary>The store-link opener of this run (tests set their own with a recording launcher).</summary>
     public static UrlOpener Opener(Engine engine)
     {
-        var opener = engine.GetOrAddService(() => UrlOpener.ForDesktop(PromoProtocol.DefaultAppStoreHost, engine.Log.Write));
-        var watched = engine.GetOrAddService(() => new WatchedOpener());
+        var opener = engine.Service<UrlOpener>();
+        var watched = engine.Service<WatchedOpener>();
         if (!ReferenceEquals(watched.Opener, opener))
         {
             // a link the desktop could not open says so on screen (the news may come from the opener's thread)
@@ -30,7 +30,7 @@ internal static class PromoPanelKit
     }
 
     /// <summary>The opener whose failures are already told on screen.</summary>
-    private sealed class WatchedOpener
+    internal sealed class WatchedOpener
     {
         public UrlOpener? Opener;
     }

@@ -46,7 +46,7 @@ public static class AdsSetup
             return ready;
         tune ??= static o => o;
 
-        engine.GetOrAddService(() =>
+        FirstUse(engine, () =>
         {
             var loaded = AdUnitIds.Load(adUnitsPath);
             if (loaded.Ids is { } ids)
@@ -56,8 +56,8 @@ public static class AdsSetup
         });
 
         Action<string> log = engine.Log.Write;
-        var network = engine.GetOrAddService(() => new AdNetwork(tune(new AdNetworkOptions { Creatives = HouseAdCreatives.All, Name = "HouseAds", ReloadAfterClose = true }), log));
-        var mediator = engine.GetOrAddService(() => new AdMediator(
+        var network = FirstUse(engine, () => new AdNetwork(tune(new AdNetworkOptions { Creatives = HouseAdCreatives.All, Name = "HouseAds", ReloadAfterClose = true }), log));
+        var mediator = FirstUse(engine, () => new AdMediator(
             [
                 new AdNetwork(tune(new AdNetworkOptions { Creatives = HouseAdCreatives.All, Name = "HouseAds", Seed = 11 }), log),
                 new AdNetwork(tune(new AdNetworkOptions { Creatives = HouseAdCreatives.All, Name = "HouseAdsBackup", Seed = 12 }), log),
@@ -67,7 +67,16 @@ public static class AdsSetup
             engine.Store.setInt,
             engine.Store.getInt,
             log));
-        return engine.GetOrAddService(() => new AdOverlays(network, mediator));
+        return FirstUse(engine, () => new AdOverlays(network, mediator));
+    }
+
+    // the ad services start with the first scene that shows ads, not at launch: one a host or a test set beforehand is kept
+    private static T FirstUse<T>(Engine engine, Func<T> start) where T : class
+    {
+        if (engine.GetService<T>() is { } set) return set;
+        var started = start();
+        engine.SetService(started);
+        return started;
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using Curbside.State;
 using Curbside.Platform;
 
 namespace Curbside.Scenes;
@@ -11,7 +10,5 @@ public static class GameScenes
         engine.Scenes.Register(0, "MainMenu", GarageScene.Build);
         engine.Scenes.Register(1, "Loading", LoadingScene.Build);
         engine.Scenes.Register(2, "City", CityScene.Build);
-        // the window draws the store's "not being saved" notice in the player's language
-        engine.SetService(new StandingNotice(() => SaveNoticeText.Of(engine)));
     }
 }

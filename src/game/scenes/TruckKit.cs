@@ -74,7 +74,7 @@ public static class TruckKit
     /// <summary>Display names of the five trucks, by truck index.</summary>
     public static readonly string[] Names = { "Citycab", "Longhauler", "Nippy", "Bulldozer", "Voltline" };
 
-    public static TruckPaint Paint(Engine engine) => engine.GetOrAddService(() => new TruckPaint());
+    public static TruckPaint Paint(Engine engine) => engine.Service<TruckPaint>();
 
     /// <summary>Builds the five trucks under the given parent (all active; the scenes choose which to show).</summary>
     public static TruckSet Build(Scene scene, GameObject? parent, TruckPaint paint)

@@ -16,7 +16,7 @@ public sealed class SaveNoticeText
 
     /// <summary>The notice to draw for the engine's store, or null while its progress is being saved.</summary>
     public static string? Of(Engine engine) =>
-        engine.Store is SaveStore store ? engine.GetOrAddService(static () => new SaveNoticeText()).For(store, engine.Texts()) : null;
+        engine.Store is SaveStore store ? engine.Service<SaveNoticeText>().For(store, engine.Texts()) : null;
 
     public string? For(SaveStore store, TextTable texts)
     {

@@ -31,3 +31,9 @@ public static class TownLifeNames
     /// <summary>Walkers on the pavements for a setting.</summary>
     public static int Walkers(TownLife life) => life switch { TownLife.Off => 0, TownLife.Few => 16, _ => 40 };
 }
+
+/// <summary>The street life this run's traffic setting asks for, taken at launch and on every change; a city built afterwards shows it.</summary>
+public sealed class TownLifeSetting
+{
+    public TownLife Level { get; set; } = TownLife.Few;
+}

@@ -27,6 +27,9 @@ public sealed class Engine
         Random = new Rng(seed);
         Scenes = new SceneManager(this);
         MainThreadId = Environment.CurrentManagedThreadId;
+        // the engine's own services; the launch registers the rest
+        SetService(new ScreenNotice());
+        SetService(new ModelPictures());
     }
 
     public GameTime Time { get; } = new();
@@ -56,13 +59,13 @@ public sealed class Engine
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    public T GetOrAddService<T>(Func<T> create) where T : class
-    {
-        if (GetService<T>() is { } s) return s;
-        var made = create();
-        SetService(made);
-        return made;
-    }
+    /// <summary>
+    /// A service the launch registered; one that is missing is a fault of the launch, not something to stand in for
+    /// with a default, so it stops with the service's name.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No service of this type was registered.</exception>
+    public T Service<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is registered with the engine; the launch registers every service before the first scene.");
 
     /// <summary>Queues work for the main loop; safe from any thread. Runs at the start of the next frame.</summary>
     public void Post(Action action) => _mainQueue.Enqueue(action);

@@ -22,7 +22,7 @@ public static class ModelPicture
     /// builds it), drawn from <paramref name="model"/> on first asking and kept with the engine for the rest of the run.
     /// </summary>
     public static Texture2D Of(Engine engine, string key, GameObject model, int size = DefaultSize) =>
-        engine.GetOrAddService(() => new ModelPictures()).Get(key, model, size);
+        engine.Service<ModelPictures>().Get(key, model, size);
 
     /// <summary>Draws a model's meshes, whether the objects are shown or not (a catalogue's models wait hidden).</summary>
     public static Texture2D Draw(GameObject model, int size = DefaultSize, string name = "")

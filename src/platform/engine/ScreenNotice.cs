@@ -28,7 +28,7 @@ public sealed class ScreenNotice
         return Text;
     }
 
-    public static ScreenNotice Of(Engine engine) => engine.GetOrAddService(() => new ScreenNotice());
+    public static ScreenNotice Of(Engine engine) => engine.Service<ScreenNotice>();
 }
 
 /// <summary>

@@ -1,9 +1,10 @@
 namespace Curbside.Platform.Settings;
 
 /// <summary>
-/// The settings this run plays with, a service of the engine. The game changes them through
-/// <see cref="Change"/>; whoever applies or keeps them (the window, the settings file's keeper)
-/// listens to <see cref="Changed"/> and is told of each change as it happens.
+/// The settings this run plays with, a service of the engine, and the only way to change them: the game changes
+/// them through <see cref="Change"/>. Whoever takes a setting (the trucks, the action table, the language, the
+/// window, the town) does so through <see cref="Follow"/>: handed the settings in force once at launch and again
+/// after each change, the same way for every consumer. The settings file's keeper listens to <see cref="Changed"/>.
 /// </summary>
 public sealed class RunSettings
 {
@@ -34,4 +35,24 @@ public sealed class RunSettings
     }
 
     public GameSettings Change(Func<GameSettings, GameSettings> edit) => Set(edit(Current));
+
+    /// <summary>
+    /// Hands <paramref name="take"/> the settings in force now (with no settings before them: null) and then,
+    /// after each change, the settings before and after it. Disposing the result stops the changes.
+    /// </summary>
+    public IDisposable Follow(Action<GameSettings?, GameSettings> take)
+    {
+        ArgumentNullException.ThrowIfNull(take);
+        take(null, Current);
+        var follower = new Follower(this, take);
+        Changed += follower.Take;
+        return follower;
+    }
+
+    private sealed class Follower(RunSettings run, Action<GameSettings?, GameSettings> take) : IDisposable
+    {
+        public void Take(GameSettings before, GameSettings after) => take(before, after);
+
+        public void Dispose() => run.Changed -= Take;
+    }
 }

@@ -108,8 +108,8 @@ public sealed class TextTable
 /// <summary>The running game's texts: one table per engine, English unless a language is chosen.</summary>
 public static class GameText
 {
-    /// <summary>The table this engine speaks.</summary>
-    public static TextTable Texts(this Engine engine) => engine.GetOrAddService(() => TextTable.English);
+    /// <summary>The table this engine speaks (the run's language setting registers it at launch).</summary>
+    public static TextTable Texts(this Engine engine) => engine.Service<TextTable>();
 
     /// <summary>Switches the engine to a language's table (scenes built afterwards speak it).</summary>
     public static void UseLanguage(this Engine engine, string language) => engine.SetService(TextTable.ForLanguage(language));

@@ -197,7 +197,7 @@ public sealed class VehicleController : Component
     public override void Start()
     {
         _rb = GameObject.GetComponent<Rigidbody>();
-        _settings = Engine.GetOrAddService(() => new VehicleSettings());
+        _settings = Engine.Service<VehicleSettings>();
     }
 
     public override void FixedUpdate()

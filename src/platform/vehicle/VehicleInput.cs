@@ -54,7 +54,7 @@ public sealed class VehicleInput : Component, IVehicleDriver
     private bool _dragging;
     private float _lastAngle;
 
-    public VehicleSettings Settings => Engine.GetOrAddService(() => new VehicleSettings());
+    public VehicleSettings Settings => Engine.Service<VehicleSettings>();
 
     public override void Start()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Drive;
 using Curbside.Platform;
+using Curbside.Platform.Settings;
 using Curbside.Platform.Route;
 using Curbside.Platform.Vehicle;
 using Curbside.Scenes;
@@ -13,10 +14,12 @@ namespace Curbside.Tests.City;
 public sealed class CityWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
-    private readonly GameWorld _world = new(seed: 7, realScenes: false);
+    private readonly GameWorld _world;
 
-    public CityWorld(int money = 1000, int truck = 0, int tutorial = 0, Action<Engine>? before = null)
+    /// <param name="settings">The settings the launch reads (default: the fixture's).</param>
+    public CityWorld(int money = 1000, int truck = 0, int tutorial = 0, Action<Engine>? before = null, GameSettings? settings = null)
     {
+        _world = new(seed: 7, realScenes: false, settings: settings);
         Store.setInt(Keys.Para, money);
         Store.setInt(Keys.SeciliArac, truck);
         Store.setInt(Keys.OgreticiMod, tutorial);

@@ -87,7 +87,7 @@ public class HandlingTests
     public void A_truck_let_go_a_few_degrees_off_the_street_at_a_cruise_settles_onto_it(float off, float kmh, bool assist, float heading)
     {
         using var w = new CityWorld();
-        w.Engine.GetOrAddService(() => new VehicleSettings()).Assist = assist;
+        w.Engine.Service<VehicleSettings>().Assist = assist;
         w.Place(new Vector3(-85f, 0f, -63f), 90f + off);
         w.Body.Velocity = w.Truck.Transform.Forward * (kmh / 3.6f);
         for (int i = 0; i < 125; i++)
@@ -126,7 +126,7 @@ public class HandlingTests
     public void The_sensitivity_setting_sets_how_quickly_the_keys_turn_the_wheel(float sensitivity, float least, float most)
     {
         using var w = new CityWorld();
-        w.Engine.GetOrAddService(() => new VehicleSettings()).Sensitivity = sensitivity;
+        w.Engine.Service<VehicleSettings>().Sensitivity = sensitivity;
         w.Place(new Vector3(-85f, 0f, -63f), 90f);
         w.Key(Key.A, true);
         int steps = 0;

@@ -46,8 +46,8 @@ public class PauseKeysTests : IDisposable
     [Fact]
     public void The_controls_panel_shows_the_players_steering_settings_and_changes_them_for_the_truck_on_the_street()
     {
-        var run = new RunSettings(GameSettings.Defaults with { SteeringSensitivity = 0.8f, SteeringAssist = false });
-        using var w = new CityWorld(before: e => e.SetService(run));
+        using var w = new CityWorld(settings: GameSettings.Defaults with { Language = GameLanguages.English, SteeringSensitivity = 0.8f, SteeringAssist = false });
+        var run = w.Engine.Service<RunSettings>();
         w.Engine.Frame(CityWorld.Frame);
         var slider = w.Scene.Find("PauseCanvas/ControlsPanel/SteerSlider")!.GetComponent<Slider>()!;
         var check = w.Scene.Find("PauseCanvas/ControlsPanel/SteeringAssistToggle/Box")!.GetComponent<Image>()!;
@@ -61,7 +61,7 @@ public class PauseKeysTests : IDisposable
             w.Key(k, false);
             w.Engine.Frame(CityWorld.Frame);
         }
-        var vs = w.Engine.GetOrAddService(() => new VehicleSettings());
+        var vs = w.Engine.Service<VehicleSettings>();
         slider.value = 0.3f;
         w.Scene.Find("PauseCanvas/ControlsPanel/SteeringAssistToggle")!.GetComponent<Button>()!.Press();
         Assert.Equal(0.3f, vs.Sensitivity, 3);

@@ -14,7 +14,7 @@ namespace Curbside.Tests.City;
 public class TrafficTests
 {
     private static CityWorld City(string traffic) =>
-        new(before: e => e.SetService(new RunSettings(GameSettings.Defaults with { Traffic = traffic })));
+        new(settings: GameSettings.Defaults with { Language = GameLanguages.English, Traffic = traffic });
 
     /// <summary>Drives the selected truck along the route guide's line from destination to destination (0..3, round again).</summary>
     private sealed class Pilot(CityWorld w)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Platform;
+using Curbside.Platform.Settings;
 using Curbside.Platform.Vehicle;
 using Curbside.Scenes;
 
@@ -128,7 +129,7 @@ public class VehicleTests
     [Fact]
     public void The_on_screen_controls_follow_the_scheme_and_the_pedal_runs_the_gas_operations()
     {
-        using var w = new CityWorld(before: e => e.SetService(new VehicleSettings(ControlScheme.Gyro)));
+        using var w = new CityWorld(settings: GameSettings.Defaults with { Language = GameLanguages.English, ControlScheme = nameof(ControlScheme.Gyro) });
         var c = w.Controls;
         Assert.True(c.GyroControls.ActiveInHierarchy);
         Assert.False(c.TouchControls.ActiveInHierarchy);
@@ -156,7 +157,7 @@ public class VehicleTests
     [Fact]
     public void The_steering_wheel_turns_by_dragging_and_springs_back()
     {
-        using var w = new CityWorld(before: e => e.SetService(new VehicleSettings(ControlScheme.SteeringWheel)));
+        using var w = new CityWorld(settings: GameSettings.Defaults with { Language = GameLanguages.English, ControlScheme = nameof(ControlScheme.SteeringWheel) });
         var c = w.Controls;
         var r = c.SteeringWheel.CanvasRect;
         var centre = new Vector2(r.X + r.Z / 2f, r.Y + r.W / 2f);

@@ -1,4 +1,6 @@
 using Curbside.Platform;
+using Curbside.Platform.Host;
+using Curbside.Platform.Settings;
 using Curbside.Scenes;
 using Curbside.State;
 using Microsoft.Data.Sqlite;
@@ -27,8 +29,10 @@ public sealed class GameWorld : IDisposable
     /// <param name="realScenes">Registers the garage (0), the loading screen (1) and the city (2).</param>
     /// <param name="log">Receives the store's own diagnostic lines.</param>
     /// <param name="register">Registers scenes of the test's own on every engine made (after the game's).</param>
-    public GameWorld(int seed = 1, bool realScenes = true, Action<string>? log = null, Action<Engine>? register = null)
+    /// <param name="settings">The settings the launch starts with (default: <see cref="Settings"/>'s).</param>
+    public GameWorld(int seed = 1, bool realScenes = true, Action<string>? log = null, Action<Engine>? register = null, GameSettings? settings = null)
     {
+        if (settings != null) Settings = settings;
         _seed = seed;
         _realScenes = realScenes;
         _storeLog = log;
@@ -107,9 +111,13 @@ public sealed class GameWorld : IDisposable
         Engine = MakeEngine();
     }
 
+    /// <summary>The settings each launch of this world starts with (a relaunch reads them again): the defaults in English unless a test gives its own.</summary>
+    public GameSettings Settings { get; set; } = GameSettings.Defaults with { Language = GameLanguages.English };
+
     private Engine MakeEngine()
     {
         var engine = new Engine(Store, seed: _seed);
+        GameBoot.Install(engine, Settings, engine.Log.Write);
         if (_realScenes) GameScenes.Register(engine);
         _register?.Invoke(engine);
         return engine;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Garage;
 using Curbside.Platform;
+using Curbside.Platform.Settings;
 using Curbside.Scenes;
 using Curbside.State;
 using Curbside.Tests.Fixtures;
@@ -31,6 +32,14 @@ public sealed class GarageWorld : IDisposable
     public BoyaManager Boya => Scene.FindObjectOfType<BoyaManager>()!;
     public MenuCamera Cam => Scene.FindObjectOfType<MenuCamera>()!;
     public IReadOnlyList<string> Log => Engine.Log.Lines;
+
+    /// <summary>Launches again over the same saved values, with these settings read at launch.</summary>
+    public GarageWorld Launch(GameSettings settings)
+    {
+        _world.Settings = settings;
+        _world.Relaunch();
+        return this;
+    }
 
     /// <summary>Loads the garage (its start runs at once) and runs one frame.</summary>
     public GarageWorld Open()

@@ -15,7 +15,6 @@ public class PanelsTests : IDisposable
     [Fact]
     public void Settings_change_the_runs_settings_service_the_host_applies()
     {
-        _w.Engine.SetService(new RunSettings(GameSettings.Defaults));
         _w.Open();
         _w.Press("GarageCanvas/SettingsButton");
         _w.Press("GarageCanvas/SettingsPanel/FullscreenToggle");
@@ -39,7 +38,7 @@ public class PanelsTests : IDisposable
     [Fact]
     public void The_graphics_rows_change_the_runs_settings()
     {
-        _w.Engine.SetService(new RunSettings(GameSettings.Defaults with { GraphicsAuto = false, AntiAliasing = 0, RenderScale = 75 }));
+        _w.Launch(GameSettings.Defaults with { Language = GameLanguages.English, GraphicsAuto = false, AntiAliasing = 0, RenderScale = 75 });
         _w.Open();
         _w.Press("GarageCanvas/SettingsButton");
         _w.Frames(2);
@@ -105,7 +104,7 @@ public class PanelsTests : IDisposable
         _w.Open();
         _w.Press("GarageCanvas/ControlsButton");
         _w.Press("GarageCanvas/ControlsPanel/Consteer");
-        var vs = _w.Engine.GetOrAddService(() => new VehicleSettings());
+        var vs = _w.Engine.Service<VehicleSettings>();
         Assert.Equal(ControlScheme.SteeringWheel, vs.Scheme);
         _w.Press("GarageCanvas/ControlsPanel/Consensor");
         Assert.Equal(ControlScheme.Gyro, vs.Scheme);
@@ -122,15 +121,15 @@ public class PanelsTests : IDisposable
     [Fact]
     public void The_steering_slider_and_the_heading_aid_switch_reach_the_trucks_and_the_settings_file()
     {
-        var run = new RunSettings(GameSettings.Defaults with { SteeringSensitivity = 0.25f });
-        _w.Engine.SetService(run);
+        _w.Launch(GameSettings.Defaults with { Language = GameLanguages.English, SteeringSensitivity = 0.25f });
+        var run = _w.Engine.Service<RunSettings>();
         _w.Open();
         _w.Press("GarageCanvas/ControlsButton");
         var slider = _w.Obj("GarageCanvas/ControlsPanel/CevirSlider").GetComponent<Slider>()!;
         Assert.Equal(0.25f, slider.value); // starts where the player left it, not in the middle
         Assert.Equal("0.25", _w.Obj("GarageCanvas/ControlsPanel/CevirSliderValue").GetComponent<Text>()!.text);
 
-        var vs = _w.Engine.GetOrAddService(() => new VehicleSettings());
+        var vs = _w.Engine.Service<VehicleSettings>();
         slider.value = 0.9f;
         Assert.Equal(0.9f, vs.Sensitivity, 3);
         Assert.Equal(0.9f, run.Current.SteeringSensitivity, 3);

@@ -171,13 +171,21 @@ public class GameSettingsTests
         engine.Store.Dispose();
     }
 
-    [Fact]
-    public void The_promo_address_is_a_service_of_the_run()
+    [Theory]
+    [InlineData("http://127.0.0.1:9000/apps", "", "http://127.0.0.1:9000/apps")]
+    [InlineData("", "http://127.0.0.1:9001/list", "http://127.0.0.1:9001/list")]
+    [InlineData("http://127.0.0.1:9000/apps", "http://127.0.0.1:9001/list", "http://127.0.0.1:9000/apps")] // the command line stands over the file
+    [InlineData("", "", null)]
+    public void The_promo_address_is_a_service_of_the_run(string commandLine, string inSettings, string? expected)
     {
         using var scratch = new Scratch();
-        var url = new Uri("http://127.0.0.1:9000/apps");
-        var engine = GameBoot.CreateEngine(new BootOptions { Paths = HostPaths.InFolder(scratch.Root), Promo = new PromoSettings(url) }, new GameLog());
-        Assert.Equal(url, engine.GetService<PromoSettings>()!.Url);
+        var engine = GameBoot.CreateEngine(new BootOptions
+        {
+            Paths = HostPaths.InFolder(scratch.Root),
+            Settings = GameSettings.Defaults with { PromoUrl = inSettings },
+            PromoUrl = PromoSettings.ParseUrl(commandLine),
+        }, new GameLog());
+        Assert.Equal(expected, engine.Service<PromoSettings>().Url?.ToString());
         engine.Store.Dispose();
     }
     [Fact]

@@ -15,7 +15,7 @@ public sealed class NetProbe : Component
     public int Taken;
     public string LastReply = "(none)";
 
-    private PromoHttp Http => Engine.GetOrAddService(() => new PromoHttp(Engine.Log.Write));
+    private PromoHttp Http => Engine.Service<PromoHttp>();
 
     public void Fetch() => StartRoutine(Get(Address));
 

@@ -24,8 +24,8 @@ public static partial class CityScene
     private static readonly Color4[] Skins = { Color4.Hex(0xF1C8A5), Color4.Hex(0xC68E63), Color4.Hex(0x8A5A3C) };
     private static readonly Color4[] Trousers = { Color4.Hex(0x2F3A4A), Color4.Hex(0x4A3F35), Color4.Hex(0x555B61) };
 
-    /// <summary>The traffic setting of this run (few when the run has no settings, as in tests).</summary>
-    public static TownLife LifeOf(Engine engine) => engine.GetService<RunSettings>() is { } run ? TownLifeNames.Of(run.Current) : TownLife.Few;
+    /// <summary>The street life the run's traffic setting asks for now.</summary>
+    public static TownLife LifeOf(Engine engine) => engine.Service<TownLifeSetting>().Level;
 
     private static void StreetLife(Scene scene, GameObject[] trucks, List<Vector4> reserved)
     {
