@@ -1,5 +1,6 @@
 using Curbside.Platform;
 using Curbside.Platform.Route;
+using Curbside.Platform.Vehicle;
 
 namespace Curbside.Drive;
 
@@ -211,8 +212,9 @@ public sealed class SideHintDismiss : Component
 
 /// <summary>
 /// The next-turn cue beside the minimap while a route is guided: an arrow (left, right, straight on, turn round,
-/// arrive) and how far ahead that is, in steps of 10 m ("Now" within 5 m). It sits in the minimap's canvas, so it
-/// goes with the map during the cut-scenes. Its texts are made once, so a steady frame writes no new one.
+/// arrive) and how far ahead that is, in steps of 10 m ("Now" within 5 m), or "Back to the road" across the panel
+/// while the truck is off the streets. It sits in the minimap's canvas, so it goes with the map during the
+/// cut-scenes. Its texts are made once, so a steady frame writes no new one.
 /// </summary>
 public sealed class HudTurnCue : Component
 {
@@ -222,6 +224,8 @@ public sealed class HudTurnCue : Component
     /// <summary>One arrow per kind of cue, by <see cref="TurnKind"/> (the entry for None is left empty).</summary>
     public GameObject?[] Arrows = Array.Empty<GameObject?>();
     public Text Distance = null!;
+    /// <summary>The words shown instead of an arrow and a distance while the truck is off the road.</summary>
+    public Text OffRoad = null!;
 
     /// <summary>Distances written out, in steps of 10 m, up to this many metres (longer ones show this).</summary>
     public const int LongestShown = 2000;
@@ -240,6 +244,7 @@ public sealed class HudTurnCue : Component
         _metres = new string[LongestShown / 10 + 1];
         for (int i = 0; i < _metres.Length; i++) _metres[i] = Engine.T("city.turn_metres", i * 10);
         _now = Engine.T("city.turn_now");
+        OffRoad.text = Engine.T("city.turn_back_to_road");
         Show();
     }
 
@@ -254,10 +259,51 @@ public sealed class HudTurnCue : Component
         if (!shown) { Metres = -1; return; }
         for (int i = 0; i < Arrows.Length; i++)
             if (Arrows[i] is { } a && a.ActiveSelf != (i == (int)cue.Kind)) a.SetActive(i == (int)cue.Kind);
+        bool offRoad = cue.Kind == TurnKind.BackToRoad;
+        if (OffRoad.GameObject.ActiveSelf != offRoad) OffRoad.GameObject.SetActive(offRoad);
+        if (Distance.GameObject.ActiveSelf == offRoad) Distance.GameObject.SetActive(!offRoad);
+        if (offRoad) { Metres = 0; return; }
         int steps = Math.Clamp((int)MathF.Round(cue.Distance / 10f), 0, _metres.Length - 1);
         if (cue.Kind == TurnKind.TurnAround) steps = 0;
         Metres = steps * 10;
         var text = steps == 0 ? _now : _metres[steps];
         if (!ReferenceEquals(Distance.text, text)) Distance.text = text;
+    }
+}
+
+/// <summary>
+/// The truck's speed in km/h beside the turn cue, whole numbers of its speed along its heading either way. Its texts
+/// are made once, so a steady frame writes no new one.
+/// </summary>
+public sealed class HudSpeed : Component
+{
+    public GameManager Manager = null!;
+    public Text Value = null!;
+
+    /// <summary>Speeds written out, up to this many km/h (faster shows this).</summary>
+    public const int FastestShown = 199;
+
+    private string[] _kmh = Array.Empty<string>();
+
+    /// <summary>The speed shown, km/h.</summary>
+    public int Shown { get; private set; } = -1;
+
+    public override void Start()
+    {
+        _kmh = new string[FastestShown + 1];
+        for (int i = 0; i < _kmh.Length; i++) _kmh[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Show();
+    }
+
+    public override void LateUpdate() => Show();
+
+    private void Show()
+    {
+        int t = Store.getInt(State.Keys.SeciliArac);
+        var trucks = Manager.Araclar;
+        if ((uint)t >= (uint)trucks.Length || trucks[t].GetComponent<VehicleController>() is not { } vehicle) return;
+        int kmh = Math.Clamp((int)MathF.Round(MathF.Abs(vehicle.ForwardSpeed) * 3.6f), 0, FastestShown);
+        Shown = kmh;
+        if (!ReferenceEquals(Value.text, _kmh[kmh])) Value.text = _kmh[kmh];
     }
 }

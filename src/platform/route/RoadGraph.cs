@@ -128,6 +128,28 @@ public sealed class RoadGraph
     }
 
     /// <summary>
+    /// Whether a point lies off the roads: further than <paramref name="halfWidth"/> from every road's centre line and
+    /// in no yard (a yard's floor counts as its way out).
+    /// </summary>
+    public bool OffRoad(Vector3 p, float halfWidth)
+    {
+        if (_roads.Count == 0) return false;
+        p = Flat(p);
+        for (int i = 0; i < _yards.Count; i++)
+        {
+            var y = _yards[i];
+            if (p.X > y.X0 && p.X < y.X1 && p.Z > y.Z0 && p.Z < y.Z1) return false;
+        }
+        float reach = halfWidth * halfWidth;
+        for (int i = 0; i < _roads.Count; i++)
+        {
+            var r = _roads[i];
+            if ((ClosestOnSegment(p, _nodes[r.A], _nodes[r.B]) - p).LengthSquared() <= reach) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// The centre line of lane <paramref name="lane"/> (0 = nearest the middle) of a road, driving from
     /// <paramref name="from"/> to the road's other end: traffic keeps to the right.
     /// </summary>

@@ -217,8 +217,12 @@ public sealed class RouteGuide : Component
     public TurnCue NextTurn()
     {
         if (CurrentIndex < 0 || Line == null || Line.Points.Count < 2 || Follow == null) return default;
-        return RouteLine.NextTurn(Line.Points, Follow.Position, Vector3.Transform(Vector3.UnitZ, Follow.Rotation), TurnCueRange, roads: Roads);
+        return RouteLine.NextTurn(Line.Points, Follow.Position, Vector3.Transform(Vector3.UnitZ, Follow.Rotation), TurnCueRange, roads: Roads,
+            roadHalfWidth: RoadHalfWidth);
     }
+
+    /// <summary>Half a street's width of tarmac (metres): a truck further than this from every road's centre line is off the road.</summary>
+    public float RoadHalfWidth = 6f;
 
     /// <summary>Turns further along than this (metres) show as straight on, with their distance.</summary>
     public float TurnCueRange = 150f;

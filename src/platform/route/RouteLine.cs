@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Curbside.Platform.Route;
 
-/// <summary>What the driver does next along a route.</summary>
-public enum TurnKind { None, Straight, Left, Right, TurnAround, Arrive }
+/// <summary>What the driver does next along a route (back to the road: the truck is off the streets, away from the line).</summary>
+public enum TurnKind { None, Straight, Left, Right, TurnAround, Arrive, BackToRoad }
 
 /// <summary>The next thing to do along a route, and how many metres ahead along it that is.</summary>
 public readonly record struct TurnCue(TurnKind Kind, float Distance);
@@ -38,11 +38,14 @@ public static class RouteLine
     /// line leads away behind the truck; arrive when no turn is left before its end. With the town's
     /// <paramref name="roads"/>, a junction of them that the line crosses straight comes first: straight on, with
     /// the metres to it. A turn or the end further than <paramref name="range"/> ahead shows as straight on, with
-    /// its distance. The way starts at point
+    /// its distance. A truck further than <see cref="OffLine"/> from the line and more than
+    /// <paramref name="roadHalfWidth"/> from every road's centre line is off the streets: back to the road, with its
+    /// distance from the line. The way starts at point
     /// <paramref name="from"/>: a route guide's line begins with the spot the truck stood on when it was drawn, then
     /// where that meets the street. Allocates nothing.
     /// </summary>
-    public static TurnCue NextTurn(IReadOnlyList<Vector3> pts, Vector3 position, Vector3 forward, float range = 150f, int from = 1, RoadGraph? roads = null)
+    public static TurnCue NextTurn(IReadOnlyList<Vector3> pts, Vector3 position, Vector3 forward, float range = 150f, int from = 1, RoadGraph? roads = null,
+        float roadHalfWidth = 0f)
     {
         int n = pts.Count;
         if (n - from < 2) from = 0;
@@ -66,14 +69,20 @@ public static class RouteLine
         float off = MathF.Sqrt(bestD);
         bool offLine = off > OffLine;
 
-        // which way the line leads from here: onto it, or along it a little ahead
-        var lead = offLine ? near - p : Ahead(pts, seg, bestT, LookAhead) - p;
-        if (lead.LengthSquared() > 0.25f)
+        // off the line and off the streets too (on the pavement, in a front garden, across a forecourt): which way the
+        // line lies from there says nothing of the way on, so the cue asks for the road first
+        if (offLine && roads != null && roadHalfWidth > 0f && roads.OffRoad(position, roadHalfWidth)) return new TurnCue(TurnKind.BackToRoad, off);
+
+        // which way the line leads from here: onto it, or the way it runs a little ahead. The line's own direction
+        // there, not where it lies from the truck: a truck in its lane, a few metres beside the centre line, coming
+        // out of a corner is past the turn as soon as it heads along the new street
+        var lead = offLine ? near - p : DirectionAhead(pts, seg, bestT, LookAhead);
+        if (lead.LengthSquared() > 1e-6f)
         {
             float now = Angle(f, lead);
             // behind the truck further on too: turn round (a corner just overrun, still in reach, is a turn now)
-            var back = offLine ? lead : Ahead(pts, seg, bestT, TurnAroundLookAhead) - p;
-            if (MathF.Abs(now) > TurnAroundAngle && back.LengthSquared() > 0.25f && MathF.Abs(Angle(f, back)) > TurnAroundAngle)
+            var back = offLine ? lead : DirectionAhead(pts, seg, bestT, TurnAroundLookAhead);
+            if (MathF.Abs(now) > TurnAroundAngle && back.LengthSquared() > 1e-6f && MathF.Abs(Angle(f, back)) > TurnAroundAngle)
                 return new TurnCue(TurnKind.TurnAround, 0f);
             if (MathF.Abs(now) > TurnNowAngle) return new TurnCue(now > 0f ? TurnKind.Right : TurnKind.Left, 0f);
         }
@@ -129,18 +138,23 @@ public static class RouteLine
     private static float Angle(Vector2 u, Vector2 v) =>
         MathF.Atan2(v.X * u.Y - v.Y * u.X, Vector2.Dot(u, v)) * MathX.Rad2Deg;
 
-    /// <summary>The point <paramref name="ahead"/> metres along the line from a point on leg <paramref name="seg"/> (at fraction <paramref name="t"/>).</summary>
-    private static Vector2 Ahead(IReadOnlyList<Vector3> pts, int seg, float t, float ahead)
+    /// <summary>
+    /// The line's direction (a unit vector) <paramref name="ahead"/> metres along it from a point on leg
+    /// <paramref name="seg"/> (at fraction <paramref name="t"/>): the last leg's past its end; zero on a line of short legs.
+    /// </summary>
+    private static Vector2 DirectionAhead(IReadOnlyList<Vector3> pts, int seg, float t, float ahead)
     {
+        var dir = Vector2.Zero;
         for (int i = seg; i < pts.Count; i++)
         {
             Vector2 a = At(pts, i - 1), b = At(pts, i);
             float len = Vector2.Distance(a, b);
+            if (len >= ShortLeg) dir = (b - a) / len;
             float left = len * (1f - (i == seg ? t : 0f));
-            if (ahead <= left) return b - (b - a) / MathF.Max(len, 1e-6f) * (left - ahead);
+            if (ahead <= left && dir != Vector2.Zero) return dir;
             ahead -= left;
         }
-        return At(pts, pts.Count - 1);
+        return dir;
     }
 
     /// <summary>

@@ -29,6 +29,12 @@ public class TurnCueTests
         { "northbound at the east edge, the T-junction with an avenue first", 3, 368.75f, -50f, 0f, 150f, TurnKind.Straight, "50 m" },
         { "eastbound on the depot's avenue, the door to the left", 3, 310f, 58.25f, 90f, 150f, TurnKind.Left, "20 m" },
         { "inside the depot, heading for the dump", 3, 334f, 76f, 0f, 150f, TurnKind.Arrive, "20 m" },
+        // off the streets the line's bearing says nothing of the way on: the road first
+        { "westbound on the north pavement, the station 20 m on to the right", 1, 90f, 7.6f, 270f, 150f, TurnKind.BackToRoad, "" },
+        { "eastbound on the south pavement, the station beyond the crossing to the left", 1, 20f, -7.8f, 90f, 150f, TurnKind.BackToRoad, "" },
+        { "in a front garden beside the avenue", 1, 140f, -12f, 90f, 150f, TurnKind.BackToRoad, "" },
+        { "on the kerb's edge, still on the tarmac", 1, 90f, 5.5f, 270f, 150f, TurnKind.Right, "20 m" },
+        { "in the depot's hall, facing the door: out and right onto the avenue", 1, 340f, 100f, 180f, 150f, TurnKind.Right, "40 m" },
     };
 
     [Theory]
@@ -44,8 +50,16 @@ public class TurnCueTests
 
         var cue = w.Scene.FindObjectOfType<HudTurnCue>()!;
         Assert.True(cue.Panel.ActiveInHierarchy, what);
-        Assert.True((arrow, distance) == (cue.Cue.Kind, cue.Distance.text), $"{what}: saw {cue.Cue.Kind} {cue.Distance.text} ({cue.Cue.Distance:0.0} m) on {string.Join(" ", w.Route.Line!.Points.Select(p => $"({p.X:0.#},{p.Z:0.#})"))}");
-        // exactly one arrow shows: the cue's own
+        var p0 = w.Truck.Transform.Position;
+        string seen = $"{what}: saw {cue.Cue.Kind} {cue.Distance.text} ({cue.Cue.Distance:0.0} m) from ({p0.X:0.#},{p0.Z:0.#}) on {string.Join(" ", w.Route.Line!.Points.Select(p => $"({p.X:0.#},{p.Z:0.#})"))}";
+        Assert.True(arrow == cue.Cue.Kind, seen);
+        // the distance shows beside an arrow; off the road the words take the panel instead
+        bool offRoad = arrow == TurnKind.BackToRoad;
+        Assert.Equal(offRoad, cue.OffRoad.GameObject.ActiveInHierarchy);
+        Assert.Equal(!offRoad, cue.Distance.GameObject.ActiveInHierarchy);
+        if (offRoad) Assert.Equal("Back to the road", cue.OffRoad.text);
+        else if (distance.Length > 0) Assert.True(distance == cue.Distance.text, seen);
+        // at most one arrow shows: the cue's own
         for (int i = 0; i < cue.Arrows.Length; i++)
             if (cue.Arrows[i] is { } a) Assert.Equal(i == (int)arrow, a.ActiveSelf);
     }
@@ -109,5 +123,70 @@ public class TurnCueTests
         // never going up, and through several steps on the way
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] <= seen[i - 1], string.Join(", ", seen));
         Assert.True(seen.Distinct().Count() >= 4, string.Join(", ", seen));
+    }
+
+    /// <summary>
+    /// A left turn driven with the keys, northbound on the street at x = 103 into the avenue at z = 0 (the station of
+    /// destination 1 then lies 30 m on, to the right): the turn-in point along the street, and how many degrees short of
+    /// the avenue's heading the steering key is let go (past what the heading aid settles, the truck runs on a little
+    /// askew, drifting off the centre line as a player's truck does).
+    /// </summary>
+    public static TheoryData<string, float, float> Turns => new()
+    {
+        { "turned in early, steered right round", -8f, 0f },
+        { "turned in on time, steered right round", -4f, 0f },
+        { "turned in on time, let go 10 degrees short", -4f, 10f },
+        { "turned in early, let go 25 degrees short", -8f, 25f },
+        { "turned in on time, let go 25 degrees short", -4f, 25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void After_a_turn_the_cue_shows_the_next_one_within_a_second_and_counts_it_down(string what, float turnAt, float shortBy)
+    {
+        using var w = new CityWorld();
+        var cue = w.Scene.FindObjectOfType<HudTurnCue>()!;
+        w.Place(new Vector3(104.75f, 0f, -40f), 0f);
+        w.Route.guideTo(1);
+        w.Engine.Frame(CityWorld.Frame);
+        const float dt = 0.1f;
+        bool turning = false, turned = false;
+        float releasedAt = -1f;
+        var after = new List<string>();
+        var late = new List<TurnCue>();
+        var metres = new List<int>();
+        for (float t = 0f; t < 20f; t += dt)
+        {
+            // a steady pace: the gas below it, the brake well above it
+            var p = w.Truck.Transform.Position;
+            float v = w.Vehicle.ForwardSpeed, target = p.Z < -20f ? 8f : 5f;
+            w.Key(Key.W, v < target);
+            w.Key(Key.S, v > target + 1.5f);
+            float heading = MathX.YawOf(w.Truck.Transform.Rotation);
+            if (!turning && !turned && p.Z >= turnAt) { turning = true; w.Key(Key.A, true); }
+            if (turning && MathX.DeltaAngle(-90f, heading) <= shortBy)
+            {
+                turning = false;
+                turned = true;
+                releasedAt = t;
+                w.Key(Key.A, false);
+            }
+            w.Seconds(dt);
+            if (!turned) continue;
+            after.Add($"{t - releasedAt:0.0}s ({p.X:0.0},{p.Z:0.0}) {heading:0}deg {cue.Cue.Kind} {cue.Distance.text}");
+            // a second after the key is let go, and from then on, the cue is the next turn's
+            if (t - releasedAt < 1f - 1e-3f) continue;
+            late.Add(cue.Cue);
+            metres.Add(cue.Metres);
+            // up to the next turn: this driver drives on past it
+            if (cue.Metres == 0) break;
+        }
+        w.Key(Key.W, false);
+        string log = $"{what}:\n{string.Join("\n", after)}";
+        Assert.True(turned, log);
+        Assert.True(late.Count > 0 && late.All(c => c.Kind is TurnKind.Right or TurnKind.Arrive), log);
+        // the next turn (right, into the station) counts down in its steps, never up
+        Assert.True(metres[0] >= 20, log);
+        for (int i = 1; i < metres.Count; i++) Assert.True(metres[i] <= metres[i - 1], log);
     }
 }

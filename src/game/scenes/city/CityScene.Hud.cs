@@ -54,7 +54,7 @@ public static partial class CityScene
         return img;
     }
 
-    private static GameObject Minimap(Scene scene, RouteGuide route, GameObject aracKonum, out Image bayrak)
+    private static GameObject Minimap(Scene scene, GameManager gm, RouteGuide route, GameObject aracKonum, out Image bayrak)
     {
         const float size = 220f;
         float x = 1280f - 24f - size, y = 720f - 24f - size;
@@ -71,6 +71,7 @@ public static partial class CityScene
         bayrak = flag.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = 24f, Icon = UiIcon.Flag, IconColor = UiPalette.Route, raycastTarget = false });
         bayrak.enabled = false;
         TurnCue(scene, canvas, route, x - 4f, y - 4f - 12f - 84f, size + 8f, 84f);
+        Speed(scene, canvas, gm, x - 4f - 12f, y - 4f - 12f - 84f);
 
         // the route line and the truck's arrow, seen by the minimap only
         var line = scene.Create("RouteLine");
@@ -99,7 +100,7 @@ public static partial class CityScene
         panel.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = UiSize.Radius, raycastTarget = false });
         const float pad = 10f;
         float side = h - 2f * pad;
-        var arrows = new GameObject?[(int)TurnKind.Arrive + 1];
+        var arrows = new GameObject?[(int)TurnKind.BackToRoad + 1];
         foreach (var (kind, name, icon, color) in new[]
         {
             (TurnKind.Straight, "TurnStraight", UiIcon.Straight, UiPalette.Ink), (TurnKind.Left, "TurnLeft", UiIcon.TurnLeft, UiPalette.Ink),
@@ -113,8 +114,21 @@ public static partial class CityScene
         }
         // one line high, so a longer wording ("120 metre") steps its size down rather than wrapping
         var distance = Ui.Label(scene, panel, "TurnDistance", "", pad + side + 8f, (h - 44f) / 2f, w - pad - side - 8f - pad, 44f, UiSize.Value, TextAlign.Center, bold: true);
+        // off the streets: the words across the whole panel, in two lines where a language needs them
+        var offRoad = Ui.Label(scene, panel, "TurnBackToRoad", "", UiSize.Padding, pad, w - 2f * UiSize.Padding, h - 2f * pad, UiSize.Label, TextAlign.Center, UiPalette.Accent, bold: true);
+        offRoad.GameObject.SetActive(false);
         panel.SetActive(false);
-        holder.AddComponent(new HudTurnCue { Route = route, Panel = panel, Arrows = arrows, Distance = distance });
+        holder.AddComponent(new HudTurnCue { Route = route, Panel = panel, Arrows = arrows, Distance = distance, OffRoad = offRoad });
+    }
+
+    /// <summary>The speed in km/h, left of the turn cue with its top in line: the number in the values' size, the unit in small print.</summary>
+    private static void Speed(Scene scene, GameObject canvas, GameManager gm, float right, float top)
+    {
+        const float w = 136f, h = 56f;
+        var panel = Ui.Image(scene, canvas, "Speed", right - w, top, w, h, UiPalette.Slate, UiSize.Radius).GameObject;
+        var value = Ui.Label(scene, panel, "SpeedValue", "0", 8f, 0f, 72f, h, UiSize.Value, TextAlign.Right, bold: true);
+        Ui.Label(scene, panel, "SpeedUnit", scene.T("city.speed_unit"), 8f + 72f + 6f, 0f, w - 8f - 72f - 6f - 8f, h, UiSize.Small, TextAlign.Left, UiPalette.Muted);
+        panel.AddComponent(new HudSpeed { Manager = gm, Value = value });
     }
 
     /// <summary>A destination marker on the minimap: a red flag while chosen, a grey dot otherwise.</summary>

@@ -102,7 +102,7 @@ public static partial class CityScene
         input.HornUp.Add(gm.KornaCalma);
         // the player's controls drive every truck (only the selected one is out on the street)
         foreach (var truck in set.Trucks) input.Take(truck.GetComponent<VehicleController>()!);
-        var mapCanvas = Minimap(scene, route, aracKonum, out var bayrak);
+        var mapCanvas = Minimap(scene, gm, route, aracKonum, out var bayrak);
         PauseMenu(scene, gm, hud, route);
 
         // ----- route graph, destinations and markers -----
@@ -119,6 +119,7 @@ public static partial class CityScene
         route.BayrakIcon = bayrak;
         route.Follow = aracKonum.Transform;
         route.OverviewCentre = new Vector3(136f, 0f, 30f);
+        route.RoadHalfWidth = RoadHalf;
 
         // ----- hand the scene to the drive manager -----
         gm.Araclar = set.Trucks;
