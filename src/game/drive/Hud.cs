@@ -5,12 +5,15 @@ using Curbside.Platform.Vehicle;
 namespace Curbside.Drive;
 
 /// <summary>
-/// The income / expense label: pops in beside the money when its text changes and stays, fully readable, for as
-/// long as the game keeps the text (paused or not); it goes when the game clears it.
+/// The income / expense label: pops in beside the money, on its slate backing, when its text changes and stays,
+/// fully readable, for as long as the game keeps the text (paused or not); it goes when the game clears it. It moves
+/// the object it sits on (the backing, which holds the label).
 /// </summary>
 public sealed class HudIncomeLabel : Component
 {
     public Text Label = null!;
+    /// <summary>The slate behind the label: shown with it, at the palette's own opacity.</summary>
+    public Image? Backing;
     public Color4 Plus = UiPalette.Income;
     public Color4 Minus = UiPalette.Expense;
 
@@ -21,11 +24,18 @@ public sealed class HudIncomeLabel : Component
     private float _age = 999f;
     private float _restY;
 
+    private Color4 _backing;
+
     public override void Start()
     {
         _restY = GameObject.GetComponent<RectTransform>()?.Y ?? 0f;
         _seen = Label.text;
         Label.color = Label.color.WithAlpha(0f);
+        if (Backing != null)
+        {
+            _backing = Backing.color;
+            Backing.color = _backing.WithAlpha(0f);
+        }
     }
 
     public override void Update()
@@ -46,6 +56,7 @@ public sealed class HudIncomeLabel : Component
         }
         var basis = _seen.StartsWith('-') ? Minus : Plus;
         Label.color = basis.WithAlpha(alpha);
+        if (Backing != null) Backing.color = _backing.WithAlpha(_backing.A * alpha);
         if (GameObject.GetComponent<RectTransform>() is { } rt) rt.Y = _restY + pop;
     }
 }

@@ -20,8 +20,10 @@ public static partial class CityScene
         var coin = Ui.Rect(scene, moneyBack, "Coin", 12f, 12f, 48f, 48f);
         coin.AddComponent(new Image { color = Color4.Clear, Icon = UiIcon.Coin, IconColor = UiPalette.Coin, raycastTarget = false });
         gm.ParaText = Ui.Label(scene, moneyBack, "ParaText", "$0", 68f, 0f, 204f, 72f, 48f, TextAlign.Left, bold: true);
-        gm.GelirGiderText = Ui.Label(scene, hud, "GelirGiderText", "", m + 280f + 12f, m + 16f, 240f, 40f, 32f, TextAlign.Left, bold: true);
-        gm.GelirGiderText.GameObject.AddComponent(new HudIncomeLabel { Label = gm.GelirGiderText });
+        // on a slate backing of its own, so it reads over the brightest sky
+        var incomeBack = Ui.Image(scene, hud, "GelirGiderBack", m + 280f + 12f, m + 12f, 180f, 48f, UiPalette.Slate, UiSize.Radius);
+        gm.GelirGiderText = Ui.Label(scene, incomeBack.GameObject, "GelirGiderText", "", UiSize.Padding / 2f, 0f, 180f - UiSize.Padding, 48f, UiSize.Value, TextAlign.Center, bold: true);
+        incomeBack.GameObject.AddComponent(new HudIncomeLabel { Label = gm.GelirGiderText, Backing = incomeBack });
 
         // fuel and load gauges, top right
         gm.BenzinCircle = Gauge(scene, hud, "BenzinCircle", 1280f - m - 96f, m, UiIcon.Fuel, UiPalette.Fuel, 1f);
