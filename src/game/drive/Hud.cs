@@ -318,3 +318,85 @@ public sealed class HudSpeed : Component
         if (!ReferenceEquals(Value.text, _kmh[kmh])) Value.text = _kmh[kmh];
     }
 }
+
+/// <summary>What the objective line under the money asks for next.</summary>
+public enum HudGoal { FindBin, Depot, Refuel }
+
+/// <summary>
+/// The one-line objective under the money: refuel while the tank is low, else the depot with a full truck, else a
+/// bin to find with the load so far. It reads the fuel gauge and the stored load each frame; its texts are made once,
+/// so a steady frame writes no new one.
+/// </summary>
+public sealed class HudObjective : Component
+{
+    public GameManager Manager = null!;
+    public Text Label = null!;
+
+    private string[] _bins = Array.Empty<string>();
+    private string _depot = "", _refuel = "";
+
+    public HudGoal Goal { get; private set; }
+
+    public override void Start()
+    {
+        _bins = new string[Full + 1];
+        for (int i = 0; i <= Full; i++) _bins[i] = Engine.T("city.objective.find_bin", i, Full);
+        _depot = Engine.T("city.objective.depot");
+        _refuel = Engine.T("city.objective.refuel");
+        Show();
+    }
+
+    /// <summary>A full load, in bins.</summary>
+    public const int Full = 10;
+
+    public override void LateUpdate() => Show();
+
+    private void Show()
+    {
+        int load = Math.Clamp(Store.getInt(State.Keys.CopToplandi), 0, Full);
+        // the same low mark as the drive manager's call for a fuel station
+        Goal = (double)Manager.BenzinCircle.fillAmount <= GameManager.AzBenzin ? HudGoal.Refuel : load >= Full ? HudGoal.Depot : HudGoal.FindBin;
+        var text = Goal switch { HudGoal.Refuel => _refuel, HudGoal.Depot => _depot, _ => _bins[load] };
+        if (!ReferenceEquals(Label.text, text)) Label.text = text;
+    }
+}
+
+/// <summary>
+/// A short note at the top centre when the tutorial ends (the flag that marks a tutorial visit goes from 1 to
+/// something else during the visit): what to do from here. It stays for <see cref="Seconds"/> of game time.
+/// </summary>
+public sealed class HudTutorialToast : Component
+{
+    public GameObject Panel = null!;
+    public Text Label = null!;
+
+    /// <summary>How long the note stays, seconds of game time (a pause holds it).</summary>
+    public const float Seconds = 6f;
+
+    private bool _tutorial;
+    private float _left;
+
+    /// <summary>How many times the note has come up this visit.</summary>
+    public int Shown { get; private set; }
+
+    public override void Start()
+    {
+        _tutorial = Store.getInt(State.Keys.OgreticiMod) == 1;
+        Label.text = Engine.T("city.toast.tutorial_done", CopBosaltmaManager.BinPay);
+        Panel.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        if (_tutorial && Store.getInt(State.Keys.OgreticiMod) != 1)
+        {
+            _tutorial = false;
+            _left = Seconds;
+            Shown++;
+            Panel.SetActive(true);
+        }
+        if (_left <= 0f) return;
+        _left -= Time.DeltaTime;
+        if (_left <= 0f) Panel.SetActive(false);
+    }
+}

@@ -25,6 +25,18 @@ public static partial class CityScene
         gm.GelirGiderText = Ui.Label(scene, incomeBack.GameObject, "GelirGiderText", "", UiSize.Padding / 2f, 0f, 180f - UiSize.Padding, 48f, UiSize.Value, TextAlign.Center, bold: true);
         incomeBack.GameObject.AddComponent(new HudIncomeLabel { Label = gm.GelirGiderText, Backing = incomeBack });
 
+        // what to do next, one line under the money, as wide as the step hints at the top centre leave room for
+        var goal = Ui.Image(scene, hud, "Objective", m, m + 72f + 8f, ObjectiveWidth, 40f, UiPalette.Slate, UiSize.Radius).GameObject;
+        var goalText = Ui.Label(scene, goal, "ObjectiveText", "", UiSize.Padding / 2f + 4f, 0f, ObjectiveWidth - UiSize.Padding - 8f, 40f, UiSize.Label, TextAlign.Left);
+        goal.AddComponent(new HudObjective { Manager = gm, Label = goalText });
+        // and the note when the tutorial ends, where its step hints stood
+        var toast = Ui.Image(scene, hud, "TutorialToast", 0f, CityCycleSetup.StepHintTop, CityCycleSetup.StepHintWidth, CityCycleSetup.StepHintHeight, UiPalette.Slate, UiSize.Radius).GameObject;
+        var toastRect = toast.GetComponent<RectTransform>()!;
+        toastRect.Anchor = toastRect.Pivot = new Vector2(0.5f, 0f);
+        Ui.Icon(scene, toast, "Icon", UiIcon.Truck, 12f, (CityCycleSetup.StepHintHeight - 48f) / 2f, 48f, 48f, UiPalette.Accent);
+        var toastText = Ui.Label(scene, toast, "Text", "", 12f + 48f + 12f, 0f, CityCycleSetup.StepHintWidth - (12f + 48f + 12f) - UiSize.Padding, CityCycleSetup.StepHintHeight, UiSize.Small, TextAlign.Left, bold: true);
+        hud.AddComponent(new HudTutorialToast { Panel = toast, Label = toastText });
+
         // fuel and load gauges, top right
         gm.BenzinCircle = Gauge(scene, hud, "BenzinCircle", 1280f - m - 96f, m, UiIcon.Fuel, UiPalette.Fuel, 1f);
         gm.CopDolumCircle = Gauge(scene, hud, "CopDolumCircle", 1280f - m - 96f - 16f - 96f, m, UiIcon.Garbage, UiPalette.Load, 0f);
@@ -43,6 +55,9 @@ public static partial class CityScene
         gm.ReklamPanel = ad;
         return hud;
     }
+
+    /// <summary>The objective line's width: from the margin to just short of the step hints at the top centre.</summary>
+    private const float ObjectiveWidth = (1280f - CityCycleSetup.StepHintWidth) / 2f - 24f - 8f;
 
     private static Image Gauge(Scene scene, GameObject hud, string name, float x, float y, UiIcon icon, Color4 color, float fill)
     {
