@@ -46,6 +46,7 @@ internal sealed class UiRenderer
         _viewports = drawViewport == null ? null : viewports;
         _drawViewport = drawViewport;
         _ring = scene.Ui.FocusRing;
+        _alpha = 1f;
         ElementsDrawn = 0;
         _canvases.Clear();
         foreach (var cv in scene.Canvases)
@@ -105,9 +106,28 @@ internal sealed class UiRenderer
     /// <summary>Whether a panel fills the whole canvas (it brings its own dim, as the pause menu does).</summary>
     private static bool CoversCanvas(Vector4 r) => r.X <= 0.5f && r.Y <= 0.5f && r.Z >= Platform.Canvas.Width - 1f && r.W >= Platform.Canvas.Height - 1f;
 
+    /// <summary>The opacity the groups being walked through give what they hold (1 outside every group).</summary>
+    private float _alpha = 1f;
+
+    private Color4 Faded(Color4 c) => _alpha >= 1f ? c : c with { A = c.A * _alpha };
+
     private void Walk(GameObject o)
     {
         if (!o.ActiveInHierarchy || o == _modal) return;
+        if (o.GetComponent<UiGroup>() is { } group && group.Enabled)
+        {
+            float outer = _alpha;
+            _alpha *= group.Alpha;
+            // a group faded right out draws nothing, its viewports and focus ring included
+            if (_alpha > 0.001f) WalkElement(o);
+            _alpha = outer;
+            return;
+        }
+        WalkElement(o);
+    }
+
+    private void WalkElement(GameObject o)
+    {
         if (_viewports != null && o.GetComponent<Camera>() is { } cam && _viewports.Contains(cam)) _drawViewport!(cam);
         var rt = o.GetComponent<RectTransform>();
         if (rt == null)
@@ -134,7 +154,7 @@ internal sealed class UiRenderer
         if (o.GetComponent<Image>() is { } img && img.Enabled) DrawImage(img, r, button);
         if (o.GetComponent<Slider>() is { } slider && slider.Enabled && o.Children.Count == 0) DrawSlider(slider, r);
         if (o.GetComponent<Text>() is { } text && text.Enabled && !string.IsNullOrEmpty(text.text))
-            DrawText(text.text, LabelRect(r, button != null ? r : _buttonRect), text.FontSize, text.Bold, text.Align, text.MiddleAligned, text.color, wrap: true);
+            DrawText(text.text, LabelRect(r, button != null ? r : _buttonRect), text.FontSize, text.Bold, text.Align, text.MiddleAligned, Faded(text.color), wrap: true);
         ElementsDrawn++;
 
         bool clip = o.GetComponent<ScrollView>() is { } sv && sv.Enabled;
@@ -198,6 +218,7 @@ internal sealed class UiRenderer
         var color = img.color;
         if (button != null && button.IsActiveAndEnabled)
             color = DesktopColors.ButtonTint(color, button.interactable, button.IsHovered, button.IsPressed);
+        color = Faded(color);
         float radius = img.CornerRadius * _map.Scale;
         float fill = img.fillAmount;
         bool filled = img.fillMethod != FillMethod.None;
@@ -244,22 +265,23 @@ internal sealed class UiRenderer
                     break;
             }
         }
-        if (img.Outline > 0f && img.OutlineColor.A > 0.001f)
+        var outline = Faded(img.OutlineColor);
+        if (img.Outline > 0f && outline.A > 0.001f)
         {
             float t = img.Outline * _map.Scale;
             if (img.fillMethod == FillMethod.Radial360)
             {
                 float outer = MathF.Min(r.Width, r.Height) / 2f;
-                Raylib.DrawRing(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), outer - t, outer, 0, 360, 48, DesktopColors.ToRl(img.OutlineColor));
+                Raylib.DrawRing(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), outer - t, outer, 0, 360, 48, DesktopColors.ToRl(outline));
             }
             else if (radius > 0.5f)
-                Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 8, t, DesktopColors.ToRl(img.OutlineColor));
+                Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 8, t, DesktopColors.ToRl(outline));
             else
-                Raylib.DrawRectangleLinesEx(r, t, DesktopColors.ToRl(img.OutlineColor));
+                Raylib.DrawRectangleLinesEx(r, t, DesktopColors.ToRl(outline));
         }
         if (img.Icon != UiIcon.None)
         {
-            var ic = img.IconColor;
+            var ic = Faded(img.IconColor);
             if (button != null && button.IsActiveAndEnabled && !button.interactable) ic = ic with { A = ic.A * 0.6f };
             IconPainter.Draw(img.Icon, IconPainter.Square(r, img.fillMethod == FillMethod.Radial360 ? 0.5f : 0.74f), ic);
         }

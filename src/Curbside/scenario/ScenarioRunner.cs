@@ -115,12 +115,15 @@ public sealed partial class ScenarioRunner
             {
                 var button = ShownButton(p.Name);
                 if (!button.interactable) throw new Failed($"{p.Name} is not interactable");
+                // a click is the mouse's: what follows the device in use (hints, focus ring, the driving controls) sees it
+                _engine.Input.LastDevice = InputDevice.Pointer;
                 Guarded(button.Press);
                 break;
             }
             case PointerStep p:
             {
                 var button = ShownButton(p.Name);
+                _engine.Input.LastDevice = InputDevice.Pointer;
                 if (p.Down) Guarded(button.PointerDown);
                 else Guarded(() => button.PointerUp(click: false));
                 break;

@@ -400,3 +400,22 @@ public sealed class HudTutorialToast : Component
         if (_left <= 0f) Panel.SetActive(false);
     }
 }
+
+/// <summary>
+/// The on-screen driving controls fade out while the keyboard or a pad drives, so they cover nothing of the road,
+/// and come back as soon as the mouse (the finger) is used. Only their drawing fades: every control, scheme and state
+/// stays as it is, and a press on one still works. The fade runs on the real clock, paused or not.
+/// </summary>
+public sealed class HudControlsFade : Component
+{
+    public UiGroup Group = null!;
+
+    /// <summary>Seconds the controls take to fade out or back in.</summary>
+    public const float FadeSeconds = 0.25f;
+
+    public override void Update()
+    {
+        float target = Input.LastDevice == InputDevice.Pointer ? 1f : 0f;
+        Group.Alpha = MathX.MoveTowards(Group.Alpha, target, Time.UnscaledDeltaTime / FadeSeconds);
+    }
+}

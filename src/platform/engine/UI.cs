@@ -181,6 +181,23 @@ public sealed class Button : Component
 }
 
 /// <summary>A horizontal slider from Min to Max, dragged with the pointer.</summary>
+/// <summary>
+/// Fades everything drawn from its object down: each image, icon, outline and text beneath it is drawn at its own
+/// opacity times <see cref="Alpha"/> (groups within groups multiply). The elements keep their colours, states and
+/// pointer handling; only the drawing fades.
+/// </summary>
+public sealed class UiGroup : Component
+{
+    private float _alpha = 1f;
+
+    /// <summary>0 (not drawn) to 1 (as built); every write is clamped.</summary>
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
+    }
+}
+
 public sealed class Slider : Component
 {
     public float minValue;

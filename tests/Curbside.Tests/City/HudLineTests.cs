@@ -113,4 +113,80 @@ public sealed class HudLineTests
         Assert.Equal(((int)MathF.Round(-w.Vehicle.ForwardSpeed * 3.6f)).ToString(System.Globalization.CultureInfo.InvariantCulture), speed.Value.text);
         w.Key(Key.S, false);
     }
+
+    /// <summary>A use of one device, as the window hands it to the input: its name, and the press or move itself.</summary>
+    public static TheoryData<string, Action<InputState>, float> Devices => new()
+    {
+        { "a driving key", i => i.SetKey(Key.W, true), 0f },
+        { "the pause key", i => i.SetKey(Key.Escape, true), 0f },
+        { "a pad button", i => i.SetPad(PadButton.RightBumper, true), 0f },
+        { "the mouse moved", i => i.SetPointer(new Vector2(300f, 200f), false), 1f },
+        { "the mouse pressed where it stands", i => i.SetPointer(i.PointerPosition, true), 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Devices))]
+    public void The_driving_controls_fade_while_keys_or_a_pad_drive_and_come_back_with_the_mouse(string what, Action<InputState> use, float alpha)
+    {
+        using var w = new CityWorld();
+        var fade = w.Scene.FindObjectOfType<HudControlsFade>()!;
+        var input = w.Engine.Input;
+        var controls = w.Controls;
+        // shown at the start, and after any other device the one under test takes over within the fade's time
+        Assert.Equal(1f, fade.Group.Alpha);
+        input.SetKey(Key.D, true);
+        w.Seconds(HudControlsFade.FadeSeconds + 0.05);
+        input.SetKey(Key.D, false);
+        Assert.Equal(0f, fade.Group.Alpha);
+        input.SetPointer(new Vector2(640f, 400f), false);
+        w.Seconds(HudControlsFade.FadeSeconds + 0.05);
+        Assert.Equal(1f, fade.Group.Alpha);
+        if (alpha == 1f)
+        {
+            input.SetKey(Key.D, true);
+            w.Seconds(HudControlsFade.FadeSeconds + 0.05);
+            input.SetKey(Key.D, false);
+        }
+        w.Engine.Time.TimeScale = 0f; // the fade does not wait for the game
+        use(input);
+        w.Seconds(HudControlsFade.FadeSeconds / 2f);
+        Assert.InRange(fade.Group.Alpha, 0.2f, 0.8f); // on its way, not a jump
+        w.Seconds(HudControlsFade.FadeSeconds / 2f + 0.05);
+        Assert.True(alpha == fade.Group.Alpha, $"{what}: alpha {fade.Group.Alpha}");
+
+        // faded or not, the scheme's controls and their states are as they were
+        Assert.Same(fade.Group.GameObject, w.Gm.DriveCanvas);
+        Assert.True(controls.TouchControls.ActiveInHierarchy && controls.GasPedal.GameObject.ActiveInHierarchy && controls.BrakePedal.GameObject.ActiveInHierarchy);
+        Assert.False(controls.GyroControls.ActiveSelf || controls.WheelControls.ActiveSelf);
+        Assert.True(controls.GasPedal.interactable);
+    }
+
+    [Fact]
+    public void Faded_controls_keep_their_scheme_and_still_take_a_press()
+    {
+        using var w = new CityWorld();
+        var fade = w.Scene.FindObjectOfType<HudControlsFade>()!;
+        var controls = w.Controls;
+        w.Engine.Input.SetKey(Key.W, true);
+        w.Seconds(1);
+        w.Engine.Input.SetKey(Key.W, false);
+        w.Seconds(0.5);
+        Assert.Equal(0f, fade.Group.Alpha);
+        // another scheme chosen from the pause menu's keys: its own controls, faded with the rest
+        w.Scene.FindObjectOfType<Curbside.Boot.ControllerSettingManager>(includeInactive: true)!.Consteer();
+        w.Engine.Frame(CityWorld.Frame);
+        Assert.True(controls.WheelControls.ActiveInHierarchy);
+        Assert.False(controls.TouchControls.ActiveSelf);
+        Assert.Equal(0f, fade.Group.Alpha);
+        // the gas pedal pressed with the mouse where it lies, faded: it drives at once, and the controls come back
+        var r = controls.GasPedal.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        w.Engine.Input.SetPointer(new Vector2(r.X + r.Z / 2f, r.Y + r.W / 2f), true);
+        w.Engine.Frame(CityWorld.Frame);
+        w.Engine.Frame(CityWorld.Frame);
+        Assert.True(controls.GasHeld);
+        Assert.Equal(1f, controls.Throttle);
+        w.Seconds(HudControlsFade.FadeSeconds + 0.05);
+        Assert.Equal(1f, fade.Group.Alpha);
+        w.Engine.Input.SetPointer(new Vector2(r.X + r.Z / 2f, r.Y + r.W / 2f), false);
+    }
 }

@@ -94,6 +94,7 @@ public static partial class CityScene
         scene.Ui.ScreenNavigation = false;
         var hud = Hud(scene, gm);
         var driveCanvas = Ui.Canvas(scene, "DriveCanvas", 5);
+        driveCanvas.AddComponent(new HudControlsFade { Group = driveCanvas.AddComponent(new UiGroup()) });
         var inputHost = scene.Create("DriveInput");
         var input = VehicleInput.Build(scene, driveCanvas, inputHost);
         input.GasDown.Add(gm.GazBasDown);
