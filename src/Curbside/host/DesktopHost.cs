@@ -45,7 +45,7 @@ public static class DesktopHost
         }
         bool focused = true;
         Scene? shown = null;
-        while (!window.ShouldClose && !ct.IsCancellationRequested)
+        while (!window.ShouldClose && !engine.QuitRequested && !ct.IsCancellationRequested)
         {
             window.PollInput(engine.Input);
             engine.Frame(window.FrameTime);
@@ -65,6 +65,7 @@ public static class DesktopHost
             }
         }
         if (window.ShouldClose) log.Write("[host] the window was closed");
+        else if (engine.QuitRequested) log.Write("[host] quit from the game's menu");
     }
 
     /// <summary>A window for a scenario run: windowed, unpaced, input from the scenario only.</summary>

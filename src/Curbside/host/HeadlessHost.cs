@@ -4,7 +4,7 @@ using Curbside.Platform.Settings;
 
 namespace Curbside.Platform.Host;
 
-/// <summary>The game without a window: frames of 1/60 s paced to the wall clock until cancelled.</summary>
+/// <summary>The game without a window: frames of 1/60 s paced to the wall clock until cancelled or the game quits.</summary>
 public static class HeadlessHost
 {
     public const double FrameSeconds = 1.0 / 60.0;
@@ -13,7 +13,7 @@ public static class HeadlessHost
     {
         var clock = Stopwatch.StartNew();
         long frames = 0;
-        while (!ct.IsCancellationRequested)
+        while (!ct.IsCancellationRequested && !engine.QuitRequested)
         {
             engine.Frame(FrameSeconds);
             keeper?.Tick();

@@ -71,11 +71,18 @@ public sealed partial class ScenarioRunner
         var report = new ScenarioReport();
         _logMark = 0;
         _loadMark = _engine.Scenes.LoadRequests.Count;
+        int quitAt = 0;
         foreach (var step in script.Steps)
         {
             if (_view is { Closed: true })
             {
                 report.Failures.Add(new ScenarioFailure(step.Line, step.Text, "the window was closed; the rest was not run"));
+                break;
+            }
+            if (quitAt > 0)
+            {
+                // a game that has quit plays no more: a scenario that quits ends with it
+                report.Failures.Add(new ScenarioFailure(step.Line, step.Text, $"the game quit at line {quitAt}; the rest was not run"));
                 break;
             }
             if (step.IsExpectation) report.Expectations++;
@@ -93,6 +100,11 @@ public sealed partial class ScenarioRunner
             finally
             {
                 _engine.Store.CommitWrites();
+            }
+            if (_engine.QuitRequested && quitAt == 0)
+            {
+                quitAt = step.Line;
+                _note($"line {step.Line}: the game quit");
             }
         }
         return report;

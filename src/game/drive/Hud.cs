@@ -69,6 +69,8 @@ public sealed class HudPauseMenu : Component
     /// <summary>The menu's own buttons, hidden while the controls panel is up.</summary>
     public GameObject? MenuPanel;
     public GameObject? ControlsPanel;
+    /// <summary>The question before the game closes, asked over the menu: while it is up the pause keys leave the menu be.</summary>
+    public GameObject? QuitPanel;
 
     public bool IsOpen => Menu.ActiveSelf;
 
@@ -82,6 +84,7 @@ public sealed class HudPauseMenu : Component
 
     public void Close()
     {
+        QuitPanel?.SetActive(false);
         Menu.SetActive(false);
         ShowControls(false);
         Manager.ContButton();
@@ -98,6 +101,7 @@ public sealed class HudPauseMenu : Component
         // the pause action toggles the menu; back (Escape, the pad's B) steps out of it through the scene's panel stack,
         // which takes that press before this sees it
         if (!Input.Pressed(InputAction.Pause)) return;
+        if (QuitPanel != null && QuitPanel.ActiveInHierarchy) return;
         if (ControlsPanel != null && ControlsPanel.ActiveSelf) { ShowControls(false); return; }
         if (IsOpen) Close();
         else Open();

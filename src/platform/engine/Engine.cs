@@ -53,6 +53,20 @@ public sealed class Engine
     /// <summary>Exceptions caught in handlers since start (each was logged).</summary>
     public int HandlerFaults { get; private set; }
 
+    /// <summary>
+    /// True once the game has asked to close (its Quit, confirmed). The host that runs the frames ends its loop and
+    /// closes the window; the engine itself stops nothing, so a test or a scenario that plays it on is unharmed.
+    /// </summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame (once; later asks change nothing).</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Write("[engine] the game asked to close");
+    }
+
     // ----- services: platform objects that live as long as the app (ad network, vehicle settings, ...) -----
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;

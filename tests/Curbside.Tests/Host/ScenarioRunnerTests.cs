@@ -31,6 +31,7 @@ public sealed class Probe : Component
     public void Tick() => Count++;
     public void Pause() => Time.TimeScale = 0f;
     public void Slow() => Time.TimeScale = 0.25f;
+    public void Leave() => Engine.Quit();
     public IEnumerator Twice()
     {
         Routines++;
@@ -298,6 +299,39 @@ public class ScenarioRunnerTests
             Assert.True(report.Passed);
             Assert.True(game.Engine.Input.GetKey(Key.W));
         }
+    }
+
+    [Theory]
+    // a script whose game quits -> passed, the failed line (0: none), the note
+    [InlineData("frames 2\ncall Probe.Leave\n", true, 0)]
+    [InlineData("call Probe.Leave\nframes 2\nexpect scene 0\n", false, 2)]
+    public void A_game_that_quits_ends_the_scenario_there(string text, bool passed, int failedLine)
+    {
+        using var game = new TestGame(s => Build(s));
+        var notes = new List<string>();
+        var script = ScenarioParser.Parse(text);
+        var report = new ScenarioRunner(game.Engine, null, game.Folder, notes.Add).Run(script);
+        Assert.Equal(passed, report.Passed);
+        Assert.Contains(notes, n => n.EndsWith(": the game quit", StringComparison.Ordinal));
+        if (failedLine > 0)
+        {
+            var f = Assert.Single(report.Failures);
+            Assert.Equal(failedLine, f.Line);
+            Assert.Equal("the game quit at line 1; the rest was not run", f.Saw);
+        }
+    }
+
+    [Fact]
+    public void The_headless_host_ends_its_loop_once_the_game_quits()
+    {
+        using var game = new TestGame(s => Build(s));
+        var probe = game.Engine.ActiveScene!.FindObjectOfType<Probe>()!;
+        // the probe asks after its own start; the token is only a guard against a loop that would never end
+        game.Engine.Post(probe.Leave);
+        using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        Curbside.Platform.Host.HeadlessHost.Run(game.Engine, guard.Token);
+        Assert.False(guard.IsCancellationRequested);
+        Assert.True(game.Engine.QuitRequested);
     }
 
     [Fact]
