@@ -138,7 +138,8 @@ public sealed class KeyBindingPage : Component
         InputAction.Horn => engine.T("action.horn"),
         InputAction.Context => engine.T("action.context"),
         InputAction.Pause => engine.T("action.pause"),
-        InputAction.Camera => engine.T("action.camera"),
+        // the camera swings round to look behind the truck for as long as the key is held
+        InputAction.Camera => engine.T("action.look_back_hold"),
         InputAction.DismissHint => engine.T("action.dismiss_hint"),
         _ => throw new ArgumentOutOfRangeException(nameof(a), a, "not an action of the keys page"),
     };

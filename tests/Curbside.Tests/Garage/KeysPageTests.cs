@@ -56,6 +56,14 @@ public class KeysPageTests : IDisposable
     }
 
     [Fact]
+    public void The_camera_key_says_it_is_held_to_look_back()
+    {
+        OpenPage();
+        Assert.Equal("Hold to look back", _w.Obj("KeysCanvas/KeysPanel/Window/KeyCamera/Name").GetComponent<Text>()!.text);
+        Assert.Equal("Geri bak (basılı tut)", TextTable.ForLanguage("tr")["action.look_back_hold"]);
+    }
+
+    [Fact]
     public void A_pad_button_binds_the_row_too()
     {
         OpenPage();
