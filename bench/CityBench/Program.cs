@@ -17,7 +17,7 @@ using Curbside.Platform.Settings;
 Curbside.GameTexts.Install(); // the interface's texts, as the game hands them over at launch
 double gameSeconds = 600;
 var without = new HashSet<string>();
-string traffic = "many";
+string traffic = Curbside.Platform.Settings.SettingsTable.Traffic.Default;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0)

@@ -56,7 +56,9 @@ internal static class SceneBench
             Console.WriteLine(FormattableString.Invariant(
                 $"  peak RSS: empty window {e.Values["rss"]:F0} MB, game (garage, then the city while driving) {g.Values["rss"]:F0} MB"));
             Console.WriteLine(FormattableString.Invariant(
-                $"  managed allocation per steady frame: garage {g.Values["garage.alloc"]:F0} B, city {g.Values["city.alloc"]:F0} B; minimap town picture drawn {g.Values["city.mappictures"]:F0}x"));
+                $"  managed allocation per steady frame: garage {g.Values["garage.alloc"]:F0} B{AllocSplit(g.Values, "garage")}, city {g.Values["city.alloc"]:F0} B{AllocSplit(g.Values, "city")}; minimap town picture drawn {g.Values["city.mappictures"]:F0}x"));
+            Console.WriteLine(FormattableString.Invariant(
+                $"  frames over 1.5x the median: garage {g.Values.GetValueOrDefault("garage.spikes")}{SpikeSplit(g.Values, "garage")}, city {g.Values.GetValueOrDefault("city.spikes")}{SpikeSplit(g.Values, "city")} (of {frames})"));
             Console.WriteLine();
         }
         var d = rows[0];
@@ -67,6 +69,23 @@ internal static class SceneBench
             $"default city {d.Game.Values["city.median"]:F2} ms = {1000 / d.Game.Values["city.median"]:F0} fps"));
         Console.WriteLine($"load average at end {LoadAverage()}");
         return 0;
+    }
+
+    /// <summary>Where a scene's allocations come from, when it allocates: " (engine 20, render 166)".</summary>
+    private static string AllocSplit(Dictionary<string, double> v, string scene)
+    {
+        var parts = new List<string>();
+        foreach (var part in AllocParts.Append("uncounted"))
+            if (v.GetValueOrDefault($"{scene}.alloc.{part}") is var b and >= 0.5) parts.Add(FormattableString.Invariant($"{part} {b:F0}"));
+        return parts.Count == 0 ? "" : " (" + string.Join(", ", parts) + ")";
+    }
+
+    /// <summary>What the slow frames had in them: " (3 with a collection, 1 an upload, 2 a new route, 4 none of these)".</summary>
+    private static string SpikeSplit(Dictionary<string, double> v, string scene)
+    {
+        if (v.GetValueOrDefault(scene + ".spikes") <= 0) return "";
+        return FormattableString.Invariant(
+            $" ({v[scene + ".spikes.gc"]} with a collection, {v[scene + ".spikes.upload"]} an upload, {v[scene + ".spikes.route"]} a new route, {v[scene + ".spikes.other"]} none of these; worst {v[scene + ".spikes.worst"]:F1} ms)");
     }
 
     private static string MsaaName(int msaa) => msaa >= 2 ? msaa + "x" : "off";
@@ -133,8 +152,8 @@ internal static class SceneBench
             if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") is { Length: > 0 } smapsEmpty) File.Copy("/proc/self/smaps", smapsEmpty, true);
             return 0;
         }
-        Report("garage", Measure(engine, window, frames, null));
-        Result("garage.alloc", AllocPerFrame(engine, window, null));
+        Report("garage", Measure("garage", engine, window, frames, null));
+        AllocPerFrame("garage", engine, window, null);
         Parts("garage", engine, window, frames, null);
 
         engine.Scenes.LoadScene(2);
@@ -143,10 +162,11 @@ internal static class SceneBench
         for (int i = 0; i < 120; i++) { pilot.Drive(); Step(engine, window); }
         Result("rss.tocity", PeakRssMb());
         bool reset = ResetPeakRss();
-        Report("city", Measure(engine, window, frames, pilot));
+        Report("city", Measure("city", engine, window, frames, pilot));
         if (reset) Result("rss.driving", PeakRssMb());
+        AllocPerFrame("city", engine, window, pilot);
         Parts("city", engine, window, frames, pilot);
-        Result("city.alloc", AllocPerFrame(engine, window, pilot));
+        Result("city.tows", pilot.Tows);
         Result("city.mappictures", window.MapPictureRenders);
         Result("city.mappicture.pixels", window.MapPicturePixels);
         Result("rss", PeakRssMb());
@@ -163,34 +183,21 @@ internal static class SceneBench
     {
         var sw = new Stopwatch();
         double eng = 0, draw = 0;
-        long aInput = 0, aPilot = 0, aEngine = 0, aAudio = 0, aRender = 0;
         int n = Math.Max(60, frames / 2);
         for (int i = 0; i < n; i++)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
             window.PollInput(engine.Input);
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
             pilot?.Drive();
-            long a2 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             engine.Frame(1 / 60.0);
             eng += sw.Elapsed.TotalMilliseconds;
-            long a3 = GC.GetAllocatedBytesForCurrentThread();
             window.SyncAudio(engine);
-            long a4 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             window.Render(engine);
             draw += sw.Elapsed.TotalMilliseconds;
-            long a5 = GC.GetAllocatedBytesForCurrentThread();
-            aInput += a1 - a0; aPilot += a2 - a1; aEngine += a3 - a2; aAudio += a4 - a3; aRender += a5 - a4;
         }
         Result(name + ".engine", eng / n);
         Result(name + ".render", draw / n);
-        Result(name + ".alloc.input", aInput / (double)n);
-        Result(name + ".alloc.pilot", aPilot / (double)n);
-        Result(name + ".alloc.engine", aEngine / (double)n);
-        Result(name + ".alloc.audio", aAudio / (double)n);
-        Result(name + ".alloc.render", aRender / (double)n);
         var canvases = engine.ActiveScene!.Canvases.Where(c => c.Enabled).ToList();
         foreach (var c in canvases) c.Enabled = false;
         Report(name + ".noui", Measure(engine, window, n, pilot));
@@ -217,12 +224,23 @@ internal static class SceneBench
         window.Render(engine);
     }
 
-    private static (double Median, double P95) Measure(Engine engine, DesktopWindow window, int frames, Pilot? pilot)
+    private static (double Median, double P95) Measure(Engine engine, DesktopWindow window, int frames, Pilot? pilot) =>
+        Measure(null, engine, window, frames, pilot);
+
+    /// <summary>
+    /// Median and 95th percentile frame time. Named, it also reports the frames over 1.5 times the median and what
+    /// happened in them: a collection (of any generation), an upload to the GPU, a new route, or none of these.
+    /// </summary>
+    private static (double Median, double P95) Measure(string? name, Engine engine, DesktopWindow window, int frames, Pilot? pilot)
     {
         var times = new double[frames];
+        var what = new int[frames];
+        const int Gc = 1, Upload = 2, Route = 4;
+        var route = engine.ActiveScene?.FindObjectOfType<RouteGuide>();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
+            int gc0 = GC.CollectionCount(0), up0 = window.GpuUploads, routes0 = route?.RouteComputations ?? 0;
             sw.Restart();
             window.PollInput(engine.Input);
             pilot?.Drive();
@@ -230,25 +248,79 @@ internal static class SceneBench
             window.SyncAudio(engine);
             window.Render(engine);
             times[i] = sw.Elapsed.TotalMilliseconds;
+            what[i] = (GC.CollectionCount(0) != gc0 ? Gc : 0) | (window.GpuUploads != up0 ? Upload : 0)
+                | ((route?.RouteComputations ?? 0) != routes0 ? Route : 0);
         }
-        Array.Sort(times);
-        return (times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.95))]);
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        double median = sorted[frames / 2];
+        if (name != null)
+        {
+            int spikes = 0, gc = 0, upload = 0, routed = 0, other = 0;
+            double worst = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                if (times[i] <= 1.5 * median) continue;
+                spikes++;
+                worst = Math.Max(worst, times[i]);
+                if ((what[i] & Gc) != 0) gc++;
+                if ((what[i] & Upload) != 0) upload++;
+                if ((what[i] & Route) != 0) routed++;
+                if (what[i] == 0) other++;
+            }
+            Result(name + ".spikes", spikes);
+            Result(name + ".spikes.worst", worst);
+            Result(name + ".spikes.gc", gc);
+            Result(name + ".spikes.upload", upload);
+            Result(name + ".spikes.route", routed);
+            Result(name + ".spikes.other", other);
+        }
+        return (median, sorted[Math.Min(frames - 1, (int)(frames * 0.95))]);
     }
 
-    /// <summary>Managed bytes allocated by whole frames (input, engine, audio, drawing), per frame.</summary>
-    private static double AllocPerFrame(Engine engine, DesktopWindow window, Pilot? pilot)
+    private static readonly string[] AllocParts = ["input", "pilot", "engine", "audio", "render"];
+
+    /// <summary>
+    /// Managed bytes allocated per frame, whole frames and each part of them (input, pilot, engine, audio, drawing)
+    /// counted in the same frames, so the parts add up to the total; the frame that allocated most is named too.
+    /// </summary>
+    private static void AllocPerFrame(string name, Engine engine, DesktopWindow window, Pilot? pilot)
     {
         const int n = 120;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var parts = new long[AllocParts.Length];
+        long worst = 0;
+        int worstFrame = -1, allocating = 0;
+        long start = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < n; i++)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             window.PollInput(engine.Input);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             pilot?.Drive();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
             engine.Frame(1 / 60.0);
+            long a3 = GC.GetAllocatedBytesForCurrentThread();
             window.SyncAudio(engine);
+            long a4 = GC.GetAllocatedBytesForCurrentThread();
             window.Render(engine);
+            long a5 = GC.GetAllocatedBytesForCurrentThread();
+            parts[0] += a1 - a0; parts[1] += a2 - a1; parts[2] += a3 - a2; parts[3] += a4 - a3; parts[4] += a5 - a4;
+            if (a5 - a0 > 0) allocating++;
+            if (a5 - a0 > worst) { worst = a5 - a0; worstFrame = i; }
         }
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
+        long total = GC.GetAllocatedBytesForCurrentThread() - start;
+        Result(name + ".alloc", total / (double)n);
+        long counted = 0;
+        for (int k = 0; k < parts.Length; k++)
+        {
+            Result(name + ".alloc." + AllocParts[k], parts[k] / (double)n);
+            counted += parts[k];
+        }
+        // what the parts do not account for (the loop itself: 0 unless the counting allocates)
+        Result(name + ".alloc.uncounted", (total - counted) / (double)n);
+        Result(name + ".alloc.frames", allocating);
+        Result(name + ".alloc.worst", worst);
+        Result(name + ".alloc.worstframe", worstFrame);
     }
 
     /// <summary>Starts the peak-memory count afresh (Linux: writing 5 to clear_refs), so the next reading is the peak while driving.</summary>
@@ -275,10 +347,17 @@ internal static class SceneBench
         return Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
-    /// <summary>Drives the selected truck along the route guide's line to each destination in turn (gamepad axes).</summary>
+    /// <summary>
+    /// Drives the selected truck along the route guide's line to each destination in turn (gamepad axes), and tows
+    /// it back onto the line when it has got no more than a few metres in two seconds (scraping along a railing),
+    /// so the frames measured are those of a truck driving through the town.
+    /// </summary>
     private sealed class Pilot(Engine engine)
     {
         private int _next;
+        private int _frames;
+        private Vector3 _lastSample;
+        public int Tows;
         private Scene? _scene;
         private RouteGuide? _route;
         private Curbside.Drive.GameManager? _gm;
@@ -308,6 +387,20 @@ internal static class SceneBench
                 return;
             }
             var body = truck.GameObject.GetComponent<Rigidbody>()!;
+            if (++_frames % 120 == 0)
+            {
+                if (Vector3.Distance(p, _lastSample) < 4f)
+                {
+                    var from = pts[1];
+                    var next = pts[2];
+                    truck.Position = new Vector3(from.X, 0f, from.Z);
+                    truck.Rotation = MathX.Yaw(MathF.Atan2(next.X - from.X, next.Z - from.Z) * MathX.Rad2Deg);
+                    body.Velocity = Vector3.Zero;
+                    Tows++;
+                    p = truck.Position;
+                }
+                _lastSample = p;
+            }
             var fwd = Vector3.Normalize(new Vector3(truck.Forward.X, 0f, truck.Forward.Z));
             RouteLine.Pursue(pts, p, truck.Forward, Vector3.Dot(body.Velocity, fwd), engine.Input, straightSpeed: 12f, throttle: 0.8f);
         }

@@ -18,7 +18,28 @@ public sealed class StreetGrid
     {
         Xs = xs;
         Zs = zs;
+        // every lane's ends and length, worked out once: the cars ask for them many times a step
+        _to = new int[Segments];
+        _start = new Vector3[Segments];
+        _end = new Vector3[Segments];
+        _length = new float[Segments];
+        for (int s = 0; s < Segments; s++)
+        {
+            int to = Next(FromOf(s), HeadingOf(s));
+            _to[s] = to;
+            if (to < 0) continue;
+            int d = HeadingOf(s);
+            var dir = Dir(d);
+            var off = Right(d) * LaneOffset;
+            _start[s] = Centre(FromOf(s)) + dir * StopLine + off;
+            _end[s] = Centre(to) - dir * StopLine + off;
+            _length[s] = Vector3.Distance(_start[s], _end[s]);
+        }
     }
+
+    private readonly int[] _to;
+    private readonly Vector3[] _start, _end;
+    private readonly float[] _length;
 
     public float[] Xs { get; }
     public float[] Zs { get; }
@@ -56,23 +77,20 @@ public sealed class StreetGrid
     public static int Segment(int crossing, int d) => crossing * 4 + d;
     public static int FromOf(int segment) => segment / 4;
     public static int HeadingOf(int segment) => segment % 4;
-    public int ToOf(int segment) => Next(FromOf(segment), HeadingOf(segment));
-    public bool Exists(int segment) => ToOf(segment) >= 0;
+    public int ToOf(int segment) => _to[segment];
+    public bool Exists(int segment) => _to[segment] >= 0;
+
+    /// <summary>The lane arriving at a crossing from heading d's side (driving along d + 2), or -1 at the town's edge.</summary>
+    public int Arriving(int crossing, int d)
+    {
+        int from = Next(crossing, d);
+        return from < 0 ? -1 : Segment(from, (d + 2) % 4);
+    }
 
     /// <summary>The lane's drivable stretch, from the stop line it leaves to the stop line it arrives at.</summary>
-    public (Vector3 Start, Vector3 End) Lane(int segment)
-    {
-        int d = HeadingOf(segment);
-        var dir = Dir(d);
-        var off = Right(d) * LaneOffset;
-        return (Centre(FromOf(segment)) + dir * StopLine + off, Centre(ToOf(segment)) - dir * StopLine + off);
-    }
+    public (Vector3 Start, Vector3 End) Lane(int segment) => (_start[segment], _end[segment]);
 
-    public float Length(int segment)
-    {
-        var (a, b) = Lane(segment);
-        return Vector3.Distance(a, b);
-    }
+    public float Length(int segment) => _length[segment];
 }
 
 /// <summary>One ambient car: where it is on its lane or in a crossing, and what it is doing.</summary>
@@ -163,6 +181,9 @@ public sealed class TrafficManager : Component
 
     private Random _rng = new(2026);
     private int[] _perLane = Array.Empty<int>();
+    // the cars whose Segment is each lane (driving it, or leaving it through the crossing ahead), by index:
+    // a car looks only at the lanes it drives, leaves or turns into instead of at every other car
+    private List<int>[] _onLane = Array.Empty<List<int>>();
     private int[] _holder = Array.Empty<int>();
     private long _step;
 
@@ -172,6 +193,8 @@ public sealed class TrafficManager : Component
     {
         _rng = new Random(Seed);
         _perLane = new int[Grid.Segments];
+        _onLane = new List<int>[Grid.Segments];
+        for (int l = 0; l < _onLane.Length; l++) _onLane[l] = new List<int>(Cars.Length);
         _holder = new int[Grid.Crossings];
         Array.Fill(_holder, -1);
         Place();
@@ -183,8 +206,9 @@ public sealed class TrafficManager : Component
         var free = new List<int>();
         for (int s = 0; s < Grid.Segments; s++) if (Grid.Exists(s)) free.Add(s);
         bool haveTruck = ActiveTruck(out var truck);
-        foreach (var car in Cars)
+        for (int n = 0; n < Cars.Length; n++)
         {
+            var car = Cars[n];
             for (int tries = 0; tries < 64 && free.Count > 0; tries++)
             {
                 int k = _rng.Next(free.Count);
@@ -203,6 +227,7 @@ public sealed class TrafficManager : Component
                 _perLane[seg]++;
                 break;
             }
+            _onLane[car.Segment].Add(n);
             Pose(car);
         }
         LateUpdate();
@@ -273,10 +298,12 @@ public sealed class TrafficManager : Component
         if (car.InCrossing)
         {
             // the last car in the lane it is turning into
-            for (int k = 0; k < Cars.Length; k++)
+            var into = _onLane[car.NextSegment];
+            for (int i = 0; i < into.Count; i++)
             {
+                int k = into[i];
                 var o = Cars[k];
-                if (k != n && !o.InCrossing && o.Segment == car.NextSegment)
+                if (k != n && !o.InCrossing)
                     room = MathF.Min(room, car.TurnLength - car.S + o.S - spacing);
             }
         }
@@ -284,10 +311,12 @@ public sealed class TrafficManager : Component
         {
             float len = Grid.Length(car.Segment);
             // the car ahead in the same lane, or the one that has just pulled out of it into the crossing
-            for (int k = 0; k < Cars.Length; k++)
+            var lane = _onLane[car.Segment];
+            for (int i = 0; i < lane.Count; i++)
             {
+                int k = lane[i];
                 var o = Cars[k];
-                if (k == n || o.Segment != car.Segment) continue;
+                if (k == n) continue;
                 if (o.InCrossing) room = MathF.Min(room, len + o.S - car.S - spacing);
                 else if (o.S > car.S) room = MathF.Min(room, o.S - car.S - spacing);
             }
@@ -310,7 +339,7 @@ public sealed class TrafficManager : Component
         car.Speed = target < car.Speed ? target : MathF.Min(target, car.Speed + Accel * dt);
         if (car.Speed < 0.01f) car.Speed = 0f;
         float step = MathF.Min(car.Speed * dt, MathF.Max(0f, room));
-        Advance(car, step);
+        Advance(n, car, step);
         Pose(car);
     }
 
@@ -330,19 +359,28 @@ public sealed class TrafficManager : Component
         int crossing = Grid.ToOf(car.Segment);
         if (_holder[crossing] >= 0) return false;
         // in turn: the first car to have stopped at this crossing goes first
-        for (int k = 0; k < Cars.Length; k++)
+        for (int d = 0; d < 4; d++)
         {
-            var o = Cars[k];
-            if (k == n || o.InCrossing || o.ArrivedAt == long.MaxValue || Grid.ToOf(o.Segment) != crossing) continue;
-            if (o.ArrivedAt < car.ArrivedAt || (o.ArrivedAt == car.ArrivedAt && k < n)) return false;
+            int arriving = Grid.Arriving(crossing, d);
+            if (arriving < 0) continue;
+            var waiting = _onLane[arriving];
+            for (int i = 0; i < waiting.Count; i++)
+            {
+                int k = waiting[i];
+                var o = Cars[k];
+                if (k == n || o.InCrossing || o.ArrivedAt == long.MaxValue) continue;
+                if (o.ArrivedAt < car.ArrivedAt || (o.ArrivedAt == car.ArrivedAt && k < n)) return false;
+            }
         }
         if (car.NextSegment < 0) car.NextSegment = ChooseExit(car.Segment);
         if (car.NextSegment < 0) return false;
         // room at the start of the lane it turns into
-        for (int k = 0; k < Cars.Length; k++)
+        var next = _onLane[car.NextSegment];
+        for (int i = 0; i < next.Count; i++)
         {
+            int k = next[i];
             var o = Cars[k];
-            if (k != n && !o.InCrossing && o.Segment == car.NextSegment && o.S < 2f * TrafficCar.HalfLength + Gap + 1f) return false;
+            if (k != n && !o.InCrossing && o.S < 2f * TrafficCar.HalfLength + Gap + 1f) return false;
         }
         // never into a crossing the truck stands in
         if (haveTruck)
@@ -402,13 +440,15 @@ public sealed class TrafficManager : Component
         return (p0, p1, p2);
     }
 
-    private void Advance(TrafficCar car, float step)
+    private void Advance(int n, TrafficCar car, float step)
     {
         car.S += step;
         if (car.InCrossing && car.S >= car.TurnLength)
         {
             _holder[Grid.ToOf(car.Segment)] = -1;
             car.S -= car.TurnLength;
+            _onLane[car.Segment].Remove(n);
+            _onLane[car.NextSegment].Add(n);
             car.Segment = car.NextSegment;
             car.NextSegment = -1;
             car.InCrossing = false;
@@ -430,8 +470,7 @@ public sealed class TrafficManager : Component
         else
         {
             var (a, b) = Grid.Lane(car.Segment);
-            float len = Vector3.Distance(a, b);
-            car.Position = a + (b - a) * (car.S / len);
+            car.Position = a + (b - a) * (car.S / Grid.Length(car.Segment));
             car.Forward = StreetGrid.Dir(StreetGrid.HeadingOf(car.Segment));
         }
     }

@@ -324,6 +324,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _staticShapes = new();   // shapes without a body (solid or trigger)
     private bool _dirty = true;
     private bool _bodiesAdded;
+    // the clocks as of the last step that read the static shapes' poses, and the hierarchy they were marked on
+    private long _staticsReadAt = -1;
+    private long _carriersMarkedAt = -1;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -505,6 +508,7 @@ public sealed class PhysicsWorld : IDisposable
             c.ListOrder = _attached.Count + i;
             c.Proxy = AddProxy(_staticTree, c);
         }
+        _carriersMarkedAt = -1; // new static shapes: mark the transforms they follow before the next step
     }
 
     private static AABB BoxOf(Collider c) => new(new AVec2(c.WorldMin.X, c.WorldMin.Y), new AVec2(c.WorldMax.X, c.WorldMax.Y));
@@ -645,13 +649,24 @@ public sealed class PhysicsWorld : IDisposable
             }
             else rb.WasFrozen = false;
         }
+        if (_carriersMarkedAt != _scene.HierarchyClock)
+        {
+            // the static shapes' chains as they stand now (built, or re-parented since): setting any of them is seen
+            for (int i = 0; i < _staticShapes.Count; i++)
+                for (var t = _staticShapes[i].Transform; t != null; t = t.Parent) t.CarriesStatic = true;
+            _carriersMarkedAt = _scene.HierarchyClock;
+            _staticsReadAt = -1;
+        }
+        // no transform a static shape follows was set since the last look: none of them can have moved
+        bool staticsMayHaveMoved = _scene.StaticsMovedAt > _staticsReadAt;
+        _staticsReadAt = _scene.TransformClock;
         for (int i = 0; i < _staticShapes.Count; i++)
         {
             var c = _staticShapes[i];
             bool active = c.Enabled && c.GameObject.ActiveInHierarchy;
             var b = c.OwnBody;
             if (b != null && b.Enabled != active) b.Enabled = active;
-            if (!active) continue;
+            if (!active || !staticsMayHaveMoved) continue;
             // only a shape whose transform (or a parent's) was set since it was last read can have moved
             if (c.Transform.ChainVersion <= c.SyncedVersion) continue;
             c.SyncedVersion = _scene.TransformClock;

@@ -32,6 +32,10 @@ public sealed class Scene
 
     /// <summary>Counts transform changes in this scene (see <see cref="Transform.Version"/>). Main thread only.</summary>
     internal long TransformClock;
+    /// <summary>The transform clock when a transform that carries a static shape was last set.</summary>
+    internal long StaticsMovedAt;
+    /// <summary>Counts changes of parent (and detaching for destruction): which transforms carry static shapes may have changed.</summary>
+    internal long HierarchyClock;
 
 
     internal Scene(Engine engine, int buildIndex, string name)

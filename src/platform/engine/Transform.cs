@@ -25,19 +25,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version = ++_scene.TransformClock; }
+        set { _localPosition = value; Stamp(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; Version = ++_scene.TransformClock; }
+        set { _localRotation = value; Stamp(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version = ++_scene.TransformClock; }
+        set { _localScale = value; Stamp(); }
     }
 
     /// <summary>
@@ -47,7 +47,24 @@ public sealed class Transform
     internal long Version { get; private set; }
 
     /// <summary>Marks the transform as changed without setting it (its place in the hierarchy changed).</summary>
-    internal void Touch() => Version = ++_scene.TransformClock;
+    internal void Touch()
+    {
+        Stamp();
+        _scene.HierarchyClock++;
+    }
+
+    private void Stamp()
+    {
+        Version = ++_scene.TransformClock;
+        if (CarriesStatic) _scene.StaticsMovedAt = Version;
+    }
+
+    /// <summary>
+    /// Whether a static shape's pose follows this transform (it is the shape's own, or one of its parents): setting
+    /// it stamps the scene's <see cref="Scene.StaticsMovedAt"/>, so the physics world walks the static shapes'
+    /// parent chains only in a step after one of them was set. Marked by the physics world.
+    /// </summary>
+    internal bool CarriesStatic;
 
     /// <summary>The newest <see cref="Version"/> along the parent chain.</summary>
     internal long ChainVersion

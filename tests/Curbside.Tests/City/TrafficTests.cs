@@ -236,4 +236,35 @@ public class TrafficTests
         }
         finally { File.Delete(path); }
     }
+
+    /// <summary>Where every car is after a seeded run: lane, in a crossing or not, metres along, speed, honks.</summary>
+    private static string TrafficFingerprint(string setting, int frames)
+    {
+        using var w = City(setting);
+        var traffic = w.Scene.FindObjectOfType<TrafficManager>()!;
+        var pilot = new Pilot(w);
+        for (int f = 0; f < frames; f++)
+        {
+            pilot.Drive();
+            w.Engine.Frame(CityWorld.Frame);
+        }
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in traffic.Cars)
+            sb.Append(System.FormattableString.Invariant($"{c.Segment}{(c.InCrossing ? "x" : "")}:{c.S:F3}:{c.Speed:F3} "));
+        sb.Append(System.FormattableString.Invariant($"honks {traffic.HonkCount}"));
+        return System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(sb.ToString())).AsSpan(0, 8).ToArray().Aggregate("", (a, b) => a + b.ToString("x2"));
+    }
+
+    /// <summary>
+    /// The cars look only at the lanes they drive, leave or turn into; their choices must be those of every car
+    /// looking at every other: the same seeded run ends with every car where it ended when each one scanned them
+    /// all (the figures were taken from that version).
+    /// </summary>
+    [Theory]
+    [InlineData("few", "ba319c9ac81f8ec6")]
+    [InlineData("many", "73a74119625a10f9")]
+    public void A_seeded_run_leaves_every_car_where_scanning_every_other_car_left_it(string setting, string expected)
+    {
+        Assert.Equal(expected, TrafficFingerprint(setting, 90 * 60));
+    }
 }
