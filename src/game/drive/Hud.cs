@@ -108,22 +108,6 @@ public sealed class HudPauseMenu : Component
     }
 }
 
-/// <summary>Marks the steering-scheme button in force with the accent colour and a check mark.</summary>
-public sealed class HudSchemeHighlight : Component
-{
-    public Image[] Buttons = Array.Empty<Image>();
-    public Image[] Checks = Array.Empty<Image>();
-    public Color4 On = UiPalette.Accent;
-    public Color4 Off = UiPalette.SlateButton;
-
-    public override void Update()
-    {
-        var scheme = (int)Engine.Service<Platform.Vehicle.VehicleSettings>().Scheme;
-        for (int i = 0; i < Buttons.Length; i++) Buttons[i].color = i == scheme ? On : Off;
-        for (int i = 0; i < Checks.Length; i++) Checks[i].Icon = i == scheme ? UiIcon.Check : UiIcon.None;
-    }
-}
-
 /// <summary>
 /// The tutorial's "truck full" hint: it tells the player to follow the flag only while the route guide has a route
 /// on the map, and otherwise that the way is about to show there (the route is drawn once the truck leaves the bin).

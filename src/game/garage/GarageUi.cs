@@ -158,27 +158,6 @@ public sealed class GarageSettings : Component
     private string Percent(float v) => Engine.T("garage.percent", (int)MathF.Round(v * 100f));
 }
 
-/// <summary>Marks the steering scheme in use among the three scheme buttons: the accent colour and a check mark.</summary>
-public sealed class SchemeHighlight : Component
-{
-    public Image[] Buttons = Array.Empty<Image>();
-    public Image[] Checks = Array.Empty<Image>();
-    public Color4 Normal;
-    public Color4 Chosen;
-
-    public override void Update()
-    {
-        var scheme = Engine.Service<VehicleSettings>().Scheme;
-        for (int i = 0; i < Buttons.Length; i++)
-        {
-            bool chosen = (int)scheme == i;
-            Buttons[i].color = chosen ? Chosen : Normal;
-            if (i < Checks.Length)
-                Checks[i].Icon = chosen ? UiIcon.Check : UiIcon.None;
-        }
-    }
-}
-
 /// <summary>Rings the swatch whose colour the shown truck's cab wears.</summary>
 public sealed class SwatchHighlight : Component
 {

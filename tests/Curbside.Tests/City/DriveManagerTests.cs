@@ -277,11 +277,11 @@ public class DriveManagerTests
         Press(w, "Consteer");
         w.Engine.Frame(CityWorld.Frame);
         Assert.Equal(Platform.Vehicle.ControlScheme.SteeringWheel, w.Controls.ShownScheme);
-        var slider = w.Scene.Find("PauseCanvas/ControlsPanel/SteerSlider")!.GetComponent<Slider>()!;
+        var slider = w.Scene.Find("PauseCanvas/ControlsPanel/CevirSlider")!.GetComponent<Slider>()!;
         slider.value = 1f / 3f;
         Assert.Equal((1f / 3f).ToString("G7", System.Globalization.CultureInfo.CurrentCulture),
-            w.Scene.Find("PauseCanvas/ControlsPanel/SliderValue")!.GetComponent<Text>()!.text);
-        Press(w, "ControlsBack");
+            w.Scene.Find("PauseCanvas/ControlsPanel/CevirSliderValue")!.GetComponent<Text>()!.text);
+        Press(w, "ControlsKapat");
         Assert.True(w.Scene.Find("PauseCanvas/PauseMenu/Panel")!.ActiveInHierarchy);
     }
 

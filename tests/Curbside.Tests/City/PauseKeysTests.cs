@@ -49,7 +49,7 @@ public class PauseKeysTests : IDisposable
         using var w = new CityWorld(settings: GameSettings.Defaults with { Language = GameLanguages.English, SteeringSensitivity = 0.8f, SteeringAssist = false });
         var run = w.Engine.Service<RunSettings>();
         w.Engine.Frame(CityWorld.Frame);
-        var slider = w.Scene.Find("PauseCanvas/ControlsPanel/SteerSlider")!.GetComponent<Slider>()!;
+        var slider = w.Scene.Find("PauseCanvas/ControlsPanel/CevirSlider")!.GetComponent<Slider>()!;
         var check = w.Scene.Find("PauseCanvas/ControlsPanel/SteeringAssistToggle/Box")!.GetComponent<Image>()!;
         Assert.Equal(0.8f, slider.value);
         Assert.Equal(UiIcon.None, check.Icon);

@@ -12,7 +12,7 @@ public sealed class SliderHitTests
     [InlineData(0, "GarageCanvas/SettingsButton", "GarageCanvas/SettingsPanel/EffectsVolume")]
     [InlineData(0, "GarageCanvas/SettingsButton", "GarageCanvas/SettingsPanel/RenderScale")]
     [InlineData(0, "GarageCanvas/ControlsButton", "GarageCanvas/ControlsPanel/CevirSlider")]
-    [InlineData(2, null, "PauseCanvas/ControlsPanel/SteerSlider")]
+    [InlineData(2, null, "PauseCanvas/ControlsPanel/CevirSlider")]
     public void A_slider_answers_on_its_track_and_not_below_it(int scene, string? opener, string path)
     {
         using var world = new GameWorld();

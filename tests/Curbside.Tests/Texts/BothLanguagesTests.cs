@@ -93,7 +93,7 @@ public sealed class SliderLabelTests
             using var world = new GameWorld();
             world.Load(2);
             world.Frame();
-            Assert.Equal(shown, world.Scene.Find("PauseCanvas/ControlsPanel/SliderValue")!.GetComponent<Text>()!.text);
+            Assert.Equal(shown, world.Scene.Find("PauseCanvas/ControlsPanel/CevirSliderValue")!.GetComponent<Text>()!.text);
             world.Load(0);
             world.Frame();
             Assert.Equal(shown, world.Scene.Find("GarageCanvas/ControlsPanel/CevirSliderValue")!.GetComponent<Text>()!.text);

@@ -7,7 +7,7 @@ using Curbside.Platform.Vehicle;
 
 namespace Curbside.Scenes;
 
-/// <summary>The pause menu and its controls panel (steering scheme and sensitivity).</summary>
+/// <summary>The pause menu and its controls panel (the garage's, <see cref="ControlsPanel"/>).</summary>
 public static partial class CityScene
 {
     private static void PauseMenu(Scene scene, GameManager gm, GameObject hud, RouteGuide route)
@@ -53,49 +53,9 @@ public static partial class CityScene
         pause.Menu = menu;
         pause.MenuPanel = panel;
 
-        // the steering-scheme choice
-        var settings = scene.Create("ControllerSettingManager").AddComponent<ControllerSettingManager>();
-        var controls = Ui.Rect(scene, canvas, "ControlsPanel", 0f, 0f, 640f, 504f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        controls.AddComponent(new Image { color = UiPalette.SlateDense, CornerRadius = UiSize.Radius });
-        Ui.Label(scene, controls, "Title", scene.T("pause.controls_title"), 16f, 16f, 608f, 56f, 48f, TextAlign.Center, bold: true);
-        // the keys page, over the pause menu (its canvas above the menu's)
-        var (keys, keysPage) = KeysPage.Build(scene, 50);
-        Ui.Button(scene, controls, "KeysButton", scene.T("keys.open"), 464f, 12f, 160f, 64f, UiPalette.SlateButton, () =>
-        {
-            keys.SetActive(true);
-            keysPage.Opened();
-        }, InputAction.None, UiIcon.Gear, captionLeft: 56f);
-        // the same keys as in the garage's controls panel: 1, 2, 3
-        var bButtons = Ui.Button(scene, controls, "Conbutton", scene.T("pause.scheme_buttons"), 16f, 96f, 192f, 96f, UiPalette.SlateButton, settings.Conbutton, InputAction.SchemeButtons, UiIcon.ArrowLeft, captionLeft: 40f, captionRight: 0f);
-        var bTilt = Ui.Button(scene, controls, "Consensor", scene.T("pause.scheme_tilt"), 224f, 96f, 192f, 96f, UiPalette.SlateButton, settings.Consensor, InputAction.SchemeTilt, UiIcon.Controls, captionLeft: 40f, captionRight: 0f);
-        var bWheel = Ui.Button(scene, controls, "Consteer", scene.T("pause.scheme_wheel"), 432f, 96f, 192f, 96f, UiPalette.SlateButton, settings.Consteer, InputAction.SchemeWheel, UiIcon.Wheel, captionLeft: 40f, captionRight: 0f);
-        // colour alone does not tell the chosen one: a check mark in its corner too
-        Image Check(Button b) =>
-            Ui.Rect(scene, b.GameObject, "Chosen", 192f - 36f, 6f, 30f, 30f).AddComponent(new Image { color = Color4.Clear, IconColor = UiPalette.Ink, raycastTarget = false });
-        controls.AddComponent(new HudSchemeHighlight
-        {
-            Buttons = new[] { bButtons.GameObject.GetComponent<Image>()!, bTilt.GameObject.GetComponent<Image>()!, bWheel.GameObject.GetComponent<Image>()! },
-            Checks = new[] { Check(bButtons), Check(bTilt), Check(bWheel) },
-        });
-        Ui.Label(scene, controls, "SliderLabel", scene.T("pause.steering_sensitivity"), 16f, 212f, 400f, 40f, 24f, TextAlign.Left);
-        var sliderObj = Ui.Rect(scene, controls, "SteerSlider", 16f, 256f, 480f, 64f);
-        sliderObj.AddComponent(new Image { color = UiPalette.SlateButton, CornerRadius = UiSize.Radius });
-        var slider = sliderObj.AddComponent(new Slider { minValue = 0f, maxValue = 1f });
-        slider.value = 0.5f;
-        // dragged like the garage's sliders (without a handle the pointer could not move it)
-        var sliderHandle = sliderObj.AddComponent(new Button());
-        sliderObj.AddComponent(new Curbside.Garage.SliderDrag { Slider = slider, Handle = sliderHandle, Rect = sliderObj.GetComponent<RectTransform>()! });
-        var valueText = Ui.Label(scene, controls, "SliderValue", cevir.Format(slider.value), 512f, 256f, 112f, 64f, 32f, TextAlign.Center, bold: true);
-        var cv = controls.AddComponent(new cevir { cubuk = slider, yazi = valueText });
-        slider.onValueChanged.Add(_ => cv.buttontik());
-        var steering = controls.AddComponent(new SteeringPreferences { Sensitivity = slider });
-        var assist = Ui.Button(scene, controls, "SteeringAssistToggle", scene.T("pause.steering_assist"), 16f, 332f, 608f, 72f, UiPalette.SlateButton, steering.ToggleAssist, InputAction.None, UiIcon.None, captionLeft: 72f, captionRight: 0f);
-        steering.AssistCheck = Ui.Rect(scene, assist.GameObject, "Box", 16f, 12f, 48f, 48f)
-            .AddComponent(new Image { color = UiPalette.SlateSolid, CornerRadius = 8f, IconColor = UiPalette.Accent, raycastTarget = false });
-        var back = Ui.Button(scene, controls, "ControlsBack", scene.T("pause.back"), 16f, 416f, 608f, 72f, UiPalette.Accent, () => pause.ShowControls(false), InputAction.None, UiIcon.ArrowLeft, captionLeft: 40f, captionRight: 0f);
-        controls.SetActive(false);
-        scene.Ui.Panels.Add(controls, back, modal: true).First = bButtons;
-        pause.ControlsPanel = controls;
+        // the controls panel, the garage's own, in place of the menu's buttons; its keys page over the menu's canvas
+        var schemes = scene.Create("ControllerSettingManager").AddComponent<ControllerSettingManager>();
+        pause.ControlsPanel = ControlsPanel.Build(scene, canvas, schemes, 50, () => pause.ShowControls(false));
     }
 
 }

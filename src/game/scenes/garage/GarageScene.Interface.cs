@@ -119,6 +119,6 @@ public static partial class GarageScene
         m.ReklamPanel = reklam;
 
         settingsPanel = SettingsPanel(scene, canvas);
-        controlsPanel = ControlsPanel(scene, canvas, schemes);
+        controlsPanel = ControlsPanel.Build(scene, canvas, schemes, 30, () => controlsPanel.SetActive(false));
     }
 }

@@ -1,6 +1,8 @@
 using Curbside.Garage;
 using Curbside.Platform;
 
+using static Curbside.Scenes.PanelRows;
+
 namespace Curbside.Scenes;
 
 /// <summary>The settings panel: the sound, window and graphics rows, and the switches they share.</summary>
@@ -49,18 +51,6 @@ public static partial class GarageScene
         panel.SetActive(false);
         scene.Ui.Panels.Add(panel, close, modal: true);
         return panel;
-    }
-
-    /// <summary>A row that switches something on and off: a check box and a label, the whole row one button.</summary>
-    private static Image CheckRow(Scene scene, GameObject panel, string name, string label, float x, float y, Action toggle, float w = 452)
-    {
-        var row = Ui.Rect(scene, panel, name, x, y, w, 72);
-        row.AddComponent(new Image { color = UiPalette.SlateButton, CornerRadius = UiSize.Radius });
-        row.AddComponent(new Button()).onClick.Add(toggle);
-        var box = Ui.Rect(scene, row, "Box", 16, 12, 48, 48);
-        var check = box.AddComponent(new Image { color = UiPalette.SlateSolid, CornerRadius = 8f, IconColor = UiPalette.Accent, raycastTarget = false });
-        Ui.Label(scene, row, "Label", label, 80, 0, w - 96, 72, 24, TextAlign.Left, UiPalette.Ink);
-        return check;
     }
 
     /// <summary>
