@@ -479,7 +479,7 @@ public sealed class DesktopWindow : IDisposable
 
     private void DrawFrame(Engine engine)
     {
-        _cache.BeginFrame();
+        _cache.BeginFrame(engine.ActiveScene);
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
         var map = CanvasMapping.ForWindow(sw, sh);
@@ -515,10 +515,12 @@ public sealed class DesktopWindow : IDisposable
                 }
                 Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(DesktopColors.ToRl(cam.Background with { A = 1f }));
-                _scene.DrawWorld(scene, WorldView.Of(cam), tw, th, false, backdrop != null ? WorldPass.Live : WorldPass.All, backdrop);
+                var view = WorldView.Of(cam);
+                if (backdrop != null) view = view with { CullingMask = cam.CullingMask & cam.LiveMask };
+                _scene.DrawWorld(scene, view, tw, th, false, backdrop != null ? WorldPass.Live : WorldPass.All, backdrop);
                 Raylib.EndTextureMode();
             }
-            ReleaseStaleTargets();
+            ReleaseStaleTargets(scene);
             PumpInput();
 
             if (main != null)
@@ -588,11 +590,15 @@ public sealed class DesktopWindow : IDisposable
         return t;
     }
 
-    private void ReleaseStaleTargets()
+    /// <summary>
+    /// Releases the targets (and map pictures) of viewport cameras gone with their scene or destroyed. A camera only
+    /// switched off keeps them: a map hidden for a cut-scene comes back without drawing its town picture again.
+    /// </summary>
+    private void ReleaseStaleTargets(Scene scene)
     {
-        if (_targets.Count == _viewportCams.Count) return;
         _staleTargets.Clear();
-        foreach (var cam in _targets.Keys) if (!_viewportCams.Contains(cam)) _staleTargets.Add(cam);
+        foreach (var cam in _targets.Keys)
+            if (cam.GameObject.IsDestroyed || !ReferenceEquals(cam.GameObject.Scene, scene)) _staleTargets.Add(cam);
         foreach (var cam in _staleTargets)
         {
             Raylib.UnloadRenderTexture(_targets[cam]);

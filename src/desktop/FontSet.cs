@@ -20,11 +20,13 @@ internal sealed class FontSet : IDisposable
     private readonly int[] _codepoints = FontCodepoints.All();
     private readonly GameLog? _log;
     private readonly Font _default;
-    private readonly Dictionary<(uint Texture, int Codepoint), int> _glyphIndex = new();
+    private readonly Dictionary<(uint Texture, int Codepoint), int> _glyphIndex;
 
     public FontSet(GameLog? log)
     {
         _log = log;
+        // room for every character of every atlas (and of the built-in font) from the start
+        _glyphIndex = new Dictionary<(uint Texture, int Codepoint), int>((2 * AtlasSizes.Length + 1) * _codepoints.Length);
         _default = Raylib.GetFontDefault();
         _regularPath = FontLocator.Find(bold: false);
         _boldPath = FontLocator.Find(bold: true) ?? _regularPath;
@@ -47,6 +49,9 @@ internal sealed class FontSet : IDisposable
         if (table[idx] is { } f) return f;
         var loaded = Load(path, AtlasSizes[idx]);
         table[idx] = loaded;
+        // every character's glyph looked up now, while the font is new: a frame later that writes a character
+        // for the first time neither asks raylib nor grows the table
+        foreach (int cp in _codepoints) GlyphIndex(loaded, cp);
         return loaded;
     }
 

@@ -27,6 +27,8 @@ internal sealed unsafe class GpuCache : IDisposable
     public sealed class MeshEntry
     {
         public readonly List<MeshPart> Parts = new();
+        /// <summary>The scene it was first drawn in: a mesh whose arrays were let go stays until that scene is gone.</summary>
+        public Scene? Scene;
         public Vector3 Center;
         public float Radius;
         public Vector3 Min, Max;
@@ -34,9 +36,23 @@ internal sealed unsafe class GpuCache : IDisposable
         public int Triangles;
     }
 
-    /// <summary>Large meshes (a merged city) are cut into square tiles of this size so the parts off screen can be skipped.</summary>
+    /// <summary>
+    /// Large meshes (a merged city) are cut into square tiles so the parts off screen can be skipped: tiles of at
+    /// least this side, and large enough to hold <see cref="TileTriangles"/> triangles each on average. A sparse
+    /// mesh (the ground: a few quads a street) takes a few big tiles, a handful of draws in any view; a dense one
+    /// (the buildings) more and smaller ones. A draw costs far more than the triangles of a tile out of view.
+    /// </summary>
     public const float TileSize = 48f;
     public const int TileAboveTriangles = 4000;
+    public const int TileTriangles = 4000;
+
+    /// <summary>The side of a mesh's tiles (see <see cref="TileSize"/>).</summary>
+    public static float TileSide(Vector3 min, Vector3 max, int triangles)
+    {
+        float area = MathF.Max(1f, (max.X - min.X) * (max.Z - min.Z));
+        int tiles = Math.Max(1, (triangles + TileTriangles - 1) / TileTriangles);
+        return MathF.Max(TileSize, MathF.Sqrt(area / tiles));
+    }
 
     private readonly Dictionary<Texture2D, TexEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -48,13 +64,19 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Textures and meshes sent to the GPU since the start (diagnostics: steady scenes stop counting up).</summary>
     public int Uploads { get; private set; }
 
-    public void BeginFrame()
+    /// <summary>The scene being drawn (see <see cref="MeshEntry.Scene"/>).</summary>
+    public Scene? Scene { get; private set; }
+
+    public void BeginFrame(Scene? scene)
     {
         _frame++;
+        Scene = scene;
         if (_frame % 300 != 0) return;
         _evict.Clear();
         foreach (var (k, v) in _textures) if (_frame - v.LastUsed > EvictAfterFrames) _evict.Add(k);
-        foreach (var (k, v) in _meshes) if (_frame - v.LastUsed > EvictAfterFrames) _evict.Add(k);
+        // a mesh that can no longer be uploaded again (its arrays let go) is kept while its scene runs
+        foreach (var (k, v) in _meshes)
+            if (_frame - v.LastUsed > EvictAfterFrames && (!k.ArraysReleased || !ReferenceEquals(v.Scene, scene))) _evict.Add(k);
         foreach (var k in _evict)
         {
             if (k is Texture2D t && _textures.Remove(t, out var te)) Raylib.UnloadTexture(te.Gpu);
@@ -118,7 +140,7 @@ internal sealed unsafe class GpuCache : IDisposable
             e.LastUsed = _frame;
             return e.Parts.Count > 0 ? e : null;
         }
-        e = new MeshEntry { LastUsed = _frame };
+        e = new MeshEntry { LastUsed = _frame, Scene = Scene };
         _meshes[mesh] = e;
         var pos = mesh.Positions;
         if (pos == null || pos.Length < 3) return null;
@@ -140,11 +162,12 @@ internal sealed unsafe class GpuCache : IDisposable
             return e;
         }
         // bucket triangles by the tile their centre falls in
+        float tile = TileSide(e.Min, e.Max, tris);
         var buckets = new Dictionary<(int, int), List<int>>();
         for (int t = 0; t < tris; t++)
         {
             var c = (pos[t * 3] + pos[t * 3 + 1] + pos[t * 3 + 2]) / 3f;
-            var key = ((int)MathF.Floor(c.X / TileSize), (int)MathF.Floor(c.Z / TileSize));
+            var key = ((int)MathF.Floor(c.X / tile), (int)MathF.Floor(c.Z / tile));
             if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<int>();
             list.Add(t);
         }

@@ -4,8 +4,10 @@ using Raylib_cs;
 namespace Curbside.Platform.Desktop;
 
 /// <summary>
-/// Draws many plain primitives in a few calls: opaque, untextured renderers sharing a primitive and a material
-/// are collected into one instanced draw each (a city of boxes is a handful of draws, not thousands).
+/// Draws many plain meshes in a few calls: opaque, untextured renderers sharing a shape (a primitive, or a custom
+/// mesh uploaded in one piece), a face culling and lit or unlit, are collected into one instanced draw each,
+/// whatever their materials' colours: each instance carries its colour in the bottom row of its transform, which an
+/// affine transform leaves (0, 0, 0, 1). A city of boxes, or a garage of parts in every paint, is a handful of draws.
 /// </summary>
 internal sealed unsafe class InstancedBatches : IDisposable
 {
@@ -16,7 +18,6 @@ internal sealed unsafe class InstancedBatches : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform vec4 colDiffuse;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragFog;
@@ -25,28 +26,32 @@ internal sealed unsafe class InstancedBatches : IDisposable
 
         void main()
         {
-            mat3 nm = transpose(inverse(mat3(instanceTransform)));
+            // the bottom row carries the instance's colour; the transform itself is affine
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            mat3 nm = transpose(inverse(mat3(m)));
             vec3 n = normalize(nm * vertexNormal);
-            fragColor = vec4(vertexColor.rgb * colDiffuse.rgb * sunLight(n), vertexColor.a * colDiffuse.a);
+            fragColor = vec4(vertexColor.rgb * tint.rgb * sunLight(n), vertexColor.a * tint.a);
             fragTexCoord = vec2(0.0);
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 world = m * vec4(vertexPosition, 1.0);
             fragFog = fogAmount(world.xyz);
             gl_Position = mvp * world;
         }
         """;
 
+    /// <summary>What one batch draws: a primitive, or an uploaded custom mesh of one piece; its culling; lit or not.</summary>
+    private readonly record struct Key(MeshKind Kind, GpuCache.MeshEntry? Custom, SceneRenderer.CullState Cull, bool Unlit);
+
     private sealed class Batch
     {
-        public MeshKind Kind;
-        public Material? Material;
-        public SceneRenderer.CullState Cull;
+        public Key Key;
         public Matrix4x4[] Transforms = new Matrix4x4[64];
         public int Count;
     }
 
-    private readonly Dictionary<(MeshKind, Material?, SceneRenderer.CullState), Batch> _batches = new();
+    private readonly Dictionary<Key, Batch> _batches = new();
     private readonly List<Batch> _used = new();
-    private readonly Material _noMaterial = new("(none)", Color4.White);
     private readonly Raylib_cs.Material _material;
     private readonly SunShading _light;
     private Scene? _scene;
@@ -67,46 +72,56 @@ internal sealed unsafe class InstancedBatches : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Instances drawn by the last pass's batches.</summary>
+    public int Instances { get; private set; }
+
     public void Begin(Scene scene, in PassLight light)
     {
         if (!ReferenceEquals(scene, _scene))
         {
-            _batches.Clear(); // materials of the old scene go with it
+            _batches.Clear(); // meshes of the old scene go with it
             _scene = scene;
         }
         foreach (var b in _used) b.Count = 0;
         _used.Clear();
         DrawCalls = 0;
+        Instances = 0;
         _light.SetPass(Shader, light);
     }
 
-    public void Add(MeshKind kind, Material? material, in Matrix4x4 world)
+    /// <summary>Whether a renderer can go in a batch: opaque, untextured, and a primitive or a custom mesh of one piece.</summary>
+    public static bool Takes(MeshKind kind, GpuCache.MeshEntry? custom, Material? material) =>
+        material?.mainTexture == null && (kind != MeshKind.Custom || custom is { Parts.Count: 1 });
+
+    public void Add(MeshKind kind, GpuCache.MeshEntry? custom, Material? material, in Matrix4x4 world)
     {
-        var cull = SceneRenderer.CullFor(material, world);
-        var key = (kind, material ?? _noMaterial, cull);
+        var key = new Key(kind, kind == MeshKind.Custom ? custom : null, SceneRenderer.CullFor(material, world),
+            material != null && (material.Unlit || material.Emissive));
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Kind = kind, Material = material, Cull = cull };
+            b = new Batch { Key = key };
             _batches[key] = b;
         }
         if (b.Count == 0) _used.Add(b);
         if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Transforms.Length * 2);
-        b.Transforms[b.Count++] = Matrix4x4.Transpose(world);
+        var t = Matrix4x4.Transpose(world);
+        // the colour in the row an affine transform leaves empty (see the shader)
+        var c = material?.color ?? Color4.White;
+        t.M41 = c.R; t.M42 = c.G; t.M43 = c.B; t.M44 = c.A;
+        b.Transforms[b.Count++] = t;
     }
 
     public void Flush(Raylib_cs.Mesh[] primitives, SceneRenderer renderer)
     {
-        var map = &_material.Maps[(int)MaterialMapIndex.Diffuse];
         foreach (var b in _used)
         {
             if (b.Count == 0) continue;
-            var m = b.Material;
-            map->Color = DesktopColors.ToRl(m?.color ?? Color4.White);
-            float unlit = m != null && (m.Unlit || m.Emissive) ? 1f : 0f;
-            _light.SetUnlit(Shader, unlit);
-            renderer.SetCull(b.Cull);
-            fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(primitives[(int)b.Kind], _material, t, b.Count);
+            _light.SetUnlit(Shader, b.Key.Unlit ? 1f : 0f);
+            renderer.SetCull(b.Key.Cull);
+            var mesh = b.Key.Custom is { } custom ? custom.Parts[0].Gpu : primitives[(int)b.Key.Kind];
+            fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(mesh, _material, t, b.Count);
             DrawCalls++;
+            Instances += b.Count;
         }
     }
 

@@ -67,6 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _lastUnlit = float.NaN;
     private Frustum _frustum;
     private readonly InstancedBatches _instanced;
+    private readonly ShadowDiscs _shadows;
 
     public int DrawnLastPass { get; private set; }
 
@@ -86,6 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locUvOffset = Raylib.GetShaderLocation(_shader, "uvOffset");
         _locUvScale = Raylib.GetShaderLocation(_shader, "uvScale");
         _instanced = new InstancedBatches(FragmentShader);
+        _shadows = new ShadowDiscs();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = _material.Maps[(int)MaterialMapIndex.Diffuse].Texture;
@@ -111,6 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in _primitives) if (m.VertexCount > 0) Raylib.UnloadMesh(m);
         Raylib.UnloadShader(_shader);
         _instanced.Dispose();
+        _shadows.Dispose();
     }
 
     private static Light LightOf(Scene scene)
@@ -189,6 +192,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.IsActiveAndEnabled || (mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             if (which == WorldPass.StaticOnly ? !r.Static : which == WorldPass.Live && r.Static) continue;
             var world = r.Transform.WorldMatrix;
+            // a static mesh never changes: once on the GPU its arrays are let go
+            if (r.Static && r.Mesh.Kind == MeshKind.Custom && !r.Mesh.ArraysReleased && _cache.Mesh(r.Mesh) != null) r.Mesh.ReleaseArrays();
             if (!Visible(r.Mesh, world, frustum, out var center)) continue;
             var c = r.Material?.color ?? Color4.White;
             if (c.A <= 0.001f) continue;
@@ -197,7 +202,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent.Add((Vector3.DistanceSquared(center, camPos), r));
                 continue;
             }
-            if (r.Mesh.Kind != MeshKind.Custom && r.Material?.mainTexture == null) _instanced.Add(r.Mesh.Kind, r.Material, world);
+            var custom = r.Mesh.Kind == MeshKind.Custom ? _cache.Mesh(r.Mesh) : null;
+            if (InstancedBatches.Takes(r.Mesh.Kind, custom, r.Material)) _instanced.Add(r.Mesh.Kind, custom, r.Material, world);
             else calls += Draw(r, world);
             drawn++;
         }
@@ -206,6 +212,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // flat overlays are seen from either side
         SetCull(CullState.None);
+        ShadowDiscsLastPass = 0;
         if (which != WorldPass.StaticOnly && Shadows) DrawShadows(scene, mask);
         DrawLines(scene, mask);
 
@@ -354,56 +361,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Height of the soft shadow discs above the ground plane (y = 0), clear of road and pavement quads.</summary>
     public const float ShadowHeight = 0.045f;
 
-    private static void DrawShadows(Scene scene, int mask)
+    private void DrawShadows(Scene scene, int mask)
     {
-        const int sides = 20;
-        bool any = false;
+        _shadows.Begin();
         var renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.BlobShadow || !r.IsActiveAndEnabled || (mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            if (!any)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                any = true;
-            }
             var p = r.Transform.Position;
             float rad = MathF.Max(0.05f, r.BlobRadius);
             // fade a little as the object rises off the ground
             float a = MathX.Clamp01(1f - MathF.Max(0f, p.Y - 0.5f) / 6f) * 0.42f;
             if (a <= 0.01f) continue;
-            byte ca = DesktopColors.ToByte(a);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int s = 0; s < sides; s++)
-            {
-                float a0 = s * MathF.Tau / sides, a1 = (s + 1) * MathF.Tau / sides;
-                // inner disc solid, outer ring fading to nothing
-                float ri = rad * 0.55f;
-                Vector3 c = new(p.X, ShadowHeight, p.Z);
-                Vector3 i0 = c + new Vector3(MathF.Cos(a0) * ri, 0, MathF.Sin(a0) * ri);
-                Vector3 i1 = c + new Vector3(MathF.Cos(a1) * ri, 0, MathF.Sin(a1) * ri);
-                Vector3 o0 = c + new Vector3(MathF.Cos(a0) * rad, 0, MathF.Sin(a0) * rad);
-                Vector3 o1 = c + new Vector3(MathF.Cos(a1) * rad, 0, MathF.Sin(a1) * rad);
-                V(c, ca); V(i0, ca); V(i1, ca);
-                V(i0, ca); V(o0, 0); V(o1, 0);
-                V(i0, ca); V(o1, 0); V(i1, ca);
-            }
-            Rlgl.End();
+            var c = new Vector3(p.X, ShadowHeight, p.Z);
+            // out of view: no instance (the disc's rim is its radius)
+            if (!_frustum.Intersects(c, rad)) continue;
+            // the byte the colour had when each disc was drawn on its own
+            _shadows.Add(c, rad, DesktopColors.ToByte(a) / 255f);
         }
-        if (any)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-        }
-
-        static void V(Vector3 v, byte alpha)
-        {
-            Rlgl.Color4ub(0, 0, 0, alpha);
-            Rlgl.Vertex3f(v.X, v.Y, v.Z);
-        }
+        if (_shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        _shadows.Flush();
+        Rlgl.EnableDepthMask();
+        ShadowDiscsLastPass = _shadows.Count;
     }
+
+    /// <summary>Shadow discs drawn in the last pass (in one instanced draw).</summary>
+    public int ShadowDiscsLastPass { get; private set; }
 
     private static void DrawLines(Scene scene, int mask)
     {

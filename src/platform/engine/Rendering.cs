@@ -101,11 +101,31 @@ public sealed class Mesh
 
     public MeshKind Kind { get; }
     public string Name { get; } = "";
-    public Vector3[]? Positions { get; }
-    public Vector3[]? Normals { get; }
-    public Color4[]? Colors { get; }
-    public Vector2[]? Uvs { get; }
-    public int TriangleCount => Positions == null ? 0 : Positions.Length / 3;
+    public Vector3[]? Positions { get; private set; }
+    public Vector3[]? Normals { get; private set; }
+    public Color4[]? Colors { get; private set; }
+    public Vector2[]? Uvs { get; private set; }
+    public int TriangleCount => Positions == null ? _releasedTriangles : Positions.Length / 3;
+
+    private int _releasedTriangles;
+
+    /// <summary>Whether the triangles' arrays were let go (<see cref="ReleaseArrays"/>): the mesh lives on in the GPU's copy only.</summary>
+    public bool ArraysReleased { get; private set; }
+
+    /// <summary>
+    /// Lets go of the triangles' arrays once nothing will read them again: a window keeps its own copy of a static
+    /// mesh (the town) on the GPU, and the arrays would only take memory for the rest of the scene.
+    /// </summary>
+    public void ReleaseArrays()
+    {
+        if (Kind != MeshKind.Custom || ArraysReleased) return;
+        _releasedTriangles = TriangleCount;
+        Positions = null;
+        Normals = null;
+        Colors = null;
+        Uvs = null;
+        ArraysReleased = true;
+    }
 }
 
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
@@ -146,6 +166,12 @@ public sealed class Camera : Component
     public Vector4 ViewportPixels;
     /// <summary>Bit mask of layers drawn.</summary>
     public int CullingMask = ~0;
+    /// <summary>
+    /// A top-down view that keeps a picture of the static world (the minimap) draws only these of its layers live
+    /// over that picture: by default all of them. The city's map draws its own marks (route, markers, bins' dots,
+    /// the truck's arrow) and leaves the town's moving life to the main view.
+    /// </summary>
+    public int LiveMask = ~0;
     public Color4 Background = Color4.Hex(0x9CC7E8);
     /// <summary>Rounded corner radius of a viewport camera's frame.</summary>
     public float FrameRadius = 12f;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Curbside.Platform;
 using Curbside.Platform.Route;
+using Curbside.Drive;
+using Curbside.Platform.Settings;
 using Curbside.Scenes;
 
 namespace Curbside.Tests.City;
@@ -87,6 +89,31 @@ public class RouteTests
         var main = w.Scene.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
         Assert.Equal(0, main.CullingMask & (1 << RouteGuide.MinimapLayer));
         Assert.NotEqual(0, w.Route.MinimapCamera!.CullingMask & (1 << RouteGuide.MinimapLayer));
+    }
+
+    [Fact]
+    public void Over_its_town_picture_the_minimap_draws_only_the_route_the_markers_the_bins_dots_and_the_arrow()
+    {
+        using var w = new CityWorld(before: e => e.SetService(new RunSettings(GameSettings.Defaults with { Traffic = "many" })));
+        w.Route.guideTo(1);
+        var cam = w.Route.MinimapCamera!;
+        int live = cam.CullingMask & cam.LiveMask;
+        var marks = new HashSet<GameObject>(w.Route.Markers.SelectMany(m => new[] { m.Find("Active")!, m.Find("Inactive")! }));
+        var g = w.Scene.FindObjectOfType<BinGuide>()!;
+        marks.UnionWith(g.MapDots);
+        marks.UnionWith(g.MapNearest);
+        marks.Add(w.Route.PlayerArrow!.GameObject);
+        var drawnLive = w.Scene.Renderers.Where(r => !r.Static && (live & (1 << r.GameObject.Layer)) != 0).Select(r => r.GameObject).ToList();
+        Assert.NotEmpty(drawnLive);
+        Assert.All(drawnLive, o => Assert.Contains(o, marks));
+        Assert.NotEqual(0, live & (1 << w.Route.Line!.GameObject.Layer));
+        // the town itself is in the picture: its static meshes are on a layer the map draws, but not live
+        var town = w.Scene.Renderers.Where(r => r.Static).ToList();
+        Assert.NotEmpty(town);
+        Assert.All(town, r => Assert.NotEqual(0, cam.CullingMask & (1 << r.GameObject.Layer)));
+        // the cars, the walkers and the truck are drawn by the main view only
+        Assert.Contains(w.Scene.Renderers, r => r.GameObject.Path.StartsWith("StreetLife/", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Scene.Renderers, r => (live & (1 << r.GameObject.Layer)) != 0 && r.GameObject.Path.StartsWith("StreetLife/", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -19,10 +19,13 @@ public class WarmFrameAllocationTests
 {
     private const int Measured = 240;
 
-    [Fact]
-    public void Warm_frames_of_the_city_with_the_truck_driving_a_guided_route_allocate_nothing()
+    [Theory]
+    [InlineData(null)]   // the game's default street life
+    [InlineData("many")] // the busiest the setting goes
+    public void Warm_frames_of_the_city_with_the_truck_driving_a_guided_route_allocate_nothing(string? traffic)
     {
-        using var w = new CityWorld(money: 5000);
+        using var w = new CityWorld(money: 5000,
+            before: traffic == null ? null : e => e.SetService(new Curbside.Platform.Settings.RunSettings(Curbside.Platform.Settings.GameSettings.Defaults with { Traffic = traffic })));
         // a bin's pickup offer writes the store: an event, not a steady frame; the street is kept clear of them
         foreach (var bin in w.Scene.FindObjectsOfType<CopKutusuManager>()) bin.GameObject.SetActive(false);
         // the depot: the longest route from the start, so the truck is still on its way after every window

@@ -81,6 +81,8 @@ public static partial class CityScene
         {
             Orthographic = true, OrthographicSize = 48f, Depth = 20, ViewportPixels = new Vector4(x, y, size, size),
             CullingMask = 1 | (1 << RouteGuide.MinimapLayer), FrameRadius = 16f, Background = UiPalette.MapGround, Far = 600f,
+            // over the town's picture: the route, the markers, the bins' dots and the truck's arrow only
+            LiveMask = 1 << RouteGuide.MinimapLayer,
         });
         var frame = Ui.Rect(scene, canvas, "MapFrame", x - 4f, y - 4f, size + 8f, size + 8f);
         frame.AddComponent(new Image { color = Color4.Clear, CornerRadius = 18f, Outline = 4f, OutlineColor = UiPalette.SlateSolid, raycastTarget = false });
