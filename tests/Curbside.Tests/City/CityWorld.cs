@@ -57,5 +57,17 @@ public sealed class CityWorld : IDisposable
 
     public void Key(Key k, bool down) => Engine.Input.SetKey(k, down);
 
+    /// <summary>A key pressed for a frame and let go for the next.</summary>
+    public void Tap(Key k)
+    {
+        Key(k, true);
+        Engine.Frame(Frame);
+        Key(k, false);
+        Engine.Frame(Frame);
+    }
+
+    /// <summary>Whether the object at a path is shown.</summary>
+    public bool Shown(string path) => Scene.Find(path)?.ActiveInHierarchy == true;
+
     public void Dispose() => _world.Dispose();
 }

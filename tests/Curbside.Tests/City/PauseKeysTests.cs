@@ -12,15 +12,9 @@ public class PauseKeysTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private void Tap(Key k)
-    {
-        _w.Key(k, true);
-        _w.Engine.Frame(CityWorld.Frame);
-        _w.Key(k, false);
-        _w.Engine.Frame(CityWorld.Frame);
-    }
+    private void Tap(Key k) => _w.Tap(k);
 
-    private bool Shown(string path) => _w.Scene.Find(path)?.ActiveInHierarchy == true;
+    private bool Shown(string path) => _w.Shown(path);
 
     [Theory]
     // keys tapped in the city -> pause menu shown, its buttons shown, controls panel shown

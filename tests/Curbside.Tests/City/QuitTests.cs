@@ -25,14 +25,10 @@ public class QuitTests : IDisposable
             _w.Engine.Frame(CityWorld.Frame);
             return;
         }
-        var k = Enum.Parse<Key>(step);
-        _w.Key(k, true);
-        _w.Engine.Frame(CityWorld.Frame);
-        _w.Key(k, false);
-        _w.Engine.Frame(CityWorld.Frame);
+        _w.Tap(Enum.Parse<Key>(step));
     }
 
-    private bool Shown(string path) => _w.Scene.Find(path)?.ActiveInHierarchy == true;
+    private bool Shown(string path) => _w.Shown(path);
 
     [Theory]
     // steps -> the pause menu shown, the question shown, the game asked to close
