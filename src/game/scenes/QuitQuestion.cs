@@ -31,7 +31,7 @@ public sealed class QuitQuestion : Component
         var canvas = Ui.Canvas(scene, "QuitCanvas", sortOrder);
         var root = Ui.Rect(scene, canvas, "QuitPanel", 0f, 0f, Canvas.Width, Canvas.Height);
         root.AddComponent(new Image { color = UiPalette.Dim });
-        const float w = 560f, pad = UiSize.Padding, button = 72f;
+        const float w = 640f, pad = UiSize.Padding, button = 72f;
         float h = pad + 64f + pad + button + pad;
         var window = Ui.Rect(scene, root, "Window", 0f, 0f, w, h, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         window.AddComponent(new Image { color = UiPalette.SlateSolid, CornerRadius = UiSize.Radius });
