@@ -11,7 +11,19 @@ public sealed class QuitQuestion : Component
 {
     public GameObject Panel = null!;
 
+    /// <summary>The back action (Escape, the pad's B) with no panel open asks too (the garage, where it has nothing else to close).</summary>
+    public bool AskOnBack;
+
     public bool IsOpen => Panel.ActiveInHierarchy;
+
+    public override void Update()
+    {
+        // a back press that closed a panel was taken by the panel stack before this looks
+        if (!AskOnBack || IsOpen || Scene.Ui.Panels.Top != null || Scene.Ui.Blocked?.Invoke() == true) return;
+        if (!Input.Pressed(InputAction.Back)) return;
+        Input.Consume(InputAction.Back);
+        Open();
+    }
 
     public void Open() => Scene.Ui.Panels.Open(Panel);
 

@@ -35,6 +35,45 @@ public class EscapeTests : IDisposable
         Assert.Equal(afterTwo, ShownPanels());
     }
 
+    [Theory]
+    // steps (controls clicked, keys tapped) -> the question shown, the game asked to close, the panels still shown
+    [InlineData("Escape", true, false, "")]
+    [InlineData("Escape Escape", false, false, "")]
+    [InlineData("Escape No", false, false, "")]
+    [InlineData("Escape Enter", false, false, "")]          // the way back has the focus
+    [InlineData("Escape Yes", false, true, "")]
+    [InlineData("Escape Right Enter", false, true, "")]
+    [InlineData("Quit", true, false, "")]
+    [InlineData("EgzozButton Escape", false, false, "")]     // Escape closes the shop, and only that
+    [InlineData("SettingsButton Escape Escape", true, false, "")]
+    public void Quit_in_the_garage_asks_once_and_Escape_asks_when_no_panel_is_open(string steps, bool question, bool quit, string panels)
+    {
+        _w.Open();
+        foreach (var step in steps.Split(' '))
+        {
+            string? path = step switch
+            {
+                "Quit" => "GarageCanvas/QuitButton", "Yes" => "QuitCanvas/QuitPanel/Window/QuitYes", "No" => "QuitCanvas/QuitPanel/Window/QuitNo",
+                "EgzozButton" => "GarageCanvas/AltPanel/EgzozButton", "SettingsButton" => "GarageCanvas/SettingsButton", _ => null,
+            };
+            if (path != null)
+            {
+                _w.Press(path);
+                _w.Frame();
+                continue;
+            }
+            var k = Enum.Parse<Key>(step);
+            _w.Input.SetKey(k, true);
+            _w.Frame();
+            _w.Input.SetKey(k, false);
+            _w.Frame();
+        }
+        Assert.Equal(question, _w.Shown("QuitCanvas/QuitPanel"));
+        Assert.Equal(quit, _w.Engine.QuitRequested);
+        Assert.Equal(panels, ShownPanels());
+        if (question) Assert.Equal("QuitNo", _w.Scene.Ui.Panels.Focus.Focused?.GameObject.Name);
+    }
+
     private string ShownPanels() => string.Join(" ",
         new[] { "ParcalarPanel", "BoyaPanel", "SettingsPanel", "ControlsPanel", "ReklamPanel" }.Where(p => _w.Shown("GarageCanvas/" + p)));
 

@@ -36,6 +36,10 @@ public static partial class GarageScene
         GameObject settingsPanel = null!, controlsPanel = null!;
         Ui.IconButton(scene, canvas, "SettingsButton", UiIcon.Gear, 1192, 24, UiPalette.SlateButton, () => { controlsPanel.SetActive(false); settingsPanel.SetActive(!settingsPanel.ActiveSelf); });
         Ui.IconButton(scene, canvas, "ControlsButton", UiIcon.Controls, 1116, 24, UiPalette.SlateButton, () => { settingsPanel.SetActive(false); controlsPanel.SetActive(!controlsPanel.ActiveSelf); });
+        // the way out of the game, asked once over everything; Escape with no panel open asks too
+        var quit = QuitQuestion.Build(scene, 70);
+        quit.AskOnBack = true;
+        Ui.Button(scene, canvas, "QuitButton", scene.T("garage.quit"), 1116 - 12 - 120, 24, 120, 64, UiPalette.MutedRed, quit.Open);
         // "More games" sits bottom left with the other promo control ("Free money", beside it once the
         // catalogue answers), labelled, so the top-right corner keeps only the settings icons.
         // Wired by the promo panel when it comes; hidden until then.
