@@ -21,7 +21,7 @@ public sealed class AudioClip
 /// <summary>
 /// Plays one clip at a time. The game sees the same behaviour with or without a sound device:
 /// a clip that does not loop stops playing at its end, removing the clip stops it.
-/// The desktop layer mirrors playing sources to the device.
+/// The mixer (platform/audio) turns the playing sources into the sound the player hears.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -32,6 +32,15 @@ public sealed class AudioSource : Component
     public float Pitch = 1f;
     public AudioGroup Group = AudioGroup.Effects;
     public bool PlayOnStart;
+
+    /// <summary>Placed in the world at its object: panned and softened with distance from the listener (the camera in view).</summary>
+    public bool Spatial;
+    /// <summary>Within this distance a placed sound plays at its full volume, metres; beyond it the level falls as 1/distance.</summary>
+    public float NearDistance = 8f;
+    /// <summary>At this distance a placed sound has faded out, metres.</summary>
+    public float FarDistance = 150f;
+    /// <summary>Holds where it is, silent, while the game is paused (time scale 0), and goes on when it continues. The interface's own sounds leave this off.</summary>
+    public bool HoldsWhilePaused;
 
     /// <summary>Position in the clip, in seconds.</summary>
     public float PlaybackTime { get; private set; }
@@ -70,10 +79,11 @@ public sealed class AudioSource : Component
         PlaybackTime = 0f;
     }
 
-    internal void Advance(float seconds)
+    internal void Advance(float seconds, bool paused = false)
     {
         if (!isPlaying || _clip == null) return;
         if (GameObject != null && !GameObject.ActiveInHierarchy) { Stop(); return; }
+        if (paused && HoldsWhilePaused) return;
         PlaybackTime += seconds * MathF.Max(0.01f, Pitch);
         if (PlaybackTime >= _clip.Length)
         {

@@ -696,7 +696,8 @@ public sealed class Scene
             if (a.IsActiveAndEnabled) Engine.Guard(a, "Animator", static x => ((Animator)x).Advance());
         }
         float udt = Engine.Time.UnscaledDeltaTime;
-        for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].Advance(udt);
+        bool paused = Engine.Time.TimeScale <= 0f;
+        for (int i = 0; i < AudioSources.Count; i++) AudioSources[i].Advance(udt, paused);
         _ = dt;
     }
 

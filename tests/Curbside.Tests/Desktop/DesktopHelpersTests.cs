@@ -110,20 +110,6 @@ public class DesktopHelpersTests
         Assert.Equal(0f, t.Update(0.2f));
     }
 
-    [Fact]
-    public void Device_volume_combines_the_source_master_and_effects()
-    {
-        var fx = new AudioSource { Volume = 0.5f, Group = AudioGroup.Effects };
-        var music = new AudioSource { Volume = 0.5f, Group = AudioGroup.Music };
-        Assert.Equal(0.5f * 0.8f * 0.5f, AudioMirror.VolumeOf(fx, 0.8f, 0.5f), 5);
-        Assert.Equal(0.5f * 0.8f, AudioMirror.VolumeOf(music, 0.8f, 0.5f), 5);
-        Assert.Equal(0f, AudioMirror.VolumeOf(new AudioSource { Volume = float.NaN }, 1f, 1f));
-        Assert.Equal(1f, AudioMirror.VolumeOf(new AudioSource { Volume = 3f }, 1f, 1f));
-        Assert.Equal(4f, AudioMirror.PitchOf(new AudioSource { Pitch = 10f }));
-        Assert.Equal(0.05f, AudioMirror.PitchOf(new AudioSource { Pitch = 0f }));
-        Assert.Equal(1f, AudioMirror.PitchOf(new AudioSource { Pitch = float.PositiveInfinity }));
-    }
-
     [Theory]
     [InlineData(0.016, 0.016)]
     [InlineData(-1.0, 0.0)]
