@@ -168,6 +168,18 @@ public static class ScenarioParser
                 return new ScreenshotStep(t[1].Value.Length > 0 ? t[1].Value : throw new LineError("screenshot PATH: the path is empty"));
             case "wait":
                 return ParseWait(t);
+            case "record":
+                Count(t, 3, "record audio FILE");
+                if (Word(t, 1) != "audio") throw new LineError("record audio FILE: the second word must be 'audio'");
+                return new RecordAudioStep(t[2].Value.Length > 0 ? t[2].Value : throw new LineError("record audio FILE: the path is empty"));
+            case "stop":
+                Count(t, 2, "stop audio");
+                if (Word(t, 1) != "audio") throw new LineError("stop audio: the second word must be 'audio'");
+                return new StopAudioStep();
+            case "mark":
+                Count(t, 3, "mark audio NAME");
+                if (Word(t, 1) != "audio") throw new LineError("mark audio NAME: the second word must be 'audio'");
+                return new MarkAudioStep(MarkName(t[2]));
             case "expect":
                 return ParseExpect(t);
             default:
@@ -226,11 +238,29 @@ public static class ScenarioParser
             case "no":
                 if (t.Count != 4 || Word(t, 2) != "log" || !t[3].Quoted) throw new LineError("expect no log \"LINE\"");
                 return new ExpectLogStep(t[3].Value, false);
+            case "audio":
+            {
+                const string usage = "expect audio SOUND level|peak|freq|pan FROM TO OP V";
+                Count(t, 8, usage);
+                if (t[2].Value.Length == 0) throw new LineError($"{usage}: the sound's name is empty");
+                var measure = Word(t, 3) switch
+                {
+                    "level" => AudioMeasure.Level,
+                    "peak" => AudioMeasure.Peak,
+                    "freq" => AudioMeasure.Freq,
+                    "pan" => AudioMeasure.Pan,
+                    _ => throw new LineError($"'{Word(t, 3)}' is not a measure; the form is: {usage}"),
+                };
+                var from = Moment(t[4]);
+                var to = Moment(t[5]);
+                if (from.Mark == null && to.Mark == null && to.Offset <= from.Offset) throw new LineError($"{usage}: TO must come after FROM");
+                return new ExpectAudioStep(t[2].Value, measure, from, to, Op(t[6]), Number(t[7]));
+            }
             case "loads":
                 Count(t, 5, "expect loads N OP COUNT");
                 return new ExpectLoadsStep(Scene(t[2]), Op(t[3]), NonNegativeInt(t[4]));
             default:
-                throw new LineError($"unknown expectation '{what}' (store, fill, field, text, active, enabled, scene, log, no log, loads, view)");
+                throw new LineError($"unknown expectation '{what}' (store, fill, field, text, active, enabled, scene, log, no log, loads, view, audio)");
         }
     }
 
@@ -258,6 +288,31 @@ public static class ScenarioParser
     }
 
     // ----- pieces -----
+
+    private static string MarkName(Token t)
+    {
+        if (!IsMarkName(t.Value, t.Quoted) || t.Value == AudioTime.End)
+            throw new LineError($"'{t.Value}' is not a mark name (letters, digits and _, starting with a letter; not 'end')");
+        return t.Value;
+    }
+
+    private static bool IsMarkName(string v, bool quoted) =>
+        !quoted && v.Length > 0 && char.IsLetter(v[0]) && v.All(c => char.IsLetterOrDigit(c) || c == '_');
+
+    /// <summary>A moment of a recording: <c>S</c> seconds from its start, <c>MARK</c>, <c>MARK+S</c>, <c>MARK-S</c>, <c>end</c>, <c>end-S</c>.</summary>
+    private static AudioTime Moment(Token t)
+    {
+        string v = t.Value;
+        if (!t.Quoted && double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && double.IsFinite(s))
+            return s >= 0 ? new AudioTime(null, s) : throw new LineError($"'{v}': a moment of the recording cannot be negative");
+        int sign = v.IndexOfAny(['+', '-'], 1);
+        string mark = sign < 0 ? v : v[..sign];
+        double offset = 0;
+        if (sign >= 0 && !(double.TryParse(v[sign..], NumberStyles.Float, CultureInfo.InvariantCulture, out offset) && double.IsFinite(offset)))
+            throw new LineError($"'{v}' is not a moment (S, MARK, MARK+S, MARK-S, end or end-S)");
+        if (mark != AudioTime.End && !IsMarkName(mark, t.Quoted)) throw new LineError($"'{v}' is not a moment (S, MARK, MARK+S, MARK-S, end or end-S)");
+        return new AudioTime(mark, offset);
+    }
 
     private static string Word(List<Token> t, int i) => t[i].Quoted ? "\"" + t[i].Value + "\"" : t[i].Value;
 

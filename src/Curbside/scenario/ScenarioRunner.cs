@@ -107,6 +107,7 @@ public sealed partial class ScenarioRunner
                 _note($"line {step.Line}: the game quit");
             }
         }
+        FinishRecording();
         return report;
     }
 
@@ -197,6 +198,18 @@ public sealed partial class ScenarioRunner
             case WaitNetStep w:
                 WaitNet(w);
                 break;
+            case RecordAudioStep r:
+                StartRecording(r);
+                break;
+            case StopAudioStep:
+                StopRecording();
+                break;
+            case MarkAudioStep m:
+                Mark(m);
+                break;
+            case ExpectAudioStep e:
+                ExpectAudio(e);
+                break;
             case ExpectStoreStep e:
             {
                 int v = _engine.Store.getInt(e.Key);
@@ -270,6 +283,7 @@ public sealed partial class ScenarioRunner
     private void RunFrame()
     {
         _engine.Frame(FrameSeconds);
+        RecordFrame();
         _view?.Present(_engine);
     }
 

@@ -55,6 +55,23 @@ public sealed record WaitNetStep(double Seconds) : ScenarioStep
     public const double DefaultSeconds = 10;
 }
 
+/// <summary><c>record audio FILE</c>: starts recording the mix; the WAV file is written by <c>stop audio</c>.</summary>
+public sealed record RecordAudioStep(string Path) : ScenarioStep;
+public sealed record StopAudioStep : ScenarioStep;
+/// <summary><c>mark audio NAME</c>: names the recording's present moment for later checks.</summary>
+public sealed record MarkAudioStep(string Mark) : ScenarioStep;
+
+/// <summary>A moment of a recording: seconds from its start, or from a mark (<c>reverse+1.5</c>), or its end.</summary>
+public readonly record struct AudioTime(string? Mark, double Offset)
+{
+    public const string End = "end";
+    public override string ToString() => Mark == null ? Offset.ToString("R", CultureInfo.InvariantCulture)
+        : Offset == 0 ? Mark : Mark + (Offset > 0 ? "+" : "") + Offset.ToString("R", CultureInfo.InvariantCulture);
+}
+
+/// <summary>What <c>expect audio</c> measures over a stretch of the recording.</summary>
+public enum AudioMeasure { Level, Peak, Freq, Pan }
+
 public abstract record ExpectStep : ScenarioStep
 {
     public override bool IsExpectation => true;
@@ -76,6 +93,8 @@ public sealed record ExpectSceneStep(SceneRef Scene) : ExpectStep;
 public sealed record ExpectLogStep(string LogLine, bool Present) : ExpectStep;
 /// <summary>Every one of <see cref="Lines"/> was written since the mark, in this order (others may stand between).</summary>
 public sealed record ExpectLogInOrderStep(IReadOnlyList<string> Lines) : ExpectStep;
+/// <summary><c>expect audio SOUND MEASURE FROM TO OP V</c>: a measure of one sound (or the mix) between two moments.</summary>
+public sealed record ExpectAudioStep(string Sound, AudioMeasure Measure, AudioTime From, AudioTime To, CompareOp Op, double Value) : ExpectStep;
 public sealed record ExpectLoadsStep(SceneRef Scene, CompareOp Op, long Value) : ExpectStep;
 
 /// <summary>A problem with a line of the file, found before anything runs.</summary>

@@ -88,6 +88,17 @@ public class ScenarioParserTests
     [InlineData("expect log Benzin", "must be in double quotes")]
     [InlineData("expect no logs \"x\"", "expect no log")]
     [InlineData("scene -1", "cannot be negative")]
+    [InlineData("record audio", "too few words")]
+    [InlineData("record sound out.wav", "the second word must be 'audio'")]
+    [InlineData("stop audio now", "too many words")]
+    [InlineData("mark audio 3rd", "is not a mark name")]
+    [InlineData("mark audio end", "is not a mark name")]
+    [InlineData("expect audio Beeper loud 0 1 > -40", "is not a measure")]
+    [InlineData("expect audio Beeper level 2 1 > -40", "TO must come after FROM")]
+    [InlineData("expect audio Beeper level gas*2 3 > -40", "is not a moment")]
+    [InlineData("expect audio Beeper level -1 1 > -40", "cannot be negative")]
+    [InlineData("expect audio Beeper level 0 1 > loud", "is not a number")]
+    [InlineData("expect audio Beeper level 0 1", "too few words")]
     public void A_malformed_line_is_an_error_with_its_number(string line, string message)
     {
         var script = ScenarioParser.Parse("# first a comment\n\nframes 1\n" + line + "\n");
@@ -96,6 +107,30 @@ public class ScenarioParserTests
         Assert.Equal(4, error.Line);
         Assert.Contains(message, error.Message);
         Assert.Equal(line, error.Text);
+    }
+
+    [Fact]
+    public void The_audio_steps_are_read_with_their_moments()
+    {
+        var script = ScenarioParser.Parse("""
+            record audio out/drive.wav
+            mark audio gas
+            expect audio Beeper level gas gas+1.5 > -40
+            expect audio mix peak 0 end < -1
+            expect audio Engine freq 2.5 end-0.5 >= 60
+            expect audio Pump pan left-0.25 left+1 < -0.2
+            stop audio
+            """);
+        Assert.True(script.IsValid, string.Join("\n", script.Errors));
+        var s = script.Steps;
+        Assert.Equal("out/drive.wav", ((RecordAudioStep)s[0]).Path);
+        Assert.Equal("gas", ((MarkAudioStep)s[1]).Mark);
+        Assert.Equal(new ExpectAudioStep("Beeper", AudioMeasure.Level, new AudioTime("gas", 0), new AudioTime("gas", 1.5), CompareOp.Greater, -40), s[2] with { Line = 0, Text = "" });
+        Assert.Equal(new ExpectAudioStep("mix", AudioMeasure.Peak, new AudioTime(null, 0), new AudioTime(AudioTime.End, 0), CompareOp.Less, -1), s[3] with { Line = 0, Text = "" });
+        Assert.Equal((AudioMeasure.Freq, new AudioTime(null, 2.5), new AudioTime("end", -0.5)), (((ExpectAudioStep)s[4]).Measure, ((ExpectAudioStep)s[4]).From, ((ExpectAudioStep)s[4]).To));
+        Assert.Equal(new AudioTime("left", -0.25), ((ExpectAudioStep)s[5]).From);
+        Assert.IsType<StopAudioStep>(s[6]);
+        Assert.Equal(4, s.Count(x => x.IsExpectation));
     }
 
     [Fact]
