@@ -8,7 +8,7 @@ namespace Curbside.Drive;
 /// and the body, and a soft click for buttons. Every loop holds a whole number of cycles so it
 /// repeats without a seam.
 /// </summary>
-public static class Sounds
+public static partial class Sounds
 {
     public const int Rate = 22050;
 
@@ -127,18 +127,32 @@ public static class Sounds
     }
 }
 
-/// <summary>The engine note of the truck on show: a looping source whose pitch and volume follow the speed.</summary>
+/// <summary>
+/// The engine of the truck on show: the idle note (looping, its pitch and volume following the speed) and, when the
+/// scene gives one, the load layer over it, which swells with the throttle. The sound object stands on the truck.
+/// </summary>
 public sealed class EngineSound : Component
 {
     public AudioSource Source = null!;
+    /// <summary>The load layer (optional): the same pitch, loud while the throttle is open.</summary>
+    public AudioSource? Load;
     /// <summary>The trucks; the active one is heard.</summary>
     public GameObject[] Trucks = Array.Empty<GameObject>();
+
+    private float _throttle;
 
     public override void Start()
     {
         Source.clip = Sounds.Engine;
         Source.loop = true;
         Source.Play();
+        if (Load != null)
+        {
+            Load.clip = Sounds.EngineLoad;
+            Load.loop = true;
+            Load.Volume = 0f;
+            Load.Play();
+        }
     }
 
     public override void Update()
@@ -147,12 +161,19 @@ public sealed class EngineSound : Component
         for (int i = 0; i < Trucks.Length; i++)
             if (Trucks[i].ActiveInHierarchy) { rb = Trucks[i].GetComponent<Rigidbody>(); break; }
         var vc = rb?.GameObject.GetComponent<Platform.Vehicle.VehicleController>();
+        if (rb != null) Transform.Position = rb.Transform.Position;
         float speed = rb == null ? 0f : rb.Velocity.Length();
         bool running = vc?.EngineRunning ?? false;
         float target = running ? 0.7f + MathX.Clamp01(speed / Platform.Vehicle.VehicleController.TopSpeed) * 1.1f + (vc!.Throttle * 0.12f) : 0f;
         Source.Pitch = MathX.MoveTowards(Source.Pitch, MathF.Max(0.3f, target), 2.5f * Time.UnscaledDeltaTime);
         Source.Volume = running && Time.TimeScale > 0f ? 0.35f + 0.25f * MathX.Clamp01(speed / 10f) : 0f;
         if (running && !Source.isPlaying) Source.Play();
+        if (Load == null) return;
+        float open = running ? MathX.Clamp01(MathF.Abs(vc!.Throttle)) : 0f;
+        _throttle = MathX.MoveTowards(_throttle, open, 4f * Time.UnscaledDeltaTime);
+        Load.Pitch = Source.Pitch;
+        Load.Volume = running && Time.TimeScale > 0f ? _throttle * (0.3f + 0.3f * MathX.Clamp01(speed / 10f)) : 0f;
+        if (running && !Load.isPlaying) Load.Play();
     }
 }
 

@@ -113,9 +113,35 @@ public static class CityCycleSetup
         var body = AnimatorOn(p.Body).AddState(CutsceneClips.Body());
 
         var sound = scene.Create("Hydraulics", p.Root);
-        var source = sound.AddComponent(new AudioSource { Volume = 0.8f, Group = AudioGroup.Effects });
+        var source = sound.AddComponent(PlacedSource(0.8f));
         sound.AddComponent(new HydraulicSound { Source = source, Watched = new[] { lift, collector, body }, Clip = Sounds.Hydraulic });
+
+        // the bin rattles out over the hopper and its lid bangs shut at the kerb; the body rumbles up and the load slides out
+        var pickup = scene.Create("PickupSounds", p.Lift);
+        pickup.AddComponent(new AnimatorSounds
+        {
+            Watched = lift,
+            Cues = new[]
+            {
+                new AnimatorSounds.Cue { State = CutsceneClips.CopAl, At = 2.2f, Source = pickup.AddComponent(PlacedSource(0.75f)), Clip = Sounds.BinClatter },
+                new AnimatorSounds.Cue { State = CutsceneClips.CopAl, At = 5.5f, Source = pickup.AddComponent(PlacedSource(0.8f)), Clip = Sounds.LidBang },
+            },
+        });
+        var dump = scene.Create("DumpSounds", p.Body);
+        dump.AddComponent(new AnimatorSounds
+        {
+            Watched = body,
+            Cues = new[]
+            {
+                new AnimatorSounds.Cue { State = CutsceneClips.DorseBosalt, At = 0.5f, Source = dump.AddComponent(PlacedSource(0.8f)), Clip = Sounds.BodyRumble },
+                new AnimatorSounds.Cue { State = CutsceneClips.DorseBosalt, At = 1.6f, Source = dump.AddComponent(PlacedSource(0.7f)), Clip = Sounds.LoadSlide },
+            },
+        });
     }
+
+    /// <summary>A sound placed on its object, full within 14 m (the cut-scene cameras stand closer), held while paused.</summary>
+    private static AudioSource PlacedSource(float volume, float near = 14f) =>
+        new() { Volume = volume, Group = AudioGroup.Effects, Spatial = true, NearDistance = near, FarDistance = 160f, HoldsWhilePaused = true };
 
     /// <summary>The city's cut-scene cameras, one per truck; any the layout did not make are made here.</summary>
     private static void EnsureAnimCams(Scene scene, GameManager gm, TruckParts[] parts, Camera? mainCamera)
@@ -243,6 +269,20 @@ public static class CityCycleSetup
         anim.Enabled = false; // the door stays shut as built until the first truck arrives
         city.Door.AddComponent(new GarageDoor { KapiAnim = anim });
         CentreOnDoor(city.Door, panel);
+
+        // rolling up is quicker than rolling down: the same rattle, faster or slower
+        var sound = city.Door.Scene.Create("DoorSound", city.Door);
+        sound.Transform.Position = panel.Transform.Position;
+        var source = sound.AddComponent(PlacedSource(0.8f, near: 10f));
+        sound.AddComponent(new AnimatorSounds
+        {
+            Watched = anim,
+            Cues = new[]
+            {
+                new AnimatorSounds.Cue { State = CutsceneClips.DoorOpen, Source = source, Clip = Sounds.Door, Pitch = 1.3f },
+                new AnimatorSounds.Cue { State = CutsceneClips.DoorClose, Source = source, Clip = Sounds.Door, Pitch = 0.85f },
+            },
+        });
     }
 
     /// <summary>

@@ -277,6 +277,7 @@ public sealed class TrafficManager : Component
         {
             if (car.TouchHold <= 0f && car.HonkCooldown <= 0f && Horn != null)
             {
+                Horn.Transform.Position = car.Position;
                 Horn.Play();
                 car.HonkCooldown = 4f;
                 car.Honks++;

@@ -45,7 +45,9 @@ public static partial class CityScene
                 TruckShapes = shapes,
                 Seed = seed * 31 + 7,
             });
-            traffic.Horn = root.AddComponent(new AudioSource { clip = Sounds.Korna, Volume = 0.3f, Pitch = 1.35f, Group = AudioGroup.Effects });
+            // the horn sounds where the touched car stands
+            traffic.Horn = Placed(scene.Create("CarHorn", root), 0.45f, near: 10f, far: 140f);
+            traffic.Horn.clip = Sounds.CarHorn;
             var paints = CarPaints.Select((c, i) => new Material($"CarPaint{i}", c)).ToArray();
             var kit = new CarKit(
                 new Material("CarGlass", Color4.Hex(0x32404D)),

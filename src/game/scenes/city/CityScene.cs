@@ -63,10 +63,10 @@ public static partial class CityScene
             set.Trucks[t].GetComponent<VehicleController>()!.Ground = groundMap;
         }
         StreetLife(scene, set.Trucks, reserved);
-        var aracSes = araclar.AddComponent(new AudioSource { Volume = 0.9f, Group = AudioGroup.Effects });
+        var aracSes = araclar.AddComponent(new AudioSource { Volume = 0.9f, Group = AudioGroup.Effects, HoldsWhilePaused = true });
         var engineSoundObj = scene.Create("EngineSound", araclar);
-        var engineSource = engineSoundObj.AddComponent(new AudioSource { Volume = 0.4f, Group = AudioGroup.Effects });
-        engineSoundObj.AddComponent(new EngineSound { Source = engineSource, Trucks = set.Trucks });
+        var engineSource = Placed(engineSoundObj, 0.4f);
+        engineSoundObj.AddComponent(new EngineSound { Source = engineSource, Load = Placed(engineSoundObj, 0f), Trucks = set.Trucks });
 
         var aracKonum = scene.Create("AracKonum");
         aracKonum.Transform.Position = StartPosition;
@@ -160,6 +160,7 @@ public static partial class CityScene
         var click = clickObj.AddComponent(new UiClickSound { Source = clickObj.AddComponent(new AudioSource { Volume = 0.5f, Group = AudioGroup.Effects }) });
         click.WireButtons(hud);
         click.WireButtons(scene.Find("PauseCanvas")!);
+        CitySounds(scene, set.Trucks);
     }
 
     // trucks

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Boot;
+using Curbside.Drive;
 using Curbside.Garage;
 using Curbside.Platform;
 
@@ -81,5 +82,13 @@ public static partial class GarageScene
         Interface(scene, manager, boya, schemes, cam);
         PromoSetup.AttachTo(scene, scene.Find("GarageCanvas")!, scene.Find("GarageCanvas/PromoControls"));
         AdsSetup.AttachTo(scene, manager.ReklamPanel, scene.Find("GarageCanvas"), garage: manager);
+
+        // the buttons click, a purchase or a reward chimes
+        var clickObj = scene.Create("UiClick");
+        var click = clickObj.AddComponent(new UiClickSound { Source = clickObj.AddComponent(new AudioSource { Volume = 0.5f, Group = AudioGroup.Effects }) });
+        click.WireButtons(scene.Find("GarageCanvas")!);
+        if (scene.Find("PromoCanvas") is { } promo) click.WireButtons(promo);
+        var chime = scene.Create("MoneyChime");
+        chime.AddComponent(new MoneyChime { OnSpend = true, Source = chime.AddComponent(new AudioSource { Volume = 0.6f, Group = AudioGroup.Effects }) });
     }
 }
