@@ -64,3 +64,69 @@ public class SoundTests
         Assert.Equal(2, click.Source.PlayCount);
     }
 }
+
+/// <summary>The world's synthesised sounds: loops join without a click, one-shots start and end on silence, none clips.</summary>
+public class WorldSoundTests
+{
+    public static TheoryData<string, bool> Clips() => new()
+    {
+        { nameof(Sounds.EngineLoad), true }, { nameof(Sounds.Beeper), true }, { nameof(Sounds.Tyres), true },
+        { nameof(Sounds.Pump), true }, { nameof(Sounds.Ambience), true },
+        { nameof(Sounds.AirBrake), false }, { nameof(Sounds.Kerb), false }, { nameof(Sounds.BinClatter), false },
+        { nameof(Sounds.LidBang), false }, { nameof(Sounds.BodyRumble), false }, { nameof(Sounds.LoadSlide), false },
+        { nameof(Sounds.Door), false }, { nameof(Sounds.CarHorn), false }, { nameof(Sounds.Chime), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void A_sound_joins_or_ends_cleanly_and_never_reaches_full_scale(string name, bool loops)
+    {
+        var clip = (AudioClip)typeof(Sounds).GetProperty(name)!.GetValue(null)!;
+        Assert.Equal(name, clip.Name);
+        var s = clip.Samples;
+        Assert.All(s, v => Assert.InRange(v, -0.7f, 0.7f));
+        float largestStep = 0f;
+        for (int i = 1; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+        if (loops)
+        {
+            Assert.True(clip.Length >= 1f);
+            // the jump from the last sample back to the first is one of the clip's own steps
+            Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"{name}: seam {MathF.Abs(s[0] - s[^1])}, steps up to {largestStep}");
+        }
+        else
+        {
+            Assert.InRange(s[0], -0.02f, 0.02f);
+            Assert.InRange(s[^1], -0.02f, 0.02f);
+        }
+    }
+}
+
+/// <summary>The city's mix while driving: the mixer's own work allocates nothing once warm.</summary>
+public class CityMixTests
+{
+    [Fact]
+    public void The_city_mix_allocates_nothing_once_warm()
+    {
+        using var w = new CityWorld();
+        var mixer = new Curbside.Platform.Audio.AudioMixer();
+        var block = new float[735 * 2];
+        long bytes = 0;
+        void Frames(int n, bool count)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                w.Key(Key.W, i % 120 < 80);
+                w.Key(Key.S, i % 120 >= 90);
+                w.Seconds(1 / 60.0);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                mixer.Follow(w.Scene, focused: true);
+                mixer.Render(block);
+                if (count) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+        Frames(600, count: false);
+        Frames(600, count: true);
+        Assert.True(mixer.Started > 3);
+        Assert.Equal(0, bytes);
+    }
+}
