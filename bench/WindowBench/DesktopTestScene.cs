@@ -161,7 +161,7 @@ public static class DesktopTestScene
         tr.AddComponent(new Text { text = "Çöp kutusu yükleniyor… İyi şanslar! ğüşıöç ĞÜŞİÖÇ • Yakıt", FontSize = 24 });
 
         var fuel = El(s, "BenzinCircle", root, -24, 24, 110, 110, new Vector2(1, 0), new Vector2(1, 0));
-        fuel.AddComponent(new Image { color = Color4.Hex(0xFF7A1A), fillMethod = FillMethod.Radial360, fillAmount = 0.65f, Icon = UiIcon.Fuel });
+        fuel.AddComponent(new Image { color = UiPalette.Accent, fillMethod = FillMethod.Radial360, fillAmount = 0.65f, Icon = UiIcon.Fuel });
         var load = El(s, "YukCircle", root, -150, 24, 110, 110, new Vector2(1, 0), new Vector2(1, 0));
         load.AddComponent(new Image { color = Color4.Hex(0x4CC25A), fillMethod = FillMethod.Radial360, fillAmount = 0.3f, Icon = UiIcon.Garbage });
 
@@ -174,7 +174,7 @@ public static class DesktopTestScene
         wheel.GetComponent<RectTransform>()!.Rotation = 30f;
 
         var pick = El(s, "CopAlButton", root, 0, -24, 260, 72, new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        pick.AddComponent(new Image { color = Color4.Hex(0xFF7A1A), CornerRadius = 12 });
+        pick.AddComponent(new Image { color = UiPalette.Accent, CornerRadius = 12 });
         pick.AddComponent<Button>();
         var pickText = El(s, "Label", pick, 0, 0, 260, 72);
         pickText.AddComponent(new Text { text = "ÇÖPÜ AL", FontSize = 32, Bold = true, Align = TextAlign.Center });
@@ -201,7 +201,7 @@ public static class DesktopTestScene
         var vbar = El(s, "VBar", root, 780, 24, 24, 64);
         vbar.AddComponent(new Image { color = new Color4(1, 1, 1, 0.25f), CornerRadius = 6 });
         var vfill = El(s, "Fill", vbar, 0, 0, 24, 64);
-        vfill.AddComponent(new Image { color = Color4.Hex(0xFF7A1A), CornerRadius = 6, fillMethod = FillMethod.Vertical, fillAmount = 0.4f });
+        vfill.AddComponent(new Image { color = UiPalette.Accent, CornerRadius = 6, fillMethod = FillMethod.Vertical, fillAmount = 0.4f });
         var right = El(s, "RightText", root, -24, 150, 400, 40, new Vector2(1, 0), new Vector2(1, 0));
         right.AddComponent(new Text { text = "Depo dolu • sağa hizalı", FontSize = 24, Align = TextAlign.Right });
         var locked = El(s, "LockedButton", root, -24, 200, 220, 64, new Vector2(1, 0), new Vector2(1, 0));

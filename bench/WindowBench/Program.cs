@@ -394,7 +394,7 @@ internal static class StandInCity
         money.AddComponent(new Text { text = "$123456", FontSize = 48, Bold = true });
         var fuel = s.Create("BenzinCircle", hud);
         fuel.AddComponent(new RectTransform { X = 1146, Y = 24, Width = 110, Height = 110 });
-        fuel.AddComponent(new Image { color = Color4.Hex(0xFF7A1A), fillMethod = FillMethod.Radial360, fillAmount = 0.7f, Icon = UiIcon.Fuel });
+        fuel.AddComponent(new Image { color = UiPalette.Accent, fillMethod = FillMethod.Radial360, fillAmount = 0.7f, Icon = UiIcon.Fuel });
         var pause = s.Create("PauseButton", hud);
         pause.AddComponent(new RectTransform { X = 608, Y = 24, Width = 64, Height = 64 });
         pause.AddComponent(new Image { color = new Color4(0.12f, 0.15f, 0.19f, 0.85f), CornerRadius = 12, Icon = UiIcon.Pause });

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Curbside.Platform.Desktop;
 
-/// <summary>Colour conversions and the interface's state tints.</summary>
+/// <summary>Colour conversions and the interface's state tints; the colours themselves are <see cref="UiPalette"/>'s.</summary>
 public static class DesktopColors
 {
     public static Color ToRl(Color4 c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -30,8 +30,4 @@ public static class DesktopColors
 
     /// <summary>Relative luminance 0..1 (for picking a readable text colour on a coloured surface).</summary>
     public static float Luminance(Color4 c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
-
-    public static readonly Color4 Slate = new(0.12f, 0.15f, 0.19f, 0.85f);
-    public static readonly Color4 Accent = Color4.Hex(0xFF7A1A);
-    public static readonly Color4 MutedRed = Color4.Hex(0xB8483F);
 }

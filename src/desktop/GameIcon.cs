@@ -21,7 +21,7 @@ public static class GameIcon
     private static readonly Color SkyTop = Hex(0x8FC3E0), SkyLow = Hex(0xD6ECF6);
     private static readonly Color Grass = Hex(0x6DAA4F), Kerb = Hex(0xE2E4E6), Asphalt = Hex(0x3B3F44), Shadow = Hex(0x2A2D31);
     private static readonly Color LaneWhite = Hex(0xF4F4F0);
-    private static readonly Color Orange = Hex(0xFF7A1A), OrangeLit = Hex(0xFF9A4D), OrangeShade = Hex(0xD9621A);
+    private static readonly Color Orange = DesktopColors.ToRl(UiPalette.BrandOrange), OrangeLit = Hex(0xFF9A4D), OrangeShade = Hex(0xD9621A);
     private static readonly Color Lift = Hex(0x3A4A55), Chassis = Hex(0x2B2F36), Chrome = Hex(0xC3CAD1);
     private static readonly Color Glass = Hex(0x7FB2D9), GlassLit = Hex(0xBFE0F5), Beacon = Hex(0xF2B134);
     private static readonly Color Tyre = Hex(0x1E1E1E), Hub = Hex(0xB5BCC4);

@@ -49,12 +49,12 @@ public static class MessageWindow
                 ui.SetMapping(new CanvasMapping(1f, 0f, 0f, w, h));
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(DesktopColors.ToRl(DesktopColors.Slate with { A = 1f }));
-                Raylib.DrawRectangle(0, 0, w, 6, DesktopColors.ToRl(DesktopColors.Accent));
+                Raylib.ClearBackground(DesktopColors.ToRl(UiPalette.SlateSolid with { A = 1f }));
+                Raylib.DrawRectangle(0, 0, w, 6, DesktopColors.ToRl(UiPalette.Accent));
                 ui.DrawText(heading, new Rectangle(Margin, Margin, w - 2 * Margin, 44f), 32f, bold: true, TextAlign.Left, middle: true, Color4.White, wrap: false);
                 ui.DrawText(text, new Rectangle(Margin, Margin + 56f, w - 2 * Margin, h - 2 * Margin - 56f - 68f), 20f, bold: false,
                     TextAlign.Left, middle: false, new Color4(0.88f, 0.9f, 0.93f), wrap: true);
-                var face = hover ? DesktopColors.Lighten(DesktopColors.Accent, 0.12f) : DesktopColors.Accent;
+                var face = hover ? DesktopColors.Lighten(UiPalette.Accent, 0.12f) : UiPalette.Accent;
                 Raylib.DrawRectangleRounded(ok, 0.35f, 8, DesktopColors.ToRl(face));
                 ui.DrawText(okLabel, ok, 24f, bold: true, TextAlign.Center, middle: true, Color4.White, wrap: false);
                 Raylib.EndDrawing();

@@ -18,7 +18,7 @@ internal static class SaveNoticeView
         var canvas = new System.Numerics.Vector4((CanvasMapping.ReferenceWidth - width) / 2f, top ? 104f : CanvasMapping.ReferenceHeight - Height - Bottom, width, height);
         var w = map.ToWindow(canvas);
         var strip = new Rectangle(w.X, w.Y, w.Z, w.W);
-        Raylib.DrawRectangleRounded(strip, 0.5f, 8, DesktopColors.ToRl(DesktopColors.MutedRed with { A = 0.95f }));
+        Raylib.DrawRectangleRounded(strip, 0.5f, 8, DesktopColors.ToRl(UiPalette.MutedRed with { A = 0.95f }));
         Raylib.DrawRectangleRoundedLinesEx(strip, 0.5f, 8, MathF.Max(1f, map.Scale), new Color(255, 255, 255, 150));
         var inner = new Rectangle(strip.X + Padding * map.Scale, strip.Y, strip.Width - 2f * Padding * map.Scale, strip.Height);
         ui.DrawText(notice, inner, size, bold: true, TextAlign.Center, middle: true, Color4.White, wrap: false);

@@ -375,7 +375,7 @@ internal sealed class UiRenderer
         float inset = MathF.Min(knob, r.Width / 2f);
         var track = new Rectangle(r.X + inset, r.Y + (r.Height - h) / 2f, r.Width - 2f * inset, h);
         Raylib.DrawRectangleRounded(track, 1f, 8, new Color(255, 255, 255, 60));
-        Raylib.DrawRectangleRounded(new Rectangle(track.X, track.Y, track.Width * t, track.Height), 1f, 8, DesktopColors.ToRl(DesktopColors.Accent));
+        Raylib.DrawRectangleRounded(new Rectangle(track.X, track.Y, track.Width * t, track.Height), 1f, 8, DesktopColors.ToRl(UiPalette.Accent));
         Raylib.DrawCircleV(new Vector2(track.X + track.Width * t, r.Y + r.Height / 2f), knob, Color.RayWhite);
     }
 

@@ -127,7 +127,7 @@ public static class TruckKit
         public readonly Material Black = new("AccBlack", Color4.Hex(0x1C1E21));
         public readonly Material Gold = new("AccGold", Color4.Hex(0xC9A04A));
         public readonly Material Red = new("AccRed", Color4.Hex(0xC0392B));
-        public readonly Material Orange = new("AccOrange", Color4.Hex(0xFF7A1A));
+        public readonly Material Orange = new("AccOrange", UiPalette.BrandOrange);
         public readonly Material Tint = new("AccTint", Color4.Hex(0x2C3E50));
         public readonly Material Flame = new("AccFlame", Color4.Hex(0xFF5A1F)) { Emissive = true };
         public readonly Material Blue = new("AccBlue", Color4.Hex(0x2F6DB5));

@@ -20,9 +20,15 @@ public static class UiPalette
     /// <summary>The dim behind the promo panels: the same as behind every modal panel.</summary>
     public static readonly Color4 Backdrop = Dim;
 
+    /// <summary>
+    /// The game's own safety orange, written out only here: the primary buttons (<see cref="Accent"/>), the trucks'
+    /// orange fittings, the turntable's rim and the cones, the city's flag and station signs, the game's icon.
+    /// </summary>
+    public static readonly Color4 BrandOrange = Color4.Hex(0xFF7A1A);
+
     // buttons
-    /// <summary>Primary actions: safety orange.</summary>
-    public static readonly Color4 Accent = Color4.Hex(0xFF7A1A);
+    /// <summary>Primary actions: the brand orange.</summary>
+    public static readonly Color4 Accent = BrandOrange;
     /// <summary>Secondary actions.</summary>
     public static readonly Color4 SlateButton = Color4.Hex(0x3A4A55);
     /// <summary>The driving controls' secondary buttons, a little see-through over the road.</summary>

@@ -24,7 +24,7 @@ public class DesktopHelpersTests
     [Fact]
     public void Button_states_tint_the_image()
     {
-        var accent = Color4.Hex(0xFF7A1A);
+        var accent = UiPalette.Accent;
         var normal = DesktopColors.ButtonTint(accent, true, false, false);
         var hover = DesktopColors.ButtonTint(accent, true, true, false);
         var pressed = DesktopColors.ButtonTint(accent, true, true, true);

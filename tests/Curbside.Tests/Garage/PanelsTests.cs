@@ -109,7 +109,7 @@ public class PanelsTests : IDisposable
         _w.Press("GarageCanvas/ControlsPanel/Consensor");
         Assert.Equal(ControlScheme.Gyro, vs.Scheme);
         _w.Frame();
-        Assert.Equal(Color4.Hex(0xFF7A1A), _w.Obj("GarageCanvas/ControlsPanel/Consensor").GetComponent<Image>()!.color);
+        Assert.Equal(UiPalette.Accent, _w.Obj("GarageCanvas/ControlsPanel/Consensor").GetComponent<Image>()!.color);
         Assert.Equal(UiIcon.Check, _w.Obj("GarageCanvas/ControlsPanel/Consensor/Chosen").GetComponent<Image>()!.Icon);
         Assert.Equal(UiIcon.None, _w.Obj("GarageCanvas/ControlsPanel/Consteer/Chosen").GetComponent<Image>()!.Icon);
 

@@ -42,7 +42,7 @@ public static partial class CityScene
     private static readonly Color4 Leaf = Color4.Hex(0x3E8E41);
     private static readonly Color4 LeafDark = Color4.Hex(0x2F7334);
     private static readonly Color4 PoleGrey = Color4.Hex(0x59616A);
-    private static readonly Color4 Accent = Color4.Hex(0xFF7A1A);
+    private static readonly Color4 Accent = UiPalette.BrandOrange;
 
     private static readonly Color4[][] Families =
     {

@@ -78,7 +78,7 @@ public static partial class GarageScene
         Box(scene, bench, "Pegboard", Mesh.Box, new Vector3(0, 2.4f, 0.5f), new Vector3(4f, 2f, 0.05f), Mat("Pegboard", 0xC9B48A));
         Box(scene, room, "Drum", Mesh.Cylinder, new Vector3(5.5f, 0.6f, half - 1.2f), new Vector3(0.9f, 1.2f, 0.9f), Mat("Drum", 0x2F6DB5));
         Box(scene, room, "Drum2", Mesh.Cylinder, new Vector3(6.6f, 0.6f, half - 1.4f), new Vector3(0.9f, 1.2f, 0.9f), Mat("DrumRed", 0xB8432F));
-        var cone = Mat("Cone", 0xFF7A1A);
+        var cone = new Material("Cone", UiPalette.BrandOrange);
         for (int i = 0; i < 3; i++)
             Box(scene, room, $"Cone{i}", Mesh.Cone, new Vector3(8.5f + i * 0.9f, 0.4f, 9.5f), new Vector3(0.5f, 0.8f, 0.5f), cone);
     }

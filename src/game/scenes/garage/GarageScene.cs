@@ -42,7 +42,7 @@ public static partial class GarageScene
 
         // the turntable and the trucks on it
         var display = scene.Create("DisplayFloor");
-        Box(scene, display, "Rim", Mesh.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(6.9f, 0.12f, 6.9f), Mat("TurntableRim", 0xFF7A1A));
+        Box(scene, display, "Rim", Mesh.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(6.9f, 0.12f, 6.9f), new Material("TurntableRim", UiPalette.BrandOrange));
         Box(scene, display, "Disc", Mesh.Cylinder, new Vector3(0, 0.08f, 0), new Vector3(6.4f, DiscTop, 6.4f), Mat("Turntable", 0x3A4A55));
         for (int i = 0; i < 12; i++)
         {
