@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Curbside.Platform.Desktop;
 
 /// <summary>
-/// Camera matrices for OpenGL from the game's left-handed, Unity-like world (+X right when looking along +Z).
+/// Camera matrices for OpenGL from the game's left-handed world: +Y is up, and looking along +Z, +X
+/// lies on the right of the screen; a positive yaw turns from +Z towards +X, clockwise seen from above.
 /// All matrices here are System.Numerics row-vector matrices (v * M); the renderer transposes them for raylib.
 /// The view matrix maps the camera's right to +X, up to +Y and forward to -Z of OpenGL's view space; that
 /// basis has determinant -1, so the world comes out mirrored the way a left-handed view expects, and triangle

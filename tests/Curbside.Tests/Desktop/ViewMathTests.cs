@@ -4,7 +4,7 @@ using Curbside.Platform.Desktop;
 
 namespace Curbside.Tests.Desktop;
 
-/// <summary>The world is left-handed like Unity's: looking along +Z, +X is on the right of the screen.</summary>
+/// <summary>The world is left-handed with +Y up: looking along +Z, +X is on the right of the screen.</summary>
 public class ViewMathTests
 {
     private static Vector3 Ndc(Vector3 world, Vector3 camPos, Quaternion camRot, bool ortho = false)

@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Curbside.Platform;
+
+/// <summary>A root of user interface drawn over the 3D view, on the 1280×720 reference canvas.</summary>
+public sealed class Canvas : Component
+{
+    public const float Width = 1280f;
+    public const float Height = 720f;
+    public int SortOrder;
+}
+
+public enum TextAlign { Left, Center, Right }
+
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }
+
+/// <summary>
+/// The rectangle of a UI element, relative to its parent element's rectangle (x, y of the top-left corner, y down).
+/// Anchors: a fraction of the parent's size added to the position, so elements can stick to edges or centres.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public float X, Y, Width = 100f, Height = 40f;
+    public Vector2 Anchor;   // 0,0 top-left of the parent; 1,1 bottom-right
+    public Vector2 Pivot;    // 0,0: X,Y name the top-left; 0.5,0.5: they name the centre
+    /// <summary>Extra offset given to children (scrolling content).</summary>
+    public Vector2 ContentOffset;
+    /// <summary>Rotation of the drawn element about its centre, in degrees clockwise (a steering wheel).</summary>
+    public float Rotation;
+
+    public Vector4 CanvasRect
+    {
+        get
+        {
+            float px = 0, py = 0, pw = Canvas.Width, ph = Canvas.Height;
+            var parent = GameObject.Parent?.GetComponent<RectTransform>();
+            if (parent != null)
+            {
+                var r = parent.CanvasRect;
+                px = r.X + parent.ContentOffset.X; py = r.Y + parent.ContentOffset.Y; pw = r.Z; ph = r.W;
+            }
+            float x = px + Anchor.X * pw + X - Pivot.X * Width;
+            float y = py + Anchor.Y * ph + Y - Pivot.Y * Height;
+            return new Vector4(x, y, Width, Height);
+        }
+    }
+
+    public bool Contains(Vector2 p)
+    {
+        var r = CanvasRect;
+        return p.X >= r.X && p.Y >= r.Y && p.X < r.X + r.Z && p.Y < r.Y + r.W;
+    }
+}
+
+/// <summary>A sprite: a whole texture or a part of it.</summary>
+public sealed class Sprite
+{
+    public Sprite(Texture2D texture, Vector4 rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    {
+        Texture = texture;
+        Rect = rect;
+        Pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public Texture2D Texture { get; }
+    public Vector4 Rect { get; }
+    public Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
+
+    public static Sprite Whole(Texture2D t) => new(t, new Vector4(0, 0, t.Width, t.Height), new Vector2(0.5f, 0.5f));
+}
+
+/// <summary>Built-in vector icons the renderer can draw without a texture.</summary>
+public enum UiIcon
+{
+    None, Fuel, Garbage, Flag, Pause, Play, Horn, Padlock, Coin, Gear, ArrowLeft, ArrowRight, ArrowUp, ArrowDown,
+    Brake, Gas, Wheel, Exhaust, BullBar, SunVisor, Paint, Video, Close, Restart, Home, Controls, Games, Truck, Marker, Check,
+    TurnLeft, TurnRight, Straight, TurnAround,
+}
+
+/// <summary>A filled rectangle, sprite or built-in icon; with a fill amount it draws a gauge.</summary>
+public sealed class Image : Component
+{
+    public Color4 color = Color4.White;
+    public Sprite? sprite;
+    public UiIcon Icon;
+    public Color4 IconColor = Color4.White;
+    public float fillAmount_ = 1f;
+    public FillMethod fillMethod = FillMethod.None;
+    public float CornerRadius;
+    /// <summary>Blocks the pointer for what lies beneath.</summary>
+    public bool raycastTarget = true;
+    /// <summary>Outline drawn around the shape (0 = none).</summary>
+    public float Outline;
+    public Color4 OutlineColor = Color4.White;
+
+    /// <summary>Fill from 0 to 1; every write is clamped.</summary>
+    public float fillAmount
+    {
+        get => fillAmount_;
+        set => fillAmount_ = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
+    }
+
+    public bool enabled { get => Enabled; set => Enabled = value; }
+}
+
+/// <summary>A text label.</summary>
+public sealed class Text : Component
+{
+    public string text = "";
+    public float FontSize = 24f;
+    public Color4 color = Color4.White;
+    public TextAlign Align = TextAlign.Left;
+    public bool Bold;
+    /// <summary>Vertically centred in its rectangle.</summary>
+    public bool MiddleAligned = true;
+}
+
+/// <summary>A horizontal slider from Min to Max, dragged with the pointer.</summary>
+/// <summary>
+/// Fades everything drawn from its object down: each image, icon, outline and text beneath it is drawn at its own
+/// opacity times <see cref="Alpha"/> (groups within groups multiply). The elements keep their colours, states and
+/// pointer handling; only the drawing fades.
+/// </summary>
+public sealed class UiGroup : Component
+{
+    private float _alpha = 1f;
+
+    /// <summary>0 (not drawn) to 1 (as built); every write is clamped.</summary>
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
+    }
+}
