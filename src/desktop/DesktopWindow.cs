@@ -475,6 +475,7 @@ public sealed class DesktopWindow : IDisposable
         _framesInScene = 0;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     private void DrawFrame(Engine engine)
