@@ -117,27 +117,21 @@ public static class CityCycleSetup
         sound.AddComponent(new HydraulicSound { Source = source, Watched = new[] { lift, collector, body }, Clip = Sounds.Hydraulic });
 
         // the bin rattles out over the hopper and its lid bangs shut at the kerb; the body rumbles up and the load slides out
-        var pickup = scene.Create("PickupSounds", p.Lift);
-        pickup.AddComponent(new AnimatorSounds
-        {
-            Watched = lift,
-            Cues = new[]
-            {
-                new AnimatorSounds.Cue { State = CutsceneClips.CopAl, At = 2.2f, Source = pickup.AddComponent(PlacedSource(0.75f)), Clip = Sounds.BinClatter },
-                new AnimatorSounds.Cue { State = CutsceneClips.CopAl, At = 5.5f, Source = pickup.AddComponent(PlacedSource(0.8f)), Clip = Sounds.LidBang },
-            },
-        });
-        var dump = scene.Create("DumpSounds", p.Body);
-        dump.AddComponent(new AnimatorSounds
-        {
-            Watched = body,
-            Cues = new[]
-            {
-                new AnimatorSounds.Cue { State = CutsceneClips.DorseBosalt, At = 0.5f, Source = dump.AddComponent(PlacedSource(0.8f)), Clip = Sounds.BodyRumble },
-                new AnimatorSounds.Cue { State = CutsceneClips.DorseBosalt, At = 1.6f, Source = dump.AddComponent(PlacedSource(0.7f)), Clip = Sounds.LoadSlide },
-            },
-        });
+        TimedSounds(scene.Create("PickupSounds", p.Lift), lift,
+            (CutsceneClips.CopAl, 2.2f, 0.75f, Sounds.BinClatter),
+            (CutsceneClips.CopAl, 5.5f, 0.8f, Sounds.LidBang));
+        TimedSounds(scene.Create("DumpSounds", p.Body), body,
+            (CutsceneClips.DorseBosalt, 0.5f, 0.8f, Sounds.BodyRumble),
+            (CutsceneClips.DorseBosalt, 1.6f, 0.7f, Sounds.LoadSlide));
     }
+
+    /// <summary>Sounds on <paramref name="on"/> timed to the watched animator's states, each on a placed source of its own.</summary>
+    private static void TimedSounds(GameObject on, Animator watched, params (string State, float At, float Volume, AudioClip Clip)[] cues) =>
+        on.AddComponent(new AnimatorSounds
+        {
+            Watched = watched,
+            Cues = cues.Select(c => new AnimatorSounds.Cue { State = c.State, At = c.At, Source = on.AddComponent(PlacedSource(c.Volume)), Clip = c.Clip }).ToArray(),
+        });
 
     /// <summary>A sound placed on its object, full within 14 m (the cut-scene cameras stand closer), held while paused.</summary>
     private static AudioSource PlacedSource(float volume, float near = 14f) =>

@@ -130,3 +130,54 @@ public class CityMixTests
         Assert.Equal(0, bytes);
     }
 }
+
+/// <summary>Sounds timed to an animator's states count game time, so a pause holds them.</summary>
+public class AnimatorSoundsTests : IDisposable
+{
+    private readonly Curbside.Tests.EngineCore.EngineHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void A_cue_plays_its_time_after_its_state_starts_and_a_pause_holds_it()
+    {
+        Animator anim = null!;
+        AudioSource early = null!, late = null!, other = null!;
+        var clip = new AudioClip("bang", new float[2205], 22050);
+        _h.Load(s =>
+        {
+            var o = s.Create("Lift");
+            anim = o.AddComponent(new Animator()
+                .AddState(new AnimClip("Up", 2f, false, new AnimTrack("", AnimProperty.LocalPosition, new Keyframe(0, System.Numerics.Vector3.Zero), new Keyframe(2, System.Numerics.Vector3.One))))
+                .AddState(new AnimClip("Down", 2f, false, new AnimTrack("", AnimProperty.LocalPosition, new Keyframe(0, System.Numerics.Vector3.One), new Keyframe(2, System.Numerics.Vector3.Zero)))));
+            early = o.AddComponent(new AudioSource());
+            late = o.AddComponent(new AudioSource());
+            other = o.AddComponent(new AudioSource());
+            o.AddComponent(new AnimatorSounds
+            {
+                Watched = anim,
+                Cues = new[]
+                {
+                    new AnimatorSounds.Cue { State = "Up", At = 0f, Source = early, Clip = clip },
+                    new AnimatorSounds.Cue { State = "Up", At = 1f, Source = late, Clip = clip, Pitch = 0.5f },
+                    new AnimatorSounds.Cue { State = "Down", At = 0f, Source = other, Clip = clip },
+                },
+            });
+        });
+        _h.Frame();
+        anim.Play("Up");
+        _h.Frame();
+        Assert.Equal((1, 0, 0), (early.PlayCount, late.PlayCount, other.PlayCount));
+        _h.Frames(30);
+        _h.Time.TimeScale = 0f;
+        _h.Frames(120);
+        Assert.Equal(0, late.PlayCount);
+        _h.Time.TimeScale = 1f;
+        _h.Frames(32);
+        Assert.Equal((1, 1, 0), (early.PlayCount, late.PlayCount, other.PlayCount));
+        Assert.Equal(0.5f, late.Pitch);
+        anim.Play("Down");
+        _h.Frames(90);
+        Assert.Equal((1, 1, 1), (early.PlayCount, late.PlayCount, other.PlayCount));
+    }
+}
