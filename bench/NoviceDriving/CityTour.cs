@@ -34,7 +34,8 @@ public sealed class CityTour
     private DriveSession? _session;
     private int _next;
     private (int Kind, int Index) _goal;
-    private bool _ownWay;
+    private bool _ownWay, _startedAtStation;
+    private Vector3 _start;
     private float _sinceBinRoute;
 
     private const int BinKind = 0, StationKind = 1, DepotKind = 2;
@@ -110,8 +111,12 @@ public sealed class CityTour
         var from = truck.Transform.Position;
         string name;
         IReadOnlyList<Vector3> line;
+        _startedAtStation = false;
+        foreach (var c in CityScene.StationCentres) _startedAtStation |= Vector2.Distance(DriveSession.Flat(from), DriveSession.Flat(c)) < 14f;
+        _start = from;
         if (goal.Kind == BinKind)
         {
+            _engine.Store.setInt(Keys.CopToplandi, 9);
             if (_route.CurrentIndex >= 0) _route.stopGuidance();
             _gm.GarageKonumAktif = false;
             BinRoute(goal.Index, from, _binLine);
@@ -121,6 +126,9 @@ public sealed class CityTour
         }
         else
         {
+            // the depot is driven to with a full truck, as the game sends it there: leaving a station then sets
+            // the way to the depot again, as it does for a player
+            _engine.Store.setInt(Keys.CopToplandi, goal.Kind == DepotKind ? 10 : 9);
             _gm.GarageKonumAktif = goal.Kind == DepotKind;
             _route.guideTo(goal.Index);
             line = _route.Line!.Points;
@@ -185,14 +193,17 @@ public sealed class CityTour
             _ownLine.Add(CityScene.DumpCentre);
             return;
         }
-        _session!.Log.RouteLost(DriveSession.Flat(pos));
+        // driving off the forecourt the drive began on ends any guidance (the station's own rule): the player sets
+        // off again with the way shown, so that is no loss of the way
+        if (!(_startedAtStation && Vector2.Distance(DriveSession.Flat(pos), DriveSession.Flat(_start)) < 20f))
+            _session!.Log.RouteLost(DriveSession.Flat(pos));
         _gm.GarageKonumAktif = _goal.Kind == DepotKind;
         _route.guideTo(_goal.Index);
     }
 
-    /// <summary>The depot's driveway and hall, behind the avenue's kerb.</summary>
+    /// <summary>Turning in at the depot: in its driveway or hall, or on the door's side of the avenue right in front of it.</summary>
     private static bool InDepotDrive(Vector3 p) =>
-        MathF.Abs(p.X - CityScene.DepotDoor.X) < 8f && p.Z > CityScene.StreetZ[2] + CityScene.RoadHalf && p.Z < CityScene.DumpCentre.Z + 16f;
+        MathF.Abs(p.X - CityScene.DepotDoor.X) < 8f && p.Z > CityScene.StreetZ[2] && p.Z < CityScene.DumpCentre.Z + 16f;
 
     private Vector3 GoalPosition((int Kind, int Index) g) => g.Kind switch
     {
