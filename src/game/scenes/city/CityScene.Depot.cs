@@ -98,12 +98,14 @@ public static partial class CityScene
         // a shut door stands in the cameras' way like the wall it closes (it rolls up out of the way)
         doorPanel.AddComponent(new BoxCollider { IsTrigger = true, BlocksView = true });
 
-        // the door's trigger reaches 6 m out onto the driveway and 14 m into the hall: a truck leaving (forwards, or
-        // backing out with the cab last) has the door rolled up before it gets there, and one coming in has the
-        // whole truck past the door before it rolls down
+        // the door's trigger reaches out over the driveway to just short of the avenue's kerb and 14 m into the hall:
+        // a truck leaving (forwards, or backing out with the cab last) has the door rolled up before it gets there,
+        // and one coming in has the whole truck past the door before it rolls down; a truck driving along the
+        // avenue past the door never touches it, so the way to the depot stays on the map until the truck turns in
         doorTrigger = scene.Create("GarageDoor", root);
-        doorTrigger.Transform.Position = new Vector3(DepotDoor.X, 0f, DepotZ0 + 4f);
-        doorTrigger.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(DoorWidth, 1f, 20f) });
+        float front = DoorTriggerFront, back = DepotZ0 + 14f;
+        doorTrigger.Transform.Position = new Vector3(DepotDoor.X, 0f, (front + back) / 2f);
+        doorTrigger.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(DoorWidth, 1f, back - front) });
 
         dump = scene.Create("Dump", root);
         dump.Transform.Position = DumpCentre;

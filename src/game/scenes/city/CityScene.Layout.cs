@@ -29,6 +29,8 @@ public static partial class CityScene
     public static readonly Vector3 DepotDoor = new(334f, 0f, 69f);
     public static readonly Vector3 DumpCentre = new(334f, 0f, 99f);
     internal const float DepotX0 = 310f, DepotX1 = 358f, DepotZ0 = 69f, DepotZ1 = 112f;
+    /// <summary>Where the door's trigger begins on the driveway: half a metre behind the avenue's kerb (z = 60 + road's half).</summary>
+    public const float DoorTriggerFront = 60f + RoadHalf + 0.5f;
     private const float DoorWidth = 9f, DoorHeight = 6.5f;
 
     // palette
