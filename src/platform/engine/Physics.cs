@@ -112,7 +112,14 @@ public sealed class Rigidbody : Component
     /// The solid shapes this body touches after the last step: fills <paramref name="normals"/> with each contact's
     /// normal on the ground plane (x, 0, z), pointing away from what it touches, and returns how many there are.
     /// </summary>
-    public int Touching(Span<Vector3> normals)
+    public int Touching(Span<Vector3> normals) => Touching(normals, Span<Vector3>.Empty, Span<bool>.Empty);
+
+    /// <summary>
+    /// As <see cref="Touching(Span{Vector3})"/>, and for each contact also where it is on the ground plane (x, 0, z)
+    /// and whether what this body touches is round (a post, a trunk: a circle on the ground plane). Spans shorter
+    /// than <paramref name="normals"/> are filled as far as they reach.
+    /// </summary>
+    public int Touching(Span<Vector3> normals, Span<Vector3> points, Span<bool> round)
     {
         if (Body is not { } b) return 0;
         int n = 0;
@@ -121,11 +128,19 @@ public sealed class Rigidbody : Component
             var c = edge.Contact;
             if (c == null || !c.IsTouching || !c.Enabled) continue;
             if (c.FixtureA?.IsSensor == true || c.FixtureB?.IsSensor == true) continue;
-            c.GetWorldManifold(out var normal, out _);
+            c.GetWorldManifold(out var normal, out var at);
             // the manifold's normal points from A to B: turn it to point out of what this body touches
-            float sign = c.FixtureA?.Body == b ? -1f : 1f;
+            bool mineA = c.FixtureA?.Body == b;
+            float sign = mineA ? -1f : 1f;
             var v = new Vector3(normal.X * sign, 0f, normal.Y * sign);
             if (v.LengthSquared() < 1e-6f) continue;
+            if (n < points.Length)
+            {
+                int count = Math.Max(1, c.Manifold.PointCount);
+                var p = count > 1 ? (at[0] + at[1]) * 0.5f : at[0];
+                points[n] = new Vector3(p.X, 0f, p.Y);
+            }
+            if (n < round.Length) round[n] = (mineA ? c.FixtureB : c.FixtureA)?.Shape is CircleShape;
             normals[n++] = Vector3.Normalize(v);
         }
         return n;

@@ -147,6 +147,12 @@ public sealed class VehicleController : Component
     public float WallScrape = 3f;
     /// <summary>The least speed steering works with while the truck pushes against something, m/s.</summary>
     public float PushSteerSpeed = 4f;
+    /// <summary>
+    /// Nose-on into a post (a round obstacle met within <see cref="PostHeadOn"/> of straight ahead, as a cosine),
+    /// the push edges the truck sideways at this speed (m/s at full gas) and turns it at this rate (degrees per second)
+    /// away from the post, so it comes round it instead of standing against it.
+    /// </summary>
+    public float PostAside = 1.6f, PostTurn = 14f, PostHeadOn = 0.8f;
 
     // wishes of this step, -1..1 and 0..1 (from the driver)
     public float Steer;
@@ -181,6 +187,8 @@ public sealed class VehicleController : Component
     private bool _groundRead;
     private float _bump, _bumpVel;
     private readonly Vector3[] _contacts = new Vector3[4];
+    private readonly Vector3[] _contactPoints = new Vector3[4];
+    private readonly bool[] _contactRound = new bool[4];
 
     public void stopEngine()
     {
@@ -280,13 +288,14 @@ public sealed class VehicleController : Component
 
         // pressed against something: the wheels push the truck the way they point, the wall takes the part of
         // that push going into it, and the truck slides on the rest instead of sticking
-        int touching = _rb.Touching(_contacts);
+        int touching = _rb.Touching(_contacts, _contactPoints, _contactRound);
         float intent = reversing ? -1f : throttle > 0.05f ? 1f : MathF.Sign(vNew);
         var drive = fwd * intent;
         AgainstWall = false;
         for (int i = 0; i < touching; i++)
             if (Vector3.Dot(drive, _contacts[i]) < -0.1f) AgainstWall = true;
         Vector3 newVel;
+        float postAside = 0f;
         bool pushing = throttle > 0.05f || reversing;
         if (AgainstWall)
         {
@@ -295,6 +304,10 @@ public sealed class VehicleController : Component
             float speed = MathF.Abs(vNew);
             if (pushing) speed = MathF.Max(speed, PushSteerSpeed * MathF.Max(throttle, reversing ? brake : 0f));
             newVel = wheels * (intent * speed) + right * (lat * WallSlip);
+            // a post met nose-on from the street: the truck edges round it, away from the side the post is on (up on
+            // the pavement, among the trees and lamps, it stops at them)
+            postAside = pushing && intent > 0f && !_raised[0] ? PostAsideDirection(touching, right) : 0f;
+            newVel += right * (postAside * PostAside * throttle);
             for (int i = 0; i < touching; i++)
             {
                 var n = _contacts[i];
@@ -315,12 +328,32 @@ public sealed class VehicleController : Component
         // against a wall the wheels still turn the truck while the engine pushes, so it can steer away
         float turnSpeed = vNew;
         if (AgainstWall && pushing && MathF.Abs(vNew) < PushSteerSpeed) turnSpeed = intent * PushSteerSpeed;
-        float yawRate = turnSpeed * MathF.Tan(WheelAngle * MathX.Deg2Rad) / Wheelbase * MathX.Rad2Deg;
+        float yawRate = turnSpeed * MathF.Tan(WheelAngle * MathX.Deg2Rad) / Wheelbase * MathX.Rad2Deg + postAside * PostTurn * throttle;
         TrackCorner(target, yaw, dt);
         if (!AgainstWall && MathF.Abs(target) < 0.02f && MathF.Abs(SteerPosition) < 0.02f && Handbrake <= 0.05f) yawRate += AssistTurn(vNew, yaw);
         _rb.YawRate = MathX.Lerp(_rb.YawRate, yawRate, 0.5f);
 
         Ride(dt);
+    }
+
+    /// <summary>
+    /// Which way (-1 left, 1 right, 0 neither) the truck edges round a round obstacle it pushes into nose-on: away
+    /// from the side of the nose the post touches; dead centre, the way the wheel points, else to the right.
+    /// </summary>
+    private float PostAsideDirection(int touching, Vector3 right)
+    {
+        var fwd = Transform.Forward;
+        fwd = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z));
+        for (int i = 0; i < touching; i++)
+        {
+            if (!_contactRound[i] || Vector3.Dot(_contacts[i], fwd) > -PostHeadOn) continue;
+            var p = Transform.Position;
+            float side = Vector3.Dot(_contactPoints[i] - new Vector3(p.X, 0f, p.Z), right);
+            if (side > 0.05f) return -1f;
+            if (side < -0.05f) return 1f;
+            return SteerPosition < -0.02f ? -1f : 1f;
+        }
+        return 0f;
     }
 
     /// <summary>How far the truck turned while the wheel was held, and how long ago a corner's worth of it was let go.</summary>

@@ -44,6 +44,18 @@ public sealed class StreetFixture : IDisposable
         return this;
     }
 
+    /// <summary>A solid box standing on the street (a wall, a planter), centred at (x, z).</summary>
+    public StreetFixture Wall(float x, float z, float sizeX, float sizeZ)
+    {
+        _extras.Add(s =>
+        {
+            var o = s.Create("Wall");
+            o.Transform.Position = new Vector3(x, 0.5f, z);
+            o.AddComponent(new BoxCollider { Size = new Vector3(sizeX, 1f, sizeZ) });
+        });
+        return this;
+    }
+
     /// <summary>Builds the scene with the truck at a point facing a heading (degrees, 0 along +z, 90 along +x).</summary>
     public StreetFixture Start(Vector3 at, float yaw)
     {
