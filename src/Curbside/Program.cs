@@ -107,20 +107,14 @@ public static class Program
                 : GameMode.Run(run, stdout, stderr);
         });
 
-        // Response files (@FILE) are read by the parser; it is handed only files that can be read safely.
-        foreach (var arg in args)
+        // Response files (@FILE) are read here, each checked, at every depth; the parser sees only their contents.
+        if (ResponseFiles.Expand(args, out string? refused) is not { } expanded)
         {
-            if (arg == "--") break;
-            if (arg.Length > 1 && arg[0] == '@' && SmallTextFile.Problem(arg[1..]) is { } problem)
-            {
-                stderr.WriteLine($"curbside: the response file {arg[1..]} {problem}");
-                stderr.WriteLine();
-                root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
-                return UsageError;
-            }
+            stderr.WriteLine($"curbside: {refused}");
+            return UsageError;
         }
 
-        var parsed = root.Parse(args);
+        var parsed = root.Parse(expanded, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             foreach (var e in parsed.Errors) stderr.WriteLine($"curbside: {e.Message}");

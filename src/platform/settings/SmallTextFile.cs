@@ -4,8 +4,8 @@ namespace Curbside.Platform.Settings;
 
 /// <summary>
 /// Reads the text files the command line names (a scenario, a response file): only a regular file, and
-/// only up to <see cref="MaxBytes"/>. A device, a pipe or a folder is refused with a reason instead of
-/// being read for ever or waited on.
+/// only up to <see cref="MaxBytes"/>, and only text. A device, a pipe or a folder (or a link to one) is refused
+/// with a reason instead of being read for ever or waited on.
 /// </summary>
 public static class SmallTextFile
 {
@@ -17,6 +17,11 @@ public static class SmallTextFile
         try
         {
             string full = Path.GetFullPath(path);
+            // A link is judged by what it finally names: a link to a pipe is waited on like the pipe itself.
+            if (new FileInfo(full).LinkTarget != null)
+            {
+                full = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
+            }
             if (Directory.Exists(full)) return "is a folder, not a file";
             var info = new FileInfo(full);
             if (!info.Exists) return "does not exist";
@@ -49,7 +54,13 @@ public static class SmallTextFile
                 return null;
             }
             using var reader = new StreamReader(new MemoryStream(buffer, 0, total), new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
-            return reader.ReadToEnd();
+            string text = reader.ReadToEnd();
+            if (text.Contains('\0'))
+            {
+                problem = "holds a NUL character: it is not a text file";
+                return null;
+            }
+            return text;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
