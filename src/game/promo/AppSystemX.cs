@@ -88,16 +88,18 @@ public sealed class AppSystemX : Component
 
     private IEnumerator getApps()
     {
-        Task<string> request = PromoPanelKit.Http(Engine).postForm(appSystemURL, PromoProtocol.GetAppsFields(), Scene.Lifetime);
+        Task<FormReply> request = PromoPanelKit.Http(Engine).postFormReply(appSystemURL, PromoProtocol.GetAppsFields(), Scene.Lifetime);
         yield return request;
         if (request.IsCanceled)
             yield break; // the scene went away
 
-        string reply = request.IsCompletedSuccessfully ? request.Result : "";
+        FormReply reply = request.IsCompletedSuccessfully ? request.Result : new FormReply("", null, appSystemURL);
         // The parser writes the failure line and one platform line per record itself.
-        PromoAppsResult result = PromoProtocol.ParseApps(reply, (PromoProtocol.myEnum)Platform, PromoProtocol.DefaultAppStoreHost, Log);
+        PromoAppsResult result = PromoProtocol.ParseApps(reply.Text, (PromoProtocol.myEnum)Platform, PromoProtocol.DefaultAppStoreHost, Log);
         if (!result.Success)
         {
+            if (PromoProtocol.FailedFetchCause(reply) is { } cause)
+                Log(cause);
             status.text = PromoProtocol.FailedFetchStatus;
             yield break;
         }

@@ -1,3 +1,4 @@
+using Curbside.Platform.Net;
 namespace Curbside.Promo;
 
 /// <summary>One promoted app of the catalogue reply.</summary>
@@ -104,6 +105,24 @@ public static class PromoProtocol
             apps.Add(new PromoApp(package, link, pieces[3 * k + 1], pieces[3 * k + 2]));
         }
         return new PromoAppsResult(true, apps);
+    }
+
+    /// <summary>
+    /// The line written beside "Hata. Veriler çekilemedi" when a reply came but was no catalogue: where it came
+    /// from, its status and what is wrong with it. Null when the reply is a catalogue, or when no reply came (the
+    /// web client has written that failure's cause already).
+    /// </summary>
+    public static string? FailedFetchCause(FormReply reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        if (reply.Status is not int status)
+            return null;
+        string text = reply.Text;
+        string? why = text.Length == 0 ? "the reply is empty"
+            : text.Length < HeaderLength ? $"the reply is {text.Length} characters, shorter than the {HeaderLength}-character header"
+            : !text.AsSpan(HeaderLength).Contains(Separator, StringComparison.Ordinal) ? $"the reply ({text.Length} characters) has no \"{Separator}\" after its header"
+            : null;
+        return why is null ? null : $"PromoHttp: POST {reply.Address} gave no catalogue: status {status}, {why}";
     }
 
     /// <summary>Builds a reply in the grammar above (used by our own catalogue service).</summary>

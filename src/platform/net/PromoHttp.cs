@@ -21,6 +21,10 @@ public enum ImageFetchResult
     RedirectRefused,
 }
 
+/// <summary>What a form post gave: the text ("" when it failed), the reply's status (null when no reply came) and
+/// the address it finally came from, for log lines.</summary>
+public sealed record FormReply(string Text, int? Status, string Address);
+
 /// <summary>
 /// The promo panels' web access: URL-encoded form posts that return text, and icon downloads into textures.
 /// All instances share one <see cref="HttpClient"/>; each has its own log sink and limits.
@@ -31,8 +35,9 @@ public enum ImageFetchResult
 /// error page's body is returned like any other.</para>
 /// <para>Cancellation: pass the scene's token; when the scene ends and cancels it, a request still under way is
 /// abandoned (its connection closed), its task ends as cancelled (<see cref="OperationCanceledException"/>),
-/// one log line says so, and nothing is written into the texture. Every request asks the server to close its
-/// connection after the reply, so no socket outlives the request that opened it.</para>
+/// one log line says so, and nothing is written into the texture. Every request goes on a connection of its own,
+/// closed after its reply (and asks the server to close it too), so no request is ever sent on a connection the
+/// server may already have closed, and no socket outlives the request that opened it.</para>
 /// <para>Redirects are followed here, not by the handler: only to http or https addresses, never from https to
 /// http, at most <see cref="MaxRedirects"/> in a row. A 301, 302 or 303 turns a post into a plain GET.</para>
 /// <para>Defaults: connect timeout 10 s, whole request (headers and body) 60 s, gzip/deflate/brotli accepted,
@@ -94,7 +99,9 @@ public sealed class PromoHttp
         ConnectTimeout = ConnectTimeout,
         AllowAutoRedirect = false, // followed by hand, under the rules above
         AutomaticDecompression = DecompressionMethods.All,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        // A fresh connection for every request: a server may close a kept connection without saying so, and a
+        // request sent on it then dies unheard. Zero lifetime means no connection goes back to the pool.
+        PooledConnectionLifetime = TimeSpan.Zero,
         UseCookies = false,
     };
 
@@ -112,6 +119,16 @@ public sealed class PromoHttp
     /// that cannot be read). Returns "" when the address is not http(s) (nothing is sent) or the request failed.
     /// </summary>
     public Task<string> postForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        return Track(PostFormTextAsync(url, fields, ct));
+    }
+
+    /// <summary>
+    /// As <see cref="postForm"/>, with what came back besides the text: the status and the address the reply
+    /// finally came from (after redirects), so a caller that cannot use the text can say why in its own line.
+    /// </summary>
+    public Task<FormReply> postFormReply(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(fields);
         return Track(PostFormAsync(url, fields, ct));
@@ -153,14 +170,19 @@ public sealed class PromoHttp
         return task;
     }
 
-    private async Task<string> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct)
+    private async Task<string> PostFormTextAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct) =>
+        (await PostFormAsync(url, fields, ct).ConfigureAwait(false)).Text;
+
+    private async Task<FormReply> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct)
     {
         if (!TryHttpUri(url, out Uri? uri))
-            return "";
+            return new FormReply("", null, Clean(url ?? ""));
         try
         {
             Reply reply = await SendAsync(HttpMethod.Post, uri, () => new FormUrlEncodedContent(fields), MaxTextBytes, ct).ConfigureAwait(false);
-            return reply.Body is null ? "" : DecodeText(reply.Body, reply.CharSet, reply.From);
+            return reply.Body is null
+                ? new FormReply("", null, Describe(reply.From))
+                : new FormReply(DecodeText(reply.Body, reply.CharSet, reply.From), reply.Status, Describe(reply.From));
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
@@ -188,7 +210,7 @@ public sealed class PromoHttp
     // ---- internals ----
 
     /// <summary>A read reply body and the address it finally came from, or why there is none.</summary>
-    private sealed record Reply(byte[]? Body, string? CharSet, Uri From, ImageFetchResult Failure)
+    private sealed record Reply(byte[]? Body, string? CharSet, Uri From, ImageFetchResult Failure, int? Status = null)
     {
         public static Reply Failed(Uri from, ImageFetchResult failure) => new(null, null, from, failure);
     }
@@ -226,7 +248,8 @@ public sealed class PromoHttp
         if (RequestTimeout != Timeout.InfiniteTimeSpan)
             timeout.CancelAfter(RequestTimeout);
         Uri current = uri;
-        string what = $"{method} {Describe(uri)}";
+        // The address in a failure's line is the one that failed, after any redirects, with where it began.
+        string What() => current == uri ? $"{method} {Describe(uri)}" : $"{method} {Describe(current)} (redirected from {Describe(uri)})";
         try
         {
             for (int hop = 0; ; hop++)
@@ -241,7 +264,7 @@ public sealed class PromoHttp
                 {
                     if (RefuseRedirect(current, location, hop, out Uri? next) is { } refusal)
                     {
-                        _log($"PromoHttp: {what} failed: {refusal}");
+                        _log($"PromoHttp: {What()} failed: {refusal}");
                         return Reply.Failed(current, ImageFetchResult.RedirectRefused);
                     }
                     if (response.StatusCode is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
@@ -257,17 +280,17 @@ public sealed class PromoHttp
                 HttpContent body = response.Content;
                 if (body.Headers.ContentLength is long declared && declared > limit)
                 {
-                    _log($"PromoHttp: {what}: reply of {declared} bytes is over the {limit}-byte limit");
+                    _log($"PromoHttp: {What()}: reply of {declared} bytes is over the {limit}-byte limit");
                     return Reply.Failed(current, ImageFetchResult.TooLarge);
                 }
                 await using Stream stream = await body.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
                 byte[]? bytes = await ReadLimitedAsync(stream, limit, timeout.Token).ConfigureAwait(false);
                 if (bytes is null)
                 {
-                    _log($"PromoHttp: {what}: reply is over the {limit}-byte limit");
+                    _log($"PromoHttp: {What()}: reply is over the {limit}-byte limit");
                     return Reply.Failed(current, ImageFetchResult.TooLarge);
                 }
-                return new Reply(bytes, CharSetOf(body), current, ImageFetchResult.Decoded);
+                return new Reply(bytes, CharSetOf(body), current, ImageFetchResult.Decoded, (int)response.StatusCode);
             }
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
@@ -276,12 +299,12 @@ public sealed class PromoHttp
         }
         catch (OperationCanceledException)
         {
-            _log($"PromoHttp: {what} failed: no reply within {RequestTimeout.TotalSeconds:0.#} s");
+            _log($"PromoHttp: {What()} failed: no reply within {RequestTimeout.TotalSeconds:0.#} s");
         }
         catch (Exception ex)
         {
             // Refused, reset, unresolved, a malformed reply, or anything else the handler throws.
-            _log($"PromoHttp: {what} failed: {Clean(Innermost(ex).Message)}");
+            _log($"PromoHttp: {What()} failed: {Clean(Innermost(ex).Message)}");
         }
         return Reply.Failed(current, ImageFetchResult.ConnectionFailed);
     }
