@@ -5,7 +5,7 @@ namespace Curbside.Platform.Host;
 
 /// <summary>
 /// The log file sink: one file per launch in the state folder, the previous launch's log kept
-/// beside it as curbside.previous.log. Lines are flushed as they are written, so a crash loses none.
+/// beside it as curbside.previous.log; a launch whose log cannot be started (a full disk) moves neither. Lines are flushed as they are written, so a crash loses none.
 /// A file that stops taking lines (a full disk) is reported once and then left alone: nothing here
 /// throws, not even at exit.
 /// </summary>
@@ -30,24 +30,56 @@ public sealed class LogFile : IDisposable
     /// <summary>Why the file could not be opened (the game then logs to memory and the console only).</summary>
     public string? Problem { get; }
 
+    // Set aside when the log is started: a disk without this much room cannot take a launch's log.
+    private const long RoomForFirstLines = 4096;
+
+    private static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <param name="report">Told once when the file stops taking lines (the console, say: not the log itself).</param>
     public static LogFile Open(string path, Action<string>? report = null)
     {
+        string fresh = path + ".new";
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-            if (File.Exists(path))
+            // The new log is started beside the old one, with room set aside for its first lines; only once it has
+            // that room do the logs move along. A launch that cannot write its log (a full disk) leaves the last two
+            // as they were.
+            var stream = new FileStream(fresh, new FileStreamOptions
             {
-                string previous = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path)!, "curbside.previous.log");
-                try { File.Move(path, previous, overwrite: true); } catch (IOException) { }
+                Mode = FileMode.Create,
+                Access = FileAccess.Write,
+                Share = FileShare.Read | FileShare.Delete,
+                // No buffer of the stream's own: a line that cannot be written is dropped at once, never held
+                // back to fail again when the file closes.
+                BufferSize = 0,
+                PreallocationSize = RoomForFirstLines,
+            });
+            try
+            {
+                // an empty log holds nothing: it never pushes out the previous one
+                if (File.Exists(path) && new FileInfo(path).Length > 0)
+                {
+                    string previous = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path)!, "curbside.previous.log");
+                    File.Move(path, previous, overwrite: true);
+                }
+                File.Move(fresh, path, overwrite: true);
             }
-            // No buffer of the stream's own: a line that cannot be written is dropped at once, never held
-            // back to fail again when the file closes.
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stream.Dispose();
+                TryDelete(fresh);
+                throw;
+            }
             return new LogFile(path, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, null, report);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            TryDelete(fresh);
             return new LogFile(path, null, $"Cannot write the log {path} ({e.Message}).", report);
         }
     }

@@ -76,7 +76,7 @@ public sealed partial class ScenarioRunner
         {
             if (_view is { Closed: true })
             {
-                report.Failures.Add(new ScenarioFailure(step.Line, step.Text, "the window was closed; the rest was not run"));
+                report.Failures.Add(new ScenarioFailure(step.Line, step.Text, WindowClosed));
                 break;
             }
             if (quitAt > 0)
@@ -101,6 +101,7 @@ public sealed partial class ScenarioRunner
             {
                 _engine.Store.CommitWrites();
             }
+            if (_view is { Closed: true } && report.Failures.Count > 0 && report.Failures[^1].Saw == WindowClosed) break;
             if (_engine.QuitRequested && quitAt == 0)
             {
                 quitAt = step.Line;
@@ -285,7 +286,11 @@ public sealed partial class ScenarioRunner
         _engine.Frame(FrameSeconds);
         RecordFrame();
         _view?.Present(_engine);
+        // a close request is answered after the frame it came in, even in the middle of a long step
+        if (_view is { Closed: true }) throw new Failed(WindowClosed);
     }
+
+    private const string WindowClosed = "the window was closed; the rest was not run";
 
     private void RunFixedSteps(int count)
     {

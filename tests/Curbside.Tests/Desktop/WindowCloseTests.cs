@@ -41,6 +41,23 @@ public class WindowCloseTests
     }
 
     [XDisplayFact]
+    public void A_windowed_scenario_stops_at_a_close_request_in_the_middle_of_a_long_step()
+    {
+        using var scratch = new Scratch();
+        // a step of hours of frames: only the close request can end it in time
+        string scenario = scratch.Write("long.txt", "frames 2000000000\nexpect scene 0\n");
+        using var x = XDisplay.Start();
+        using var game = GameProcess.Start(new Dictionary<string, string?> { ["DISPLAY"] = x.Name }, "--scenario", scenario, "--data-dir", scratch.File("data"));
+        IntPtr window = x.WaitForWindow("Curbside", () => game.HasExited);
+        Assert.NotEqual(IntPtr.Zero, window);
+
+        x.RequestClose(window);
+
+        Assert.True(game.WaitForLine("line 1: frames 2000000000  -> saw the window was closed; the rest was not run"), game.Errors);
+        Assert.Equal(1, game.WaitForExit());
+    }
+
+    [XDisplayFact]
     public void A_second_copy_shows_its_message_in_a_window_until_the_player_answers_it()
     {
         using var scratch = new Scratch();

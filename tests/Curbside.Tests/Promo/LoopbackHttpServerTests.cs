@@ -81,7 +81,11 @@ public class LoopbackHttpServerTests
             using var reply = await held;
             Assert.Equal((HttpStatusCode.OK, "done"), (reply.StatusCode, await reply.Content.ReadAsStringAsync()));
             using var after = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            // A connection just closed may linger on the port (TIME_WAIT), whoever's it was: the port counts as free
+            // when nothing listens on it, which is what a bind that reuses the address still refuses.
+            after.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
             after.Bind(new IPEndPoint(IPAddress.Loopback, port)); // nothing holds the port any more
+            after.Listen();
             server.Stop(); // a second stop does nothing
         }
     }
