@@ -3,12 +3,12 @@ using System.Numerics;
 using Curbside.Platform.Audio;
 using Raylib_cs;
 
-// spectrogram FILE.wav OUT.png: the recording's spectrum over time (a log frequency axis from 20 Hz to 11 kHz, 40
+// spectrogram FILE.wav OUT.png [FROM TO]: the recording's spectrum (or FROM to TO seconds of it) over time (a log frequency axis from 20 Hz to 11 kHz, 40
 // columns a second), with a grid at every second and at 100 Hz, 1 kHz and 10 kHz, and beneath it one lane per sound
 // of FILE.sounds.txt (written beside a scenario's recording) showing where that sound was heard.
-if (args.Length != 2)
+if (args.Length is not (2 or 4))
 {
-    Console.Error.WriteLine("usage: Spectrogram FILE.wav OUT.png");
+    Console.Error.WriteLine("usage: Spectrogram FILE.wav OUT.png [FROM TO]");
     return 2;
 }
 var (rate, channels, samples) = WavFile.Read(args[0]);
@@ -23,7 +23,12 @@ float Mono(long i)
 
 const int Fft = 4096, ColumnsPerSecond = 40, Rows = 360, Left = 60, Top = 16, LaneHeight = 12;
 const double Low = 20, High = 11000;
-double seconds = frames / (double)rate;
+double start = 0, seconds = frames / (double)rate;
+if (args.Length == 4)
+{
+    start = Math.Clamp(double.Parse(args[2], CultureInfo.InvariantCulture), 0, seconds);
+    seconds = Math.Clamp(double.Parse(args[3], CultureInfo.InvariantCulture), start, seconds) - start;
+}
 int columns = Math.Max(1, (int)Math.Ceiling(seconds * ColumnsPerSecond));
 
 var lanes = new List<(string Sound, List<(double From, double To)> Heard)>();
@@ -34,7 +39,8 @@ if (File.Exists(sounds))
     {
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 5 || parts[0] == AudioRecording.Mix) continue;
-        double from = double.Parse(parts[1], CultureInfo.InvariantCulture), to = double.Parse(parts[4], CultureInfo.InvariantCulture);
+        double from = double.Parse(parts[1], CultureInfo.InvariantCulture) - start, to = double.Parse(parts[4], CultureInfo.InvariantCulture) - start;
+        if (to < 0 || from > seconds) continue;
         int k = lanes.FindIndex(l => l.Sound == parts[0]);
         if (k < 0) { lanes.Add((parts[0], new())); k = lanes.Count - 1; }
         lanes[k].Heard.Add((from, to));
@@ -56,7 +62,7 @@ double binHz = rate / (double)Fft;
 for (int col = 0; col < columns; col++)
 {
     Array.Clear(power);
-    long centre = (long)(col * (double)rate / ColumnsPerSecond);
+    long centre = (long)((start + col / (double)ColumnsPerSecond) * rate);
     Spectrum.AddPower(Mono, centre - Fft / 2, Fft, power, work);
     for (int row = 0; row < Rows; row++)
     {
@@ -77,7 +83,7 @@ for (int s = 0; s <= seconds; s++)
 {
     int x = Left + s * ColumnsPerSecond;
     for (int y = Top; y < Top + Rows; y += s % 10 == 0 ? 1 : 3) Blend(x, y, grid);
-    if (s % 5 == 0) Text(s.ToString(CultureInfo.InvariantCulture), x - 3, Top + Rows + 4);
+    if (s % 5 == 0) Text(((int)start + s).ToString(CultureInfo.InvariantCulture), x - 3, Top + Rows + 4);
 }
 foreach (var (hz, label) in new[] { (100.0, "100"), (1000.0, "1K"), (10000.0, "10K") })
 {
@@ -95,7 +101,7 @@ for (int k = 0; k < lanes.Count; k++)
     var colour = Lane(k);
     Text(lanes[k].Sound.ToUpperInvariant(), 2, y + 2, 1);
     foreach (var (from, to) in lanes[k].Heard)
-        for (int x = Left + (int)(from * ColumnsPerSecond); x <= Left + (int)(to * ColumnsPerSecond); x++)
+        for (int x = Left + (int)(Math.Max(0, from) * ColumnsPerSecond); x <= Left + (int)(Math.Min(seconds, to) * ColumnsPerSecond); x++)
             for (int dy = 2; dy < LaneHeight - 2; dy++) Put(x, y + dy, colour);
     for (int x = Left; x < Left + columns; x += 2) Blend(x, y + LaneHeight - 1, grid);
 }
