@@ -26,10 +26,12 @@ public static partial class CityScene
             var bin = scene.Create($"StreetBin{n}", root);
             bin.Transform.Position = p;
             bin.Transform.Rotation = MathX.Yaw(north ? 180f : 0f); // lid hinge to the kerb, front to the road
-            // the trigger reaches into the near lane, where the truck pulls up, and a truck's length either way along
-            // the kerb: alongside the bin, wherever the cab is, the pickup is offered (the camera cannot see a bin
-            // level with the cab, so stopping just there would take many tries)
-            bin.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(BinReach * 2f, 1f, 7f), Center = new Vector3(0f, 0f, 3.2f) });
+            // the trigger reaches into the near lane, where the truck pulls up, and 20 m either way along the kerb:
+            // alongside the bin, wherever the cab is, the pickup is offered (the camera cannot see a bin level with
+            // the cab, so stopping just there would take many tries), and a truck that lets go of the gas at cruise
+            // when the button shows (it rolls about 34 m) still stands in it with the button on
+            float reach = OnDoorStretch(p.X, p.Z + (north ? -1f : 1f) * (RoadHalf + 1.1f)) ? DoorStretchReach : BinReach;
+            bin.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(reach * 2f, 1f, 7f), Center = new Vector3(0f, 0f, 3.2f) });
             BinPart(scene, bin, "Body", new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.1f, 0.85f), body, shadow: true);
             BinPart(scene, bin, "Lid", new Vector3(0f, 1.2f, -0.04f), new Vector3(0.86f, 0.1f, 0.95f), lid, shadow: false);
             BinPart(scene, bin, "Handle", new Vector3(0f, 1.1f, -0.47f), new Vector3(0.7f, 0.08f, 0.08f), lid, shadow: false);
@@ -106,8 +108,20 @@ public static partial class CityScene
         }
     }
 
-    /// <summary>How far along the kerb either side of a bin its trigger reaches, metres.</summary>
-    public const float BinReach = 8f;
+    /// <summary>How far along the kerb either side of a bin its trigger reaches, metres (with the truck's own length, the roll of a truck let go at cruise).</summary>
+    public const float BinReach = 20f;
+
+    /// <summary>The reach of the bin on the stretch of avenue in front of the depot's door, which leaves the door's way in clear.</summary>
+    public const float DoorStretchReach = 8f;
+
+    /// <summary>Whether a point of an avenue's centre line lies on the stretch between the crossings either side of the depot's door.</summary>
+    private static bool OnDoorStretch(float x, float z)
+    {
+        if (MathF.Abs(z - 60f) > 1f) return false;
+        for (int i = 0; i + 1 < StreetX.Length; i++)
+            if (StreetX[i] < DepotDoor.X && DepotDoor.X < StreetX[i + 1]) return x > StreetX[i] && x < StreetX[i + 1];
+        return false;
+    }
 
     private static (Vector3 Position, bool North)[]? _binPlaces;
 
@@ -127,8 +141,9 @@ public static partial class CityScene
                 if (NearReserved(x, z + (north ? 7f : -7f))) north = !north;
                 if (z == StreetZ[0]) north = true;       // the outer avenues: the town side only
                 if (z == StreetZ[^1]) north = false;
-                // across from the depot's door, further along: a truck turning in never stops at it by mistake
-                if (MathF.Abs(x - DepotDoor.X) < BinReach + 6f && MathF.Abs(z - 60f) < 1f) x = DepotDoor.X + BinReach + 10f;
+                // across from the depot's door, further along, with a short reach: a truck turning in never stops at
+                // it by mistake, nor, full, has the way to the depot set again as it leaves it
+                if (OnDoorStretch(x, z)) x = DepotDoor.X + DoorStretchReach + 10f;
                 float side = north ? 1f : -1f;
                 list.Add((new Vector3(x, 0f, z + side * (RoadHalf + 1.1f)), north));
                 n++;

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Curbside.Platform;
+using Curbside.Scenes;
+
+namespace Curbside.Tests.City;
+
+/// <summary>A truck arriving at a bin at cruise: the PICK UP button is still there when it has stopped.</summary>
+public class PickupRollTests
+{
+    [Theory]
+    // what the driver does once the button shows (after a reaction of 0.4 s): let go of the gas, or brake as well
+    [InlineData(57f, false)]
+    [InlineData(57f, true)]
+    [InlineData(40f, false)]
+    public void Let_go_at_the_button_the_truck_stops_with_the_button_still_shown(float kmh, bool brake)
+    {
+        using var w = new CityWorld();
+        // a bin on the north kerb of the avenue z = 0, approached westwards in the lane along that kerb
+        var bin = w.Gm.SehirCopKutulari.First(b => b.Transform.Position.Z is > 0f and < 10f && b.Transform.Position.X is > 100f and < 300f).Transform.Position;
+        w.Place(new Vector3(bin.X + 60f, 0f, 2.4f), -90f);
+        float v = kmh / 3.6f;
+        w.Body.Velocity = new Vector3(-v, 0f, 0f);
+        int frames = 0;
+        while (!w.Gm.CopKutuButton.ActiveSelf && frames++ < 600)
+        {
+            w.Key(Key.W, w.Vehicle.ForwardSpeed < v);
+            w.Steps(1);
+        }
+        Assert.True(w.Gm.CopKutuButton.ActiveSelf, "the button never showed");
+        Assert.InRange(w.Vehicle.ForwardSpeed, v - 1f, v + 1f);
+        // the reaction, then the gas let go (and the brake)
+        w.Steps(20);
+        w.Key(Key.W, false);
+        if (brake) w.Key(Key.S, true);
+        for (int i = 0; i < 600 && MathF.Abs(w.Vehicle.ForwardSpeed) > 0.1f; i++) w.Steps(1);
+        w.Key(Key.S, false);
+        Assert.True(MathF.Abs(w.Vehicle.ForwardSpeed) <= 0.1f, "the truck never stopped");
+        Assert.True(w.Gm.CopKutuButton.ActiveSelf, $"the button went before the truck stood, {w.Truck.Transform.Position.X - bin.X:F1} m past the bin");
+    }
+}
