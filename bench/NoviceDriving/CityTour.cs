@@ -34,8 +34,7 @@ public sealed class CityTour
     private DriveSession? _session;
     private int _next;
     private (int Kind, int Index) _goal;
-    private bool _ownWay, _startedAtStation;
-    private Vector3 _start;
+    private bool _ownWay;
     private float _sinceBinRoute;
 
     private const int BinKind = 0, StationKind = 1, DepotKind = 2;
@@ -111,9 +110,6 @@ public sealed class CityTour
         var from = truck.Transform.Position;
         string name;
         IReadOnlyList<Vector3> line;
-        _startedAtStation = false;
-        foreach (var c in CityScene.StationCentres) _startedAtStation |= Vector2.Distance(DriveSession.Flat(from), DriveSession.Flat(c)) < 14f;
-        _start = from;
         if (goal.Kind == BinKind)
         {
             _engine.Store.setInt(Keys.CopToplandi, 9);
@@ -193,10 +189,11 @@ public sealed class CityTour
             _ownLine.Add(CityScene.DumpCentre);
             return;
         }
-        // driving off the forecourt the drive began on ends any guidance (the station's own rule): the player sets
-        // off again with the way shown, so that is no loss of the way
-        if (!(_startedAtStation && Vector2.Distance(DriveSession.Flat(pos), DriveSession.Flat(_start)) < 20f))
-            _session!.Log.RouteLost(DriveSession.Flat(pos));
+        // driving off a forecourt ends the guidance with the tank above a fifth (the station's own rule, and this
+        // tank is always full): a player who drove through it had fuel, so that is no loss of the way
+        bool offForecourt = false;
+        foreach (var c in CityScene.StationCentres) offForecourt |= Vector2.Distance(DriveSession.Flat(pos), DriveSession.Flat(c)) < 16f;
+        if (!offForecourt) _session!.Log.RouteLost(DriveSession.Flat(pos));
         _gm.GarageKonumAktif = _goal.Kind == DepotKind;
         _route.guideTo(_goal.Index);
     }
