@@ -15,6 +15,9 @@ public static class Program
     /// <summary>Another running copy of the game holds the data folder.</summary>
     public const int AlreadyRunning = 3;
 
+    /// <summary>The graphics library (raylib) is missing or cannot be loaded: a damaged install.</summary>
+    public const int GraphicsLibraryMissing = 4;
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole command line: 0 ok, 1 a failed scenario or run, 2 a usage error (with the usage printed), 3 the data folder is in use by another copy.</summary>

@@ -59,6 +59,7 @@ public sealed class DesktopWindow : IDisposable
         _options = options.Clone();
         _log = log ?? throw new ArgumentNullException(nameof(log));
 
+        if (RaylibLibrary.Problem() is { } missing) throw new RaylibMissingException(missing);
         var why = DisplayProbe.Check();
         if (why != null) throw new DesktopUnavailableException("cannot open the game window: " + why);
 
@@ -100,7 +101,8 @@ public sealed class DesktopWindow : IDisposable
         _ads = new AdRenderer(_ui);
         ApplyGraphics(options.RenderScale, options.Shadows, options.Vsync, options.TargetFps);
 
-        Raylib.InitAudioDevice();
+        // the sound system's own complaints (no sound card: dozens of lines) go to the log, not the terminal
+        foreach (string line in NativeOutput.Capture(Raylib.InitAudioDevice)) log.Write("[audio] " + line);
         bool audio = Raylib.IsAudioDeviceReady();
         if (!audio) log.Warn("[desktop] no audio device: sound is off");
         _audio = new AudioMirror(audio);

@@ -27,7 +27,7 @@ public static class MessageWindow
     /// </summary>
     public static bool Show(string title, string heading, string text, string okLabel, GameLog log)
     {
-        if (DisplayProbe.Check() != null) return false;
+        if (RaylibLibrary.Problem() != null || DisplayProbe.Check() != null) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Width, Height, title);

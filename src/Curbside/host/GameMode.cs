@@ -77,6 +77,11 @@ public static class GameMode
                 stderr.WriteLine("curbside: run with --headless to play without a window.");
                 return Program.Failed;
             }
+            catch (RaylibMissingException e)
+            {
+                log.Warn($"curbside: {e.Message}"); // the terminal shows the log's problems
+                return Program.GraphicsLibraryMissing;
+            }
         }
         finally
         {

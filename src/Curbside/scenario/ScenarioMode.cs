@@ -70,6 +70,12 @@ public static class ScenarioMode
                     stderr.WriteLine("curbside: add --headless to run the scenario without a window.");
                     return Program.Failed;
                 }
+                catch (RaylibMissingException e)
+                {
+                    log.Write($"curbside: {e.Message}");
+                    stderr.WriteLine($"curbside: {e.Message}");
+                    return Program.GraphicsLibraryMissing;
+                }
             }
 
             engine = GameBoot.CreateEngine(new BootOptions
