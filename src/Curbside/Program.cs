@@ -18,6 +18,9 @@ public static class Program
     /// <summary>The graphics library (raylib) is missing or cannot be loaded: a damaged install.</summary>
     public const int GraphicsLibraryMissing = 4;
 
+    /// <summary>The display took the game's window away (destroyed it, or its connection ended).</summary>
+    public const int DisplayLost = Curbside.Platform.Desktop.DisplayWatch.ExitCode;
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole command line: 0 ok, 1 a failed scenario or run, 2 a usage error (with the usage printed), 3 the data folder is in use by another copy.</summary>

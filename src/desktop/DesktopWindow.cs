@@ -74,6 +74,7 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady())
             throw new DesktopUnavailableException("cannot open the game window: the window or its OpenGL context could not be created");
         GameIcon.SetOnWindow();
+        DisplayWatch.Install(log);
 
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)

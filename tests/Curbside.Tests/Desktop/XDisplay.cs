@@ -141,6 +141,20 @@ public sealed class XDisplay : IDisposable
         XSync(_display, false);
     }
 
+    /// <summary>Destroys the window from outside, as another program may: its owner is not asked.</summary>
+    public void DestroyWindow(IntPtr window)
+    {
+        XDestroyWindow(_display, window);
+        XSync(_display, false);
+    }
+
+    /// <summary>Ends the connection of the program that owns the window, as xkill does.</summary>
+    public void KillClient(IntPtr window)
+    {
+        XKillClient(_display, window);
+        XSync(_display, false);
+    }
+
     public void Dispose()
     {
         XCloseDisplay(_display);
@@ -181,6 +195,8 @@ public sealed class XDisplay : IDisposable
     [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr w, int revertTo, IntPtr time);
     [DllImport("libX11.so.6")] private static extern uint XKeysymToKeycode(IntPtr display, IntPtr keysym);
     [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
+    [DllImport("libX11.so.6")] private static extern int XDestroyWindow(IntPtr display, IntPtr w);
+    [DllImport("libX11.so.6")] private static extern int XKillClient(IntPtr display, IntPtr resource);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, IntPtr delay);
 }
 
@@ -188,6 +204,15 @@ public sealed class XDisplay : IDisposable
 public sealed class XDisplayFactAttribute : FactAttribute
 {
     public XDisplayFactAttribute()
+    {
+        if (XDisplay.Unavailable is { } why) Skip = why;
+    }
+}
+
+/// <summary>A theory that needs an <see cref="XDisplay"/>; skipped, with the reason, where none can be started.</summary>
+public sealed class XDisplayTheoryAttribute : TheoryAttribute
+{
+    public XDisplayTheoryAttribute()
     {
         if (XDisplay.Unavailable is { } why) Skip = why;
     }
