@@ -110,6 +110,9 @@ public sealed class DesktopWindow : IDisposable
         ApplyVolumes(options.MasterVolume, options.EffectsVolume);
     }
 
+    /// <summary>False when no sound device could be opened: the game plays silent.</summary>
+    public bool HasSound => _audio.Available;
+
     private static string? CaptureFolderOf(DesktopOptions options)
     {
         try

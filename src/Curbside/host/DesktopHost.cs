@@ -1,3 +1,4 @@
+using Curbside.Platform.Audio;
 using Curbside.Platform.Desktop;
 using Curbside.Platform.Scenario;
 
@@ -36,6 +37,7 @@ public static class DesktopHost
     {
         var run = engine.Service<RunSettings>();
         using var window = new DesktopWindow(Options(run.Current), log);
+        engine.SetService(new SoundDevice(missing: !window.HasSound));
         using var follows = FollowWindow(run, window.Apply);
         if (run.Current.GraphicsAuto)
         {
@@ -78,8 +80,16 @@ public static class DesktopHost
         return new ScenarioWindow(new DesktopWindow(options, log));
     }
 
+    /// <summary>Tells the game whether the scenario's window found a sound device.</summary>
+    public static void TellSound(Engine engine, IScenarioView view)
+    {
+        if (view is ScenarioWindow w) engine.SetService(new SoundDevice(missing: !w.HasSound));
+    }
+
     private sealed class ScenarioWindow : IScenarioView, IDisposable
     {
+        public bool HasSound => _window.HasSound;
+
         private readonly DesktopWindow _window;
 
         public ScenarioWindow(DesktopWindow window) => _window = window;

@@ -87,6 +87,8 @@ public static class ScenarioMode
                 Notice = m => stderr.WriteLine($"curbside: {m}"),
             }, log);
 
+            if (view != null) DesktopHost.TellSound(engine, view);
+
             // A scripted run checks which store link would open; it never hands links to the desktop.
             engine.SetService(new Curbside.Platform.Net.UrlOpener(Curbside.Promo.PromoProtocol.DefaultAppStoreHost, log.Write,
                 (opener, link) => { log.Write($"[scenario] store link handed to the opener: {link}"); return true; }));

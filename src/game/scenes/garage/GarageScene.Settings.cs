@@ -25,6 +25,10 @@ public static partial class GarageScene
         var (master, masterValue) = LabelledSlider(scene, panel, "MasterVolume", scene.T("garage.master_volume"), 80);
         var (effects, effectsValue) = LabelledSlider(scene, panel, "EffectsVolume", scene.T("garage.effects_volume"), 188);
         var settings = panel.AddComponent(new GarageSettings { MasterVolume = master, EffectsVolume = effects, MasterValue = masterValue, EffectsValue = effectsValue });
+        // beside the volume sliders, while there is no sound device to hear them on
+        var soundOff = Ui.Label(scene, panel, "SoundOffNote", scene.T("garage.sound_off"), 190, 16, 290, 56, 20, TextAlign.Left, UiPalette.Gold);
+        soundOff.Enabled = false;
+        panel.AddComponent(new SoundOffNote { Note = soundOff });
         var (_, fullscreenState) = Switch(scene, panel, "FullscreenToggle", scene.T("garage.fullscreen"), 24, BannerSwitchY, ThirdSwitch, settings.ToggleFullscreen);
         settings.FullscreenState = fullscreenState;
         settings.OnText = scene.T("garage.on");
