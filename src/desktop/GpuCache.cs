@@ -5,7 +5,8 @@ namespace Curbside.Platform.Desktop;
 
 /// <summary>
 /// GPU copies of the engine's textures and custom meshes, keyed by reference: a texture is re-sent when its
-/// Version changes, a mesh is uploaded once. Entries unused for a while (their scene is gone) are released.
+/// Version changes, a mesh is uploaded once. Textures unused for a while, and meshes unused for a while whose scene
+/// is gone, are released.
 /// Meshes go up indexed (each distinct corner once), with the ground's upward faces first and the highest
 /// layer of them first, so lower layers hidden under it fail the depth test instead of being shaded; once
 /// on the GPU, raylib's CPU copy of the vertices is freed.
@@ -74,9 +75,10 @@ internal sealed unsafe class GpuCache : IDisposable
         if (_frame % 300 != 0) return;
         _evict.Clear();
         foreach (var (k, v) in _textures) if (_frame - v.LastUsed > EvictAfterFrames) _evict.Add(k);
-        // a mesh that can no longer be uploaded again (its arrays let go) is kept while its scene runs
+        // a mesh is kept while its scene runs, drawn or not: one shown again (a marker, a part switched on) is not
+        // uploaded again mid-drive, and one whose arrays were let go could not be
         foreach (var (k, v) in _meshes)
-            if (_frame - v.LastUsed > EvictAfterFrames && (!k.ArraysReleased || !ReferenceEquals(v.Scene, scene))) _evict.Add(k);
+            if (_frame - v.LastUsed > EvictAfterFrames && !ReferenceEquals(v.Scene, scene)) _evict.Add(k);
         foreach (var k in _evict)
         {
             if (k is Texture2D t && _textures.Remove(t, out var te)) Raylib.UnloadTexture(te.Gpu);

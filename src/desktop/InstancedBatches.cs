@@ -58,8 +58,11 @@ internal sealed unsafe class InstancedBatches : IDisposable
 
     public Shader Shader { get; }
 
-    public InstancedBatches(string fragmentShader)
+    private readonly GpuCache _cache;
+
+    public InstancedBatches(string fragmentShader, GpuCache cache)
     {
+        _cache = cache;
         Shader = Raylib.LoadShaderFromMemory(VertexShader, fragmentShader);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new DesktopUnavailableException("the OpenGL 3.3 instancing shader could not be compiled");
@@ -81,6 +84,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
         {
             _batches.Clear(); // meshes of the old scene go with it
             _scene = scene;
+            Prepare(scene);
         }
         foreach (var b in _used) b.Count = 0;
         _used.Clear();
@@ -93,10 +97,39 @@ internal sealed unsafe class InstancedBatches : IDisposable
     public static bool Takes(MeshKind kind, GpuCache.MeshEntry? custom, Material? material) =>
         material?.mainTexture == null && (kind != MeshKind.Custom || custom is { Parts.Count: 1 });
 
-    public void Add(MeshKind kind, GpuCache.MeshEntry? custom, Material? material, in Matrix4x4 world)
+    private static Key KeyOf(MeshKind kind, GpuCache.MeshEntry? custom, Material? material, in Matrix4x4 world) =>
+        new(kind, kind == MeshKind.Custom ? custom : null, SceneRenderer.CullFor(material, world), material != null && (material.Unlit || material.Emissive));
+
+    /// <summary>
+    /// A batch for every shape the new scene's renderers have, each with room for all of them: a view that later
+    /// sees a shape for the first time, or more of one (the truck round a corner into a busier street), grows
+    /// nothing mid-drive.
+    /// </summary>
+    private void Prepare(Scene scene)
     {
-        var key = new Key(kind, kind == MeshKind.Custom ? custom : null, SceneRenderer.CullFor(material, world),
-            material != null && (material.Unlit || material.Emissive));
+        var renderers = scene.Renderers;
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                var custom = r.Mesh.Kind == MeshKind.Custom ? _cache.Mesh(r.Mesh) : null;
+                if (!Takes(r.Mesh.Kind, custom, r.Material)) continue;
+                var key = KeyOf(r.Mesh.Kind, custom, r.Material, r.Transform.WorldMatrix);
+                if (!_batches.TryGetValue(key, out var b)) _batches[key] = b = new Batch { Key = key, Transforms = Array.Empty<Matrix4x4>() };
+                // first count, then make the room
+                if (pass == 0) b.Count++;
+                else if (b.Transforms.Length < b.Count)
+                {
+                    b.Transforms = new Matrix4x4[Math.Max(16, b.Count)];
+                    b.Count = 0;
+                }
+            }
+        foreach (var b in _batches.Values) b.Count = 0;
+    }
+
+    public void Add(Mesh mesh, GpuCache.MeshEntry? custom, Material? material, in Matrix4x4 world)
+    {
+        var key = KeyOf(mesh.Kind, custom, material, world);
         if (!_batches.TryGetValue(key, out var b))
         {
             b = new Batch { Key = key };

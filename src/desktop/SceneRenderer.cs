@@ -86,7 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _light = new SunShading(_shader);
         _locUvOffset = Raylib.GetShaderLocation(_shader, "uvOffset");
         _locUvScale = Raylib.GetShaderLocation(_shader, "uvScale");
-        _instanced = new InstancedBatches(FragmentShader);
+        _instanced = new InstancedBatches(FragmentShader, cache);
         _shadows = new ShadowDiscs();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -185,6 +185,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         int drawn = 0, calls = 0;
         _transparent.Clear();
+        // room for the whole scene, once: a view that sees more see-through things later does not grow the list
+        if (_transparent.Capacity < scene.Renderers.Count) _transparent.Capacity = scene.Renderers.Count;
         var renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -203,7 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var custom = r.Mesh.Kind == MeshKind.Custom ? _cache.Mesh(r.Mesh) : null;
-            if (InstancedBatches.Takes(r.Mesh.Kind, custom, r.Material)) _instanced.Add(r.Mesh.Kind, custom, r.Material, world);
+            if (InstancedBatches.Takes(r.Mesh.Kind, custom, r.Material)) _instanced.Add(r.Mesh, custom, r.Material, world);
             else calls += Draw(r, world);
             drawn++;
         }
@@ -363,7 +365,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawShadows(Scene scene, int mask)
     {
-        _shadows.Begin();
+        _shadows.Begin(scene);
         var renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {

@@ -86,8 +86,19 @@ internal sealed unsafe class ShadowDiscs : IDisposable
         return m;
     }
 
-    /// <summary>Starts a pass's discs.</summary>
-    public void Begin() => _count = 0;
+    private Scene? _scene;
+
+    /// <summary>Starts a pass's discs; a new scene makes room for a disc under every renderer of it that casts one.</summary>
+    public void Begin(Scene scene)
+    {
+        _count = 0;
+        if (ReferenceEquals(scene, _scene)) return;
+        _scene = scene;
+        int n = 0;
+        var renderers = scene.Renderers;
+        for (int i = 0; i < renderers.Count; i++) if (renderers[i].BlobShadow) n++;
+        if (n > _instances.Length) _instances = new Matrix4x4[n];
+    }
 
     /// <summary>A disc of the given radius at a point on the ground, as dark as alpha (0 to 1).</summary>
     public void Add(Vector3 at, float radius, float alpha)
