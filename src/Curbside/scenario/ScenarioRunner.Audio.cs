@@ -14,6 +14,7 @@ public sealed partial class ScenarioRunner
     private AudioRecording? _recording;
     private string? _recordingPath;
     private readonly Dictionary<string, double> _marks = new(StringComparer.Ordinal);
+    private IDisposable? _volumes;
 
     /// <summary>The recording in progress or the last one stopped.</summary>
     public AudioRecording? Recording => _recording;
@@ -23,8 +24,6 @@ public sealed partial class ScenarioRunner
     private void RecordFrame()
     {
         if (_mixer == null || _recording == null) return;
-        var settings = _engine.GetService<RunSettings>()?.Current;
-        _mixer.SetVolumes(settings?.MasterVolume ?? 1f, settings?.EffectsVolume ?? 1f);
         _mixer.Follow(_engine.ActiveScene, focused: true);
         _recording.Record(_mixer, BlockFrames);
     }
@@ -34,7 +33,9 @@ public sealed partial class ScenarioRunner
     private void StartRecording(RecordAudioStep s)
     {
         if (_mixer != null) throw new Failed($"a recording is already running (into {_recordingPath}); stop audio first");
-        _mixer = new AudioMixer();
+        var mixer = _mixer = new AudioMixer();
+        // the recording hears the run's volumes as the window's sound does: now, and on each change
+        _volumes = _engine.Service<RunSettings>().Follow((_, s) => mixer.SetVolumes(s.MasterVolume, s.EffectsVolume));
         _recording = new AudioRecording(_mixer.SampleRate);
         _recordingPath = AudioPath(s.Path);
         _marks.Clear();
@@ -44,6 +45,8 @@ public sealed partial class ScenarioRunner
     {
         if (_mixer == null || _recording == null) throw new Failed("no recording is running");
         _mixer = null;
+        _volumes?.Dispose();
+        _volumes = null;
         try
         {
             _recording.WriteWav(_recordingPath!);
