@@ -58,6 +58,8 @@ internal static class SceneBench
             Console.WriteLine(FormattableString.Invariant(
                 $"  managed allocation per steady frame: garage {g.Values["garage.alloc"]:F0} B{AllocSplit(g.Values, "garage")}, city {g.Values["city.alloc"]:F0} B{AllocSplit(g.Values, "city")}; minimap town picture drawn {g.Values["city.mappictures"]:F0}x"));
             Console.WriteLine(FormattableString.Invariant(
+                $"  processor time per frame (all threads): empty window {e.Values.GetValueOrDefault("frame.cpu"):F2} ms, garage {g.Values.GetValueOrDefault("garage.cpu"):F2} ms = {g.Values.GetValueOrDefault("garage.cpu") / e.Values.GetValueOrDefault("frame.cpu"):F2}x, city {g.Values.GetValueOrDefault("city.cpu"):F2} ms = {g.Values.GetValueOrDefault("city.cpu") / e.Values.GetValueOrDefault("frame.cpu"):F2}x"));
+            Console.WriteLine(FormattableString.Invariant(
                 $"  frames over 1.5x the median: garage {g.Values.GetValueOrDefault("garage.spikes")}{SpikeSplit(g.Values, "garage")}, city {g.Values.GetValueOrDefault("city.spikes")}{SpikeSplit(g.Values, "city")} (of {frames})"));
             Console.WriteLine();
         }
@@ -147,7 +149,7 @@ internal static class SceneBench
         for (int i = 0; i < 120; i++) Step(engine, window);
         if (what == "empty")
         {
-            Report("frame", Measure(engine, window, frames, null));
+            Report("frame", Measure("frame", engine, window, frames, null));
             Result("rss", PeakRssMb());
             if (Environment.GetEnvironmentVariable("WINDOWBENCH_SMAPS") is { Length: > 0 } smapsEmpty) File.Copy("/proc/self/smaps", smapsEmpty, true);
             return 0;
@@ -238,6 +240,7 @@ internal static class SceneBench
         const int Gc = 1, Upload = 2, Route = 4;
         var route = engine.ActiveScene?.FindObjectOfType<RouteGuide>();
         var sw = new Stopwatch();
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             int gc0 = GC.CollectionCount(0), up0 = window.GpuUploads, routes0 = route?.RouteComputations ?? 0;
@@ -251,6 +254,9 @@ internal static class SceneBench
             what[i] = (GC.CollectionCount(0) != gc0 ? Gc : 0) | (window.GpuUploads != up0 ? Upload : 0)
                 | ((route?.RouteComputations ?? 0) != routes0 ? Route : 0);
         }
+        // the processor time the whole process spent (the game's thread and the software rasteriser's), which a busy
+        // machine stretches far less than the wall clock
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         double median = sorted[frames / 2];
@@ -268,6 +274,7 @@ internal static class SceneBench
                 if ((what[i] & Route) != 0) routed++;
                 if (what[i] == 0) other++;
             }
+            Result(name + ".cpu", cpu);
             Result(name + ".spikes", spikes);
             Result(name + ".spikes.worst", worst);
             Result(name + ".spikes.gc", gc);
