@@ -275,6 +275,17 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The TTF faces in use (null: raylib's built-in font).</summary>
     public string? FontFile => _fonts.RegularPath;
 
+    /// <summary>Window pixels per display point: the larger of the two axes' factors (1 where the system says nothing).</summary>
+    private static float Density
+    {
+        get
+        {
+            var dpi = Raylib.GetWindowScaleDPI();
+            float d = MathF.Max(dpi.X, dpi.Y);
+            return float.IsFinite(d) && d > 0f ? d : 1f;
+        }
+    }
+
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     public void PollInput(InputState input)
@@ -293,6 +304,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         var map = Mapping;
+        if (_lastEngine != null) _lastEngine.UiScaleWindow = UiScaling.ForWindow(map.Scale, Density);
         var mouse = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         float wheel = _wheel;
@@ -490,6 +502,7 @@ public sealed class DesktopWindow : IDisposable
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
         var map = CanvasMapping.ForWindow(sw, sh);
+        engine.UiScaleWindow = UiScaling.ForWindow(map.Scale, Density);
         _ui.SetMapping(map);
         var scene = engine.ActiveScene;
         LastDrawnRenderers = 0;
@@ -509,7 +522,7 @@ public sealed class DesktopWindow : IDisposable
             // viewport cameras render into their own targets first (each with its own clear)
             foreach (var cam in _viewportCams)
             {
-                var rect = map.ToWindow(cam.ViewportPixels);
+                var rect = map.ToWindow(cam.ViewportPlaced);
                 int tw = Math.Max(1, (int)MathF.Round(rect.Z * rw / (float)Math.Max(1, sw)));
                 int th = Math.Max(1, (int)MathF.Round(rect.W * rh / (float)Math.Max(1, sh)));
                 var target = Target(cam, tw, th);
@@ -617,9 +630,9 @@ public sealed class DesktopWindow : IDisposable
     private unsafe void DrawViewport(Camera cam, CanvasMapping map)
     {
         if (!_targets.TryGetValue(cam, out var t)) return;
-        var rect = map.ToWindow(cam.ViewportPixels);
+        var rect = map.ToWindow(cam.ViewportPlaced);
         var dst = new Rectangle(rect.X, rect.Y, rect.Z, rect.W);
-        float radius = MathF.Max(0f, cam.FrameRadius) * map.Scale;
+        float radius = MathF.Max(0f, cam.FrameRadius) * map.Scale * (cam.IsFullScreen ? 1f : cam.ViewportPlaced.Z / cam.ViewportPixels.Z);
         var size = new Vector2(rect.Z, rect.W);
         Raylib.SetShaderValue(_maskShader, _maskSize, size, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_maskShader, _maskRadius, MathF.Min(radius, MathF.Min(rect.Z, rect.W) / 2f), ShaderUniformDataType.Float);

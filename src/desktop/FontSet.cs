@@ -10,8 +10,7 @@ namespace Curbside.Platform.Desktop;
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    /// <summary>Pixel sizes the atlases are made at; a label uses the smallest one at least as large as it needs.</summary>
-    public static readonly int[] AtlasSizes = [18, 24, 32, 48, 64, 96];
+    private static int[] AtlasSizes => FontMetrics.AtlasSizes;
 
     private readonly string? _regularPath;
     private readonly string? _boldPath;
@@ -42,9 +41,7 @@ internal sealed class FontSet : IDisposable
     {
         string? path = bold ? _boldPath : _regularPath;
         if (path == null) return _default;
-        int idx = AtlasSizes.Length - 1;
-        for (int i = 0; i < AtlasSizes.Length; i++)
-            if (AtlasSizes[i] >= pixelSize - 0.5f) { idx = i; break; }
+        int idx = FontMetrics.AtlasIndex(pixelSize);
         var table = bold ? _bold : _regular;
         if (table[idx] is { } f) return f;
         var loaded = Load(path, AtlasSizes[idx]);
@@ -88,10 +85,7 @@ internal sealed class FontSet : IDisposable
     public unsafe float Advance(Font font, char ch, float size)
     {
         int i = GlyphIndex(font, ch);
-        float scale = size / Math.Max(1, font.BaseSize);
-        var g = font.Glyphs[i];
-        float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
-        return adv * scale + Spacing(font, size);
+        return FontMetrics.Scaled(font.Glyphs[i].AdvanceX, font.Recs[i].Width, font.BaseSize, size) + Spacing(font, size);
     }
 
     public float Spacing(Font font, float size) => IsDefault(font) ? MathF.Max(1f, size / 10f) : 0f;

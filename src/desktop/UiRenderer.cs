@@ -24,6 +24,11 @@ internal sealed class UiRenderer
     private List<Camera>? _viewports;
     private Action<Camera>? _drawViewport;
     private Button? _ring;
+    /// <summary>The interface scale of the element being drawn (its sizes in window pixels are this times the canvas').</summary>
+    private float _elementScale = 1f;
+
+    /// <summary>Window pixels per own pixel of the element being drawn.</summary>
+    private float Px => _map.Scale * _elementScale;
 
     public UiRenderer(FontSet fonts, GpuCache cache)
     {
@@ -82,17 +87,14 @@ internal sealed class UiRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Inner margin of a button's label from the button's sides (canvas pixels).</summary>
-    public const float ButtonLabelMargin = 8f;
-
     /// <summary>A label inside a button keeps clear of the button's sides, however wide its own rectangle is.</summary>
     private Rectangle LabelRect(Rectangle text, Rectangle? button)
     {
-        if (button is not { } b) return text;
-        float pad = ButtonLabelMargin * _map.Scale;
-        float left = MathF.Max(text.X, b.X + pad), right = MathF.Min(text.X + text.Width, b.X + b.Width - pad);
-        return right - left < text.Width * 0.5f ? text : new Rectangle(left, text.Y, right - left, text.Height);
+        var r = LabelLayout.Inside(V(text), button is { } b ? V(b) : null, Px);
+        return new Rectangle(r.X, r.Y, r.Z, r.W);
     }
+
+    private static Vector4 V(Rectangle r) => new(r.X, r.Y, r.Width, r.Height);
 
     private bool InShownCanvas(Camera cam)
     {
@@ -136,7 +138,8 @@ internal sealed class UiRenderer
             for (int i = 0; i < o.Children.Count; i++) Walk(o.Children[i]);
             return;
         }
-        var rect = _map.ToWindow(rt.CanvasRect);
+        var rect = _map.ToWindow(rt.Placed(out float es));
+        _elementScale = es;
         var button = o.GetComponent<Button>();
         bool pressed = button != null && button.IsActiveAndEnabled && button.interactable && button.IsPressed;
         bool transform = rt.Rotation != 0f || pressed;
@@ -154,7 +157,7 @@ internal sealed class UiRenderer
         if (o.GetComponent<Image>() is { } img && img.Enabled) DrawImage(img, r, button);
         if (o.GetComponent<Slider>() is { } slider && slider.Enabled && o.Children.Count == 0) DrawSlider(slider, r);
         if (o.GetComponent<Text>() is { } text && text.Enabled && !string.IsNullOrEmpty(text.text))
-            DrawText(text.text, LabelRect(r, button != null ? r : _buttonRect), text.FontSize, text.Bold, text.Align, text.MiddleAligned, Faded(text.color), wrap: true);
+            DrawText(text.text, LabelRect(r, button != null ? r : _buttonRect), text.FontSize * es, text.Bold, text.Align, text.MiddleAligned, Faded(text.color), wrap: true);
         ElementsDrawn++;
 
         bool clip = o.GetComponent<ScrollView>() is { } sv && sv.Enabled;
@@ -163,6 +166,7 @@ internal sealed class UiRenderer
         if (button != null && button.IsActiveAndEnabled) _buttonRect = r;
         for (int i = 0; i < o.Children.Count; i++) Walk(o.Children[i]);
         _buttonRect = outerButton;
+        _elementScale = es;
         if (button != null && button == _ring) DrawFocusRing(r, o.GetComponent<Image>()?.CornerRadius ?? UiSize.Radius);
         if (clip) PopClip();
         if (transform)
@@ -174,7 +178,7 @@ internal sealed class UiRenderer
     /// <summary>The focus ring: 3 px of the accent just outside the control, over a soft glow of the same colour.</summary>
     private void DrawFocusRing(Rectangle r, float cornerRadius)
     {
-        float s = _map.Scale;
+        float s = Px;
         var accent = UiPalette.Accent;
         for (int i = 3; i >= 1; i--)
         {
@@ -219,7 +223,7 @@ internal sealed class UiRenderer
         if (button != null && button.IsActiveAndEnabled)
             color = DesktopColors.ButtonTint(color, button.interactable, button.IsHovered, button.IsPressed);
         color = Faded(color);
-        float radius = img.CornerRadius * _map.Scale;
+        float radius = img.CornerRadius * Px;
         float fill = img.fillAmount;
         bool filled = img.fillMethod != FillMethod.None;
 
@@ -268,7 +272,7 @@ internal sealed class UiRenderer
         var outline = Faded(img.OutlineColor);
         if (img.Outline > 0f && outline.A > 0.001f)
         {
-            float t = img.Outline * _map.Scale;
+            float t = img.Outline * Px;
             if (img.fillMethod == FillMethod.Radial360)
             {
                 float outer = MathF.Min(r.Width, r.Height) / 2f;
@@ -386,10 +390,8 @@ internal sealed class UiRenderer
     public void DrawText(string text, Rectangle r, float canvasSize, bool bold, TextAlign align, bool middle, Color4 color, bool wrap)
     {
         if (color.A <= 0.001f) return;
-        float nominal = MathF.Max(4f, canvasSize * _map.Scale);
-        float min = MathF.Max(4f, MathF.Min(canvasSize, MathF.Max(MinFontSize, canvasSize * MinFontShare)) * _map.Scale);
         _bold = bold;
-        float size = TextLayout.Fit(text, r.Width, r.Height, nominal, min, 2f * _map.Scale, wrap, _advanceAt, _lines);
+        float size = LabelLayout.Fit(text, V(r), canvasSize, _map.Scale, wrap, _advanceAt, _lines);
         _font = _fonts.Get(size, bold);
         _size = size;
         float lineH = size * TextLayout.LineSpacing;
@@ -417,9 +419,6 @@ internal sealed class UiRenderer
             y += lineH;
         }
     }
-
-    /// <summary>The smallest a label shrinks to fit (canvas pixels), and as a share of its own size.</summary>
-    public const float MinFontSize = 12f, MinFontShare = 0.6f;
 
     /// <summary>Width of a single-line label in window pixels.</summary>
     public float Measure(string text, float canvasSize, bool bold)

@@ -1,3 +1,4 @@
+using Curbside.Drive;
 using Curbside.Platform;
 using Curbside.Platform.Net;
 using Curbside.Platform.Settings;
@@ -10,7 +11,7 @@ namespace Curbside.Boot;
 
 /// <summary>
 /// The game's services of a run, registered at launch after the run's settings (<see cref="SettingsFlow"/>): the
-/// town's street life following the traffic setting, the trucks' paint, the store's notice in the player's words,
+/// town's street life following the traffic setting, the drive's camera following the camera settings, the trucks' paint, the store's notice in the player's words,
 /// and the promo panels' web client and store-link opener. The ad services and the embedded promo catalogue start
 /// with the first scene that needs them.
 /// </summary>
@@ -23,6 +24,9 @@ public static class GameServices
         var life = new TownLifeSetting();
         engine.SetService(life);
         run.Follow((_, s) => life.Level = TownLifeNames.Of(s));
+        var camera = new DriveCameraSettings();
+        engine.SetService(camera);
+        run.Follow((_, s) => camera.Take(s));
 
         engine.SetService(new TruckPaint());
         engine.SetService(new SaveNoticeText());

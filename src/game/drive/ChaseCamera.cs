@@ -12,6 +12,10 @@ namespace Curbside.Drive;
 /// after reversing into a corner it may watch from the side or the front, and swings back behind as the truck
 /// drives out. Holding the camera action swings it round ahead of the truck to look back along it (reversing up
 /// to a bin or into a bay), as far as the view stays clear.
+/// The player's camera settings (<see cref="DriveCameraSettings"/>) are read every frame, so a change in the pause menu shows
+/// at once: the distance and height as shares of the camera's own, the field of view, less motion (no lean, no wide
+/// swing round corners, no swinging round on its own when reversing) and whether the camera action looks back while
+/// held or from one press to the next.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -42,6 +46,31 @@ public sealed class ChaseCamera : Component
     /// with the camera action held, so it looks along the truck to where it is going; it swings home once the truck
     /// rolls forwards again. A short shunt to line up with a bin stays under it, so the view does not swing about.</summary>
     public float BackUpSwingAfter = 2.5f;
+
+    /// <summary>The player's share of <see cref="Distance"/> and <see cref="Height"/> (1 = the camera's own).</summary>
+    public float DistanceShare = 1f, HeightShare = 1f;
+    /// <summary>No lean, no wide swing round corners, no swinging round on its own when reversing.</summary>
+    public bool LessMotion;
+    /// <summary>The camera action looks back from one press to the next instead of while it is held.</summary>
+    public bool LookBackToggles;
+
+    /// <summary>How far behind the truck the camera rests now, metres: its own distance at the player's share.</summary>
+    public float RestDistance => Distance * DistanceShare;
+    /// <summary>How high over the truck the camera rests now, metres.</summary>
+    public float RestHeight => Height * HeightShare;
+
+    private bool _lookToggled;
+
+    /// <summary>Takes the player's camera settings (distance, height, field of view, motion, look-back) as they are now.</summary>
+    public void Take(DriveCameraSettings s)
+    {
+        DistanceShare = s.DistanceShare;
+        HeightShare = s.HeightShare;
+        LessMotion = s.LessMotion;
+        LookBackToggles = s.LookBackToggles;
+        if (!LookBackToggles) _lookToggled = false;
+        if (GameObject.GetComponent<Camera>() is { } cam) cam.FieldOfView = s.FieldOfView;
+    }
 
     /// <summary>Whether the camera has swung round because the truck is backing up.</summary>
     public bool BackingUp => _backing;
@@ -84,6 +113,7 @@ public sealed class ChaseCamera : Component
     public override void LateUpdate()
     {
         if (Target == null) return;
+        if (Engine.GetService<DriveCameraSettings>() is { } comfort) Take(comfort);
         float dt = MathF.Min(Time.DeltaTime, 0.1f);
         var tp = Target.Position;
         float targetYaw = MathX.YawOf(Target.Rotation);
@@ -93,16 +123,18 @@ public sealed class ChaseCamera : Component
             _yaw = targetYaw;
             _anchor = tp;
             _orbit = 0f;
-            _dist = Distance;
-            _height = Height;
+            _dist = RestDistance;
+            _height = RestHeight;
             _lastTp = tp;
             _reverseTime = 0f;
             _backing = false;
         }
         float dyaw = MathX.WrapAngle(targetYaw - _yaw);
-        float turnRate = dt > 0f ? dyaw * TurnFollow : 0f; // the lag stands for how fast we turn
-        _yaw = MathX.WrapAngle(_yaw + dyaw * (1f - MathF.Exp(-TurnFollow * dt)));
-        float rollTarget = MathX.Clamp(-turnRate * Lean * 4f, -MaxLean, MaxLean);
+        // with less motion the camera keeps straight behind the truck instead of swinging wide, and does not lean
+        float turnFollow = LessMotion ? TurnFollow * 4f : TurnFollow;
+        float turnRate = dt > 0f ? dyaw * turnFollow : 0f; // the lag stands for how fast we turn
+        _yaw = MathX.WrapAngle(_yaw + dyaw * (1f - MathF.Exp(-turnFollow * dt)));
+        float rollTarget = LessMotion ? 0f : MathX.Clamp(-turnRate * Lean * 4f, -MaxLean, MaxLean);
         _roll += (rollTarget - _roll) * (1f - MathF.Exp(-3f * dt));
         _anchor += (tp - _anchor) * (1f - MathF.Exp(-Follow * dt));
 
@@ -114,16 +146,18 @@ public sealed class ChaseCamera : Component
         {
             float along = _sinceMoved > 0f ? Vector3.Dot(tp - _lastTp, heading) / _sinceMoved : 0f;
             _reverseTime = along < -1f ? _reverseTime + _sinceMoved : along > -0.3f ? 0f : _reverseTime;
-            if (_reverseTime >= BackUpSwingAfter) _backing = true;
+            if (_reverseTime >= BackUpSwingAfter && !LessMotion) _backing = true;
             else if (along > 0.3f) _backing = false;
             _lastTp = tp;
             _sinceMoved = 0f;
         }
-        float restHeight = Height;
-        // the camera action held: swing round to look back along the truck from ahead of it
-        LookingBack = Input.Held(InputAction.Camera) || _backing;
+        if (LessMotion) _backing = false;
+        float restHeight = RestHeight;
+        // the camera action held (or pressed, to look back until the next press): swing round to look back along the truck from ahead of it
+        if (LookBackToggles && Input.Pressed(InputAction.Camera)) _lookToggled = !_lookToggled;
+        LookingBack = (LookBackToggles ? _lookToggled : Input.Held(InputAction.Camera)) || _backing;
         float swing = LookingBack ? LookBackSwing : SwingBack;
-        float restDist = LookingBack ? LookBackDistance : Distance;
+        float restDist = LookingBack ? LookBackDistance : RestDistance;
         if (Sees(Place(_orbit, _dist, _height), tp, heading))
         {
             ViewClear = true;
@@ -168,7 +202,7 @@ public sealed class ChaseCamera : Component
         else Reframe(tp, heading);
 
         var cam = Place(_orbit, _dist, _height);
-        float nearness = MathX.Clamp01((Distance - _dist) / (Distance - MinDistance));
+        float nearness = MathX.Clamp01((RestDistance - _dist) / MathF.Max(0.5f, RestDistance - MinDistance));
         float aside = MathF.Abs(_orbit) / 180f;
         float ahead = LookAhead * (1f - MathF.Max(nearness, aside));
         var look = tp + Vector3.Transform(new Vector3(0f, LookHeight, ahead), MathX.Yaw(targetYaw));
@@ -188,7 +222,7 @@ public sealed class ChaseCamera : Component
         for (int i = 0; i < Orbits.Length; i++)
         {
             float o = Orbits[i];
-            if (o == 0f && Sees(Place(0f, Distance, Height), tp, heading)) { Take(0f, Distance, Height); return; }
+            if (o == 0f && Sees(Place(0f, RestDistance, RestHeight), tp, heading)) { Take(0f, RestDistance, RestHeight); return; }
             for (int k = 0; k < Stands.Length; k++)
                 if (Sees(Place(o, Stands[k].X, Stands[k].Y), tp, heading)) { Take(o, Stands[k].X, Stands[k].Y); return; }
         }

@@ -49,8 +49,9 @@ public sealed class SliderDrag : Component
 }
 
 /// <summary>
-/// The garage's settings panel: master and effects volume, the fullscreen switch and the graphics (anti-aliasing,
-/// the 3D view's resolution, shadows, vsync, the frame cap), held in the run's <see cref="RunSettings"/> service.
+/// The settings panel's rows (built by <c>SettingsPanel</c>, in the garage and the pause menu alike): sound, the
+/// window and graphics, the interface's size, the town, the drive's camera and the language, held in the run's
+/// <see cref="RunSettings"/> service. Each row shows the value in force and changes it through the run's settings.
 /// </summary>
 public sealed class GarageSettings : Component
 {
@@ -66,10 +67,16 @@ public sealed class GarageSettings : Component
     public Text? AntiAliasingText;
     public Slider? RenderScale;
     public Text? RenderScaleValue;
-    public Image? ShadowsCheck;
-    public Image? VsyncCheck;
+    public Slider? UiScale;
+    public Text? UiScaleValue;
+    public Text? ShadowsState;
+    public Text? VsyncState;
     public Text? FrameCapText;
     public Text? TrafficText;
+    public Slider? CameraDistance, CameraHeight, FieldOfView;
+    public Text? CameraDistanceValue, CameraHeightValue, FieldOfViewValue;
+    public Text? LessMotionState;
+    public Text? LookBackState;
     /// <summary>Shown while the anti-aliasing chosen differs from the one the window opened with.</summary>
     public Text? RestartNote;
     private int _openedWithAntiAliasing = -1;
@@ -87,13 +94,22 @@ public sealed class GarageSettings : Component
         MasterVolume.onValueChanged.Add(v => Apply(Current with { MasterVolume = v }));
         EffectsVolume.onValueChanged.Add(v => Apply(Current with { EffectsVolume = v }));
         _openedWithAntiAliasing = s.AntiAliasing;
-        if (RenderScale != null)
-        {
-            RenderScale.value = s.RenderScale;
-            RenderScale.onValueChanged.Add(v => Apply(Current with { RenderScale = (int)MathF.Round(v / 5f) * 5 }));
-        }
+        Bind(RenderScale, s.RenderScale, v => Current with { RenderScale = Step(v, 5) });
+        Bind(UiScale, s.UiScale, v => Current with { UiScale = Step(v, 5) });
+        Bind(CameraDistance, s.CameraDistance, v => Current with { CameraDistance = Step(v, 5) });
+        Bind(CameraHeight, s.CameraHeight, v => Current with { CameraHeight = Step(v, 5) });
+        Bind(FieldOfView, s.FieldOfView, v => Current with { FieldOfView = Step(v, 1) });
         Show(Current);
     }
+
+    private void Bind(Slider? slider, int value, Func<float, GameSettings> edit)
+    {
+        if (slider == null) return;
+        slider.value = value;
+        slider.onValueChanged.Add(v => Apply(edit(v)));
+    }
+
+    private static int Step(float v, int step) => (int)MathF.Round(v / step) * step;
 
     public void ToggleFullscreen() => Apply(Current with { Fullscreen = !Current.Fullscreen });
 
@@ -104,6 +120,11 @@ public sealed class GarageSettings : Component
 
     public void ToggleVsync() => Apply(Current with { Vsync = !Current.Vsync });
 
+    public void ToggleLessMotion() => Apply(Current with { LessMotion = !Current.LessMotion });
+
+    /// <summary>Look back while the camera action is held ↔ from one press to the next.</summary>
+    public void CycleLookBack() => Apply(Current with { LookBack = Current.LookBack == LookBackModes.Toggle ? LookBackModes.Hold : LookBackModes.Toggle });
+
     /// <summary>The next frame cap: 30, 60, 120, none, and round again.</summary>
     public void CycleFrameCap()
     {
@@ -111,7 +132,7 @@ public sealed class GarageSettings : Component
         Apply(Current with { FrameCap = FrameCaps[(at + 1) % FrameCaps.Length] });
     }
 
-    /// <summary>Switches the interface to the next language the game speaks and builds the garage again in it.</summary>
+    /// <summary>Switches the interface to the next language the game speaks and builds the scene again in it.</summary>
     public void NextLanguage()
     {
         var codes = GameLanguages.Codes;
@@ -120,11 +141,15 @@ public sealed class GarageSettings : Component
         SetLanguage(codes[(i + 1) % codes.Count]);
     }
 
-    /// <summary>Speaks the language with this code from now on (kept in the settings) and builds the garage again in it.</summary>
+    /// <summary>
+    /// Speaks the language with this code from now on (kept in the settings) and builds the scene again in it; the
+    /// scene comes back as the player left it, this panel open on the language row (<see cref="SceneReturn"/>).
+    /// </summary>
     public void SetLanguage(string code)
     {
         if (GameLanguages.Known(code) is not { } known) return;
         Apply(Current with { Language = known });
+        SceneReturn.Keep(Scene, GameObject);
         Engine.Scenes.LoadScene(Scene.BuildIndex);
     }
 
@@ -140,20 +165,28 @@ public sealed class GarageSettings : Component
 
     private void Show(GameSettings s)
     {
-        FullscreenState.text = s.Fullscreen ? OnText : OffText;
+        FullscreenState.text = OnOff(s.Fullscreen);
         MasterValue.text = Percent(s.MasterVolume);
         EffectsValue.text = Percent(s.EffectsVolume);
         if (AntiAliasingText != null)
             AntiAliasingText.text = s.AntiAliasing >= 2 ? Engine.T("garage.anti_aliasing_on") : Engine.T("garage.anti_aliasing_off");
         if (RestartNote != null) RestartNote.Enabled = _openedWithAntiAliasing >= 0 && (s.AntiAliasing >= 2) != (_openedWithAntiAliasing >= 2);
         if (RenderScaleValue != null) RenderScaleValue.text = Engine.T("garage.percent", s.RenderScale);
-        if (ShadowsCheck != null) ShadowsCheck.Icon = s.Shadows ? UiIcon.Check : UiIcon.None;
-        if (VsyncCheck != null) VsyncCheck.Icon = s.Vsync ? UiIcon.Check : UiIcon.None;
+        if (UiScaleValue != null) UiScaleValue.text = Engine.T("garage.percent", s.UiScale);
+        if (CameraDistanceValue != null) CameraDistanceValue.text = Engine.T("garage.percent", s.CameraDistance);
+        if (CameraHeightValue != null) CameraHeightValue.text = Engine.T("garage.percent", s.CameraHeight);
+        if (FieldOfViewValue != null) FieldOfViewValue.text = Engine.T("garage.degrees", s.FieldOfView);
+        if (ShadowsState != null) ShadowsState.text = OnOff(s.Shadows);
+        if (VsyncState != null) VsyncState.text = OnOff(s.Vsync);
+        if (LessMotionState != null) LessMotionState.text = OnOff(s.LessMotion);
+        if (LookBackState != null) LookBackState.text = s.LookBack == LookBackModes.Toggle ? Engine.T("garage.look_back_toggle") : Engine.T("garage.look_back_hold");
         if (TrafficText != null)
             TrafficText.text = TownLifeNames.Of(s) switch { TownLife.Off => Engine.T("garage.traffic_off"), TownLife.Many => Engine.T("garage.traffic_many"), _ => Engine.T("garage.traffic_few") };
         if (FrameCapText != null)
             FrameCapText.text = s.Vsync ? Engine.T("garage.frame_cap_vsync") : s.FrameCap > 0 ? Engine.T("garage.frame_cap", s.FrameCap) : Engine.T("garage.frame_cap_none");
     }
+
+    private string OnOff(bool on) => on ? OnText : OffText;
 
     private string Percent(float v) => Engine.T("garage.percent", (int)MathF.Round(v * 100f));
 }

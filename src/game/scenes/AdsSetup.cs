@@ -156,11 +156,11 @@ public static class AdsSetup
             UiPalette.Accent, watch.WatchKazanAd, InputAction.None, UiIcon.Video);
     }
 
-    /// <summary>The "Banner ads" switch in the settings panel's row of switches: on shows the banner, off hides it.</summary>
+    /// <summary>The "Banner ads" switch in the settings panel's game section: on shows the banner, off hides it.</summary>
     private static void BannerControls(Scene scene, GameObject settings, reklamkontrol ctrl)
     {
-        var (button, state) = GarageScene.Switch(scene, settings, "BannerToggle", scene.T("ads.banner_ads"),
-            GarageScene.BannerSwitchX, GarageScene.BannerSwitchY, GarageScene.ThirdSwitch, () => { });
+        var (x, y) = SettingsPanel.BannerRow;
+        var (button, state) = SettingsPanel.ValueRow(scene, settings, "BannerToggle", scene.T("ads.banner_ads"), x, y, () => { });
         var sw = button.GameObject.AddComponent(new BannerSwitch { Controller = ctrl, State = state, OnText = scene.T("garage.on"), OffText = scene.T("garage.off") });
         button.OnClick(sw.Toggle);
     }

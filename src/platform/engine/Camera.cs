@@ -26,4 +26,7 @@ public sealed class Camera : Component
     public float FrameRadius = 12f;
 
     public bool IsFullScreen => ViewportPixels.Z <= 0 || ViewportPixels.W <= 0;
+
+    /// <summary>The viewport on the canvas at the interface scale: it grows with the interface like the frame around it.</summary>
+    public Vector4 ViewportPlaced => IsFullScreen ? ViewportPixels : UiScaling.Place(ViewportPixels, GameObject.Scene.Engine.UiScale).Rect;
 }

@@ -47,6 +47,18 @@ public sealed class Engine
     /// </summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
+    /// <summary>The player's interface scale, 0.75 to 1.5 (from the settings, at launch and on each change).</summary>
+    public float UiScaleSetting { get; set; } = 1f;
+
+    /// <summary>What the window asks for on top of the setting (<see cref="UiScaling.ForWindow"/>; 1 without a window).</summary>
+    public float UiScaleWindow { get; set; } = 1f;
+
+    /// <summary>
+    /// The interface's scale (1 = the reference canvas' sizes). Every element's rectangle, and so its drawing and
+    /// its hit area, follows it.
+    /// </summary>
+    public float UiScale => UiScaling.Effective(UiScaleSetting, UiScaleWindow);
+
     /// <summary>True while inside <see cref="Frame"/>.</summary>
     public bool InFrame { get; private set; }
 
@@ -80,6 +92,9 @@ public sealed class Engine
     /// <exception cref="InvalidOperationException">No service of this type was registered.</exception>
     public T Service<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is registered with the engine; the launch registers every service before the first scene.");
+
+    /// <summary>Forgets a service; false when there was none.</summary>
+    public bool RemoveService<T>() where T : class => _services.Remove(typeof(T));
 
     /// <summary>Queues work for the main loop; safe from any thread. Runs at the start of the next frame.</summary>
     public void Post(Action action) => _mainQueue.Enqueue(action);

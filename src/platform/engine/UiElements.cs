@@ -28,21 +28,53 @@ public sealed class RectTransform : Component
     /// <summary>Rotation of the drawn element about its centre, in degrees clockwise (a steering wheel).</summary>
     public float Rotation;
 
-    public Vector4 CanvasRect
+    /// <summary>The element's rectangle on the canvas, at the interface scale (see <see cref="UiScaling"/>).</summary>
+    public Vector4 CanvasRect => Layout(out _, out _);
+
+    /// <summary>How many canvas pixels one of the element's own stand for: the interface scale as this element takes it.</summary>
+    public float CanvasScale
     {
         get
         {
-            float px = 0, py = 0, pw = Canvas.Width, ph = Canvas.Height;
-            var parent = GameObject.Parent?.GetComponent<RectTransform>();
-            if (parent != null)
-            {
-                var r = parent.CanvasRect;
-                px = r.X + parent.ContentOffset.X; py = r.Y + parent.ContentOffset.Y; pw = r.Z; ph = r.W;
-            }
-            float x = px + Anchor.X * pw + X - Pivot.X * Width;
-            float y = py + Anchor.Y * ph + Y - Pivot.Y * Height;
-            return new Vector4(x, y, Width, Height);
+            Layout(out float s, out _);
+            return s;
         }
+    }
+
+    /// <summary>The rectangle on the canvas and the element's scale, in one walk.</summary>
+    public Vector4 Placed(out float scale) => Layout(out scale, out _);
+
+    private Vector4 Layout(out float scale, out bool layer)
+    {
+        var parent = GameObject.Parent?.GetComponent<RectTransform>();
+        if (parent == null)
+        {
+            // a canvas root, or an element on nothing: its own rectangle on the canvas
+            var own = new Vector4(Anchor.X * Canvas.Width + X - Pivot.X * Width, Anchor.Y * Canvas.Height + Y - Pivot.Y * Height, Width, Height);
+            scale = 1f;
+            layer = UiScaling.CoversCanvas(own);
+            return own;
+        }
+        var r = parent.Layout(out float ps, out bool parentLayer);
+        float px = r.X + parent.ContentOffset.X * ps, py = r.Y + parent.ContentOffset.Y * ps;
+        if (!parentLayer)
+        {
+            scale = ps;
+            layer = false;
+            return new Vector4(px + Anchor.X * r.Z + (X - Pivot.X * Width) * ps, py + Anchor.Y * r.W + (Y - Pivot.Y * Height) * ps, Width * ps, Height * ps);
+        }
+        // on a layer (the canvas, a backdrop): a top-level element, scaled about the point it keeps to
+        var plain = new Vector4(px + Anchor.X * r.Z + X - Pivot.X * Width, py + Anchor.Y * r.W + Y - Pivot.Y * Height, Width, Height);
+        if (UiScaling.CoversCanvas(plain))
+        {
+            scale = 1f;
+            layer = true;
+            return plain;
+        }
+        layer = false;
+        var (placed, s) = UiScaling.Place(plain, GameObject.Scene.Engine.UiScale);
+        scale = s;
+        return placed;
     }
 
     public bool Contains(Vector2 p)

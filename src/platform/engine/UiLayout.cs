@@ -54,7 +54,8 @@ public sealed class ScrollView : Component
         if (self.Contains(input.PointerPosition))
         {
             Scroll -= input.ScrollAxis * ScrollSpeed;
-            if (input.PointerHeld) Scroll -= input.PointerDelta.Y;
+            // the pointer moves in canvas pixels, the content in its own
+            if (input.PointerHeld) Scroll -= input.PointerDelta.Y / MathF.Max(0.01f, self.CanvasScale);
         }
         float max = MathF.Max(0f, Content.Height - self.Height);
         Scroll = MathX.Clamp(Scroll, 0f, max);

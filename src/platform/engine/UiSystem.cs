@@ -167,9 +167,10 @@ public sealed class UiSystem
         {
             if (q.GetComponent<ScrollView>() is not { } sv || q.GetComponent<RectTransform>() is not { } view) continue;
             var r = rt.CanvasRect;
-            var v = view.CanvasRect;
-            if (r.Y < v.Y) sv.Scroll -= v.Y - r.Y;
-            else if (r.Y + r.W > v.Y + v.W) sv.Scroll += r.Y + r.W - (v.Y + v.W);
+            var v = view.Placed(out float vs);
+            vs = MathF.Max(0.01f, vs);
+            if (r.Y < v.Y) sv.Scroll -= (v.Y - r.Y) / vs;
+            else if (r.Y + r.W > v.Y + v.W) sv.Scroll += (r.Y + r.W - (v.Y + v.W)) / vs;
             float max = sv.Content == null ? 0f : MathF.Max(0f, sv.Content.Height - view.Height);
             sv.Scroll = MathX.Clamp(sv.Scroll, 0f, max);
             view.ContentOffset = new Vector2(0f, -sv.Scroll);

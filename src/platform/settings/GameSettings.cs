@@ -51,6 +51,32 @@ public static class SettingsTable
     public static readonly Setting<int> FrameCap = Setting.Whole("frameCap", 60, 0, 1000,
         s => s.FrameCap, (s, v) => s with { FrameCap = v }, (o, v) => o.TargetFps = v);
 
+    /// <summary>The interface's size in percent, 75 to 150, on top of what the window's size and the display's density ask for.</summary>
+    public static readonly Setting<int> UiScale = Setting.Whole("uiScale", 100, 75, 150,
+        s => s.UiScale, (s, v) => s with { UiScale = v });
+
+    /// <summary>How far behind the truck the chase camera stands, in percent of its own distance (70 to 140).</summary>
+    public static readonly Setting<int> CameraDistance = Setting.Whole("cameraDistance", 100, 70, 140,
+        s => s.CameraDistance, (s, v) => s with { CameraDistance = v });
+
+    /// <summary>How high over the truck the chase camera stands, in percent of its own height (70 to 150).</summary>
+    public static readonly Setting<int> CameraHeight = Setting.Whole("cameraHeight", 100, 70, 150,
+        s => s.CameraHeight, (s, v) => s with { CameraHeight = v });
+
+    /// <summary>The drive's field of view, degrees from the top of the view to the bottom (45 to 80).</summary>
+    public static readonly Setting<int> FieldOfView = Setting.Whole("fieldOfView", 55, 45, 80,
+        s => s.FieldOfView, (s, v) => s with { FieldOfView = v });
+
+    /// <summary>Less motion: the chase camera neither leans into corners, swings wide round them nor swings round on its own when reversing.</summary>
+    public static readonly Setting<bool> LessMotion = Setting.Flag("lessMotion", false,
+        s => s.LessMotion, (s, v) => s with { LessMotion = v });
+
+    /// <summary>Whether the camera action looks back while it is held ("hold") or from one press to the next ("toggle").</summary>
+    public static readonly Setting<string> LookBack = Setting.Text("lookBack", LookBackModes.Hold,
+        s => s.LookBack, (s, v) => s with { LookBack = v },
+        LookBackModes.Known,
+        v => $"lookBack '{v}' is not one of {string.Join(", ", LookBackModes.Names)}; using {LookBackModes.Hold}");
+
     /// <summary>The driving controls every launch begins with, by name (any case; numbers are not accepted).</summary>
     public static readonly Setting<string> ControlScheme = Setting.Text("controlScheme", nameof(VehicleScheme.TouchScreen),
         s => s.ControlScheme, (s, v) => s with { ControlScheme = v },
@@ -91,7 +117,7 @@ public static class SettingsTable
 
     /// <summary>The settings in the order the file lists them.</summary>
     public static readonly IReadOnlyList<Setting> All =
-        [Fullscreen, Width, Height, MasterVolume, EffectsVolume, Vsync, GraphicsAuto, AntiAliasing, RenderScale, Shadows, FrameCap, Traffic, ControlScheme, SteeringSensitivity, SteeringAssist, PromoUrl, Language, .. KeyBindings];
+        [Fullscreen, Width, Height, MasterVolume, EffectsVolume, Vsync, GraphicsAuto, AntiAliasing, RenderScale, Shadows, FrameCap, UiScale, Traffic, CameraDistance, CameraHeight, FieldOfView, LessMotion, LookBack, ControlScheme, SteeringSensitivity, SteeringAssist, PromoUrl, Language, .. KeyBindings];
 }
 
 /// <summary>
@@ -115,6 +141,18 @@ public sealed record GameSettings
     public int RenderScale { get; init; } = SettingsTable.RenderScale.Default;
     public bool Shadows { get; init; } = SettingsTable.Shadows.Default;
     public int FrameCap { get; init; } = SettingsTable.FrameCap.Default;
+    /// <summary>The interface's size in percent, 75 to 150.</summary>
+    public int UiScale { get; init; } = SettingsTable.UiScale.Default;
+    /// <summary>The chase camera's distance behind the truck, percent of its own.</summary>
+    public int CameraDistance { get; init; } = SettingsTable.CameraDistance.Default;
+    /// <summary>The chase camera's height over the truck, percent of its own.</summary>
+    public int CameraHeight { get; init; } = SettingsTable.CameraHeight.Default;
+    /// <summary>The drive's vertical field of view, degrees.</summary>
+    public int FieldOfView { get; init; } = SettingsTable.FieldOfView.Default;
+    /// <summary>No leaning, wide swings or swinging round on its own for the chase camera.</summary>
+    public bool LessMotion { get; init; } = SettingsTable.LessMotion.Default;
+    /// <summary>"hold" or "toggle": how the camera action looks back.</summary>
+    public string LookBack { get; init; } = SettingsTable.LookBack.Default;
     /// <summary>The driving controls every launch begins with: TouchScreen, Gyro, SteeringWheel or Joystick.</summary>
     public string ControlScheme { get; init; } = SettingsTable.ControlScheme.Default;
     /// <summary>How quickly the keys turn the wheel, 0..1.</summary>
@@ -184,6 +222,21 @@ public static class TrafficLevels
     public static readonly IReadOnlyList<string> Names = [Off, Few, Many];
 
     /// <summary>The level for a setting's text (any case, spaces trimmed), or null for a word the setting does not know.</summary>
+    public static string? Known(string text)
+    {
+        string name = text.Trim().ToLowerInvariant();
+        return Names.Contains(name) ? name : null;
+    }
+}
+
+/// <summary>How the camera action looks back: while it is held, or from one press to the next.</summary>
+public static class LookBackModes
+{
+    public const string Hold = "hold", Toggle = "toggle";
+
+    public static readonly IReadOnlyList<string> Names = [Hold, Toggle];
+
+    /// <summary>The mode for a setting's text (any case, spaces trimmed), or null for a word the setting does not know.</summary>
     public static string? Known(string text)
     {
         string name = text.Trim().ToLowerInvariant();

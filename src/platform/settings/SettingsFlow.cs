@@ -6,7 +6,7 @@ namespace Curbside.Platform.Settings;
 /// The run's settings at launch: registered with the engine as <see cref="RunSettings"/>, and followed by the
 /// engine's own consumers, each taking its setting at launch and on every change the same way: the trucks'
 /// handling (<see cref="VehicleSettings"/>: the scheme every launch begins with, the steering sensitivity and the
-/// heading aid), the action table (the player's keys and pad buttons), the interface's language and the promo
+/// heading aid), the action table (the player's keys and pad buttons), the interface's language and size and the promo
 /// catalogue's address (<see cref="PromoSettings"/>). The window and the game's own consumers follow the same
 /// <see cref="RunSettings"/> once they exist.
 /// </summary>
@@ -36,6 +36,7 @@ public static class SettingsFlow
         {
             if (before == null || before.Language != s.Language) engine.UseLanguage(s.Language);
         });
+        run.Follow((_, s) => engine.UiScaleSetting = s.UiScale / 100f);
         run.Follow((before, s) =>
         {
             if (before == null || before.PromoUrl != s.PromoUrl) engine.SetService(new PromoSettings(promoUrl ?? PromoSettings.ParseUrl(s.PromoUrl)));

@@ -46,7 +46,7 @@ public class PanelsTests : IDisposable
         RunSettings Run() => _w.Engine.GetService<RunSettings>()!;
         string Label(string path) => _w.Obj("GarageCanvas/SettingsPanel/" + path).GetComponentInChildren<Text>()!.text;
         var note = _w.Obj("GarageCanvas/SettingsPanel/RestartNote").GetComponent<Text>()!;
-        Assert.Equal(("Anti-aliasing: off", "75 %", "Frame cap: vsync"), (Label("AntiAliasingButton"), Label("RenderScaleValue"), Label("FrameCapButton")));
+        Assert.Equal(("Off", "75 %", "Vsync"), (Label("AntiAliasingButton"), Label("RenderScaleValue"), Label("FrameCapButton")));
         Assert.False(note.Enabled);
 
         _w.Press("GarageCanvas/SettingsPanel/AntiAliasingButton");
@@ -66,7 +66,7 @@ public class PanelsTests : IDisposable
             caps.Add(Run().Current.FrameCap);
         }
         Assert.Equal([120, 0, 30, 60], caps);
-        Assert.Equal("Frame cap: 60 fps", Label("FrameCapButton"));
+        Assert.Equal("60 FPS", Label("FrameCapButton"));
 
         // the 3D resolution: dragged to the track's end, in steps of 5 %
         var slider = _w.Obj("GarageCanvas/SettingsPanel/RenderScale").GetComponent<RectTransform>()!.CanvasRect;

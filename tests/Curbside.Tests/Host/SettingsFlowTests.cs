@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Curbside.Drive;
 using Curbside.Platform;
 using Curbside.Platform.Host;
 using Curbside.Platform.Settings;
@@ -75,6 +76,12 @@ public class SettingsFlowTests
             ["steeringAssist"] = new("""{ "steeringAssist": false }""", r => r.Vehicles.Assist, false),
             ["promoUrl"] = new("""{ "promoUrl": "http://127.0.0.1:9/list" }""", r => r.Engine.Service<PromoSettings>().Url?.ToString(), "http://127.0.0.1:9/list"),
             ["language"] = new("""{ "language": "tr" }""", r => r.Engine.Texts().Language, "tr"),
+            ["uiScale"] = new("""{ "uiScale": 125 }""", r => r.Engine.UiScaleSetting, 1.25f),
+            ["cameraDistance"] = new("""{ "cameraDistance": 120 }""", r => r.Engine.Service<DriveCameraSettings>().DistanceShare, 1.2f),
+            ["cameraHeight"] = new("""{ "cameraHeight": 80 }""", r => r.Engine.Service<DriveCameraSettings>().HeightShare, 0.8f),
+            ["fieldOfView"] = new("""{ "fieldOfView": 65 }""", r => r.Engine.Service<DriveCameraSettings>().FieldOfView, 65f),
+            ["lessMotion"] = new("""{ "lessMotion": true }""", r => r.Engine.Service<DriveCameraSettings>().LessMotion, true),
+            ["lookBack"] = new("""{ "lookBack": "toggle" }""", r => r.Engine.Service<DriveCameraSettings>().LookBackToggles, true),
         };
         foreach (var a in ActionTable.Rebindable)
         {

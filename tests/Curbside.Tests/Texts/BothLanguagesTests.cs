@@ -9,6 +9,9 @@ public sealed class BothLanguagesTests
 {
     private static readonly TextTable Turkish = TextTable.ForLanguage("tr");
 
+    /// <summary>Texts that are a number and a unit symbol, written alike in both languages ("120 m").</summary>
+    private static readonly HashSet<string> Units = ["city.turn_metres"];
+
     [Fact]
     public void Turkish_has_every_English_key_with_a_text_of_its_own_wording()
     {
@@ -16,7 +19,7 @@ public sealed class BothLanguagesTests
         var missing = TextTable.English.Keys.Where(k => !Turkish.Has(k)).ToList();
         Assert.True(missing.Count == 0, "no Turkish for: " + string.Join(", ", missing));
         // the same words in both are names and numbers only
-        var same = TextTable.English.Keys.Where(k => Turkish[k] == TextTable.English[k] && Turkish[k].Any(char.IsLower) && !k.StartsWith("truck.", StringComparison.Ordinal) && k != "game.title").ToList();
+        var same = TextTable.English.Keys.Where(k => Turkish[k] == TextTable.English[k] && Turkish[k].Any(char.IsLower) && !k.StartsWith("truck.", StringComparison.Ordinal) && k != "game.title" && !Units.Contains(k)).ToList();
         Assert.True(same.Count == 0, "left in English: " + string.Join(", ", same));
     }
 

@@ -87,7 +87,7 @@ public partial class TextTableTests
     [InlineData("garage.percent", new object[] { 80 }, "80 %")]
     [InlineData("garage.truck_title", new object[] { "Nippy", 3, 5 }, "Nippy  3/5")]
     [InlineData("city.tutorial.drive", new object[] { "W", "A", "D", "P" }, "Hold the gas (W) to drive, steer with A and D; P pauses")]
-    [InlineData("city.tutorial.fuel", new object[] { 12000 }, "Driving burns fuel: refill at a fuel station. This first load pays $12000 at the depot")]
+    [InlineData("city.tutorial.fuel", new object[] { 12000 }, "Driving burns fuel: refill at a station. This first load pays $12000 at the depot")]
     public void Texts_take_their_arguments(string key, object[] args, string expected) =>
         Assert.Equal(expected, args.Length == 0 ? TextTable.English[key] : TextTable.English.Format(key, args));
 

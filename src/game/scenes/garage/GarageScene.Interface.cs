@@ -70,8 +70,8 @@ public static partial class GarageScene
         m.HedefIcon = hedef;
         m.Kutular = kutular;
         var buy = Ui.Panel(scene, canvas, "BuyPanel", 872, 496, 384, 96);
-        m.ParcaFiyatText = Ui.Label(scene, buy, "ParcaFiyatText", "", 16, 0, 180, 96, 32, TextAlign.Left, UiPalette.Ink, bold: true);
-        Ui.Button(scene, buy, "BuyButton", scene.T("garage.buy"), 196, 16, 172, 64, UiPalette.Accent, m.BuyButton, InputAction.Buy, UiIcon.Coin);
+        m.ParcaFiyatText = Ui.Label(scene, buy, "ParcaFiyatText", "", 16, 0, 156, 96, 32, TextAlign.Left, UiPalette.Ink, bold: true);
+        Ui.Button(scene, buy, "BuyButton", scene.T("garage.buy"), 172, 16, 196, 64, UiPalette.Accent, m.BuyButton, InputAction.Buy, UiIcon.Coin);
         buy.SetActive(false);
         m.BuyPanel = buy;
 
@@ -122,7 +122,8 @@ public static partial class GarageScene
         scene.Ui.Panels.Add(reklam, reklamKapat, modal: true);
         m.ReklamPanel = reklam;
 
-        settingsPanel = SettingsPanel(scene, canvas);
+        settingsPanel = SettingsPanel.Build(scene, canvas);
+        canvas.AddComponent(new SceneReturnTaker());
         controlsPanel = ControlsPanel.Build(scene, canvas, schemes, 30, () => controlsPanel.SetActive(false));
     }
 }
