@@ -146,6 +146,21 @@ public static class ScenarioParser
             case "set":
                 Count(t, 3, "set KEY V");
                 return new SetStoreStep(StoreKey(t[1]), Int32(t[2]));
+            case "setting":
+            {
+                Count(t, 3, "setting NAME VALUE");
+                string name = t[1].Value;
+                if (!Curbside.Platform.Settings.SettingsTable.All.Any(x => x.Name == name)) throw new LineError($"setting NAME VALUE: '{name}' is not a setting of settings.json");
+                System.Text.Json.Nodes.JsonNode? value = Literal(t[2]).Value switch
+                {
+                    bool b => System.Text.Json.Nodes.JsonValue.Create(b),
+                    string str => System.Text.Json.Nodes.JsonValue.Create(str),
+                    long l => System.Text.Json.Nodes.JsonValue.Create(l),
+                    double d => System.Text.Json.Nodes.JsonValue.Create(d),
+                    var other => System.Text.Json.Nodes.JsonValue.Create(Convert.ToString(other, CultureInfo.InvariantCulture)),
+                };
+                return new SettingStep(name, value);
+            }
             case "fill":
                 Count(t, 3, "fill NAME F");
                 return new FillStep(Name(t[1]), Single(t[2]));

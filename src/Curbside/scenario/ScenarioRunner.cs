@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Curbside.Platform;
+using Curbside.Platform.Settings;
 
 
 namespace Curbside.Platform.Scenario;
@@ -169,6 +170,17 @@ public sealed partial class ScenarioRunner
             case SetStoreStep s:
                 _engine.Store.setInt(s.Key, s.Value);
                 break;
+            case SettingStep st:
+            {
+                var run = _engine.Service<RunSettings>();
+                var doc = SettingsFile.Whole(run.Current);
+                doc[st.Name] = st.Value?.DeepClone();
+                var messages = new List<string>();
+                var next = SettingsFile.Parse(doc.ToJsonString(), messages).Values;
+                if (messages.Count > 0) throw new Failed(string.Join("; ", messages));
+                run.Set(next);
+                break;
+            }
             case FillStep f:
                 ImageOf(f.Name).fillAmount = f.Amount;
                 break;

@@ -44,6 +44,8 @@ public sealed record FramesStep(int Count) : ScenarioStep;
 public sealed record FixedStepsStep(int Count) : ScenarioStep;
 public sealed record SecondsStep(double Seconds) : ScenarioStep;
 public sealed record SetStoreStep(string Key, int Value) : ScenarioStep;
+/// <summary>Changes one setting of the run by its name in settings.json, as the settings panel would.</summary>
+public sealed record SettingStep(string Name, System.Text.Json.Nodes.JsonNode? Value) : ScenarioStep;
 public sealed record FillStep(string Name, float Amount) : ScenarioStep;
 public sealed record MoveStep(string Name, float X, float Z, float? Yaw) : ScenarioStep;
 public sealed record PlaceStep(string Name, string Other) : ScenarioStep;

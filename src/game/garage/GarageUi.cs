@@ -305,3 +305,13 @@ public sealed class HideWhileOpen : Component
             Target.SetActive(!open);
     }
 }
+
+/// <summary>Gives an element, once the scene has started (what the ads add is there by then), the elements it steps down below.</summary>
+public sealed class KeepBelowNamed : Component
+{
+    public RectTransform Rect = null!;
+    public string[] Names = [];
+
+    public override void Start() =>
+        Rect.KeepBelow = Names.Select(n => Scene.Find(n)?.GetComponent<RectTransform>()).OfType<RectTransform>().ToArray();
+}

@@ -16,7 +16,7 @@ public static class SettingsPanel
     /// <summary>A row's height and its step down the column.</summary>
     public const float Row = 64f, RowStep = 72f;
     /// <summary>The caption's width and the control's at the right of it.</summary>
-    public const float Caption = 162f, Control = Column - Caption - 8f;
+    public const float Caption = 150f, Control = Column - Caption - 8f;
     /// <summary>Where the first section's heading stands, and its height.</summary>
     public const float Top = 80f, Heading = 40f;
 
@@ -99,8 +99,9 @@ public static class SettingsPanel
     public static (Slider Slider, Text Value) SliderRow(Scene scene, GameObject panel, string name, string caption, float x, float y, float min, float max)
     {
         RowCaption(scene, panel, name, caption, x, y);
-        const float valueWidth = 64f;
-        var o = Ui.Rect(scene, panel, name, x + Caption + 8f, y, Control - valueWidth, Row);
+        const float valueWidth = 64f, height = 44f;
+        // a slimmer slider than the row (its knob is sized by its height), centred in it
+        var o = Ui.Rect(scene, panel, name, x + Caption + 8f, y + (Row - height) / 2f, Control - valueWidth - 4f, height);
         var slider = o.AddComponent(new Slider { minValue = min, maxValue = max });
         var handle = o.AddComponent(new Button());
         o.AddComponent(new SliderDrag { Slider = slider, Handle = handle, Rect = o.GetComponent<RectTransform>()! });

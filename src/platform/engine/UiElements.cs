@@ -25,6 +25,11 @@ public sealed class RectTransform : Component
     public Vector2 Pivot;    // 0,0: X,Y name the top-left; 0.5,0.5: they name the centre
     /// <summary>Extra offset given to children (scrolling content).</summary>
     public Vector2 ContentOffset;
+    /// <summary>
+    /// Top-level elements this one steps down below when, at a larger interface scale, they would overlap it (a
+    /// title in the middle of a row whose corners grow towards it). Shown ones only; at the usual scale nothing moves.
+    /// </summary>
+    public RectTransform[] KeepBelow = [];
     /// <summary>Rotation of the drawn element about its centre, in degrees clockwise (a steering wheel).</summary>
     public float Rotation;
 
@@ -74,6 +79,14 @@ public sealed class RectTransform : Component
         layer = false;
         var (placed, s) = UiScaling.Place(plain, GameObject.Scene.Engine.UiScale);
         scale = s;
+        foreach (var other in KeepBelow)
+        {
+            if (other == this || !other.GameObject.ActiveInHierarchy) continue;
+            var o = other.CanvasRect;
+            bool across = placed.X < o.X + o.Z && o.X < placed.X + placed.Z;
+            bool down = placed.Y < o.Y + o.W && o.Y < placed.Y + placed.W;
+            if (across && down) placed.Y = o.Y + o.W + 8f;
+        }
         return placed;
     }
 

@@ -30,6 +30,9 @@ public static partial class GarageScene
         int trucksShown = TruckKit.Names.Length;
         var titles = Enumerable.Range(0, trucksShown).Select(t => scene.T("garage.truck_title", scene.T("truck." + t.ToString(CultureInfo.InvariantCulture)), t + 1, trucksShown)).ToArray();
         titlePanel.AddComponent(new GarageTruckTitle { Label = title, Titles = titles });
+        // at a large interface size the corners grow into the top row: the title then steps down below them
+        var titleRect = titlePanel.GetComponent<RectTransform>()!;
+        titlePanel.AddComponent(new KeepBelowNamed { Rect = titleRect, Names = ["GarageCanvas/MoneyPanel", "GarageCanvas/WatchAdForMoney", "GarageCanvas/ControlsButton", "GarageCanvas/SettingsButton"] });
 
         // top-right controls
         // the two modal panels are made last so they draw over the rest
