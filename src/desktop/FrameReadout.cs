@@ -12,6 +12,9 @@ internal sealed class FrameReadout
 {
     public const double Period = 0.5;
 
+    /// <summary>Where the readout's box starts in a window of this height: 42 % of the way down.</summary>
+    public static int Top(int windowHeight) => (int)(windowHeight * 0.42f);
+
     private readonly Dictionary<long, string> _lines = new();
     private double _sum;
     private int _frames;
@@ -71,9 +74,11 @@ internal sealed class FrameReadout
             _dropped = DroppedLine(droppedSteps);
         }
         int height = _dropped.Length > 0 ? 64 : 46;
-        Raylib.DrawRectangle(8, 8, Math.Max(220, Raylib.MeasureText(_detail, 14) + 16), height, new Color(0, 0, 0, 170));
-        Raylib.DrawText(_line, 16, 13, 20, Color.White);
-        Raylib.DrawText(_detail, 16, 35, 14, new Color(210, 220, 230, 255));
-        if (_dropped.Length > 0) Raylib.DrawText(_dropped, 16, 53, 14, new Color(255, 190, 120, 255));
+        // at the left edge halfway down, clear of the HUD's corners (money and objective above, the controls below)
+        int top = Top(Raylib.GetScreenHeight());
+        Raylib.DrawRectangle(8, top, Math.Max(220, Raylib.MeasureText(_detail, 14) + 16), height, new Color(0, 0, 0, 170));
+        Raylib.DrawText(_line, 16, top + 5, 20, Color.White);
+        Raylib.DrawText(_detail, 16, top + 27, 14, new Color(210, 220, 230, 255));
+        if (_dropped.Length > 0) Raylib.DrawText(_dropped, 16, top + 45, 14, new Color(255, 190, 120, 255));
     }
 }

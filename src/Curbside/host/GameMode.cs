@@ -23,12 +23,10 @@ public static class GameMode
         using var folderLock = DataFolderLock.Acquire(paths.DataDirectory);
         if (folderLock.InUse)
         {
-            stderr.WriteLine($"curbside: {folderLock.InUseMessage}");
-            if (!run.Headless)
-            {
-                var texts = SecondCopyTexts(paths.SettingsFile, folderLock.Folder);
-                MessageWindow.Show(GameInfo.Name, texts.Heading, texts.Text, texts.Ok, log);
-            }
+            // said on the console too, in the player's language, as the message window says it
+            var texts = SecondCopyTexts(paths.SettingsFile, folderLock.Folder);
+            stderr.WriteLine($"curbside: {texts.Text}");
+            if (!run.Headless) MessageWindow.Show(GameInfo.Name, texts.Heading, texts.Text, texts.Ok, log);
             return Program.AlreadyRunning;
         }
 

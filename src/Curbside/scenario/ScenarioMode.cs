@@ -43,7 +43,7 @@ public static class ScenarioMode
         using var folderLock = DataFolderLock.Acquire(paths.DataDirectory);
         if (folderLock.InUse)
         {
-            stderr.WriteLine($"curbside: {folderLock.InUseMessage}");
+            stderr.WriteLine($"curbside: {GameMode.SecondCopyTexts(paths.SettingsFile, folderLock.Folder).Text}");
             return Program.AlreadyRunning;
         }
 

@@ -196,6 +196,8 @@ public sealed class SwatchHighlight : Component
 {
     public Material[] Boyancaklar = Array.Empty<Material>();
     public Image[] Swatches = Array.Empty<Image>();
+    /// <summary>The paint each swatch puts on (the swatch itself shows it as the lit body does).</summary>
+    public Color4[] Paints = Array.Empty<Color4>();
     public Color4 Ring;
     public Color4 Plain;
 
@@ -203,9 +205,10 @@ public sealed class SwatchHighlight : Component
     {
         int t = Store.getInt(Keys.SeciliArac);
         Color4? worn = t >= 0 && t < Boyancaklar.Length ? Boyancaklar[t].color : null;
-        foreach (var s in Swatches)
+        for (int i = 0; i < Swatches.Length && i < Paints.Length; i++)
         {
-            bool on = worn == s.color;
+            var s = Swatches[i];
+            bool on = worn == Paints[i];
             s.Outline = on ? 5f : 2f;
             s.OutlineColor = on ? Ring : Plain;
         }
@@ -229,7 +232,8 @@ public sealed class ShopBoxes : Component
     public Text? Header;
     /// <summary>The model arrays by category (exhausts, bull bars, sun visors), the pictures' sources.</summary>
     public GameObject[][] Models = Array.Empty<GameObject[]>();
-    public Color4 Fitted;
+    /// <summary>The frame and face of the box whose item is on the truck, and every other box's face.</summary>
+    public Color4 Fitted, FittedFace, PlainFace;
 
     /// <summary>What an owned item's box says instead of its price.</summary>
     public string Owned = "Owned";
@@ -263,6 +267,7 @@ public sealed class ShopBoxes : Component
             if (i < OwnedMarks.Length && OwnedMarks[i].ActiveSelf != owned) OwnedMarks[i].SetActive(owned);
             Faces[i].Outline = i == chosen ? 3f : 0f;
             Faces[i].OutlineColor = Fitted;
+            Faces[i].color = i == chosen ? FittedFace : PlainFace;
         }
     }
 

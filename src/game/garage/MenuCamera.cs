@@ -35,13 +35,16 @@ public sealed class MenuCamera : Component
     private Touch lastTouch;
 #pragma warning restore CS0414
 
+    /// <summary>The turn and the tilt the camera settles at when the garage opens, degrees.</summary>
+    public const float StartYaw = -229f, StartPitch = 22f;
+
     public override void Start()
     {
         distance = 7.5f;
         newDistance = 7.5f;
         canOrbit = true;
-        velX = -229f;
-        velY = 22f;
+        velX = StartYaw;
+        velY = StartPitch;
         allowTouchOrbit = true;
     }
 

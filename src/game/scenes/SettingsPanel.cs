@@ -29,8 +29,12 @@ public static class SettingsPanel
     /// <summary>Where the ads put the banner's switch: the game section's second row.</summary>
     public static (float X, float Y) BannerRow => (ColumnX(2), RowY(1));
 
-    /// <summary>Builds the panel on a canvas; it is a modal panel of the scene, closed by its close button and the back action.</summary>
-    public static GameObject Build(Scene scene, GameObject canvas)
+    /// <summary>
+    /// Builds the panel on a canvas; it is a modal panel of the scene, closed by its close button and the back action.
+    /// The garage's has the language (switching it builds the garage again) and a row for the banner's switch; the
+    /// pause menu's, over a drive that must not start again, has neither.
+    /// </summary>
+    public static GameObject Build(Scene scene, GameObject canvas, bool garage = true)
     {
         var panel = Ui.Panel(scene, canvas, "SettingsPanel", X, Y, Width, Height);
         Ui.Label(scene, panel, "Title", scene.T("garage.settings"), 24, 16, 300, 56, 32, TextAlign.Left, UiPalette.Ink, bold: true);
@@ -46,9 +50,12 @@ public static class SettingsPanel
         var soundOff = Ui.Label(scene, panel, "SoundOffNote", scene.T("garage.sound_off"), c0 + 96f, Top, Column - 96f, Heading - 4f, UiSize.Small, TextAlign.Right, UiPalette.Gold);
         soundOff.Enabled = false;
         panel.AddComponent(new SoundOffNote { Note = soundOff });
-        SectionHeading(scene, panel, "LanguageHeading", scene.T("garage.section_language"), c0, RowY(2));
-        var (_, language) = ValueRow(scene, panel, "LanguageToggle", scene.T("garage.language"), c0, RowY(2, 2), settings.NextLanguage);
-        language.text = scene.T("language.name");
+        if (garage)
+        {
+            SectionHeading(scene, panel, "LanguageHeading", scene.T("garage.section_language"), c0, RowY(2));
+            var (_, language) = ValueRow(scene, panel, "LanguageToggle", scene.T("garage.language"), c0, RowY(2, 2), settings.NextLanguage);
+            language.text = scene.T("language.name");
+        }
 
         // display and graphics
         float c1 = ColumnX(1);
@@ -66,11 +73,13 @@ public static class SettingsPanel
         float c2 = ColumnX(2);
         SectionHeading(scene, panel, "GameHeading", scene.T("garage.section_game"), c2, Top);
         (_, settings.TrafficText) = ValueRow(scene, panel, "TrafficButton", scene.T("garage.traffic"), c2, RowY(0), settings.CycleTraffic);
-        (settings.CameraDistance, settings.CameraDistanceValue) = SliderRow(scene, panel, "CameraDistance", scene.T("garage.camera_distance"), c2, RowY(2), 70f, 140f);
-        (settings.CameraHeight, settings.CameraHeightValue) = SliderRow(scene, panel, "CameraHeight", scene.T("garage.camera_height"), c2, RowY(3), 70f, 150f);
-        (settings.FieldOfView, settings.FieldOfViewValue) = SliderRow(scene, panel, "FieldOfView", scene.T("garage.field_of_view"), c2, RowY(4), 45f, 80f);
-        (_, settings.LessMotionState) = ValueRow(scene, panel, "LessMotionToggle", scene.T("garage.less_motion"), c2, RowY(5), settings.ToggleLessMotion);
-        (_, settings.LookBackState) = ValueRow(scene, panel, "LookBackButton", scene.T("garage.look_back"), c2, RowY(6), settings.CycleLookBack);
+        // the garage keeps the second row for the banner's switch
+        int r = garage ? 2 : 1;
+        (settings.CameraDistance, settings.CameraDistanceValue) = SliderRow(scene, panel, "CameraDistance", scene.T("garage.camera_distance"), c2, RowY(r++), 70f, 140f);
+        (settings.CameraHeight, settings.CameraHeightValue) = SliderRow(scene, panel, "CameraHeight", scene.T("garage.camera_height"), c2, RowY(r++), 70f, 150f);
+        (settings.FieldOfView, settings.FieldOfViewValue) = SliderRow(scene, panel, "FieldOfView", scene.T("garage.field_of_view"), c2, RowY(r++), 45f, 80f);
+        (_, settings.LessMotionState) = ValueRow(scene, panel, "LessMotionToggle", scene.T("garage.less_motion"), c2, RowY(r++), settings.ToggleLessMotion);
+        (_, settings.LookBackState) = ValueRow(scene, panel, "LookBackButton", scene.T("garage.look_back"), c2, RowY(r), settings.CycleLookBack);
 
         panel.SetActive(false);
         scene.Ui.Panels.Add(panel, close, modal: true);

@@ -64,6 +64,8 @@ public sealed class UiSystem
         if (input.PointerPressed && hit != null && hit.interactable)
         {
             _pressed = hit;
+            // the focus follows the pointer's press (without its ring), so a panel the press opens hands it back here
+            if (hit.Focusable && Panels.Focus.Contains(hit)) Panels.Focus.Set(hit);
             hit.PointerDown();
         }
         if (input.PointerReleased && _pressed != null)

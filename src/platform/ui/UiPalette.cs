@@ -33,6 +33,11 @@ public static class UiPalette
     public static readonly Color4 SlateButton = Color4.Hex(0x3A4A55);
     /// <summary>The driving controls' secondary buttons, a little see-through over the road.</summary>
     public static readonly Color4 ControlSlate = Color4.Hex(0x3A4A55, 0.9f);
+    /// <summary>
+    /// The chosen one of a set of cards (the item on the truck in the shop): a lighter face in an ink frame, so it
+    /// reads apart from the focus ring, which is orange, outside the control and glowing.
+    /// </summary>
+    public static readonly Color4 ChosenCard = Color4.Hex(0x5A7080);
     /// <summary>Destructive or locked.</summary>
     public static readonly Color4 MutedRed = Color4.Hex(0xA8483E);
 
@@ -51,18 +56,29 @@ public static class UiPalette
     public static readonly Color4 CoinShowroom = Color4.Hex(0xF6C915);
 
     // HUD
-    /// <summary>The income label beside the money.</summary>
-    public static readonly Color4 Income = Color4.Hex(0x7BD88F);
-    /// <summary>The expense label beside the money.</summary>
-    public static readonly Color4 Expense = Color4.Hex(0xFF8A7A);
+    // The colours that tell things apart on the drive's screen are chosen to stay apart for protanopia, deuteranopia
+    // and tritanopia as well as for normal colour vision (a test checks each pair); shapes and signs carry every meaning too.
+    /// <summary>The income label beside the money ("+"): sky blue, apart from the bill's orange for every eye.</summary>
+    public static readonly Color4 Income = Color4.Hex(0x6CC8FF);
+    /// <summary>The expense label beside the money ("−").</summary>
+    public static readonly Color4 Expense = Color4.Hex(0xFF9A5A);
     public static readonly Color4 Fuel = Color4.Hex(0xFFB020);
-    public static readonly Color4 Load = Color4.Hex(0x4CC26B);
-    /// <summary>The route: the line, the chosen destination's flag, the flag icon.</summary>
-    public static readonly Color4 Route = Color4.Hex(0xE63B2E);
+    /// <summary>The load gauge (and what is owned in the shop): blue beside the fuel gauge's amber.</summary>
+    public static readonly Color4 Load = Color4.Hex(0x3D9BFF);
+    /// <summary>The route: the line, the chosen destination's flag, the flag icon. Magenta, which no eye takes for the map's grass.</summary>
+    public static readonly Color4 Route = Color4.Hex(0xD23CE6);
     /// <summary>A destination not chosen, on the minimap.</summary>
     public static readonly Color4 RouteIdle = Color4.Hex(0x9AA3AD);
     /// <summary>The minimap's ground.</summary>
     public static readonly Color4 MapGround = Color4.Hex(0x6DAA4F);
+    /// <summary>The roads as the minimap shows them (the streets' asphalt seen from above).</summary>
+    public static readonly Color4 MapRoad = Color4.Hex(0x3B3F44);
+    /// <summary>A bin's dot on the minimap, in a dark ring.</summary>
+    public static readonly Color4 BinMarker = Color4.Hex(0xF2F2E6);
+    /// <summary>The nearest bin's dot on the minimap: larger, in the bins' colour ringed dark, with this centre (blue, not the truck arrow's orange).</summary>
+    public static readonly Color4 BinNearest = Color4.Hex(0x3D9BFF);
+    /// <summary>A bin's marker in the view, and the nearest bin's, brighter (and larger, bobbing).</summary>
+    public static readonly Color4 BinView = Color4.Hex(0x3E9E58), BinViewNearest = Color4.Hex(0x8CF5A6);
 
     // the loading screen's picture
     public static readonly Color4 Night = Color4.Hex(0x1B2530);

@@ -82,4 +82,26 @@ public class OneCopyTests
         using var again = DataFolderLock.Acquire(scratch.Root);
         Assert.True(again.Held);
     }
+
+    [Theory]
+    // the language of the player's settings, and what the second copy says on the console
+    [InlineData("tr", "veri klasörüyle zaten çalışıyor")]
+    [InlineData("en", "already running with the data folder")]
+    public void A_second_copy_says_so_on_the_console_in_the_player_s_language(string language, string said)
+    {
+        using var scratch = new Scratch();
+        string data = scratch.File("data");
+        var paths = HostPaths.InFolder(data);
+        Directory.CreateDirectory(paths.ConfigDirectory);
+        File.WriteAllText(paths.SettingsFile, $$"""{ "language": "{{language}}" }""");
+
+        using var first = GameProcess.Start("--headless", "--data-dir", data);
+        Assert.True(first.WaitForLine("Running without a window"), first.Errors);
+        using var other = GameProcess.Start("--headless", "--data-dir", data);
+        Assert.Equal(Curbside.Program.AlreadyRunning, other.WaitForExit());
+        Assert.Contains(said, other.Errors);
+        Assert.Contains(data, other.Errors);
+        first.Terminate();
+        Assert.Equal(0, first.WaitForExit());
+    }
 }

@@ -51,18 +51,16 @@ public static partial class CityScene
     /// <summary>The bins' markers on the minimap and in the view, and the guide that picks out the nearest.</summary>
     private static void BinMarkers(Scene scene, GameObject root, GameObject[] bins)
     {
-        var ink = Color4.Hex(0x26323A);
-        var green = Color4.Hex(0x4CC26B);
-        var white = Color4.Hex(0xF4F4F0);
+        var ink = UiPalette.SlateSolid;
         var dot = new MeshBuilder();
         dot.AddCylinder(new Vector3(0f, 0.2f, 0f), 3.0f, 0.1f, ink, 14);
-        dot.AddCylinder(new Vector3(0f, 0.3f, 0f), 2.2f, 0.1f, green, 14);
+        dot.AddCylinder(new Vector3(0f, 0.3f, 0f), 2.2f, 0.1f, UiPalette.BinMarker, 14);
         var dotMesh = dot.Build("BinMapDot");
-        // picked out by shape as well as colour: a white ring round a larger dot
+        // picked out by shape as well as colour: a ring of the bins' colour round a larger dark ring and a blue centre
         var near = new MeshBuilder();
-        near.AddCylinder(new Vector3(0f, 0.2f, 0f), 4.4f, 0.1f, white, 18);
+        near.AddCylinder(new Vector3(0f, 0.2f, 0f), 4.4f, 0.1f, UiPalette.BinMarker, 18);
         near.AddCylinder(new Vector3(0f, 0.3f, 0f), 3.6f, 0.1f, ink, 18);
-        near.AddCylinder(new Vector3(0f, 0.4f, 0f), 2.9f, 0.1f, green, 18);
+        near.AddCylinder(new Vector3(0f, 0.4f, 0f), 2.9f, 0.1f, UiPalette.BinNearest, 18);
         var nearMesh = near.Build("BinMapNearest");
         // in the view: a small green chevron pointing down at the lid, brighter and larger for the nearest
         Mesh Chevron(string name, Color4 color)
@@ -72,8 +70,8 @@ public static partial class CityScene
             c.AddCylinder(new Vector3(0f, 0.5f, 0f), 0.32f, 0.04f, color, 4);
             return c.Build(name);
         }
-        var chevronMesh = Chevron("BinViewMarker", Color4.Hex(0x3E9E58));
-        var chevronNear = Chevron("BinViewNearest", Color4.Hex(0x8CF5A6));
+        var chevronMesh = Chevron("BinViewMarker", UiPalette.BinView);
+        var chevronNear = Chevron("BinViewNearest", UiPalette.BinViewNearest);
         var viewMat = new Material("BinViewMarker", Color4.White) { Unlit = true, TwoSided = true };
         var nearMat = viewMat;
         var mapMat = new Material("BinMapDot", Color4.White) { Unlit = true };

@@ -21,7 +21,7 @@ public static partial class CityScene
 
         var menu = Ui.Rect(scene, canvas, "PauseMenu", 0f, 0f, Canvas.Width, Canvas.Height);
         menu.AddComponent(new Image { color = UiPalette.Dim });
-        var panel = Ui.Rect(scene, menu, "Panel", 0f, 0f, 420f, 516f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var panel = Ui.Rect(scene, menu, "Panel", 0f, 0f, 420f, 600f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         panel.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = UiSize.Radius });
         Ui.Label(scene, panel, "Title", scene.T("pause.title"), 16f, 16f, 388f, 56f, 48f, TextAlign.Center, bold: true);
         Ui.Button(scene, panel, "ContinueButton", scene.T("pause.continue"), 16f, 88f, 388f, 72f, UiPalette.Accent, pause.Close, InputAction.Confirm, UiIcon.Play, captionLeft: 40f, captionRight: 0f);
@@ -31,7 +31,10 @@ public static partial class CityScene
             gm.GeciktiriciReset();
         }, InputAction.Restart, UiIcon.Restart, captionLeft: 40f, captionRight: 0f);
         Ui.Button(scene, panel, "ControlsButton", scene.T("pause.controls"), 16f, 256f, 388f, 72f, UiPalette.SlateButton, () => pause.ShowControls(true), InputAction.Controls, UiIcon.Controls, captionLeft: 40f, captionRight: 0f);
-        Ui.Button(scene, panel, "GarageButton", scene.T("pause.garage"), 16f, 340f, 388f, 72f, UiPalette.MutedRed, () =>
+        // the settings, the garage's own panel (without the language, which builds the scene again), over the menu
+        GameObject settings = null!;
+        Ui.Button(scene, panel, "SettingsButton", scene.T("garage.settings"), 16f, 340f, 388f, 72f, UiPalette.SlateButton, () => settings.SetActive(true), InputAction.None, UiIcon.Gear, captionLeft: 40f, captionRight: 0f);
+        Ui.Button(scene, panel, "GarageButton", scene.T("pause.garage"), 16f, 424f, 388f, 72f, UiPalette.MutedRed, () =>
         {
             pause.Close();
             gm.GeciktiriciMenu();
@@ -39,7 +42,7 @@ public static partial class CityScene
         // the way out of the game, asked once; the question comes over the menu, and Escape goes back to the menu
         var quit = QuitQuestion.Build(scene, 60);
         pause.QuitPanel = quit.Panel;
-        Ui.Button(scene, panel, "QuitButton", scene.T("pause.quit"), 16f, 424f, 388f, 72f, UiPalette.MutedRed, quit.Open, InputAction.None, UiIcon.Close, captionLeft: 40f, captionRight: 0f);
+        Ui.Button(scene, panel, "QuitButton", scene.T("pause.quit"), 16f, 508f, 388f, 72f, UiPalette.MutedRed, quit.Open, InputAction.None, UiIcon.Close, captionLeft: 40f, captionRight: 0f);
         // the way to each from the keyboard, or the pad while it is in use, in small print at the button's right end
         foreach (var (name, action) in new[] { ("ContinueButton", InputAction.Confirm), ("RestartButton", InputAction.Restart), ("ControlsButton", InputAction.Controls), ("GarageButton", InputAction.Garage) })
         {
@@ -56,6 +59,7 @@ public static partial class CityScene
         // the controls panel, the garage's own, in place of the menu's buttons; its keys page over the menu's canvas
         var schemes = scene.Create("ControllerSettingManager").AddComponent<ControllerSettingManager>();
         pause.ControlsPanel = ControlsPanel.Build(scene, canvas, schemes, 50, () => pause.ShowControls(false));
+        settings = SettingsPanel.Build(scene, canvas, garage: false);
     }
 
 }

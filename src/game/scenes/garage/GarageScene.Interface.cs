@@ -32,7 +32,7 @@ public static partial class GarageScene
         titlePanel.AddComponent(new GarageTruckTitle { Label = title, Titles = titles });
         // at a large interface size the corners grow into the top row: the title then steps down below them
         var titleRect = titlePanel.GetComponent<RectTransform>()!;
-        titlePanel.AddComponent(new KeepBelowNamed { Rect = titleRect, Names = ["GarageCanvas/MoneyPanel", "GarageCanvas/WatchAdForMoney", "GarageCanvas/ControlsButton", "GarageCanvas/SettingsButton"] });
+        titlePanel.AddComponent(new KeepBelowNamed { Rect = titleRect, Names = ["GarageCanvas/MoneyPanel", "GarageCanvas/WatchAdForMoney", "GarageCanvas/QuitButton", "GarageCanvas/ControlsButton", "GarageCanvas/SettingsButton"] });
 
         // top-right controls
         // the two modal panels are made last so they draw over the rest

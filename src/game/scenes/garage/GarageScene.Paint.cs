@@ -1,3 +1,4 @@
+using System.Numerics;
 using Curbside.Garage;
 using Curbside.Platform;
 
@@ -21,14 +22,22 @@ public static partial class GarageScene
             ("Gri", p[7], boya.Gri), ("Kahverengi", p[8], boya.Kahverengi), ("Mor", p[9], boya.Mor), ("Sari", p[10], boya.Sari),
             ("KYesil", p[11], boya.KYesil),
         };
+        // each swatch shows its paint as the body wears it under the workshop's light, on the side the camera first sees
+        var light = scene.FindObjectOfType<Light>();
+        var facing = Vector3.Transform(new Vector3(0f, 0f, -1f), MathX.Euler(MenuCamera.StartPitch, MenuCamera.StartYaw, 0f));
         var faces = new List<Image>();
         foreach (var (name, color, action) in swatches)
         {
             var sw = Ui.Rect(scene, grid, name, 0, 0, 64, 64);
-            faces.Add(sw.AddComponent(new Image { color = color, CornerRadius = 32f, Outline = 2f, OutlineColor = UiPalette.Ink }));
+            var shown = light == null ? color : light.Shade(color, facing);
+            faces.Add(sw.AddComponent(new Image { color = shown, CornerRadius = 32f, Outline = 2f, OutlineColor = UiPalette.Ink }));
             sw.AddComponent(new Button()).onClick.Add(action);
         }
-        panel.AddComponent(new SwatchHighlight { Boyancaklar = boya.Boyancaklar, Swatches = faces.ToArray(), Ring = UiPalette.Accent, Plain = UiPalette.Ink });
+        panel.AddComponent(new SwatchHighlight
+        {
+            Boyancaklar = boya.Boyancaklar, Swatches = faces.ToArray(), Paints = swatches.Select(s => s.Color).ToArray(),
+            Ring = UiPalette.Accent, Plain = UiPalette.Ink,
+        });
         var reset = Ui.Rect(scene, grid, "KaplamaSilici", 0, 0, 64, 64);
         reset.AddComponent(new Image { color = UiPalette.SlateButton, CornerRadius = 32f, Icon = UiIcon.Restart, IconColor = UiPalette.Ink });
         reset.AddComponent(new Button()).onClick.Add(boya.KaplamaSilici);

@@ -54,7 +54,7 @@ public static partial class GarageScene
         {
             Kutular = boxes, Prices = prices, Faces = faces, Names = names, Pictures = pictures, OwnedMarks = marks, Header = header,
             Models = [m.Egzozlar, m.Korumalar, m.Guneslikler],
-            Fitted = UiPalette.Accent,
+            Fitted = UiPalette.Ink, FittedFace = UiPalette.ChosenCard, PlainFace = UiPalette.SlateButton,
             Owned = scene.T("garage.owned"),
             PriceLabels = Enumerable.Range(0, boxes.Length).Select(i => i == 0 ? "" : scene.T("garage.price", AksesuarKatalog.Price(i))).ToArray(),
             CategoryNames = Enumerable.Range(0, AksesuarKatalog.CategoryCount).Select(c => scene.T(AksesuarKatalog.CategoryKey(c))).ToArray(),
