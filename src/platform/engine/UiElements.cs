@@ -30,6 +30,10 @@ public sealed class RectTransform : Component
     /// title in the middle of a row whose corners grow towards it). Shown ones only; at the usual scale nothing moves.
     /// </summary>
     public RectTransform[] KeepBelow = [];
+    /// <summary>For a top-level element: the canvas point it scales about (a share of the canvas), where the one it keeps to would not do.</summary>
+    public Vector2? ScaleOrigin;
+    /// <summary>For a top-level element: another it goes with, scaling about the same point by the same scale, so the two keep their spacing.</summary>
+    public RectTransform? ScaleWith;
     /// <summary>Rotation of the drawn element about its centre, in degrees clockwise (a steering wheel).</summary>
     public float Rotation;
 
@@ -77,17 +81,37 @@ public sealed class RectTransform : Component
             return plain;
         }
         layer = false;
-        var (placed, s) = UiScaling.Place(plain, GameObject.Scene.Engine.UiScale);
+        Vector4 placed;
+        float s;
+        if (ScaleWith != null && ScaleWith != this && ScaleWith.ScaleWith != this && ScaleWith.TopLevel(out var otherPlain))
+        {
+            ScaleWith.Layout(out s, out _);
+            placed = UiScaling.About(plain, UiScaling.OriginOf(otherPlain, ScaleWith.ScaleOrigin), s);
+        }
+        else (placed, s) = UiScaling.Place(plain, GameObject.Scene.Engine.UiScale, ScaleOrigin);
         scale = s;
         foreach (var other in KeepBelow)
         {
-            if (other == this || !other.GameObject.ActiveInHierarchy) continue;
+            // shown ones only: active, and not faded out (a label that comes and goes by its alpha)
+            if (other == this || !other.GameObject.ActiveInHierarchy || other.GameObject.GetComponent<Image>() is { } img && img.color.A < 0.01f) continue;
             var o = other.CanvasRect;
             bool across = placed.X < o.X + o.Z && o.X < placed.X + placed.Z;
             bool down = placed.Y < o.Y + o.W && o.Y < placed.Y + placed.W;
             if (across && down) placed.Y = o.Y + o.W + 8f;
         }
         return placed;
+    }
+
+    /// <summary>Whether this is a top-level element (on a layer, not a layer itself), with its rectangle before scaling.</summary>
+    private bool TopLevel(out Vector4 plain)
+    {
+        plain = default;
+        var parent = GameObject.Parent?.GetComponent<RectTransform>();
+        if (parent == null) return false;
+        var r = parent.Layout(out _, out bool parentLayer);
+        if (!parentLayer) return false;
+        plain = new Vector4(r.X + parent.ContentOffset.X + Anchor.X * r.Z + X - Pivot.X * Width, r.Y + parent.ContentOffset.Y + Anchor.Y * r.W + Y - Pivot.Y * Height, Width, Height);
+        return !UiScaling.CoversCanvas(plain);
     }
 
     public bool Contains(Vector2 p)

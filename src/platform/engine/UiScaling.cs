@@ -42,10 +42,11 @@ public static class UiScaling
         r.X <= 0.5f && r.Y <= 0.5f && r.X + r.Z >= Canvas.Width - 0.5f && r.Y + r.W >= Canvas.Height - 0.5f;
 
     /// <summary>A top-level rectangle at a scale: scaled about the canvas point it keeps to, as large as fits up to <paramref name="scale"/>.</summary>
-    public static (Vector4 Rect, float Scale) Place(Vector4 r, float scale)
+    /// <param name="origin">The point to scale about, as a share of the canvas (0,0 top left, 1,1 bottom right); null: the one it keeps to.</param>
+    public static (Vector4 Rect, float Scale) Place(Vector4 r, float scale, Vector2? origin = null)
     {
         if (MathF.Abs(scale - 1f) < 1e-4f) return (r, 1f);
-        float ox = Origin(r.X, r.Z, Canvas.Width), oy = Origin(r.Y, r.W, Canvas.Height);
+        var (ox, oy) = OriginOf(r, origin);
         float s = scale;
         if (s > 1f)
         {
@@ -55,6 +56,13 @@ public static class UiScaling
         }
         return (new Vector4(ox + (r.X - ox) * s, oy + (r.Y - oy) * s, r.Z * s, r.W * s), s);
     }
+
+    /// <summary>The canvas point a rectangle scales about: the one given (a share of the canvas), else the one it keeps to.</summary>
+    public static (float X, float Y) OriginOf(Vector4 r, Vector2? origin = null) =>
+        origin is { } o ? (o.X * Canvas.Width, o.Y * Canvas.Height) : (Origin(r.X, r.Z, Canvas.Width), Origin(r.Y, r.W, Canvas.Height));
+
+    /// <summary>A rectangle scaled about a point by a scale already settled (an element that goes with another).</summary>
+    public static Vector4 About(Vector4 r, (float X, float Y) o, float s) => new(o.X + (r.X - o.X) * s, o.Y + (r.Y - o.Y) * s, r.Z * s, r.W * s);
 
     /// <summary>The edge an element keeps to along one axis: the near edge when it sits in the outer two fifths, else the middle.</summary>
     private static float Origin(float start, float size, float full)

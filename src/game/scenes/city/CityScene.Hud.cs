@@ -115,6 +115,8 @@ public static partial class CityScene
     private static void TurnCue(Scene scene, GameObject canvas, RouteGuide route, float x, float y, float w, float h)
     {
         var holder = Ui.Rect(scene, canvas, "TurnCue", x, y, w, h);
+        // it grows with the minimap under it, from the bottom-right corner
+        holder.GetComponent<RectTransform>()!.ScaleOrigin = new Vector2(1f, 1f);
         var panel = Ui.Rect(scene, holder, "TurnCuePanel", 0f, 0f, w, h);
         panel.AddComponent(new Image { color = UiPalette.Slate, CornerRadius = UiSize.Radius, raycastTarget = false });
         const float pad = 10f;
@@ -143,10 +145,13 @@ public static partial class CityScene
     /// <summary>The speed in km/h, left of the turn cue with its top in line: the number in the values' size, the unit in small print.</summary>
     private static void Speed(Scene scene, GameObject canvas, GameManager gm, float right, float top)
     {
-        const float w = 136f, h = 56f;
+        const float w = 130f, h = 56f;
         var panel = Ui.Image(scene, canvas, "Speed", right - w, top, w, h, UiPalette.Slate, UiSize.Radius).GameObject;
-        var value = Ui.Label(scene, panel, "SpeedValue", "0", 8f, 0f, 72f, h, UiSize.Value, TextAlign.Right, bold: true);
-        Ui.Label(scene, panel, "SpeedUnit", scene.T("city.speed_unit"), 8f + 72f + 6f, 0f, w - 8f - 72f - 6f - 8f, h, UiSize.Small, TextAlign.Left, UiPalette.Muted);
+        // it grows with the minimap, from the bottom-right corner
+        panel.GetComponent<RectTransform>()!.ScaleOrigin = new Vector2(1f, 1f);
+        const float number = 60f; // three digits in the values' size
+        var value = Ui.Label(scene, panel, "SpeedValue", "0", 8f, 0f, number, h, UiSize.Value, TextAlign.Right, bold: true);
+        Ui.Label(scene, panel, "SpeedUnit", scene.T("city.speed_unit"), 8f + number + 6f, 0f, w - 8f - number - 6f - 8f, h, UiSize.Small, TextAlign.Left, UiPalette.Muted);
         panel.AddComponent(new HudSpeed { Manager = gm, Value = value });
     }
 

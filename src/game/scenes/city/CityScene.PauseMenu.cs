@@ -17,7 +17,10 @@ public static partial class CityScene
         var pause = pauseObj.AddComponent(new HudPauseMenu { Manager = gm });
 
         // its keys (the pause action: P, Escape, the pad's Start) are the pause menu's own, which opens and closes with them
-        Ui.Button(scene, hud, "PauseButton", "", 640f - 32f, 24f, 64f, 64f, UiPalette.SlateButton, pause.Open, InputAction.None, UiIcon.Pause, captionLeft: 40f, captionRight: 0f);
+        var pauseButton = Ui.Button(scene, hud, "PauseButton", "", 640f - 32f, 24f, 64f, 64f, UiPalette.SlateButton, pause.Open, InputAction.None, UiIcon.Pause, captionLeft: 40f, captionRight: 0f);
+        // at a large interface size the income label beside the money grows into the top's middle: the button then steps below it
+        if (hud.Find("GelirGiderBack")?.GetComponent<RectTransform>() is { } income)
+            pauseButton.GameObject.GetComponent<RectTransform>()!.KeepBelow = [income];
 
         var menu = Ui.Rect(scene, canvas, "PauseMenu", 0f, 0f, Canvas.Width, Canvas.Height);
         menu.AddComponent(new Image { color = UiPalette.Dim });

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Curbside.Boot;
 using Curbside.Garage;
 using Curbside.Platform;
@@ -77,6 +78,9 @@ public static partial class GarageScene
         Ui.Button(scene, buy, "BuyButton", scene.T("garage.buy"), 172, 16, 196, 64, UiPalette.Accent, m.BuyButton, InputAction.Buy, UiIcon.Coin);
         buy.SetActive(false);
         m.BuyPanel = buy;
+        // the list and the buy panel under it grow together from the bottom-right corner, keeping their gap
+        parcalar.GetComponent<RectTransform>()!.ScaleOrigin = new Vector2(1f, 1f);
+        buy.GetComponent<RectTransform>()!.ScaleWith = parcalar.GetComponent<RectTransform>();
 
         // the owned truck's controls, bottom
         var alt = Ui.Panel(scene, canvas, "AltPanel", 24, 600, 1232, 96);
