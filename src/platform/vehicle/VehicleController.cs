@@ -375,6 +375,9 @@ public sealed class VehicleController : Component
     private float AssistTurn(float v, float yaw)
     {
         if (HeadingAssist <= 0f || v <= 0.5f || AssistGrid <= 0f || _settings is { Assist: false }) return 0f;
+        // the aid settles a truck onto the street, not along a pavement's edge: with a wheel up on the pavement or
+        // the grass the heading is the driver's, so steering back onto the road is never held off
+        if (_raised[0] || _raised[1]) return 0f;
         float off = yaw - MathF.Round(yaw / AssistGrid) * AssistGrid;
         float size = MathF.Abs(off);
         bool corner = _sinceCorner < CornerSeconds;
