@@ -24,6 +24,8 @@ public sealed class Camera : Component
     public Color4 Background = Color4.Hex(0x9CC7E8);
     /// <summary>Rounded corner radius of a viewport camera's frame.</summary>
     public float FrameRadius = 12f;
+    /// <summary>The box this camera keeps in sight: renderers marked <see cref="MeshRenderer.SeeThrough"/> give way to it.</summary>
+    public SightBox KeepInSight;
 
     public bool IsFullScreen => ViewportPixels.Z <= 0 || ViewportPixels.W <= 0;
 

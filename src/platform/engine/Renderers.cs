@@ -15,6 +15,11 @@ public sealed class MeshRenderer : Component
     /// the static world (the minimap) draw it once into that picture; everything not static is drawn live on top.
     /// </summary>
     public bool Static;
+    /// <summary>
+    /// Gives way to a camera's view of what it keeps in sight (<see cref="Camera.KeepInSight"/>): where it stands
+    /// between that camera and the box it is not drawn, with a dithered rim (the town's buildings and props).
+    /// </summary>
+    public bool SeeThrough;
 }
 
 /// <summary>A polyline in the world (a route on the minimap).</summary>
