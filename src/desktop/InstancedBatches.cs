@@ -21,6 +21,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragFog;
+        out vec3 fragWorld;
 
         """ + SunShading.Glsl + """
 
@@ -35,6 +36,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
             fragColor = vec4(vertexColor.rgb * tint.rgb * sunLight(n), vertexColor.a * tint.a);
             fragTexCoord = vec2(0.0);
             vec4 world = m * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
             fragFog = fogAmount(world.xyz);
             gl_Position = mvp * world;
         }

@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragFog;
+        out vec3 fragWorld;
 
         """ + SunShading.Glsl + """
 
@@ -32,21 +33,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vec4(vertexColor.rgb * colDiffuse.rgb * sunLight(n), vertexColor.a * colDiffuse.a);
             fragTexCoord = vertexTexCoord * uvScale + uvOffset;
-            fragFog = fogAmount((matModel * vec4(vertexPosition, 1.0)).xyz);
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragFog = fogAmount(fragWorld);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string FragmentShader = """
+    private static readonly string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in float fragFog;
+        in vec3 fragWorld;
         uniform sampler2D texture0;
         uniform vec3 fogColor;
         out vec4 finalColor;
+
+        """ + SeeThroughShading.Glsl + """
+
         void main()
         {
+            // scenery in the way of what the camera keeps in sight leaves a dithered hole there
+            if (seeDither(gl_FragCoord.xy) >= seeKeep(fragWorld)) discard;
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
             finalColor = vec4(mix(c.rgb, fogColor, fragFog), c.a);
         }
@@ -60,6 +68,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Raylib_cs.Texture2D _white;
     private readonly Raylib_cs.Mesh[] _primitives = new Raylib_cs.Mesh[5];
     private readonly SunShading _light;
+    private readonly SeeThroughShading _see;
+    private bool _sightKept;
+    private float _lastSee = float.NaN;
     private readonly int _locUvOffset, _locUvScale;
     private readonly List<(float Dist, MeshRenderer R)> _transparent = new();
     private readonly TransparentOrder _transparentOrder = new();
@@ -70,6 +81,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowDiscs _shadows;
 
     public int DrawnLastPass { get; private set; }
+
+    /// <summary>An object whose renderers the next passes leave out (the view mask draws the world without it).</summary>
+    internal GameObject? LeaveOut { get; set; }
+
+    /// <summary>The unit primitive the world is drawn with.</summary>
+    internal Raylib_cs.Mesh Primitive(MeshKind kind) => _primitives[(int)kind];
 
     /// <summary>Whether blob shadows are drawn (a graphics setting).</summary>
     public bool Shadows { get; set; } = true;
@@ -84,6 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new DesktopUnavailableException("the OpenGL 3.3 lighting shader could not be compiled");
         _light = new SunShading(_shader);
+        _see = new SeeThroughShading(_shader);
         _locUvOffset = Raylib.GetShaderLocation(_shader, "uvOffset");
         _locUvScale = Raylib.GetShaderLocation(_shader, "uvScale");
         _instanced = new InstancedBatches(FragmentShader, cache);
@@ -181,6 +199,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             camPos, fog && !cam.Orthographic ? new Vector2(far * 0.25f, far * 0.9f) : Vector2.Zero,
             new Vector3(light.SkyBottom.R, light.SkyBottom.G, light.SkyBottom.B));
         _light.SetPass(_shader, pass);
+        _sightKept = cam.KeepInSight.Active;
+        if (_sightKept) _see.SetPass(_shader, camPos, cam.KeepInSight);
         _instanced.Begin(scene, pass);
 
         int drawn = 0, calls = 0;
@@ -193,6 +213,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             if (which == WorldPass.StaticOnly ? !r.Static : which == WorldPass.Live && r.Static) continue;
+            if (LeaveOut != null && Under(r.GameObject, LeaveOut)) continue;
             var world = r.Transform.WorldMatrix;
             // a static mesh never changes: once on the GPU its arrays are let go
             if (r.Static && r.Mesh.Kind == MeshKind.Custom && !r.Mesh.ArraysReleased && _cache.Mesh(r.Mesh) != null) r.Mesh.ReleaseArrays();
@@ -205,7 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var custom = r.Mesh.Kind == MeshKind.Custom ? _cache.Mesh(r.Mesh) : null;
-            if (InstancedBatches.Takes(r.Mesh.Kind, custom, r.Material)) _instanced.Add(r.Mesh, custom, r.Material, world);
+            if (InstancedBatches.Takes(r.Mesh.Kind, custom, r.Material) && !GivesWay(r)) _instanced.Add(r.Mesh, custom, r.Material, world);
             else calls += Draw(r, world);
             drawn++;
         }
@@ -319,6 +340,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _light.SetUnlit(_shader, unlit);
             _lastUnlit = unlit;
         }
+        float see = GivesWay(r) ? 1f : 0f;
+        if (see != _lastSee)
+        {
+            _see.SetOn(_shader, see);
+            _lastSee = see;
+        }
         SetCull(CullFor(m, world));
         var model = Matrix4x4.Transpose(world);
         if (custom == null)
@@ -344,6 +371,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         return calls;
     }
+
+    private static bool Under(GameObject o, GameObject root)
+    {
+        for (var g = o; g != null; g = g.Parent) if (ReferenceEquals(g, root)) return true;
+        return false;
+    }
+
+    /// <summary>Whether a renderer gives way in this pass: it is see-through and the view keeps something in sight.</summary>
+    private bool GivesWay(MeshRenderer r) => r.SeeThrough && _sightKept;
 
     private void SetUv(Vector2 offset, Vector2 scale)
     {
