@@ -41,7 +41,10 @@ public static class CityCycleSetup
         EnsureAnimCams(scene, gm, parts, mainCamera);
         // each showing of a cut-scene camera picks a stand with a clear view of its truck
         foreach (var rig in gm.AnimCam)
+        {
             if (rig.GetComponent<CutsceneFraming>() == null) rig.AddComponent<CutsceneFraming>();
+            if (rig.GetComponent<TruckInSight>() == null) rig.AddComponent<TruckInSight>();
+        }
 
         var unloader = city.Dump.AddComponent<CopBosaltmaManager>();
         unloader.Dorseler = parts.Select(p => p.Body).ToArray();
@@ -244,7 +247,8 @@ public static class CityCycleSetup
         var o = scene.Create(name, parent);
         o.Transform.LocalPosition = pos;
         o.Transform.LocalScale = size;
-        o.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = mat });
+        // the gantry gives way to the cut-scene camera's view of the truck beneath it
+        o.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = mat, SeeThrough = true });
         return o;
     }
 

@@ -101,7 +101,8 @@ public static partial class CityScene
             o.Layer = layer;
             o.Transform.LocalPosition = at;
             o.Transform.LocalScale = scale;
-            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = mat });
+            // a marker over the bin the truck pulls up to gives way to the view of the truck
+            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = mat, SeeThrough = true });
             return o;
         }
     }

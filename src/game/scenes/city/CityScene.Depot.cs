@@ -94,7 +94,7 @@ public static partial class CityScene
         doorPanel = scene.Create("DoorPanel", root);
         doorPanel.Transform.Position = new Vector3(DepotDoor.X, DoorHeight / 2f, DepotZ0);
         doorPanel.Transform.LocalScale = new Vector3(DoorWidth, DoorHeight, 0.35f);
-        doorPanel.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = new Material("RollUpDoor", Color4.Hex(0xD9DEE3)) { mainTexture = SlatTexture(), mainTextureScale = new Vector2(1f, 6f) } });
+        doorPanel.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = new Material("RollUpDoor", Color4.Hex(0xD9DEE3)) { mainTexture = SlatTexture(), mainTextureScale = new Vector2(1f, 6f) }, SeeThrough = true });
         // a shut door stands in the cameras' way like the wall it closes (it rolls up out of the way)
         doorPanel.AddComponent(new BoxCollider { IsTrigger = true, BlocksView = true });
 

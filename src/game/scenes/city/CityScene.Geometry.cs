@@ -55,9 +55,9 @@ public static partial class CityScene
 
     // merged geometry
 
-    private static void Merge(Scene scene, string name, MeshBuilder mb, bool glow)
+    private static void Merge(Scene scene, string name, MeshBuilder mb, bool glow, bool seeThrough)
     {
         var o = scene.Create(name);
-        o.AddComponent(new MeshRenderer { Mesh = mb.Build(name), Material = new Material(name, Color4.White) { Emissive = glow }, Static = true });
+        o.AddComponent(new MeshRenderer { Mesh = mb.Build(name), Material = new Material(name, Color4.White) { Emissive = glow }, Static = true, SeeThrough = seeThrough });
     }
 }

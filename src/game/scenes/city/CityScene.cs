@@ -46,10 +46,11 @@ public static partial class CityScene
         for (int i = 0; i < 3; i++) stations[i] = Station(scene, ground, buildings, glow, statics, i);
         var depot = Depot(scene, ground, buildings, glow, statics, out var doorPanel, out var doorTrigger, out var dump);
 
-        Merge(scene, "CityGround", ground, false);
-        Merge(scene, "CityBuildings", buildings, false);
-        Merge(scene, "CityProps", props, false);
-        Merge(scene, "CityLights", glow, true);
+        // the ground stays; what stands on it gives way to the cameras' view of the truck
+        Merge(scene, "CityGround", ground, false, seeThrough: false);
+        Merge(scene, "CityBuildings", buildings, false, seeThrough: true);
+        Merge(scene, "CityProps", props, false, seeThrough: true);
+        Merge(scene, "CityLights", glow, true, seeThrough: true);
 
         var bins = Bins(scene);
 
@@ -77,6 +78,7 @@ public static partial class CityScene
         camObj.Tag = "MainCamera";
         var mainCam = camObj.AddComponent(new Camera { FieldOfView = 55f, Depth = 0, CullingMask = ~(1 << RouteGuide.MinimapLayer), Far = 700f });
         camObj.AddComponent(new ChaseCamera { Target = aracKonum.Transform });
+        camObj.AddComponent(new TruckInSight { Trucks = set.Trucks });
         camObj.Transform.Position = StartPosition + new Vector3(-13f, 6f, 0f);
 
         var animCams = new GameObject[set.Trucks.Length];
