@@ -239,8 +239,15 @@ public static class ScenarioParser
                 Count(t, 4, "expect active NAME true|false");
                 return new ExpectActiveStep(Name(t[2]), Bool(t[3], "expect active NAME true|false"));
             case "view":
+                if (t.Count > 3 && Word(t, 3) == "shows")
+                {
+                    Count(t, 7, "expect view CAMERA shows NAME OP PERCENT");
+                    double percent = Number(t[6]);
+                    if (percent is < 0 or > 100) throw new LineError($"'{t[6].Value}' is not a percentage (0 to 100)");
+                    return new ExpectShownStep(Name(t[2]), Name(t[4]), Op(t[5]), percent);
+                }
                 Count(t, 5, "expect view CAMERA clear-to|blocked-to NAME");
-                if (Word(t, 3) is not ("clear-to" or "blocked-to")) throw new LineError("expect view CAMERA clear-to|blocked-to NAME");
+                if (Word(t, 3) is not ("clear-to" or "blocked-to")) throw new LineError("expect view CAMERA clear-to|blocked-to NAME, or expect view CAMERA shows NAME OP PERCENT");
                 return new ExpectViewStep(Name(t[2]), Name(t[4]), Word(t, 3) == "clear-to");
             case "enabled":
                 Count(t, 5, "expect enabled NAME TYPE true|false");

@@ -1,6 +1,9 @@
 namespace Curbside.Platform.Scenario;
 
-/// <summary><c>expect view CAMERA clear-to NAME</c>: what a camera sees of an object, checked against the town's shapes.</summary>
+/// <summary>
+/// <c>expect view CAMERA clear-to NAME</c>: what a camera sees of an object, checked against the town's shapes;
+/// <c>expect view CAMERA shows NAME OP PERCENT</c>: checked against everything drawn.
+/// </summary>
 public sealed partial class ScenarioRunner
 {
     /// <summary>How far above an object's origin the sightline ends (objects stand on the street).</summary>
@@ -23,5 +26,21 @@ public sealed partial class ScenarioRunner
             }
             throw new Failed($"nothing stands between {cam.Path} and {target.Path}");
         }
+    }
+
+    private void ExpectShown(ExpectShownStep e)
+    {
+        var camObj = Object(e.Camera);
+        var cam = camObj.GetComponent<Camera>() ?? throw new Failed($"{camObj.Path} has no camera");
+        var target = Object(e.Target);
+        var view = DrawnView.Of(cam, target);
+        if (view.Pixels == 0) throw new Failed($"{target.Path} is not in the view of {camObj.Path}");
+        double shown = 100.0 * (1.0 - view.HiddenShare);
+        if (Compare(shown, e.Op, e.Percent, exact: true)) return;
+        var p = view.FirstHiddenAt;
+        throw new Failed(FormattableString.Invariant($"{shown:F1} % of {target.Path} shown from {camObj.Path}")
+            + (view.HiddenMostBy is { } by
+                ? FormattableString.Invariant($"; {by.GameObject.Path} hides the most of it, first at ({p.X:F1}, {p.Y:F1}, {p.Z:F1})")
+                : ""));
     }
 }

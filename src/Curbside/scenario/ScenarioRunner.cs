@@ -264,6 +264,9 @@ public sealed partial class ScenarioRunner
             case ExpectViewStep e:
                 ExpectView(e);
                 break;
+            case ExpectShownStep e:
+                ExpectShown(e);
+                break;
             case ExpectSceneStep e:
             {
                 var scene = _engine.ActiveScene;

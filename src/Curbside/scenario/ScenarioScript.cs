@@ -91,6 +91,8 @@ public sealed record ExpectFocusStep(string Name) : ExpectStep;
 public sealed record ExpectEnabledStep(string Name, string TypeName, bool Enabled) : ExpectStep;
 /// <summary><c>expect view CAMERA clear-to NAME</c> (or <c>blocked-to</c>): whether the town stands between a camera and an object.</summary>
 public sealed record ExpectViewStep(string Camera, string Target, bool Clear) : ExpectStep;
+/// <summary><c>expect view CAMERA shows NAME OP PERCENT</c>: the share of an object's pixels a camera shows past everything drawn.</summary>
+public sealed record ExpectShownStep(string Camera, string Target, CompareOp Op, double Percent) : ExpectStep;
 public sealed record ExpectSceneStep(SceneRef Scene) : ExpectStep;
 public sealed record ExpectLogStep(string LogLine, bool Present) : ExpectStep;
 /// <summary>Every one of <see cref="Lines"/> was written since the mark, in this order (others may stand between).</summary>

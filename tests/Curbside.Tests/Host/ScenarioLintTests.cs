@@ -119,6 +119,8 @@ public class ScenarioLintTests : IClassFixture<BuiltScenes>
     [InlineData("expect view \"Main Camera\" blocked-to Dump", "")]
     [InlineData("expect view Araclar[0] clear-to Dump", "Araclar[0] has no camera in any scene")]
     [InlineData("expect view AnimCam[0] clear-to Dumpp", "no object named 'Dumpp' in any scene")]
+    [InlineData("expect view AnimCam[0] shows Araclar[0] >= 90", "")]
+    [InlineData("expect view Araclar[0] shows Araclar[0] >= 90", "Araclar[0] has no camera in any scene")]
     public void The_lint_names_what_does_not_resolve(string line, string problem)
     {
         var script = ScenarioParser.Parse(line);
@@ -158,6 +160,7 @@ internal static class ScenarioLint
         ExpectFocusStep f => [Named<Button>(f.Name, scenes, "is not a button")],
         ExpectEnabledStep e => [Enabled(e, scenes)],
         ExpectViewStep v => [Named<Camera>(v.Camera, scenes, "has no camera"), Named<Component>(v.Target, scenes, null)],
+        ExpectShownStep v => [Named<Camera>(v.Camera, scenes, "has no camera"), Named<Component>(v.Target, scenes, null)],
         _ => [],
     };
 
