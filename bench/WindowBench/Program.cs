@@ -18,13 +18,16 @@ using Curbside.Ads;
 //   WindowBench --shot out.png [--ad rewarded|interstitial|banner] [--width W --height H] [--frames N]
 //   WindowBench --minimap-check out.png                   the stand-in city with a panel over its minimap (the panel must cover it)
 //   WindowBench --ad-sheet DIR [--width W --height H]     every house-ad creative as banner, interstitial and rewarded
+//   WindowBench --visibility [--frames N] [--no-see-through] [--shots DIR [--shot-at F,F]]   how much of the truck the view hides: a drive, every cut-scene
 Curbside.GameTexts.Install(); // the interface's texts, as the game hands them over at launch
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 LaunchMarks.Main = DateTime.UtcNow;
 string? shot = null, ad = null, adSheet = null, minimapCheck = null, measure = null;
 int probe = 0, gameScene = -1;
 int frames = 600, width = 1280, height = 720, msaa = 4, scalePct = 100;
-bool standIn = false, shadows = true, msaaGiven = false;
+bool standIn = false, shadows = true, msaaGiven = false, visibility = false, seeThrough = true;
+string? shotsDir = null;
+var shotAt = new HashSet<int>();
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -44,11 +47,15 @@ for (int i = 0; i < args.Length; i++)
         case "--no-shadows": shadows = false; break;
         case "--stand-in": standIn = true; break;
         case "--measure": measure = Next(); break;
+        case "--visibility": visibility = true; break;
+        case "--no-see-through": seeThrough = false; break;
+        case "--shots": shotsDir = Next(); break;
+        case "--shot-at": foreach (var f in Next().Split(',')) shotAt.Add(int.Parse(f, CultureInfo.InvariantCulture)); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
 
-bool anyMode = shot != null || adSheet != null || minimapCheck != null || probe > 0 || gameScene >= 0 || standIn || measure != null;
+bool anyMode = shot != null || adSheet != null || minimapCheck != null || probe > 0 || gameScene >= 0 || standIn || measure != null || visibility;
 if (!anyMode) return SceneBench.Run(frames, width, height, msaaGiven ? msaa : -1);
 
 var tmp = Directory.CreateTempSubdirectory("windowbench-");
@@ -57,7 +64,7 @@ log.AddSink(line => Console.WriteLine(line));
 try
 {
     using var store = SaveStore.Open(Path.Combine(tmp.FullName, "save.db"));
-    bool game = gameScene >= 0 || measure == "game";
+    bool game = gameScene >= 0 || measure == "game" || visibility;
     var engine = game
         ? Curbside.Platform.Host.GameBoot.CreateEngine(new Curbside.Platform.Host.BootOptions { Paths = Curbside.Platform.Host.HostPaths.InFolder(tmp.FullName), Seed = 1 }, log)
         : new Engine(store, log, seed: 1);
@@ -94,6 +101,7 @@ try
         if (shot != null) return Shot(engine, window, shot, ad, Math.Max(2, Math.Min(frames, 600)), gameScene);
 
         if (measure != null) return SceneBench.Child(measure, engine, window, frames, launched);
+        if (visibility) return VisibilityBench.Run(engine, window, frames, seeThrough, shotsDir, shotAt);
         if (gameScene >= 0) return GameSceneBench(engine, window, gameScene, frames, launched);
         engine.Scenes.LoadScene(0);
         Step(engine, window);

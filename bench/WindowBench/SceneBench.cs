@@ -359,7 +359,7 @@ internal static class SceneBench
     /// it back onto the line when it has got no more than a few metres in two seconds (scraping along a railing),
     /// so the frames measured are those of a truck driving through the town.
     /// </summary>
-    private sealed class Pilot(Engine engine)
+    internal sealed class Pilot(Engine engine)
     {
         private int _next;
         private int _frames;

@@ -657,6 +657,22 @@ public sealed class DesktopWindow : IDisposable
         _audio.Sync(engine.ActiveScene, Focused);
     }
 
+    private ViewMask? _viewMask;
+
+    /// <summary>
+    /// How much of <paramref name="target"/> the full-screen camera in front (a cut-scene's, else the main one) shows
+    /// now: its pixels in a small picture of the view and how many of them nothing drawn hides. (0, 0) without a camera.
+    /// </summary>
+    public (int Pixels, int Seen) MeasureInView(Scene scene, GameObject target)
+    {
+        Camera? main = null;
+        foreach (var cam in scene.Cameras)
+            if (cam.IsActiveAndEnabled && cam.IsFullScreen && (main == null || cam.Depth >= main.Depth)) main = cam;
+        if (main == null) return (0, 0);
+        _viewMask ??= new ViewMask(_scene, _cache);
+        return _viewMask.Measure(scene, main, target);
+    }
+
     /// <summary>Saves the last rendered frame as a PNG (folders are created). False when nothing was rendered yet or the file could not be written.</summary>
     public bool SaveScreenshot(string path)
     {
@@ -721,6 +737,7 @@ public sealed class DesktopWindow : IDisposable
         foreach (var b in _backdrops.Values) b.Dispose();
         _backdrops.Clear();
         if (_view3d.Id != 0) Raylib.UnloadRenderTexture(_view3d);
+        _viewMask?.Dispose();
         _fonts.Dispose();
         _cache.Dispose();
         _scene.Dispose();
