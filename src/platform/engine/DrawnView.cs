@@ -13,7 +13,8 @@ public readonly record struct ViewShare(int Pixels, int Hidden, MeshRenderer? Hi
 /// <summary>
 /// What a camera sees of an object against everything drawn, not only the solid shapes: a ray through each of a grid
 /// of pixels over the object's outline on screen finds the object's nearest triangle and asks whether a triangle of
-/// any other renderer (roofs, crowns, lamp arms, awnings, porches, a gantry) lies nearer on it. Renderers that give
+/// any other renderer (roofs, crowns, lamp arms, awnings, porches, a gantry) lies nearer on it, counting only the
+/// faces the window draws (turned to the eye, unless the material is two-sided). Renderers that give
 /// way to the camera's <see cref="Camera.KeepInSight"/> are left out where its hole lies, as the window draws them;
 /// transparent materials, shadows and lines never hide anything, as they write no depth in the window.
 /// </summary>
@@ -134,11 +135,13 @@ public static class DrawnView
         var shape = Shapes.For(mr.Mesh);
         var wb = Box.Empty;
         foreach (var c in shape.Bounds.Corners()) wb = wb.With(Vector3.Transform(c, world));
-        return new Placed(mr, inv, shape, wb);
+        // as the window culls: only the faces turned to the eye, the other way round for a mirrored object, both for a two-sided material
+        int facing = mr.Material is { TwoSided: true } ? 0 : world.GetDeterminant() < 0f ? -1 : 1;
+        return new Placed(mr, inv, shape, wb, facing);
     }
 
     /// <summary>A renderer with its mesh placed in the world.</summary>
-    private sealed class Placed(MeshRenderer renderer, Matrix4x4 inverse, Shape shape, Box worldBox)
+    private sealed class Placed(MeshRenderer renderer, Matrix4x4 inverse, Shape shape, Box worldBox, int facing)
     {
         public MeshRenderer Renderer => renderer;
         public Box WorldBox => worldBox;
@@ -158,7 +161,7 @@ public static class DrawnView
             var o = Vector3.Transform(eye, inverse);
             var d = Vector3.TransformNormal(dir, inverse);
             var s = sight;
-            return shape.Nearest(o, d, limit, t => !givesWay || s.Keep(eye, eye + dir * t) > 0f);
+            return shape.Nearest(o, d, limit, facing, t => !givesWay || s.Keep(eye, eye + dir * t) > 0f);
         }
     }
 
@@ -219,12 +222,12 @@ public static class DrawnView
         private int CellZ(float z) => Math.Clamp((int)((z - _gz) / Cell), 0, _nz - 1);
 
         /// <summary>The nearest t in (0, limit) of a triangle the ray o + t·d meets where <paramref name="drawn"/> holds, else infinity.</summary>
-        public float Nearest(Vector3 o, Vector3 d, float limit, Func<float, bool> drawn)
+        public float Nearest(Vector3 o, Vector3 d, float limit, int facing, Func<float, bool> drawn)
         {
             float best = float.PositiveInfinity;
             if (_cells == null)
             {
-                for (int t = 0; t + 2 < _p.Length; t += 3) Test(t, o, d, limit, drawn, ref best);
+                for (int t = 0; t + 2 < _p.Length; t += 3) Test(t, o, d, limit, facing, drawn, ref best);
                 return best;
             }
             // walk the cells the ray crosses over the ground, in order
@@ -239,7 +242,7 @@ public static class DrawnView
             float dZ = MathF.Abs(d.Z) < 1e-9f ? float.PositiveInfinity : Cell / MathF.Abs(d.Z);
             while (true)
             {
-                foreach (int t in _cells[cz * _nx + cx]) Test(t, o, d, limit, drawn, ref best);
+                foreach (int t in _cells[cz * _nx + cx]) Test(t, o, d, limit, facing, drawn, ref best);
                 float leave = MathF.Min(nextX, nextZ);
                 // a hit inside this cell is nearer than anything in the cells beyond it
                 if (best <= leave || leave > t1) return best;
@@ -248,14 +251,14 @@ public static class DrawnView
             }
         }
 
-        private void Test(int i, Vector3 o, Vector3 d, float limit, Func<float, bool> drawn, ref float best)
+        private void Test(int i, Vector3 o, Vector3 d, float limit, int facing, Func<float, bool> drawn, ref float best)
         {
-            // Möller–Trumbore, both faces
+            // Möller–Trumbore; det > 0 for a face wound counter-clockwise towards the eye (an outward face seen from outside)
             var e1 = _p[i + 1] - _p[i];
             var e2 = _p[i + 2] - _p[i];
             var pv = Vector3.Cross(d, e2);
             float det = Vector3.Dot(e1, pv);
-            if (MathF.Abs(det) < 1e-12f) return;
+            if (MathF.Abs(det) < 1e-12f || det * facing < 0f) return;
             float invDet = 1f / det;
             var tv = o - _p[i];
             float bu = Vector3.Dot(tv, pv) * invDet;
@@ -337,8 +340,8 @@ internal static class PrimitiveTriangles
         for (int i = 0; i < rings; i++)
             for (int j = 0; j < slices; j++)
             {
-                list.Add(P(i, j)); list.Add(P(i + 1, j)); list.Add(P(i + 1, j + 1));
-                list.Add(P(i, j)); list.Add(P(i + 1, j + 1)); list.Add(P(i, j + 1));
+                list.Add(P(i, j)); list.Add(P(i + 1, j + 1)); list.Add(P(i + 1, j));
+                list.Add(P(i, j)); list.Add(P(i, j + 1)); list.Add(P(i + 1, j + 1));
             }
         return list.ToArray();
     }

@@ -40,8 +40,10 @@ public class TruckInSightTests
             {
                 var b = scene.FindObjectsOfType<BoxCollider>(includeInactive: true).Where(c => c.GameObject.Name == "Building")
                     .MinBy(c => Vector3.DistanceSquared(c.Transform.Position, new Vector3(20f, 0f, 20f)))!;
-                var face = b.Transform.Position - new Vector3(0f, 0f, b.Size.Z / 2f - 0.5f);
-                return (new Vector3(face.X, 3f, face.Z), Lane(face), 270f);
+                // seen from beyond the building's back, so its walls face the camera
+                var near = b.Transform.Position - new Vector3(0f, 0f, b.Size.Z / 2f);
+                var back = b.Transform.Position + new Vector3(0f, 0f, b.Size.Z / 2f);
+                return (new Vector3(back.X, 3f, back.Z), Lane(near), 270f);
             }
             case "the depot canopy's post":
             {

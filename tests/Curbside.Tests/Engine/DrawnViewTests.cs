@@ -130,6 +130,43 @@ public class DrawnViewTests : IDisposable
         Assert.Equal(0, DrawnView.Of(cam, truck).Pixels);
     }
 
+    [Theory]
+    [InlineData(MeshKind.Box)]
+    [InlineData(MeshKind.Cylinder)]
+    [InlineData(MeshKind.Sphere)]
+    [InlineData(MeshKind.Cone)]
+    [InlineData(MeshKind.Plane)]
+    public void The_primitives_are_checked_with_their_faces_turned_outward_as_the_window_draws_them(MeshKind kind)
+    {
+        var tris = kind switch
+        {
+            MeshKind.Box => PrimitiveTriangles.Box(),
+            MeshKind.Cylinder => PrimitiveTriangles.Cylinder(16),
+            MeshKind.Sphere => PrimitiveTriangles.Sphere(12, 16),
+            MeshKind.Cone => PrimitiveTriangles.Cone(12),
+            _ => PrimitiveTriangles.Plane(),
+        };
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            var n = Vector3.Cross(tris[i + 1] - tris[i], tris[i + 2] - tris[i]);
+            if (n.LengthSquared() < 1e-12f) continue; // a sphere's pole
+            var centre = (tris[i] + tris[i + 1] + tris[i + 2]) / 3f;
+            var outward = kind == MeshKind.Plane ? Vector3.UnitY : centre;
+            Assert.True(Vector3.Dot(n, outward) > 0f, $"{kind} triangle {i / 3} faces inward");
+        }
+    }
+
+    [Fact]
+    public void A_face_seen_from_behind_is_not_drawn_and_hides_nothing_unless_its_material_is_two_sided()
+    {
+        // the camera stands inside a closed box (a building it backed into): its walls' inner faces are not drawn
+        var (cam, truck) = Stage(s => Part(s, null, "Building", new Vector3(0f, 3f, 0f), new Vector3(6f, 8f, 6f)));
+        Assert.Equal(0, DrawnView.Of(cam, truck).Hidden);
+        var building = cam.Scene.Find("Building")!.GetComponent<MeshRenderer>()!;
+        building.Material = new Material("Sheet", Color4.White) { TwoSided = true };
+        Assert.True(DrawnView.Of(cam, truck).HiddenShare > 0.99f);
+    }
+
     public static TheoryData<string, Vector3, Vector3, Quaternion, float> Points => new()
     {
         // the eye, the point drawn, the box's turn, how much of the point is kept (box: centre 0, half 1 x 1 x 2)
