@@ -35,18 +35,19 @@ public sealed class Mesh
 
     private int _releasedTriangles;
 
-    /// <summary>Whether the triangles' arrays were let go (<see cref="ReleaseArrays"/>): the mesh lives on in the GPU's copy only.</summary>
+    /// <summary>Whether the triangles' shading arrays were let go (<see cref="ReleaseArrays"/>): the mesh is drawn from the GPU's copy only.</summary>
     public bool ArraysReleased { get; private set; }
 
     /// <summary>
-    /// Lets go of the triangles' arrays once nothing will read them again: a window keeps its own copy of a static
-    /// mesh (the town) on the GPU, and the arrays would only take memory for the rest of the scene.
+    /// Lets go of the triangles' normals, colours and texture coordinates once nothing will draw from them again: a
+    /// window keeps its own copy of a static mesh (the town) on the GPU, and they would only take memory for the rest
+    /// of the scene. The positions stay: what a camera shows of the truck is still checked against them
+    /// (<see cref="DrawnView"/>, a scenario's <c>expect view … shows</c> in a windowed run).
     /// </summary>
     public void ReleaseArrays()
     {
         if (Kind != MeshKind.Custom || ArraysReleased) return;
         _releasedTriangles = TriangleCount;
-        Positions = null;
         Normals = null;
         Colors = null;
         Uvs = null;

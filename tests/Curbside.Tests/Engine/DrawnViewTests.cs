@@ -120,6 +120,14 @@ public class DrawnViewTests : IDisposable
     }
 
     [Fact]
+    public void A_static_mesh_whose_shading_arrays_the_window_let_go_still_hides_the_truck()
+    {
+        var (cam, truck) = Stage(s => Build(s, "town mesh with a wall in front"));
+        cam.Scene.Find("Town")!.GetComponent<MeshRenderer>()!.Mesh.ReleaseArrays(); // as a window does once the town is on the GPU
+        Assert.True(DrawnView.Of(cam, truck).HiddenShare > 0.99f);
+    }
+
+    [Fact]
     public void A_truck_out_of_the_frame_has_no_pixels_and_a_hidden_part_names_what_hides_it()
     {
         var (cam, truck) = Stage(s => Part(s, null, "Board", new Vector3(1.5f, 2f, 7f), new Vector3(3f, 6f, 0.2f)));
