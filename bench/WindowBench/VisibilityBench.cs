@@ -8,7 +8,8 @@ using Curbside.State;
 
 /// <summary>
 /// How much of the truck the window's view hides, frame by frame (a mask render of the truck against the depth of
-/// everything else): over a drive of the truck along the route guide's line, then over every pickup cut-scene (a
+/// everything else): over a drive (the novice driver's tour of the city at the keys, first-time temperament, or the
+/// truck pursuing the route guide's line), then over every pickup cut-scene (a
 /// pickup at each street bin) and the unloading cut-scene at the dump, nose in and backed in. It reports, for each,
 /// the share of frames in which more than 10 % of the truck's pixels are hidden, and the worst frames.
 /// </summary>
@@ -38,7 +39,7 @@ internal static class VisibilityBench
         public double Share => Frames == 0 ? 0 : Over / (double)Frames;
     }
 
-    public static int Run(Engine engine, DesktopWindow window, int frames, bool seeThrough, string? shots, IReadOnlySet<int> shotAt)
+    public static int Run(Engine engine, DesktopWindow window, int frames, bool seeThrough, string? shots, IReadOnlySet<int> shotAt, bool novice)
     {
         engine.Scenes.LoadScene(2);
         for (int i = 0; i < 30; i++) Frame(engine, window);
@@ -50,15 +51,18 @@ internal static class VisibilityBench
             foreach (var c in scene.Cameras) c.KeepInSight = default;
         }
         GameObject Truck() => gm.Araclar[engine.Store.getInt(Keys.SeciliArac)];
+        Console.WriteLine($"drive: {(novice ? "the novice driver's tour of the city (first-time, seed 1)" : "the truck pursuing the route guide's line")}, {frames} frames at most");
         Console.WriteLine($"truck visibility, scenery {(seeThrough ? "giving way (see-through)" : "drawn whole (see-through off)")}; mask {ViewMask.Width}x{ViewMask.Height}; a frame counts when over {Limit:P0} of the truck is hidden");
 
         // the drive
         var drive = new Tally("drive");
-        var pilot = new SceneBench.Pilot(engine);
+        var pilot = novice ? null : new SceneBench.Pilot(engine);
+        var tour = novice ? new Curbside.Novice.CityTour(engine, Curbside.Novice.Temperament.FirstTime, seed: 1) : null;
         for (int i = 0; i < frames; i++)
         {
             window.PollInput(engine.Input);
-            pilot.Drive();
+            if (tour != null && !tour.Frame(1 / 60f)) break;
+            pilot?.Drive();
             engine.Frame(1 / 60.0);
             Measure(window, scene, Truck(), drive, $"drive frame {i}", shots);
             if (shots != null && shotAt.Contains(i))
