@@ -43,7 +43,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
         """;
 
     /// <summary>What one batch draws: a primitive, or an uploaded custom mesh of one piece; its culling; lit or not.</summary>
-    private readonly record struct Key(MeshKind Kind, GpuCache.MeshEntry? Custom, SceneRenderer.CullState Cull, bool Unlit);
+    private readonly record struct Key(MeshKind Kind, GpuCache.MeshEntry? Custom, SceneRenderer.CullState Cull, bool Unlit, bool GivesWay);
 
     private sealed class Batch
     {
@@ -56,6 +56,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
     private readonly List<Batch> _used = new();
     private readonly Raylib_cs.Material _material;
     private readonly SunShading _light;
+    private readonly SeeThroughShading _see;
     private Scene? _scene;
 
     public Shader Shader { get; }
@@ -71,6 +72,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
         // raylib feeds instance transforms to the attribute at the model-matrix location
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         _light = new SunShading(Shader);
+        _see = new SeeThroughShading(Shader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
     }
@@ -92,15 +94,25 @@ internal sealed unsafe class InstancedBatches : IDisposable
         _used.Clear();
         DrawCalls = 0;
         Instances = 0;
+        _sightKept = false; // until the pass says what its camera keeps in sight
         _light.SetPass(Shader, light);
     }
+
+    /// <summary>The box the pass's camera keeps in sight, for the batches of renderers that give way to it.</summary>
+    public void Sight(Vector3 eye, in SightBox box)
+    {
+        _see.SetPass(Shader, eye, box);
+        _sightKept = true;
+    }
+
+    private bool _sightKept;
 
     /// <summary>Whether a renderer can go in a batch: opaque, untextured, and a primitive or a custom mesh of one piece.</summary>
     public static bool Takes(MeshKind kind, GpuCache.MeshEntry? custom, Material? material) =>
         material?.mainTexture == null && (kind != MeshKind.Custom || custom is { Parts.Count: 1 });
 
-    private static Key KeyOf(MeshKind kind, GpuCache.MeshEntry? custom, Material? material, in Matrix4x4 world) =>
-        new(kind, kind == MeshKind.Custom ? custom : null, SceneRenderer.CullFor(material, world), material != null && (material.Unlit || material.Emissive));
+    private static Key KeyOf(MeshKind kind, GpuCache.MeshEntry? custom, Material? material, in Matrix4x4 world, bool seeThrough) =>
+        new(kind, kind == MeshKind.Custom ? custom : null, SceneRenderer.CullFor(material, world), material != null && (material.Unlit || material.Emissive), seeThrough);
 
     /// <summary>
     /// A batch for every shape the new scene's renderers have, each with room for all of them: a view that later
@@ -116,7 +128,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
                 var r = renderers[i];
                 var custom = r.Mesh.Kind == MeshKind.Custom ? _cache.Mesh(r.Mesh) : null;
                 if (!Takes(r.Mesh.Kind, custom, r.Material)) continue;
-                var key = KeyOf(r.Mesh.Kind, custom, r.Material, r.Transform.WorldMatrix);
+                var key = KeyOf(r.Mesh.Kind, custom, r.Material, r.Transform.WorldMatrix, r.SeeThrough);
                 if (!_batches.TryGetValue(key, out var b)) _batches[key] = b = new Batch { Key = key, Transforms = Array.Empty<Matrix4x4>() };
                 // first count, then make the room
                 if (pass == 0) b.Count++;
@@ -129,9 +141,10 @@ internal sealed unsafe class InstancedBatches : IDisposable
         foreach (var b in _batches.Values) b.Count = 0;
     }
 
-    public void Add(Mesh mesh, GpuCache.MeshEntry? custom, Material? material, in Matrix4x4 world)
+    /// <summary>Adds a renderer's instance; <paramref name="seeThrough"/>: it gives way to what the pass's camera keeps in sight.</summary>
+    public void Add(Mesh mesh, GpuCache.MeshEntry? custom, Material? material, in Matrix4x4 world, bool seeThrough)
     {
-        var key = KeyOf(mesh.Kind, custom, material, world);
+        var key = KeyOf(mesh.Kind, custom, material, world, seeThrough);
         if (!_batches.TryGetValue(key, out var b))
         {
             b = new Batch { Key = key };
@@ -152,6 +165,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
         {
             if (b.Count == 0) continue;
             _light.SetUnlit(Shader, b.Key.Unlit ? 1f : 0f);
+            _see.SetOn(Shader, b.Key.GivesWay && _sightKept ? 1f : 0f);
             renderer.SetCull(b.Key.Cull);
             var mesh = b.Key.Custom is { } custom ? custom.Parts[0].Gpu : primitives[(int)b.Key.Kind];
             fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(mesh, _material, t, b.Count);

@@ -202,6 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sightKept = cam.KeepInSight.Active;
         if (_sightKept) _see.SetPass(_shader, camPos, cam.KeepInSight);
         _instanced.Begin(scene, pass);
+        if (_sightKept) _instanced.Sight(camPos, cam.KeepInSight);
 
         int drawn = 0, calls = 0;
         _transparent.Clear();
@@ -226,7 +227,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var custom = r.Mesh.Kind == MeshKind.Custom ? _cache.Mesh(r.Mesh) : null;
-            if (InstancedBatches.Takes(r.Mesh.Kind, custom, r.Material) && !GivesWay(r)) _instanced.Add(r.Mesh, custom, r.Material, world);
+            if (InstancedBatches.Takes(r.Mesh.Kind, custom, r.Material)) _instanced.Add(r.Mesh, custom, r.Material, world, r.SeeThrough);
             else calls += Draw(r, world);
             drawn++;
         }

@@ -146,8 +146,6 @@ public class TruckInSightTests
         var rig = w.Gm.AnimCam[0];
         var cam = rig.GetComponent<Camera>()!;
         var unloader = w.Scene.FindObjectOfType<CopBosaltmaManager>(includeInactive: true)!;
-        // the town's scenery is measured here; a car driving through the shot is the window's figure to count
-        w.Scene.Find("StreetLife")?.SetActive(false);
         var faults = new List<string>();
         void Watch(string name)
         {

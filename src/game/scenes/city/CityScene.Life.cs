@@ -164,7 +164,8 @@ public static partial class CityScene
         var o = scene.Create(name, parent);
         o.Transform.LocalPosition = pos;
         o.Transform.LocalScale = size;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = mat, BlobShadow = shadow > 0f, BlobRadius = shadow });
+        // a car or a walker passing between a camera and the truck gives way to the view of it, as the scenery does
+        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = mat, BlobShadow = shadow > 0f, BlobRadius = shadow, SeeThrough = true });
         return o;
     }
 }
