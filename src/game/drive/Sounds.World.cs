@@ -69,20 +69,31 @@ public static partial class Sounds
             freqs[p] = 2 * Math.PI * k / seconds;
             phases[p] = rng.NextDouble() * 2 * Math.PI;
         }
-        for (int p = 0; p < count; p++)
+        // The loop is cut into stretches worked on side by side (a long ambience is some hundred million phasor
+        // turns); within a stretch each partial turns a phasor by its step, sample by sample, from the phase it has
+        // at the stretch's start, and adds in the same order as a single pass would.
+        int stretches = (s.Length + StretchSamples - 1) / StretchSamples;
+        Parallel.For(0, stretches, part =>
         {
-            // each partial turns a phasor by its step, sample by sample
-            double cr = Math.Cos(freqs[p] / Rate), ci = Math.Sin(freqs[p] / Rate);
-            double re = Math.Cos(phases[p]), im = Math.Sin(phases[p]);
-            for (int i = 0; i < s.Length; i++)
+            int from = part * StretchSamples, to = Math.Min(s.Length, from + StretchSamples);
+            for (int p = 0; p < count; p++)
             {
-                s[i] += (float)(im * a);
-                double r2 = re * cr - im * ci;
-                im = re * ci + im * cr;
-                re = r2;
+                double cr = Math.Cos(freqs[p] / Rate), ci = Math.Sin(freqs[p] / Rate);
+                double start = phases[p] + freqs[p] * from / Rate;
+                double re = Math.Cos(start), im = Math.Sin(start);
+                for (int i = from; i < to; i++)
+                {
+                    s[i] += (float)(im * a);
+                    double r2 = re * cr - im * ci;
+                    im = re * ci + im * cr;
+                    re = r2;
+                }
             }
-        }
+        });
     }
+
+    /// <summary>Samples in one stretch of band noise worked on by one thread.</summary>
+    private const int StretchSamples = 8192;
 
     /// <summary>White noise, -1..1, from a seeded source.</summary>
     private static float[] Noise(int n, int seed)
