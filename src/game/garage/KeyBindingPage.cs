@@ -87,6 +87,8 @@ public sealed class KeyBindingPage : Component
     {
         CancelWaiting();
         Status.text = Engine.T("keys.hint");
+        // the actions' names as they stand now (the camera's says whether it is held or pressed on and off)
+        for (int i = 0; i < Actions.Length && i < Names.Length; i++) Names[i].text = Name(Actions[i]);
         Show();
     }
 
@@ -139,7 +141,7 @@ public sealed class KeyBindingPage : Component
         InputAction.Context => engine.T("action.context"),
         InputAction.Pause => engine.T("action.pause"),
         // the camera swings round to look behind the truck for as long as the key is held
-        InputAction.Camera => engine.T("action.look_back_hold"),
+        InputAction.Camera => engine.GetService<RunSettings>()?.Current.LookBack == LookBackModes.Toggle ? engine.T("action.look_back_toggle") : engine.T("action.look_back_hold"),
         InputAction.DismissHint => engine.T("action.dismiss_hint"),
         _ => throw new ArgumentOutOfRangeException(nameof(a), a, "not an action of the keys page"),
     };

@@ -171,6 +171,20 @@ public sealed class ComfortSettingsTests
     }
 
     [Theory]
+    [InlineData("hold", "Hold to look back")]
+    [InlineData("toggle", "Look back (on/off)")]
+    public void The_keys_page_names_the_camera_action_as_the_look_back_setting_has_it(string mode, string name)
+    {
+        using var w = new Curbside.Tests.Garage.GarageWorld();
+        w.Open();
+        w.Engine.Service<RunSettings>().Change(s => s with { LookBack = mode });
+        w.Press("GarageCanvas/ControlsButton");
+        w.Press("GarageCanvas/ControlsPanel/KeysButton");
+        w.Frame();
+        Assert.Equal(name, w.Obj("KeysCanvas/KeysPanel/Window/KeyCamera/Name").GetComponent<Text>()!.text);
+    }
+
+    [Theory]
     [InlineData("hold", new[] { true, false, false, false })]
     [InlineData("toggle", new[] { true, true, true, false })]
     public void The_camera_action_looks_back_while_held_or_from_one_press_to_the_next(string mode, bool[] lookingBack)

@@ -28,6 +28,7 @@ public sealed class TextFitEverywhereTests(ITestOutputHelper output)
     private static readonly (int Scene, string Path, string[] Keys)[] SetLater =
     [
         (0, "GarageCanvas/ParcalarPanel/Title", ["garage.accessories"]),
+        (0, "KeysCanvas/KeysPanel/Window/KeyCamera/Name", ["action.look_back_toggle"]),
         (0, "GarageCanvas/SettingsPanel/TrafficButton/State", ["garage.traffic_off", "garage.traffic_few", "garage.traffic_many"]),
         (0, "GarageCanvas/SettingsPanel/FrameCapButton/State", ["garage.frame_cap_vsync", "garage.frame_cap", "garage.frame_cap_none"]),
         (0, "GarageCanvas/SettingsPanel/AntiAliasingButton/State", ["garage.anti_aliasing_on", "garage.anti_aliasing_off"]),
