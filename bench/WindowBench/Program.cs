@@ -18,14 +18,14 @@ using Curbside.Ads;
 //   WindowBench --shot out.png [--ad rewarded|interstitial|banner] [--width W --height H] [--frames N]
 //   WindowBench --minimap-check out.png                   the stand-in city with a panel over its minimap (the panel must cover it)
 //   WindowBench --ad-sheet DIR [--width W --height H]     every house-ad creative as banner, interstitial and rewarded
-//   WindowBench --visibility [--frames N] [--pilot] [--no-see-through] [--shots DIR [--shot-at F,F]]   how much of the truck the view hides: a drive, every cut-scene
+//   WindowBench --visibility [--frames N] [--careful | --pilot] [--no-see-through] [--shots DIR [--shot-at F,F]]   how much of the truck the view hides: a drive, every cut-scene
 Curbside.GameTexts.Install(); // the interface's texts, as the game hands them over at launch
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 LaunchMarks.Main = DateTime.UtcNow;
 string? shot = null, ad = null, adSheet = null, minimapCheck = null, measure = null;
 int probe = 0, gameScene = -1;
 int frames = 600, width = 1280, height = 720, msaa = 4, scalePct = 100;
-bool standIn = false, shadows = true, msaaGiven = false, visibility = false, seeThrough = true, novice = true;
+bool standIn = false, shadows = true, msaaGiven = false, visibility = false, seeThrough = true, novice = true, careful = false;
 string? shotsDir = null;
 var shotAt = new HashSet<int>();
 for (int i = 0; i < args.Length; i++)
@@ -50,6 +50,7 @@ for (int i = 0; i < args.Length; i++)
         case "--visibility": visibility = true; break;
         case "--no-see-through": seeThrough = false; break;
         case "--pilot": novice = false; break;
+        case "--careful": careful = true; break;
         case "--shots": shotsDir = Next(); break;
         case "--shot-at": foreach (var f in Next().Split(',')) shotAt.Add(int.Parse(f, CultureInfo.InvariantCulture)); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
@@ -102,7 +103,7 @@ try
         if (shot != null) return Shot(engine, window, shot, ad, Math.Max(2, Math.Min(frames, 600)), gameScene);
 
         if (measure != null) return SceneBench.Child(measure, engine, window, frames, launched);
-        if (visibility) return VisibilityBench.Run(engine, window, frames, seeThrough, shotsDir, shotAt, novice);
+        if (visibility) return VisibilityBench.Run(engine, window, frames, seeThrough, shotsDir, shotAt, novice, careful);
         if (gameScene >= 0) return GameSceneBench(engine, window, gameScene, frames, launched);
         engine.Scenes.LoadScene(0);
         Step(engine, window);

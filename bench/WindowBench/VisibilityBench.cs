@@ -39,7 +39,7 @@ internal static class VisibilityBench
         public double Share => Frames == 0 ? 0 : Over / (double)Frames;
     }
 
-    public static int Run(Engine engine, DesktopWindow window, int frames, bool seeThrough, string? shots, IReadOnlySet<int> shotAt, bool novice)
+    public static int Run(Engine engine, DesktopWindow window, int frames, bool seeThrough, string? shots, IReadOnlySet<int> shotAt, bool novice, bool careful)
     {
         engine.Scenes.LoadScene(2);
         for (int i = 0; i < 30; i++) Frame(engine, window);
@@ -51,13 +51,14 @@ internal static class VisibilityBench
             foreach (var c in scene.Cameras) c.KeepInSight = default;
         }
         GameObject Truck() => gm.Araclar[engine.Store.getInt(Keys.SeciliArac)];
-        Console.WriteLine($"drive: {(novice ? "the novice driver's tour of the city (first-time, seed 1)" : "the truck pursuing the route guide's line")}, {frames} frames at most");
+        var temperament = careful ? Curbside.Novice.Temperament.Careful : Curbside.Novice.Temperament.FirstTime;
+        Console.WriteLine($"drive: {(novice ? $"the novice driver's tour of the city ({(careful ? "careful" : "first-time")}, seed 1)" : "the truck pursuing the route guide's line")}, {frames} frames at most");
         Console.WriteLine($"truck visibility, scenery {(seeThrough ? "giving way (see-through)" : "drawn whole (see-through off)")}; mask {ViewMask.Width}x{ViewMask.Height}; a frame counts when over {Limit:P0} of the truck is hidden");
 
         // the drive
         var drive = new Tally("drive");
         var pilot = novice ? null : new SceneBench.Pilot(engine);
-        var tour = novice ? new Curbside.Novice.CityTour(engine, Curbside.Novice.Temperament.FirstTime, seed: 1) : null;
+        var tour = novice ? new Curbside.Novice.CityTour(engine, temperament, seed: 1) : null;
         for (int i = 0; i < frames; i++)
         {
             window.PollInput(engine.Input);
