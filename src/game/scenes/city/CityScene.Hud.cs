@@ -155,7 +155,7 @@ public static partial class CityScene
         panel.AddComponent(new HudSpeed { Manager = gm, Value = value });
     }
 
-    /// <summary>A destination marker on the minimap: a red flag while chosen, a grey dot otherwise.</summary>
+    /// <summary>A destination marker on the minimap: a flag in the route's colour while chosen, a grey dot otherwise.</summary>
     private static GameObject Marker(Scene scene, string name, Vector3 at)
     {
         var m = scene.Create(name);
