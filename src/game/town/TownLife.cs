@@ -7,11 +7,11 @@ public enum TownLife { Off, Few, Many }
 
 public static class TownLifeNames
 {
-    /// <summary>The setting's value by name (any case), or false for anything else.</summary>
+    /// <summary>The setting's value by name (as the setting reads it: any case, spaces trimmed), or false for anything else.</summary>
     public static bool TryParse(string? text, out TownLife life)
     {
         life = TownLife.Few;
-        switch (text?.Trim().ToLowerInvariant())
+        switch (text is null ? null : TrafficLevels.Known(text))
         {
             case TrafficLevels.Off: life = TownLife.Off; return true;
             case TrafficLevels.Few: life = TownLife.Few; return true;
