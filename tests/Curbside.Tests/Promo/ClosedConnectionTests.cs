@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Web;
@@ -86,10 +85,8 @@ public sealed class ClosedConnectionTests
 /// and the server takes one request a connection. A further request on a connection is closed unanswered and noted
 /// in <see cref="Unheard"/>, as it would be lost against a server that had closed its end.
 /// </summary>
-internal sealed class SilentClosePeer : IDisposable
+internal sealed class SilentClosePeer : TcpPeer
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentQueue<string> _heard = new();
     private readonly ConcurrentQueue<string> _unheard = new();
     private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -102,11 +99,10 @@ internal sealed class SilentClosePeer : IDisposable
     {
         _apps = apps;
         _holdCatalogue = holdCatalogue;
-        _listener.Start();
-        _ = Task.Run(AcceptLoop);
+        Listen();
     }
 
-    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/{path}";
+    public string Url(string path) => $"http://127.0.0.1:{Port}/{path}";
 
     /// <summary>What was answered: the form's action of a post, "GET path" of a get.</summary>
     public IReadOnlyList<string> Heard => _heard.ToArray();
@@ -118,24 +114,7 @@ internal sealed class SilentClosePeer : IDisposable
 
     public void Release() => _release.TrySetResult();
 
-    private async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            _ = Task.Run(() => Serve(client));
-        }
-    }
-
-    private async Task Serve(TcpClient client)
+    protected override async Task Serve(TcpClient client)
     {
         using (client)
         {
@@ -156,7 +135,7 @@ internal sealed class SilentClosePeer : IDisposable
                     if (request == "getApps" && _holdCatalogue)
                     {
                         Interlocked.Increment(ref _holding);
-                        await Task.WhenAny(_release.Task, Task.Delay(TimeSpan.FromSeconds(10), _stop.Token));
+                        await Task.WhenAny(_release.Task, Task.Delay(TimeSpan.FromSeconds(10), Stop.Token));
                         Interlocked.Decrement(ref _holding);
                     }
                     byte[] body = request switch
@@ -167,8 +146,8 @@ internal sealed class SilentClosePeer : IDisposable
                         _ => TestImages.Png(16, 16),
                     };
                     string type = request.StartsWith("GET ", StringComparison.Ordinal) ? "image/png" : "text/plain; charset=utf-8";
-                    await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\n\r\n"), _stop.Token);
-                    await stream.WriteAsync(body, _stop.Token);
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\n\r\n"), Stop.Token);
+                    await stream.WriteAsync(body, Stop.Token);
                 }
             }
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException)
@@ -185,7 +164,7 @@ internal sealed class SilentClosePeer : IDisposable
         var one = new byte[1];
         while (bytes.Count < 4 || !(bytes[^4] == '\r' && bytes[^3] == '\n' && bytes[^2] == '\r' && bytes[^1] == '\n'))
         {
-            if (await stream.ReadAsync(one, _stop.Token) == 0)
+            if (await stream.ReadAsync(one, Stop.Token) == 0)
                 return null;
             bytes.Add(one[0]);
         }
@@ -197,7 +176,7 @@ internal sealed class SilentClosePeer : IDisposable
         int read = 0;
         while (read < length)
         {
-            int n = await stream.ReadAsync(body.AsMemory(read), _stop.Token);
+            int n = await stream.ReadAsync(body.AsMemory(read), Stop.Token);
             if (n == 0)
                 return null;
             read += n;
@@ -205,10 +184,9 @@ internal sealed class SilentClosePeer : IDisposable
         return first[0] == "POST" ? HttpUtility.ParseQueryString(Encoding.UTF8.GetString(body))["Action"] ?? "" : $"{first[0]} {first[1]}";
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _stop.Cancel();
+        base.Dispose();
         _release.TrySetResult();
-        _listener.Stop();
     }
 }

@@ -14,10 +14,8 @@ namespace Curbside.Tests.Promo;
 /// TLS with a certificate of its own. It keeps each connection open until the client closes it, so
 /// <see cref="AllClosed"/> tells whether the client left a socket behind. Unknown paths are held unanswered.
 /// </summary>
-internal sealed class HostilePeer : IDisposable
+internal sealed class HostilePeer : TcpPeer
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<string, byte[]> _routes = new();
     private readonly ConcurrentQueue<string> _paths = new();
     private readonly X509Certificate2? _certificate;
@@ -35,12 +33,8 @@ internal sealed class HostilePeer : IDisposable
         _closeAfterReply = closeAfterReply;
         if (tls)
             _certificate = SelfSigned();
-        _listener.Start();
-        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = Task.Run(AcceptLoop);
+        Listen();
     }
-
-    public int Port { get; }
 
     public string Scheme => _certificate is null ? "http" : "https";
 
@@ -111,29 +105,16 @@ internal sealed class HostilePeer : IDisposable
         return X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pfx), null);
     }
 
-    private async Task AcceptLoop()
+    protected override void Accepted()
     {
-        while (!_stop.IsCancellationRequested)
+        lock (_gate)
         {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            lock (_gate)
-            {
-                if (_open++ == 0)
-                    _allClosed = NewSignal(done: false);
-            }
-            _ = Task.Run(() => Serve(client));
+            if (_open++ == 0)
+                _allClosed = NewSignal(done: false);
         }
     }
 
-    private async Task Serve(TcpClient client)
+    protected override async Task Serve(TcpClient client)
     {
         try
         {
@@ -151,13 +132,13 @@ internal sealed class HostilePeer : IDisposable
                 {
                     _paths.Enqueue(path);
                     if (_routes.TryGetValue(path, out byte[]? response))
-                        await stream.WriteAsync(response, _stop.Token);
+                        await stream.WriteAsync(response, Stop.Token);
                 }
                 if (_closeAfterReply)
                     return;
                 // Held open until the client closes its end (or the peer is disposed).
                 var buffer = new byte[4096];
-                while (await stream.ReadAsync(buffer, _stop.Token) > 0)
+                while (await stream.ReadAsync(buffer, Stop.Token) > 0)
                 {
                 }
             }
@@ -183,7 +164,7 @@ internal sealed class HostilePeer : IDisposable
         var buffer = new byte[4096];
         while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
         {
-            int n = await stream.ReadAsync(buffer, _stop.Token);
+            int n = await stream.ReadAsync(buffer, Stop.Token);
             if (n == 0)
                 return null;
             head.Append(Encoding.Latin1.GetString(buffer, 0, n));
@@ -197,10 +178,9 @@ internal sealed class HostilePeer : IDisposable
         return query < 0 ? target : target[..query];
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _stop.Cancel();
-        _listener.Stop();
+        base.Dispose();
         _certificate?.Dispose();
     }
 }

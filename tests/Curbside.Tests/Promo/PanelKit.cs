@@ -135,10 +135,8 @@ internal sealed class PanelServer : IDisposable
 /// A bare TCP peer on 127.0.0.1 that answers "getApps" posts with a fixed reply but never answers a GET: it waits
 /// for the client to close the connection and notes it. Shows whether a request under way was really dropped.
 /// </summary>
-internal sealed class HoldingPeer : IDisposable
+internal sealed class HoldingPeer : TcpPeer
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
     private readonly string? _appsReply;
     private readonly TaskCompletionSource _held = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource _closedByClient = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -147,12 +145,8 @@ internal sealed class HoldingPeer : IDisposable
     public HoldingPeer(string? appsReply)
     {
         _appsReply = appsReply;
-        _listener.Start();
-        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _ = Task.Run(AcceptLoop);
+        Listen();
     }
-
-    public int Port { get; }
 
     public string Url(string path) => $"http://127.0.0.1:{Port}/{path}";
 
@@ -162,24 +156,7 @@ internal sealed class HoldingPeer : IDisposable
     /// <summary>Completes when the client closed a held connection.</summary>
     public Task ClosedByClient => _closedByClient.Task;
 
-    private async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            _ = Task.Run(() => Serve(client));
-        }
-    }
-
-    private async Task Serve(TcpClient client)
+    protected override async Task Serve(TcpClient client)
     {
         using (client)
         {
@@ -190,7 +167,7 @@ internal sealed class HoldingPeer : IDisposable
             {
                 while (!head.ToString().Contains("\r\n\r\n"))
                 {
-                    int n = await stream.ReadAsync(buffer, _stop.Token);
+                    int n = await stream.ReadAsync(buffer, Stop.Token);
                     if (n == 0)
                         return;
                     head.Append(Encoding.ASCII.GetString(buffer, 0, n));
@@ -202,12 +179,12 @@ internal sealed class HoldingPeer : IDisposable
                     byte[] body = Encoding.UTF8.GetBytes(_appsReply);
                     byte[] headers = Encoding.ASCII.GetBytes(
                         $"HTTP/1.1 200 OK\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
-                    await stream.WriteAsync(headers, _stop.Token);
-                    await stream.WriteAsync(body, _stop.Token);
+                    await stream.WriteAsync(headers, Stop.Token);
+                    await stream.WriteAsync(body, Stop.Token);
                     return;
                 }
                 _held.TrySetResult();
-                using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+                using var limit = CancellationTokenSource.CreateLinkedTokenSource(Stop.Token);
                 limit.CancelAfter(TimeSpan.FromSeconds(10));
                 while (await stream.ReadAsync(buffer, limit.Token) > 0)
                 {
@@ -222,12 +199,6 @@ internal sealed class HoldingPeer : IDisposable
             {
             }
         }
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
     }
 }
 
