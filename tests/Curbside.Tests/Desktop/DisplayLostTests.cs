@@ -21,11 +21,7 @@ public class DisplayLostTests
     {
         using var scratch = new Scratch();
         string data = scratch.File("data");
-        using (var store = SaveStore.Open(Path.Combine(data, "save.db")))
-        {
-            store.setInt(Keys.ilkacilis, 1);
-            store.setInt(Keys.Para, 4242);
-        }
+        SavedGame.Write(Path.Combine(data, "save.db"));
         string log = Path.Combine(data, "curbside.log");
         using var x = XDisplay.Start();
         using var game = GameProcess.Start(new Dictionary<string, string?> { ["DISPLAY"] = x.Name }, "--windowed", "--data-dir", data);
@@ -41,6 +37,6 @@ public class DisplayLostTests
         Assert.Equal("", game.Errors);
         Assert.Single(File.ReadAllLines(log), l => l.StartsWith(says, StringComparison.Ordinal));
         using var saved = SaveStore.Open(Path.Combine(data, "save.db"));
-        Assert.Equal(4242, saved.getInt(Keys.Para));
+        Assert.Equal(SavedGame.Money, saved.getInt(Keys.Para));
     }
 }

@@ -13,11 +13,7 @@ public class WindowCloseTests
     {
         using var scratch = new Scratch();
         string data = scratch.File("data");
-        using (var store = SaveStore.Open(Path.Combine(data, "save.db")))
-        {
-            store.setInt(Keys.ilkacilis, 1);
-            store.setInt(Keys.Para, 4242);
-        }
+        SavedGame.Write(Path.Combine(data, "save.db"));
         string log = Path.Combine(data, "curbside.log");
         using var x = XDisplay.Start();
         using var game = GameProcess.Start(new Dictionary<string, string?> { ["DISPLAY"] = x.Name }, "--windowed", "--data-dir", data);
@@ -37,7 +33,7 @@ public class WindowCloseTests
         x.Key(W, down: false);
         Assert.Contains("[host] the window was closed", File.ReadAllText(log));
         using var saved = SaveStore.Open(Path.Combine(data, "save.db"));
-        Assert.Equal(4242, saved.getInt(Keys.Para));
+        Assert.Equal(SavedGame.Money, saved.getInt(Keys.Para));
     }
 
     [XDisplayFact]

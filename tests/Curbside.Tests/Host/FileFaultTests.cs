@@ -53,21 +53,17 @@ public class FileFaultTests
     public void A_full_disk_at_launch_keeps_the_saved_money_and_the_run_ends_well()
     {
         using var disk = new TinyDisk();
-        using (var store = SaveStore.Open(disk.File("save.db")))
-        {
-            store.setInt(Keys.ilkacilis, 1);
-            store.setInt(Keys.Para, 4242);
-        }
+        SavedGame.Write(disk.File("save.db"));
         disk.Fill();
         using var scratch = new Scratch();
-        string scenario = scratch.Write("full.txt", """
+        string scenario = scratch.Write("full.txt", $"""
             frames 30
             expect scene 0
-            expect store Para == 4242
+            expect store Para == {SavedGame.Money}
             press StartButton
             seconds 2
             expect scene City
-            expect store Para == 4242
+            expect store Para == {SavedGame.Money}
             """);
 
         var r = CliResult.Run("--headless", "--data-dir", disk.Root, "--scenario", scenario);
@@ -76,6 +72,6 @@ public class FileFaultTests
         Assert.Contains("Playing with the 2 saved values read from it", r.Err);
         disk.Free();
         using var saved = SaveStore.Open(disk.File("save.db"));
-        Assert.Equal(4242, saved.getInt(Keys.Para));
+        Assert.Equal(SavedGame.Money, saved.getInt(Keys.Para));
     }
 }

@@ -33,6 +33,19 @@ public sealed class Scratch : IDisposable
     }
 }
 
+/// <summary>A save past its first launch, holding <see cref="Money"/>: what a game killed or refused must keep.</summary>
+public static class SavedGame
+{
+    public const int Money = 4242;
+
+    public static void Write(string dbPath)
+    {
+        using var store = SaveStore.Open(dbPath);
+        store.setInt(Keys.ilkacilis, 1);
+        store.setInt(Keys.Para, Money);
+    }
+}
+
 /// <summary>The command line run in-process, with its exit code and both output streams.</summary>
 public sealed record CliResult(int Code, string Out, string Err)
 {

@@ -19,11 +19,7 @@ public class OneCopyTests
     {
         using var scratch = new Scratch();
         string data = scratch.File("data");
-        using (var store = SaveStore.Open(Path.Combine(data, "save.db")))
-        {
-            store.setInt(Keys.ilkacilis, 1);
-            store.setInt(Keys.Para, 4242);
-        }
+        SavedGame.Write(Path.Combine(data, "save.db"));
         string scenario = scratch.Write("buy.txt", "set Para 1\n");
         string log = Path.Combine(data, "curbside.log");
 
@@ -45,7 +41,7 @@ public class OneCopyTests
         first.Terminate();
         Assert.Equal(0, first.WaitForExit());
         using var saved = SaveStore.Open(Path.Combine(data, "save.db"));
-        Assert.Equal(4242, saved.getInt(Keys.Para));
+        Assert.Equal(SavedGame.Money, saved.getInt(Keys.Para));
         Assert.Contains("Bye.", File.ReadAllText(log));
     }
 

@@ -17,13 +17,9 @@ public class ReadOnlyFileTests
         string data = Path.Combine(root, "data");
         try
         {
-            using (var store = SaveStore.Open(Path.Combine(data, "save.db")))
-            {
-                store.setInt(Keys.ilkacilis, 1);
-                store.setInt(Keys.Para, 4242);
-            }
+            SavedGame.Write(Path.Combine(data, "save.db"));
             string scenario = Path.Combine(root, "check.txt");
-            File.WriteAllText(scenario, "expect store Para == 4242\nexpect scene 0\nset Para 1\nexpect store Para == 1\n");
+            File.WriteAllText(scenario, $"expect store Para == {SavedGame.Money}\nexpect scene 0\nset Para 1\nexpect store Para == 1\n");
             File.SetUnixFileMode(root, (UnixFileMode)0b111_111_111);
             File.SetUnixFileMode(data, (UnixFileMode)0b111_111_111);
             File.SetUnixFileMode(scenario, (UnixFileMode)0b110_100_100);
@@ -38,7 +34,7 @@ public class ReadOnlyFileTests
             Assert.Equal(before, File.ReadAllBytes(save));
             Assert.Empty(Directory.GetFiles(data, "save.db-*")); // no empty -wal or -shm left beside it
             using var reader = SaveStore.Open(save);
-            Assert.Equal(4242, reader.getInt(Keys.Para));
+            Assert.Equal(SavedGame.Money, reader.getInt(Keys.Para));
         }
         finally
         {
