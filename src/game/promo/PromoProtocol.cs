@@ -81,7 +81,7 @@ public static class PromoProtocol
     /// </summary>
     public static PromoAppsResult ParseApps(string? reply, myEnum platform, string? appStoreHost, Action<string>? log)
     {
-        if (reply is null || reply.Length < HeaderLength)
+        if (reply is null || WhyNoCatalogue(reply) is not null)
         {
             log?.Invoke(FailedFetchLog);
             return PromoAppsResult.Failed;
@@ -89,11 +89,6 @@ public static class PromoProtocol
 
         // string.Split with a string separator keeps empty pieces and matches every occurrence left to right.
         string[] pieces = reply.Substring(HeaderLength).Split(Separator, StringSplitOptions.None);
-        if (pieces.Length < 2)
-        {
-            log?.Invoke(FailedFetchLog);
-            return PromoAppsResult.Failed;
-        }
 
         int count = pieces.Length / 3;
         var apps = new List<PromoApp>(count);
@@ -117,13 +112,15 @@ public static class PromoProtocol
         ArgumentNullException.ThrowIfNull(reply);
         if (reply.Status is not int status)
             return null;
-        string text = reply.Text;
-        string? why = text.Length == 0 ? "the reply is empty"
-            : text.Length < HeaderLength ? $"the reply is {text.Length} characters, shorter than the {HeaderLength}-character header"
-            : !text.AsSpan(HeaderLength).Contains(Separator, StringComparison.Ordinal) ? $"the reply ({text.Length} characters) has no \"{Separator}\" after its header"
-            : null;
-        return why is null ? null : $"PromoHttp: POST {reply.Address} gave no catalogue: status {status}, {why}";
+        return WhyNoCatalogue(reply.Text) is { } why ? $"PromoHttp: POST {reply.Address} gave no catalogue: status {status}, {why}" : null;
     }
+
+    /// <summary>What keeps a reply from being a catalogue (shorter than the header, or no separator after it); null when it is one.</summary>
+    private static string? WhyNoCatalogue(string text) =>
+        text.Length == 0 ? "the reply is empty"
+        : text.Length < HeaderLength ? $"the reply is {text.Length} characters, shorter than the {HeaderLength}-character header"
+        : !text.AsSpan(HeaderLength).Contains(Separator, StringComparison.Ordinal) ? $"the reply ({text.Length} characters) has no \"{Separator}\" after its header"
+        : null;
 
     /// <summary>Builds a reply in the grammar above (used by our own catalogue service).</summary>
     public static string FormatApps(string header, IEnumerable<(string Package, string Name, string IconLink)> apps)
