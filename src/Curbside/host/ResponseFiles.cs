@@ -73,15 +73,13 @@ public static class ResponseFiles
     // The file a path finally names, so a loop through links or different spellings is still seen.
     private static string RealPath(string path)
     {
-        string full = Path.GetFullPath(path);
         try
         {
-            var info = new FileInfo(full);
-            return info.LinkTarget != null ? info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full : full;
+            return SmallTextFile.FinalPath(path);
         }
         catch (IOException)
         {
-            return full;
+            return Path.GetFullPath(path);
         }
     }
 }

@@ -16,12 +16,8 @@ public static class SmallTextFile
     {
         try
         {
-            string full = Path.GetFullPath(path);
             // A link is judged by what it finally names: a link to a pipe is waited on like the pipe itself.
-            if (new FileInfo(full).LinkTarget != null)
-            {
-                full = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
-            }
+            string full = FinalPath(path);
             if (Directory.Exists(full)) return "is a folder, not a file";
             var info = new FileInfo(full);
             if (!info.Exists) return "does not exist";
@@ -35,6 +31,14 @@ public static class SmallTextFile
         {
             return $"cannot be read ({e.Message})";
         }
+    }
+
+    /// <summary>The full path of the file <paramref name="path"/> finally names, links followed to their end.</summary>
+    public static string FinalPath(string path)
+    {
+        string full = Path.GetFullPath(path);
+        var info = new FileInfo(full);
+        return info.LinkTarget != null ? info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full : full;
     }
 
     /// <summary>The file's text (UTF-8, or as its byte-order mark says), or null with <paramref name="problem"/> saying why.</summary>
