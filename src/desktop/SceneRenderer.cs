@@ -214,7 +214,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             if (which == WorldPass.StaticOnly ? !r.Static : which == WorldPass.Live && r.Static) continue;
-            if (LeaveOut != null && Under(r.GameObject, LeaveOut)) continue;
+            if (LeaveOut != null && r.GameObject.IsWithin(LeaveOut)) continue;
             var world = r.Transform.WorldMatrix;
             // a static mesh never changes: once on the GPU its arrays are let go
             if (r.Static && r.Mesh.Kind == MeshKind.Custom && !r.Mesh.ArraysReleased && _cache.Mesh(r.Mesh) != null) r.Mesh.ReleaseArrays();
@@ -371,12 +371,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             calls++;
         }
         return calls;
-    }
-
-    private static bool Under(GameObject o, GameObject root)
-    {
-        for (var g = o; g != null; g = g.Parent) if (ReferenceEquals(g, root)) return true;
-        return false;
     }
 
     /// <summary>Whether a renderer gives way in this pass: it is see-through and the view keeps something in sight.</summary>

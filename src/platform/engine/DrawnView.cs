@@ -40,7 +40,7 @@ public static class DrawnView
         var tb = Box.Empty;
         foreach (var mr in scene.Renderers)
         {
-            if (!Drawn(mr, mask) || !Under(mr.GameObject, target)) continue;
+            if (!Drawn(mr, mask) || !mr.GameObject.IsWithin(target)) continue;
             var p = Place(mr);
             targets.Add(p);
             tb = tb.With(p.WorldBox);
@@ -67,7 +67,7 @@ public static class DrawnView
         float tr = (tb.Max - tb.Min).Length() / 2f;
         foreach (var mr in scene.Renderers)
         {
-            if (!Drawn(mr, mask) || Under(mr.GameObject, target)) continue;
+            if (!Drawn(mr, mask) || mr.GameObject.IsWithin(target)) continue;
             if (mr.Material is { } m && m.color.A < 0.999f) continue;
             var p = Place(mr);
             if (SegmentDistance(p.Centre, eye, tc) <= p.Radius + tr) occluders.Add(p);
@@ -114,12 +114,6 @@ public static class DrawnView
 
     private static bool Drawn(MeshRenderer mr, int mask) =>
         mr.IsActiveAndEnabled && (mask & (1 << (mr.GameObject.Layer & 31))) != 0 && (mr.Material?.color.A ?? 1f) > 0.001f;
-
-    private static bool Under(GameObject o, GameObject root)
-    {
-        for (var g = o; g != null; g = g.Parent) if (ReferenceEquals(g, root)) return true;
-        return false;
-    }
 
     private static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b)
     {

@@ -59,11 +59,17 @@ public sealed class GameObject
         foreach (var c in _children) c.RefreshHierarchy();
     }
 
+    /// <summary>Whether this object is <paramref name="root"/> or lies anywhere below it.</summary>
+    public bool IsWithin(GameObject root)
+    {
+        for (var o = this; o != null; o = o.Parent) if (o == root) return true;
+        return false;
+    }
+
     public void SetParent(GameObject? parent, bool keepWorld = true)
     {
         if (parent == Parent) return;
-        for (var p = parent; p != null; p = p.Parent)
-            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
+        if (parent != null && parent.IsWithin(this)) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
         var pos = Transform.Position;
         var rot = Transform.Rotation;
         Parent?._children.Remove(this);

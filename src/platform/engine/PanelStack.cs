@@ -139,7 +139,7 @@ public sealed class PanelStack
     {
         if (!_open.Remove(p)) return;
         // the focus goes back to what opened the panel, when it still can be focused
-        if (!p.Modal && p.OpenedFrom != null && (ScreenFocus.Focused == null || !ScreenFocus.Contains(ScreenFocus.Focused) || Within(ScreenFocus.Focused.GameObject, p.Root)))
+        if (!p.Modal && p.OpenedFrom != null && (ScreenFocus.Focused == null || !ScreenFocus.Contains(ScreenFocus.Focused) || ScreenFocus.Focused.GameObject.IsWithin(p.Root)))
             ScreenFocus.Set(ScreenFocus.Contains(p.OpenedFrom) ? p.OpenedFrom : null);
     }
 
@@ -160,12 +160,6 @@ public sealed class PanelStack
         var first = FirstOf(p);
         p.Focus.Set(first);
         if (!p.Modal && first != null) ScreenFocus.Set(first);
-    }
-
-    private static bool Within(GameObject o, GameObject root)
-    {
-        for (var q = o; q != null; q = q.Parent) if (q == root) return true;
-        return false;
     }
 
     private static Button? FirstOf(UiPanel p)

@@ -89,12 +89,6 @@ public sealed class UiFocus
         if (b?.GameObject.GetComponent<RectTransform>() is { } rt) LastCentre = Centre(rt.CanvasRect);
     }
 
-    private static bool IsUnder(GameObject o, GameObject root)
-    {
-        for (var q = o; q != null; q = q.Parent) if (q == root) return true;
-        return false;
-    }
-
     /// <summary>The centre of the control focused last, on the canvas.</summary>
     public Vector2 LastCentre { get; private set; }
 
@@ -106,7 +100,7 @@ public sealed class UiFocus
         var order = Order();
         for (int i = 0; i < order.Count; i++)
         {
-            if (within != null && !IsUnder(order[i].GameObject, within)) continue;
+            if (within != null && !order[i].GameObject.IsWithin(within)) continue;
             float d = Vector2.DistanceSquared(Centre(Rect(order[i])), p);
             if (d < bestDistance) { bestDistance = d; best = order[i]; }
         }
