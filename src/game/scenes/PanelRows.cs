@@ -11,11 +11,17 @@ public static class PanelRows
     {
         Ui.Label(scene, panel, name + "Caption", caption, 24, y, width - 132, 32, 24, TextAlign.Left, UiPalette.Muted);
         var value = Ui.Label(scene, panel, name + "Value", "", 24 + width - 120, y, 120, 32, 24, TextAlign.Right, UiPalette.Ink);
-        var o = Ui.Rect(scene, panel, name, 24, y + 36, width, 64);
-        var slider = o.AddComponent(new Slider { minValue = 0f, maxValue = 1f });
+        return (Slider(scene, panel, name, 24, y + 36, width, 64, 0f, 1f), value);
+    }
+
+    /// <summary>A slider from <paramref name="min"/> to <paramref name="max"/> that the pointer drags.</summary>
+    public static Slider Slider(Scene scene, GameObject parent, string name, float x, float y, float w, float h, float min, float max)
+    {
+        var o = Ui.Rect(scene, parent, name, x, y, w, h);
+        var slider = o.AddComponent(new Slider { minValue = min, maxValue = max });
         var handle = o.AddComponent(new Button());
         o.AddComponent(new SliderDrag { Slider = slider, Handle = handle, Rect = o.GetComponent<RectTransform>()! });
-        return (slider, value);
+        return slider;
     }
 
     /// <summary>A row that switches something on and off: a check box and a label, the whole row one button.</summary>

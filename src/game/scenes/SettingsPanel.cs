@@ -110,10 +110,7 @@ public static class SettingsPanel
         RowCaption(scene, panel, name, caption, x, y);
         const float valueWidth = 64f, height = 44f;
         // a slimmer slider than the row (its knob is sized by its height), centred in it
-        var o = Ui.Rect(scene, panel, name, x + Caption + 8f, y + (Row - height) / 2f, Control - valueWidth - 4f, height);
-        var slider = o.AddComponent(new Slider { minValue = min, maxValue = max });
-        var handle = o.AddComponent(new Button());
-        o.AddComponent(new SliderDrag { Slider = slider, Handle = handle, Rect = o.GetComponent<RectTransform>()! });
+        var slider = PanelRows.Slider(scene, panel, name, x + Caption + 8f, y + (Row - height) / 2f, Control - valueWidth - 4f, height, min, max);
         var value = Ui.Label(scene, panel, name + "Value", "", x + Column - valueWidth, y, valueWidth, Row, UiSize.Label, TextAlign.Right, UiPalette.Ink);
         return (slider, value);
     }
