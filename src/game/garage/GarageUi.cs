@@ -89,10 +89,8 @@ public sealed class GarageSettings : Component
     public override void Start()
     {
         var s = Current;
-        MasterVolume.value = s.MasterVolume;
-        EffectsVolume.value = s.EffectsVolume;
-        MasterVolume.onValueChanged.Add(v => Apply(Current with { MasterVolume = v }));
-        EffectsVolume.onValueChanged.Add(v => Apply(Current with { EffectsVolume = v }));
+        Bind(MasterVolume, s.MasterVolume, v => Current with { MasterVolume = v });
+        Bind(EffectsVolume, s.EffectsVolume, v => Current with { EffectsVolume = v });
         _openedWithAntiAliasing = s.AntiAliasing;
         Bind(RenderScale, s.RenderScale, v => Current with { RenderScale = Step(v, 5) });
         Bind(UiScale, s.UiScale, v => Current with { UiScale = Step(v, 5) });
@@ -102,7 +100,7 @@ public sealed class GarageSettings : Component
         Show(Current);
     }
 
-    private void Bind(Slider? slider, int value, Func<float, GameSettings> edit)
+    private void Bind(Slider? slider, float value, Func<float, GameSettings> edit)
     {
         if (slider == null) return;
         slider.value = value;
