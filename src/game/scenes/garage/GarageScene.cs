@@ -10,7 +10,8 @@ namespace Curbside.Scenes;
 /// Scene 0, the garage menu: a lit workshop with shelves and a roll-up door, the selected truck on a
 /// turntable, the orbit camera, and the showroom, shop, paint, settings and controls panels. This file reads as the
 /// scene's table of contents; the parts it calls live beside it in files named for what they build (GarageScene.Workshop.cs,
-/// .Interface.cs, .Shop.cs, .Paint.cs, .Settings.cs); the controls panel is the pause menu's too (<see cref="ControlsPanel"/>).
+/// .Interface.cs, .Shop.cs, .Paint.cs); the settings and controls panels are the pause menu's too (<see cref="SettingsPanel"/>,
+/// <see cref="ControlsPanel"/>).
 /// The trucks, their accessories and their paint come from <see cref="TruckKit"/>, as in the city.
 /// </summary>
 public static partial class GarageScene
