@@ -41,23 +41,19 @@ public class DamagedInstallTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task A_launch_without_its_graphics_library_says_so_in_one_line(string name, byte[]? library, string says)
+    public void A_launch_without_its_graphics_library_says_so_in_one_line(string name, byte[]? library, string says)
     {
         if (!OperatingSystem.IsLinux()) return; // the install's layout on Linux
         using var scratch = new Scratch();
-        string game = FakeInstall(scratch, library);
         string data = scratch.File("data");
 
-        var info = new System.Diagnostics.ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { "--windowed", "--data-dir", data }) info.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(info)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(GameProcess.Guard), $"{name}: the game did not end");
+        using var game = GameProcess.StartAt(FakeInstall(scratch, library), null, "--windowed", "--data-dir", data);
+        int? code = game.WaitForExit();
+        Assert.True(code != null, $"{name}: the game did not end");
 
-        string[] problems = (output + await err).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        string[] problems = (game.Output + "\n" + game.Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Where(l => !l.StartsWith("Curbside ", StringComparison.Ordinal)).ToArray(); // the first line names the files
-        Assert.Equal(Curbside.Program.GraphicsLibraryMissing, p.ExitCode);
+        Assert.Equal(Curbside.Program.GraphicsLibraryMissing, code);
         string line = Assert.Single(problems);
         Assert.StartsWith("curbside: the graphics library raylib is missing or cannot be loaded (", line);
         Assert.Contains(says, line);

@@ -13,13 +13,22 @@ public sealed class GameProcess : IDisposable
 
     private readonly Process _process;
     private readonly BlockingCollection<string> _lines = new();
+    private readonly ConcurrentQueue<string> _out = new();
     private readonly ConcurrentQueue<string> _err = new();
     private readonly BlockingCollection<string> _errLines = new();
 
     private GameProcess(Process process)
     {
         _process = process;
-        _process.OutputDataReceived += (_, e) => { if (e.Data is { } l) _lines.Add(l); else _lines.CompleteAdding(); };
+        _process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } l)
+            {
+                _out.Enqueue(l);
+                _lines.Add(l);
+            }
+            else _lines.CompleteAdding();
+        };
         _process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is { } l)
@@ -36,9 +45,15 @@ public sealed class GameProcess : IDisposable
     /// <summary>The game binary built beside the tests.</summary>
     public static string Binary => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "curbside.exe" : "curbside");
 
-    public static GameProcess Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static GameProcess Start(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        StartAt(Binary, environment, args);
+
+    public static GameProcess Start(params string[] args) => Start(null, args);
+
+    /// <summary>Starts the game from <paramref name="binary"/> (an install of a test's own) instead of the one built here.</summary>
+    public static GameProcess StartAt(string binary, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        var info = new ProcessStartInfo(Binary)
+        var info = new ProcessStartInfo(binary)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -53,8 +68,6 @@ public sealed class GameProcess : IDisposable
             }
         return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("the game did not start"));
     }
-
-    public static GameProcess Start(params string[] args) => Start(null, args);
 
     public int Id => _process.Id;
 
@@ -141,6 +154,9 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>Ends the game at once, with no chance to clean up (SIGKILL), as a crash would.</summary>
     public void Kill() => _process.Kill();
+
+    /// <summary>What the game wrote to its standard output so far, a line at a time.</summary>
+    public string Output => string.Join('\n', _out);
 
     public string Errors => string.Join('\n', _err);
 
