@@ -69,13 +69,9 @@ public sealed class AppSystem : Component
         if (request.IsCanceled)
             yield break; // the scene went away
 
-        FormReply reply = request.IsCompletedSuccessfully ? request.Result : new FormReply("", null, appSystemURL);
-        // The parser writes the failure line and one platform line per record itself.
-        PromoAppsResult result = PromoProtocol.ParseApps(reply.Text, (PromoProtocol.myEnum)Platform, PromoProtocol.DefaultAppStoreHost, Log);
+        PromoAppsResult result = PromoPanelKit.ReadCatalogue(request, appSystemURL, (PromoProtocol.myEnum)Platform, Log);
         if (!result.Success)
         {
-            if (PromoProtocol.FailedFetchCause(reply) is { } cause)
-                Log(cause);
             status.text = PromoProtocol.FailedFetchStatus;
             yield break;
         }

@@ -7,13 +7,26 @@ namespace Curbside.Promo;
 
 /// <summary>
 /// What the two promo panels share: their web client and store-link opener (engine services, one per run),
-/// the name shortening, the icon texture and sprite, and placing a panel by its world position.
+/// reading the catalogue reply, the name shortening, the icon texture and sprite, and placing a panel by its world position.
 /// </summary>
 internal static class PromoPanelKit
 {
     /// <summary>The promo web client of this run; its failures go to the game log.</summary>
     public static PromoHttp Http(Engine engine) =>
         engine.Service<PromoHttp>();
+
+    /// <summary>
+    /// The catalogue a finished "getApps" request gave. The parser writes the failure line and one platform line per
+    /// record itself; a reply that came but was no catalogue has its cause written after the failure line.
+    /// </summary>
+    public static PromoAppsResult ReadCatalogue(Task<FormReply> request, string url, PromoProtocol.myEnum platform, Action<string> log)
+    {
+        FormReply reply = request.IsCompletedSuccessfully ? request.Result : new FormReply("", null, url);
+        PromoAppsResult result = PromoProtocol.ParseApps(reply.Text, platform, PromoProtocol.DefaultAppStoreHost, log);
+        if (!result.Success && PromoProtocol.FailedFetchCause(reply) is { } cause)
+            log(cause);
+        return result;
+    }
 
     /// <summary>The store-link opener of this run (tests set their own with a recording launcher).</summary>
     public static UrlOpener Opener(Engine engine)
