@@ -59,7 +59,7 @@ public sealed class RectTransform : Component
         if (parent == null)
         {
             // a canvas root, or an element on nothing: its own rectangle on the canvas
-            var own = new Vector4(Anchor.X * Canvas.Width + X - Pivot.X * Width, Anchor.Y * Canvas.Height + Y - Pivot.Y * Height, Width, Height);
+            var own = Unscaled(new Vector4(0f, 0f, Canvas.Width, Canvas.Height), Vector2.Zero);
             scale = 1f;
             layer = UiScaling.CoversCanvas(own);
             return own;
@@ -72,8 +72,8 @@ public sealed class RectTransform : Component
             layer = false;
             return new Vector4(px + Anchor.X * r.Z + (X - Pivot.X * Width) * ps, py + Anchor.Y * r.W + (Y - Pivot.Y * Height) * ps, Width * ps, Height * ps);
         }
-        // on a layer (the canvas, a backdrop): a top-level element, scaled about the point it keeps to
-        var plain = new Vector4(px + Anchor.X * r.Z + X - Pivot.X * Width, py + Anchor.Y * r.W + Y - Pivot.Y * Height, Width, Height);
+        // on a layer (the canvas, a backdrop, which are never scaled): a top-level element, scaled about the point it keeps to
+        var plain = Unscaled(r, parent.ContentOffset);
         if (UiScaling.CoversCanvas(plain))
         {
             scale = 1f;
@@ -110,9 +110,13 @@ public sealed class RectTransform : Component
         if (parent == null) return false;
         var r = parent.Layout(out _, out bool parentLayer);
         if (!parentLayer) return false;
-        plain = new Vector4(r.X + parent.ContentOffset.X + Anchor.X * r.Z + X - Pivot.X * Width, r.Y + parent.ContentOffset.Y + Anchor.Y * r.W + Y - Pivot.Y * Height, Width, Height);
+        plain = Unscaled(r, parent.ContentOffset);
         return !UiScaling.CoversCanvas(plain);
     }
+
+    /// <summary>The element's rectangle, at its own size, on a parent's rectangle shifted by the parent's content offset.</summary>
+    private Vector4 Unscaled(Vector4 on, Vector2 offset) =>
+        new(on.X + offset.X + Anchor.X * on.Z + X - Pivot.X * Width, on.Y + offset.Y + Anchor.Y * on.W + Y - Pivot.Y * Height, Width, Height);
 
     public bool Contains(Vector2 p)
     {
