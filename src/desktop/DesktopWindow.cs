@@ -110,9 +110,6 @@ public sealed class DesktopWindow : IDisposable
         ApplyVolumes(options.MasterVolume, options.EffectsVolume);
     }
 
-    /// <summary>False when no sound device could be opened: the game plays silent.</summary>
-    public bool HasSound => _audio.Available;
-
     private static string? CaptureFolderOf(DesktopOptions options)
     {
         try
@@ -228,6 +225,7 @@ public sealed class DesktopWindow : IDisposable
 
     public bool Focused => Raylib.IsWindowFocused();
 
+    /// <summary>False when no sound device could be opened: the game plays silent.</summary>
     public bool AudioAvailable => _audio.Available;
 
     /// <summary>Audio sources sounding on the device now, and started since the window opened (diagnostics).</summary>

@@ -37,7 +37,7 @@ public static class DesktopHost
     {
         var run = engine.Service<RunSettings>();
         using var window = new DesktopWindow(Options(run.Current), log);
-        engine.SetService(new SoundDevice(missing: !window.HasSound));
+        engine.SetService(new SoundDevice(missing: !window.AudioAvailable));
         using var follows = FollowWindow(run, window.Apply);
         if (run.Current.GraphicsAuto)
         {
@@ -88,7 +88,7 @@ public static class DesktopHost
 
     private sealed class ScenarioWindow : IScenarioView, IDisposable
     {
-        public bool HasSound => _window.HasSound;
+        public bool HasSound => _window.AudioAvailable;
 
         private readonly DesktopWindow _window;
 
