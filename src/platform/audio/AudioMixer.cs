@@ -35,7 +35,6 @@ public sealed class AudioMixer
 
     private sealed class Voice
     {
-        public AudioSource? Source;
         public AudioClip Clip = null!;
         public int PlayCount;
         public double Position, Step;
@@ -184,7 +183,6 @@ public sealed class AudioMixer
         {
             if (_pool.Count == 0 && !StealReleasing()) return;
             v = _pool.Pop();
-            v.Source = src;
             v.Clip = clip!;
             v.PlayCount = src.PlayCount;
             // a source started during the frame just run has been advanced by that frame already: its sound starts now
@@ -223,7 +221,6 @@ public sealed class AudioMixer
 
     private static void Release(Voice v)
     {
-        v.Source = null;
         v.Releasing = true;
         v.Held = false;
         Aim(v, 0f, 0f);
@@ -245,7 +242,6 @@ public sealed class AudioMixer
         var v = _voices[index];
         _voices[index] = _voices[^1];
         _voices.RemoveAt(_voices.Count - 1);
-        v.Source = null;
         v.Clip = null!;
         _pool.Push(v);
     }
@@ -267,7 +263,7 @@ public sealed class AudioMixer
                     if (v.Releasing) Free(i);
                     continue;
                 }
-                if ((v.Held && v.RampLeft == 0 && v.GainL == 0f && v.GainR == 0f)) continue;
+                if (v.Held && v.RampLeft == 0 && v.GainL == 0f && v.GainR == 0f) continue;
                 var part = _chunk.AsSpan(0, n * 2);
                 RenderVoice(v, part);
                 for (int k = 0; k < part.Length; k++) outChunk[k] += part[k];
