@@ -46,7 +46,7 @@ public sealed class AudioSource : Component
     public float PlaybackTime { get; private set; }
     public bool isPlaying { get; private set; }
 
-    /// <summary>Bumped on every Play so the device layer restarts its stream.</summary>
+    /// <summary>Bumped on every Play so the mixer starts the clip again from its beginning.</summary>
     public int PlayCount { get; private set; }
 
     public AudioClip? clip
