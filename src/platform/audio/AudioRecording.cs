@@ -18,6 +18,8 @@ public sealed class AudioRecording : IMixTap
     private const int PageFrames = 1 << 16;
     private const int FftSize = 8192;
     private const int MaxSpectra = 160;
+    // room for four seconds to begin with; the buffer doubles as the recording grows
+    private const int StartFrames = AudioMixer.DefaultRate * 4;
 
     private sealed class Track
     {
@@ -55,15 +57,13 @@ public sealed class AudioRecording : IMixTap
 
     private readonly Dictionary<string, Track> _tracks = new(StringComparer.Ordinal);
     private readonly Track _mix = new();
-    private float[] _stereo = new float[DefaultRateFrames() * 2];
+    private float[] _stereo = new float[StartFrames * 2];
     private long _frames;
 
     public AudioRecording(int sampleRate = AudioMixer.DefaultRate)
     {
         SampleRate = sampleRate;
     }
-
-    private static int DefaultRateFrames() => AudioMixer.DefaultRate * 4;
 
     public int SampleRate { get; }
     public long Frames => _frames;
