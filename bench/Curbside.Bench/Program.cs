@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
 using Curbside.Platform;
-using Curbside.State;
 
 namespace Curbside.Bench;
 
@@ -14,32 +13,21 @@ public static class Program
 [MemoryDiagnoser]
 public class EngineLoopBench
 {
-    private string _dir = "";
-    private SaveStore _store = null!;
+    private BenchEngine _bench = null!;
     private Engine _engine = null!;
     private Scene _scene = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "curbside-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        _store = SaveStore.Open(Path.Combine(_dir, "save.db"));
-        _engine = new Engine(_store, seed: 1);
-        Curbside.Platform.Host.GameBoot.Install(_engine, Curbside.Platform.Settings.GameSettings.Defaults, null);
-        _engine.Scenes.Register(0, "Bench", BenchScene.Build);
-        _engine.Scenes.LoadScene(0);
-        _scene = _engine.ActiveScene!;
         // warm up: build the physics world, start everything, fill the lists to their working size
-        for (int i = 0; i < 600; i++) _engine.Frame(1.0 / 60.0);
+        _bench = new BenchEngine("Bench", BenchScene.Build, boot: true, warmFrames: 600, frameStep: 1.0 / 60.0);
+        _engine = _bench.Engine;
+        _scene = _bench.Scene;
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _store.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Cleanup() => _bench.Dispose();
 
     /// <summary>FixedUpdate of every component, the physics world and the trigger reports.</summary>
     [Benchmark]

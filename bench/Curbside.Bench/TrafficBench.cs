@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Curbside.Platform;
 using Curbside.Scenes;
-using Curbside.State;
 using Curbside.Town;
 
 namespace Curbside.Bench;
@@ -18,44 +17,34 @@ public class TrafficBench
     [Params(0, 32, 128)]
     public int Cars;
 
-    private string _dir = "";
-    private SaveStore _store = null!;
-    private Engine _engine = null!;
+    private BenchEngine _bench = null!;
     private Scene _scene = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "curbside-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        _store = SaveStore.Open(Path.Combine(_dir, "save.db"));
-        _engine = new Engine(_store, seed: 1);
-        _engine.Scenes.Register(0, "Traffic", s =>
-        {
-            var truck = s.Create("Truck");
-            truck.Transform.Position = new Vector3(CityScene.StreetX[2], 0f, CityScene.StreetZ[1] + 30f);
-            var cars = new TrafficCar[Cars];
-            for (int i = 0; i < cars.Length; i++) cars[i] = new TrafficCar { MaxSpeed = 7.5f + i % 5 * 0.5f };
-            s.Create("StreetLife").AddComponent(new TrafficManager
-            {
-                Grid = new StreetGrid(CityScene.StreetX, CityScene.StreetZ),
-                Cars = cars,
-                Trucks = [truck],
-                TruckShapes = [(-4.5f, 4f, 1.3f)],
-            });
-        });
-        _engine.Scenes.LoadScene(0);
-        _scene = _engine.ActiveScene!;
         // the cars spread out from where they were placed and settle into queues at the crossings
-        for (int i = 0; i < 3000; i++) _engine.Frame(GameTime.FixedStep);
+        _bench = new BenchEngine("Traffic", Build, boot: false, warmFrames: 3000, frameStep: GameTime.FixedStep);
+        _scene = _bench.Scene;
+    }
+
+    private void Build(Scene s)
+    {
+        var truck = s.Create("Truck");
+        truck.Transform.Position = new Vector3(CityScene.StreetX[2], 0f, CityScene.StreetZ[1] + 30f);
+        var cars = new TrafficCar[Cars];
+        for (int i = 0; i < cars.Length; i++) cars[i] = new TrafficCar { MaxSpeed = 7.5f + i % 5 * 0.5f };
+        s.Create("StreetLife").AddComponent(new TrafficManager
+        {
+            Grid = new StreetGrid(CityScene.StreetX, CityScene.StreetZ),
+            Cars = cars,
+            Trucks = [truck],
+            TruckShapes = [(-4.5f, 4f, 1.3f)],
+        });
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _store.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Cleanup() => _bench.Dispose();
 
     [Benchmark]
     public void FixedStep() => _scene.FixedStep();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Curbside.Platform;
-using Curbside.State;
 
 namespace Curbside.Bench;
 
@@ -19,31 +18,19 @@ public class TriggerScaleBench
     [Params(0, 3200)]
     public int Triggers;
 
-    private string _dir = "";
-    private SaveStore _store = null!;
-    private Engine _engine = null!;
+    private BenchEngine _bench = null!;
     private Scene _scene = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "curbside-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
-        _store = SaveStore.Open(Path.Combine(_dir, "save.db"));
-        _engine = new Engine(_store, seed: 1);
-        Curbside.Platform.Host.GameBoot.Install(_engine, Curbside.Platform.Settings.GameSettings.Defaults, null);
-        _engine.Scenes.Register(0, "Triggers", s => TriggerField.Build(s, Trucks, Triggers));
-        _engine.Scenes.LoadScene(0);
-        _scene = _engine.ActiveScene!;
-        for (int i = 0; i < 200; i++) _engine.Frame(GameTime.FixedStep);
+        _bench = new BenchEngine("Triggers", s => TriggerField.Build(s, Trucks, Triggers), boot: true,
+            warmFrames: 200, frameStep: GameTime.FixedStep);
+        _scene = _bench.Scene;
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _store.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Cleanup() => _bench.Dispose();
 
     [Benchmark]
     public void FixedStep() => _scene.FixedStep();
