@@ -22,7 +22,11 @@ public sealed class BenchEngine : IDisposable
         Directory.CreateDirectory(_dir);
         _store = SaveStore.Open(Path.Combine(_dir, "save.db"));
         Engine = new Engine(_store, seed: 1);
-        if (boot) Curbside.Platform.Host.GameBoot.Install(Engine, Curbside.Platform.Settings.GameSettings.Defaults, null);
+        if (boot)
+        {
+            GameTexts.Install(); // the interface's texts, as the game hands them over at launch
+            Curbside.Platform.Host.GameBoot.Install(Engine, Curbside.Platform.Settings.GameSettings.Defaults, null);
+        }
         Engine.Scenes.Register(0, name, build);
         Engine.Scenes.LoadScene(0);
         Scene = Engine.ActiveScene!;
