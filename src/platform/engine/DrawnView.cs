@@ -226,7 +226,7 @@ public static class DrawnView
             }
             // walk the cells the ray crosses over the ground, in order
             float t0 = 0f, t1 = limit;
-            if (!SightBox.Clip(o.X, d.X, Bounds.Min.X, Bounds.Max.X, ref t0, ref t1) || !SightBox.Clip(o.Z, d.Z, Bounds.Min.Z, Bounds.Max.Z, ref t0, ref t1)) return best;
+            if (!MathX.ClipToSlab(o.X, d.X, Bounds.Min.X, Bounds.Max.X, ref t0, ref t1) || !MathX.ClipToSlab(o.Z, d.Z, Bounds.Min.Z, Bounds.Max.Z, ref t0, ref t1)) return best;
             var start = o + d * t0;
             int cx = CellX(start.X), cz = CellZ(start.Z);
             int stepX = d.X > 0f ? 1 : -1, stepZ = d.Z > 0f ? 1 : -1;

@@ -62,4 +62,15 @@ public static class MathX
         if (len < 1e-12f || float.IsNaN(len)) return Quaternion.Identity;
         return Quaternion.Normalize(q);
     }
+
+    /// <summary>Narrows [t0, t1] of the line o + t·d to where it lies between min and max on one axis; false when nothing is left.</summary>
+    public static bool ClipToSlab(float o, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-7f) return o >= min && o <= max;
+        float a = (min - o) / d, b = (max - o) / d;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
 }

@@ -918,7 +918,7 @@ public sealed class PhysicsWorld : IDisposable
             if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
             float t0 = 0f, t1 = 1f;
             // up and down: the shape's height, thickened
-            if (!Slab(from.Y, d.Y, c.Bottom - radius, c.Top + radius, ref t0, ref t1)) continue;
+            if (!MathX.ClipToSlab(from.Y, d.Y, c.Bottom - radius, c.Top + radius, ref t0, ref t1)) continue;
             var p = new Vector2(from.X, from.Z) - c.WorldCenter;
             var dir = new Vector2(d.X, d.Z);
             if (c.Round)
@@ -944,8 +944,8 @@ public sealed class PhysicsWorld : IDisposable
                 // in the box's own axes
                 float lx = Vector2.Dot(p, c.WorldAxisX), lz = Vector2.Dot(p, c.WorldAxisZ);
                 float dx = Vector2.Dot(dir, c.WorldAxisX), dz = Vector2.Dot(dir, c.WorldAxisZ);
-                if (!Slab(lx, dx, -c.ExtentX - radius, c.ExtentX + radius, ref t0, ref t1)) continue;
-                if (!Slab(lz, dz, -c.ExtentZ - radius, c.ExtentZ + radius, ref t0, ref t1)) continue;
+                if (!MathX.ClipToSlab(lx, dx, -c.ExtentX - radius, c.ExtentX + radius, ref t0, ref t1)) continue;
+                if (!MathX.ClipToSlab(lz, dz, -c.ExtentZ - radius, c.ExtentZ + radius, ref t0, ref t1)) continue;
             }
             if (t0 < best)
             {
@@ -958,16 +958,6 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Whether nothing of the town stands between two points (see <see cref="Linecast"/>).</summary>
     public bool Clear(Vector3 from, Vector3 to, float radius = 0f) => !Linecast(from, to, radius, out _);
-
-    private static bool Slab(float start, float delta, float min, float max, ref float t0, ref float t1)
-    {
-        if (MathF.Abs(delta) < 1e-7f) return start >= min && start <= max;
-        float ta = (min - start) / delta, tb = (max - start) / delta;
-        if (ta > tb) (ta, tb) = (tb, ta);
-        t0 = MathF.Max(t0, ta);
-        t1 = MathF.Min(t1, tb);
-        return t0 <= t1;
-    }
 
     public void Dispose() => _world.Clear();
 }

@@ -57,18 +57,7 @@ public struct SightBox
     {
         enter = float.NegativeInfinity;
         exit = float.PositiveInfinity;
-        return Clip(o.X, d.X, -h.X, h.X, ref enter, ref exit) && Clip(o.Y, d.Y, -h.Y, h.Y, ref enter, ref exit)
-            && Clip(o.Z, d.Z, -h.Z, h.Z, ref enter, ref exit) && exit > 0f;
-    }
-
-    /// <summary>Narrows [t0, t1] of the line o + t·d to where it lies between min and max on one axis; false when nothing is left.</summary>
-    internal static bool Clip(float o, float d, float min, float max, ref float t0, ref float t1)
-    {
-        if (MathF.Abs(d) < 1e-7f) return o >= min && o <= max;
-        float a = (min - o) / d, b = (max - o) / d;
-        if (a > b) (a, b) = (b, a);
-        t0 = MathF.Max(t0, a);
-        t1 = MathF.Min(t1, b);
-        return t0 <= t1;
+        return MathX.ClipToSlab(o.X, d.X, -h.X, h.X, ref enter, ref exit) && MathX.ClipToSlab(o.Y, d.Y, -h.Y, h.Y, ref enter, ref exit)
+            && MathX.ClipToSlab(o.Z, d.Z, -h.Z, h.Z, ref enter, ref exit) && exit > 0f;
     }
 }
