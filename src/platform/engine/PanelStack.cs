@@ -165,15 +165,9 @@ public sealed class PanelStack
     private static Button? FirstOf(UiPanel p)
     {
         var order = p.Focus.Order();
-        if (p.First != null && Contains(order, p.First)) return p.First;
+        if (p.First != null && UiFocus.IndexOf(order, p.First) >= 0) return p.First;
         for (int i = 0; i < order.Count; i++) if (order[i] != p.CloseButton) return order[i];
         return order.Count > 0 ? order[0] : null;
-    }
-
-    private static bool Contains(IReadOnlyList<Button> list, Button b)
-    {
-        for (int i = 0; i < list.Count; i++) if (list[i] == b) return true;
-        return false;
     }
 
     /// <summary>Whether an object lies inside an open panel other than the top one (its keys sleep until that panel is on top).</summary>

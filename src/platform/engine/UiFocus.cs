@@ -58,12 +58,7 @@ public sealed class UiFocus
     }
 
     /// <summary>Whether focus can go to the button now (shown, interactable, within this focus's reach).</summary>
-    public bool Contains(Button b)
-    {
-        var order = Order();
-        for (int i = 0; i < order.Count; i++) if (order[i] == b) return true;
-        return false;
-    }
+    public bool Contains(Button b) => IndexOf(Order(), b) >= 0;
 
     private static void Collect(GameObject o, List<Button> into, bool scrolled = false)
     {
@@ -122,7 +117,8 @@ public sealed class UiFocus
         return Focused;
     }
 
-    private static int IndexOf(IReadOnlyList<Button> list, Button b)
+    /// <summary>Where a button stands in a list of them, -1 when it is not there.</summary>
+    internal static int IndexOf(IReadOnlyList<Button> list, Button b)
     {
         for (int i = 0; i < list.Count; i++) if (list[i] == b) return i;
         return -1;
