@@ -115,7 +115,8 @@ public sealed class CityTour
             _engine.Store.setInt(Keys.CopToplandi, 9);
             if (_route.CurrentIndex >= 0) _route.stopGuidance();
             _gm.GarageKonumAktif = false;
-            BinRoute(goal.Index, from, _binLine);
+            _binLine.Clear();
+            BinRoute(goal.Index, from, truck.Transform.Forward, _binLine);
             _sinceBinRoute = 0f;
             line = _binLine;
             name = NameOf(goal);
@@ -174,7 +175,7 @@ public sealed class CityTour
             if (_sinceBinRoute >= 0.5f)
             {
                 _sinceBinRoute = 0f;
-                BinRoute(_goal.Index, pos, _binLine);
+                BinRoute(_goal.Index, pos, Truck.Transform.Forward, _binLine);
             }
             return;
         }
@@ -237,43 +238,19 @@ public sealed class CityTour
     }
 
     /// <summary>
-    /// The way to a bin as the minimap shows it: by road to a crossing at either end of the bin's stretch of avenue,
-    /// whichever way is shorter, then along the avenue to the bin; from the same stretch, straight along it.
+    /// The way to a bin as a player reads it off the minimap, planned as the route guide plans (by road to the point
+    /// of the avenue beside the bin, setting off the way the truck faces), and kept, as the guide keeps its line,
+    /// while the truck is on it and a fresh one is no clear gain.
     /// </summary>
-    private void BinRoute(int bin, Vector3 from, List<Vector3> into)
+    private void BinRoute(int bin, Vector3 from, Vector3 heading, List<Vector3> into)
     {
         var b = _gm.SehirCopKutulari[bin].Transform.Position;
-        float z = AvenueOf(b.Z);
-        var at = new Vector3(b.X, 0f, z);
+        var at = new Vector3(b.X, 0f, AvenueOf(b.Z));
         var roads = _route.Roads;
-        int west = -1, east = -1;
-        for (int i = 0; i < roads.Nodes.Count; i++)
-        {
-            var n = roads.Nodes[i];
-            if (MathF.Abs(n.Z - z) > 0.5f) continue;
-            if (n.X <= b.X && (west < 0 || n.X > roads.Nodes[west].X)) west = i;
-            if (n.X >= b.X && (east < 0 || n.X < roads.Nodes[east].X)) east = i;
-        }
+        if (!roads.ShortestPath(from, heading, at, _scratch)) return;
+        if (into.Count > 0 && roads.KeepDrawnWay(into, _scratch, from, heading, _route.OffRouteDistance, _route.KeepRouteMargin)) return;
         into.Clear();
-        if (west >= 0 && east >= 0 && MathF.Abs(from.Z - z) < CityScene.RoadHalf + 1f
-            && from.X >= roads.Nodes[west].X - 1f && from.X <= roads.Nodes[east].X + 1f)
-        {
-            into.Add(from);
-            into.Add(new Vector3(from.X, 0f, z));
-            into.Add(at);
-            return;
-        }
-        float best = float.MaxValue;
-        foreach (int node in new[] { west, east })
-        {
-            if (node < 0 || !roads.ShortestPath(from, node, _scratch)) continue;
-            float len = DriveSession.Length(_scratch) + Vector3.Distance(roads.Nodes[node], at);
-            if (len >= best) continue;
-            best = len;
-            into.Clear();
-            into.AddRange(_scratch);
-            into.Add(at);
-        }
+        into.AddRange(_scratch);
     }
 
     /// <summary>Metres to the nearest car ahead in the truck's lane, bumper to bumper.</summary>

@@ -172,47 +172,245 @@ public sealed class RoadGraph
     }
 
     /// <summary>
+    /// What turning round costs a route, in metres of road: a long vehicle turning in a street takes a back-and-forth
+    /// of ten seconds or more, and climbs the kerb doing it, so a way on and round a block wins unless it is far longer.
+    /// </summary>
+    public float UTurnCost { get; set; } = 400f;
+
+    /// <summary>What a turn into a cross street costs a route, in metres: of two ways about as long, the one with fewer corners.</summary>
+    public float TurnCost { get; set; } = 20f;
+
+    /// <summary>Legs shorter than this (metres) give no direction of their own.</summary>
+    public const float ShortLeg = 1f;
+
+    /// <summary>
+    /// What a change of direction by <paramref name="degrees"/> costs: nothing up to 30°, <see cref="TurnCost"/> from 60°
+    /// to 90°, <see cref="UTurnCost"/> from 150°, and in between a ramp, so a heading that wavers a little never swings a
+    /// route's cost by much.
+    /// </summary>
+    public float BendCost(float degrees)
+    {
+        float a = MathF.Abs(degrees);
+        if (a <= 30f) return 0f;
+        if (a < 60f) return TurnCost * (a - 30f) / 30f;
+        if (a <= 90f) return TurnCost;
+        if (a < 150f) return TurnCost + (UTurnCost - TurnCost) * (a - 90f) / 60f;
+        return UTurnCost;
+    }
+
+    /// <summary>The cost of going on in direction <paramref name="to"/> after direction <paramref name="from"/> (unit vectors; zero: no direction yet, no cost).</summary>
+    private float Bend(Vector3 from, Vector3 to)
+    {
+        if (from == Vector3.Zero || to == Vector3.Zero) return 0f;
+        float cross = from.X * to.Z - from.Z * to.X;
+        return BendCost(MathF.Atan2(cross, Vector3.Dot(from, to)) * MathX.Rad2Deg);
+    }
+
+    /// <summary>
+    /// What driving a line costs from its point <paramref name="from"/> on, for a vehicle heading
+    /// <paramref name="heading"/> there: its length, and the <see cref="BendCost"/> of every change of direction,
+    /// the first from the heading onto the line (legs under <see cref="ShortLeg"/> give no direction). The measure the
+    /// route searches minimise, so a drawn way and a fresh one compare on it.
+    /// </summary>
+    public float PathCost(IReadOnlyList<Vector3> line, int from, Vector3 heading)
+    {
+        var dir = Unit(heading);
+        float cost = 0f;
+        for (int i = Math.Max(from, 0) + 1; i < line.Count; i++)
+        {
+            var leg = Flat(line[i] - line[i - 1]);
+            float len = leg.Length();
+            cost += len;
+            if (len < ShortLeg) continue;
+            leg /= len;
+            cost += Bend(dir, leg);
+            dir = leg;
+        }
+        return cost;
+    }
+
+    /// <summary>
     /// The shortest way by road from a point to node <paramref name="goal"/>, written into
     /// <paramref name="into"/>: the point, where it meets the nearest road, then the nodes in order.
     /// False (and <paramref name="into"/> empty) when there are no roads or no road leads there.
     /// </summary>
-    public bool ShortestPath(Vector3 from, int goal, List<Vector3> into)
+    public bool ShortestPath(Vector3 from, int goal, List<Vector3> into) => ShortestPath(from, Vector3.Zero, goal, into);
+
+    /// <summary>
+    /// The cheapest way by road (<see cref="PathCost"/>) for a vehicle at <paramref name="from"/> heading
+    /// <paramref name="heading"/> (zero: either way) to node <paramref name="goal"/>, written into
+    /// <paramref name="into"/>: the point, where it meets the nearest road, then the nodes in order. It sets off the way
+    /// the vehicle faces and goes round rather than turning back, unless turning round is the only way (a dead end, a
+    /// yard) or the way round is longer by more than <see cref="UTurnCost"/>. False (and <paramref name="into"/> empty)
+    /// when there are no roads or no road leads there.
+    /// </summary>
+    public bool ShortestPath(Vector3 from, Vector3 heading, int goal, List<Vector3> into)
     {
         into.Clear();
         if (_roads.Count == 0 || goal < 0 || goal >= _nodes.Count) return false;
-        var p = Flat(from);
-        var entryRoad = _roads[NearestRoad(p, out var entry)];
+        return Search(from, heading, goal, -1, default, into);
+    }
 
-        int n = _nodes.Count;
-        if (_dist.Length < n) { _dist = new float[n]; _prev = new int[n]; _done = new bool[n]; _stack = new int[n]; }
+    /// <summary>
+    /// As <see cref="ShortestPath(Vector3, Vector3, int, List{Vector3})"/>, to the point of the roads nearest
+    /// <paramref name="to"/> (a kerbside stop): the line ends there instead of at a node.
+    /// </summary>
+    public bool ShortestPath(Vector3 from, Vector3 heading, Vector3 to, List<Vector3> into)
+    {
+        into.Clear();
+        if (_roads.Count == 0) return false;
+        int road = NearestRoad(to, out var point);
+        return Search(from, heading, -1, road, point, into);
+    }
+
+    // a search's states are the roads driven one way: state 2r runs road r from A to B, 2r + 1 from B to A
+    private Vector3[] _arrive = Array.Empty<Vector3>();
+
+    private int EndOf(int state) => (state & 1) == 0 ? _roads[state >> 1].B : _roads[state >> 1].A;
+
+    private bool Search(Vector3 from, Vector3 heading, int goal, int goalRoad, Vector3 goalPoint, List<Vector3> into)
+    {
+        var p = Flat(from);
+        var h = Unit(heading);
+        int startRoad = NearestRoad(p, out var entry);
+        int n = _roads.Count * 2;
+        if (_dist.Length < n)
+        {
+            _dist = new float[n]; _prev = new int[n]; _done = new bool[n]; _stack = new int[n]; _arrive = new Vector3[n];
+        }
         for (int i = 0; i < n; i++) { _dist[i] = float.MaxValue; _prev[i] = -1; _done[i] = false; }
-        // from the entry point along the road to either end it may be driven to
-        if (entryRoad.LanesBack > 0) _dist[entryRoad.A] = Vector3.Distance(entry, _nodes[entryRoad.A]);
-        if (entryRoad.LanesForward > 0) _dist[entryRoad.B] = MathF.Min(_dist[entryRoad.B], Vector3.Distance(entry, _nodes[entryRoad.B]));
+
+        // from the entry point along its road to either end it may be driven to; standing on an end, the heading is
+        // the direction the next road is turned into from
+        var r0 = _roads[startRoad];
+        for (int k = 0; k < 2; k++)
+        {
+            if (k == 0 ? r0.LanesForward == 0 : r0.LanesBack == 0) continue;
+            int s = startRoad * 2 + k;
+            var leg = _nodes[EndOf(s)] - entry;
+            float len = leg.Length();
+            bool on = len >= ShortLeg;
+            _dist[s] = len + (on ? Bend(h, leg / len) : 0f);
+            _arrive[s] = on ? leg / len : h;
+        }
+
+        // the goal on a road: straight along the start's road, when it is the same one
+        float best = float.MaxValue;
+        int bestState = -1; // -1 with best set: along the start's road
+        if (goalRoad == startRoad)
+        {
+            var leg = goalPoint - entry;
+            float len = leg.Length();
+            var r = _roads[goalRoad];
+            bool towardsB = Vector3.Dot(leg, _nodes[r.B] - _nodes[r.A]) >= 0f;
+            if (len < ShortLeg || (towardsB ? r.LanesForward > 0 : r.LanesBack > 0))
+                best = len + (len >= ShortLeg ? Bend(h, leg / len) : 0f);
+        }
+
         // a small graph: the plain O(n²) Dijkstra is quicker than a heap here and allocates nothing
         for (int round = 0; round < n; round++)
         {
             int u = -1;
             float du = float.MaxValue;
             for (int i = 0; i < n; i++) if (!_done[i] && _dist[i] < du) { du = _dist[i]; u = i; }
-            if (u < 0 || u == goal) break;
+            if (u < 0 || du >= best) break;
             _done[u] = true;
-            var exits = _exits[u];
+            int node = EndOf(u);
+            if (node == goal) { best = du; bestState = u; break; }
+            var at = _nodes[node];
+            if (goalRoad >= 0)
+            {
+                // onto the goal's road from this end, along it to the goal
+                var r = _roads[goalRoad];
+                if ((node == r.A && r.LanesForward > 0) || (node == r.B && r.LanesBack > 0))
+                {
+                    var leg = goalPoint - at;
+                    float len = leg.Length();
+                    float c = du + len + (len >= ShortLeg ? Bend(_arrive[u], leg / len) : 0f);
+                    if (c < best) { best = c; bestState = u; }
+                }
+            }
+            var exits = _exits[node];
             for (int k = 0; k < exits.Count; k++)
             {
-                int v = exits[k].To;
-                float nd = du + Vector3.Distance(_nodes[u], _nodes[v]);
-                if (nd < _dist[v]) { _dist[v] = nd; _prev[v] = u; }
+                var e = exits[k];
+                int v = e.Road * 2 + (_roads[e.Road].A == node ? 0 : 1);
+                var leg = _nodes[e.To] - at;
+                float len = leg.Length();
+                var dir = len > 1e-4f ? leg / len : _arrive[u];
+                float nd = du + len + Bend(_arrive[u], dir);
+                if (nd < _dist[v]) { _dist[v] = nd; _prev[v] = u; _arrive[v] = dir; }
             }
         }
-        if (_dist[goal] == float.MaxValue) return false;
+        if (best == float.MaxValue) return false;
 
-        int count = 0;
-        for (int v = goal; v >= 0; v = _prev[v]) _stack[count++] = v;
         into.Add(p);
         into.Add(entry);
-        for (int i = count - 1; i >= 0; i--) into.Add(_nodes[_stack[i]]);
+        if (bestState >= 0)
+        {
+            int count = 0;
+            for (int s = bestState; s >= 0; s = _prev[s]) _stack[count++] = s;
+            for (int i = count - 1; i >= 0; i--) into.Add(_nodes[EndOf(_stack[i])]);
+        }
+        if (goalRoad >= 0) into.Add(goalPoint);
         return true;
+    }
+
+    /// <summary>
+    /// Keeps a drawn way instead of a fresh one for a vehicle at <paramref name="position"/> heading
+    /// <paramref name="heading"/>: when the vehicle is within <paramref name="reach"/> of the drawn way (its first point
+    /// is where the vehicle stood when it was drawn, the way begins at the second) and what is left of it costs no more
+    /// than <paramref name="margin"/> over the fresh one (<see cref="PathCost"/>, both from the vehicle), the drawn way
+    /// starts again from the vehicle and true is returned; otherwise it is left as it was. So of two ways about as
+    /// good the one on the map stays: a plan does not flip to another and back as the vehicle crosses a junction or
+    /// its heading wavers. The drawn points keep their height above the ground. Allocates nothing.
+    /// </summary>
+    public bool KeepDrawnWay(List<Vector3> drawn, IReadOnlyList<Vector3> fresh, Vector3 position, Vector3 heading, float reach, float margin)
+    {
+        if (drawn.Count < 3 || fresh.Count < 2) return false;
+        var p = Flat(position);
+        int seg = 2;
+        float best = float.MaxValue;
+        var near = Vector3.Zero;
+        for (int i = 2; i < drawn.Count; i++)
+        {
+            var q = ClosestOnSegment(p, Flat(drawn[i - 1]), Flat(drawn[i]));
+            float d = (q - p).LengthSquared();
+            if (d < best) { best = d; seg = i; near = q; }
+        }
+        if (best > reach * reach) return false;
+        // what is left of the drawn way from the point of it nearest the vehicle, as the fresh one is costed
+        var dir = Unit(heading);
+        var leg = Flat(drawn[seg]) - near;
+        float len = leg.Length();
+        float left = len + (len >= ShortLeg ? Bend(dir, leg / len) : 0f);
+        if (len >= ShortLeg) dir = leg / len;
+        for (int i = seg + 1; i < drawn.Count; i++)
+        {
+            leg = Flat(drawn[i] - drawn[i - 1]);
+            len = leg.Length();
+            left += len;
+            if (len < ShortLeg) continue;
+            leg /= len;
+            left += Bend(dir, leg);
+            dir = leg;
+        }
+        if (left > PathCost(fresh, 1, heading) + margin) return false;
+        // the vehicle, where it meets the drawn way, and the rest of it (moved down in place)
+        var lift = new Vector3(0f, drawn[seg].Y, 0f);
+        int keep = drawn.Count - seg;
+        drawn[0] = p + lift;
+        drawn[1] = near + lift;
+        for (int i = 0; i < keep; i++) drawn[2 + i] = drawn[seg + i];
+        drawn.RemoveRange(2 + keep, drawn.Count - (2 + keep));
+        return true;
+    }
+
+    private static Vector3 Unit(Vector3 v)
+    {
+        v = Flat(v);
+        float len = v.Length();
+        return len > 1e-4f ? v / len : Vector3.Zero;
     }
 
     internal static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

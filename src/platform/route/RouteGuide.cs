@@ -5,8 +5,9 @@ namespace Curbside.Platform.Route;
 
 /// <summary>
 /// The route guide on the minimap: the town's <see cref="RoadGraph"/>, a list of destinations with
-/// markers, and the flag icon shown while a route is guided. The route is the shortest way by road from the point of the street nearest the
-/// truck; it is drawn as a line on the minimap's own layer and follows the truck as it drives.
+/// markers, and the flag icon shown while a route is guided. The route is the best way by road for the truck from the point of the
+/// street nearest it, setting off the way the truck faces (no turning round in a street where it can go on and round the
+/// block); it is drawn as a line on the minimap's own layer and follows the truck as it drives.
 /// </summary>
 public sealed class RouteGuide : Component
 {
@@ -65,15 +66,17 @@ public sealed class RouteGuide : Component
     public int[] DestinationNodes = Array.Empty<int>();
 
     /// <summary>
-    /// The shortest road route from a point to destination <paramref name="index"/>, written into
-    /// <paramref name="into"/> (the point, where it meets the street, the crossings, the destination).
-    /// False when the index has no destination or no road leads there.
+    /// The road route from a point to destination <paramref name="index"/>, written into <paramref name="into"/> (the
+    /// point, where it meets the street, the crossings, the destination): with a <paramref name="heading"/>, the one a
+    /// truck facing that way drives best (<see cref="RoadGraph.ShortestPath(Vector3, Vector3, int, List{Vector3})"/>:
+    /// on and round the block rather than turning in the street). False when the index has no destination or no
+    /// road leads there.
     /// </summary>
-    public bool FindRoute(Vector3 from, int index, List<Vector3> into)
+    public bool FindRoute(Vector3 from, int index, List<Vector3> into, Vector3 heading = default)
     {
         into.Clear();
         if (!HasDestination(index) || index >= DestinationNodes.Length) return false;
-        if (!Roads.ShortestPath(from, DestinationNodes[index], into)) return false;
+        if (!Roads.ShortestPath(from, heading, DestinationNodes[index], into)) return false;
         var dest = RoadGraph.Flat(Destinations[index].Transform.Position);
         if ((dest - into[^1]).LengthSquared() > 0.01f) into.Add(dest);
         return true;
@@ -129,10 +132,13 @@ public sealed class RouteGuide : Component
 
     private Vector3 From => Follow != null ? Follow.Position : Vector3.Zero;
 
+    /// <summary>The way the truck faces, on the ground (zero with nothing to follow).</summary>
+    private Vector3 Heading => Follow != null ? RoadGraph.Flat(Vector3.Transform(Vector3.UnitZ, Follow.Rotation)) : Vector3.Zero;
+
     /// <summary>
-    /// A fresh route has to be at least this much shorter (metres) than what is left of the drawn one to take its
-    /// place while the truck keeps to the drawn one: of two ways about as long, the one on the map stays, so it does
-    /// not flip to the other as the truck crosses a junction.
+    /// A fresh route has to cost at least this much less (metres, <see cref="RoadGraph.PathCost"/>) than what is left of
+    /// the drawn one to take its place while the truck keeps to the drawn one: of two ways about as good, the one on the
+    /// map stays, so it does not flip to the other as the truck crosses a junction or turns.
     /// </summary>
     public float KeepRouteMargin = 5f;
 
@@ -145,45 +151,12 @@ public sealed class RouteGuide : Component
         _sinceRefresh = 0f;
         if (CurrentIndex < 0 || Line == null) return;
         RouteComputations++;
-        if (!FindRoute(From, CurrentIndex, _scratch)) { Line.Points.Clear(); _lineFor = -1; return; }
-        if (_lineFor == CurrentIndex && KeepDrawnRoute(From)) return;
+        var heading = Heading;
+        if (!FindRoute(From, CurrentIndex, _scratch, heading)) { Line.Points.Clear(); _lineFor = -1; return; }
+        if (_lineFor == CurrentIndex && Roads.KeepDrawnWay(Line.Points, _scratch, From, heading, OffRouteDistance, KeepRouteMargin)) return;
         Line.Points.Clear();
         for (int i = 0; i < _scratch.Count; i++) Line.Points.Add(_scratch[i] + Lift);
         _lineFor = CurrentIndex;
-    }
-
-    /// <summary>
-    /// Keeps the drawn route, starting it again from the truck, when the truck is still on it and the fresh one in
-    /// <see cref="_scratch"/> is no clear gain; true when it did.
-    /// </summary>
-    private bool KeepDrawnRoute(Vector3 from)
-    {
-        var pts = Line!.Points;
-        if (pts.Count < 3 || _scratch.Count < 2) return false;
-        var p = RoadGraph.Flat(from);
-        // the drawn way begins at its second point (the first is where the truck stood when it was drawn)
-        int seg = 2;
-        float best = float.MaxValue;
-        var near = Vector3.Zero;
-        for (int i = 2; i < pts.Count; i++)
-        {
-            var q = RoadGraph.ClosestOnSegment(p, RoadGraph.Flat(pts[i - 1]), RoadGraph.Flat(pts[i]));
-            float d = (q - p).LengthSquared();
-            if (d < best) { best = d; seg = i; near = q; }
-        }
-        if (best > OffRouteDistance * OffRouteDistance) return false;
-        float left = Vector3.Distance(near, RoadGraph.Flat(pts[seg]));
-        for (int i = seg + 1; i < pts.Count; i++) left += Vector3.Distance(RoadGraph.Flat(pts[i - 1]), RoadGraph.Flat(pts[i]));
-        float fresh = 0f;
-        for (int i = 2; i < _scratch.Count; i++) fresh += Vector3.Distance(_scratch[i - 1], _scratch[i]);
-        if (left > fresh + KeepRouteMargin) return false;
-        // the truck, where it meets the drawn way, and the rest of it (moved down in place)
-        int keep = pts.Count - seg;
-        pts[0] = p + Lift;
-        pts[1] = near + Lift;
-        for (int i = 0; i < keep; i++) pts[2 + i] = pts[seg + i];
-        pts.RemoveRange(2 + keep, pts.Count - (2 + keep));
-        return true;
     }
 
     public override void Start()

@@ -241,6 +241,9 @@ public class TrafficTests
     private static string TrafficFingerprint(string setting, int frames)
     {
         using var w = City(setting);
+        // the figures were taken with routes of plain length: the truck drives the same ways for the cars to meet
+        w.Route.Roads.UTurnCost = 0f;
+        w.Route.Roads.TurnCost = 0f;
         var traffic = w.Scene.FindObjectOfType<TrafficManager>()!;
         var pilot = new Pilot(w);
         for (int f = 0; f < frames; f++)
