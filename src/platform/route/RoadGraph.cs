@@ -383,18 +383,9 @@ public sealed class RoadGraph
         var dir = Unit(heading);
         var leg = Flat(drawn[seg]) - near;
         float len = leg.Length();
-        float left = len + (len >= ShortLeg ? Bend(dir, leg / len) : 0f);
-        if (len >= ShortLeg) dir = leg / len;
-        for (int i = seg + 1; i < drawn.Count; i++)
-        {
-            leg = Flat(drawn[i] - drawn[i - 1]);
-            len = leg.Length();
-            left += len;
-            if (len < ShortLeg) continue;
-            leg /= len;
-            left += Bend(dir, leg);
-            dir = leg;
-        }
+        float left = len;
+        if (len >= ShortLeg) { left += Bend(dir, leg / len); dir = leg / len; }
+        left += PathCost(drawn, seg, dir);
         if (left > PathCost(fresh, 1, heading) + margin) return false;
         // the vehicle, where it meets the drawn way, and the rest of it (moved down in place)
         var lift = new Vector3(0f, drawn[seg].Y, 0f);
