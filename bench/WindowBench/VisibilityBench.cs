@@ -91,9 +91,11 @@ internal static class VisibilityBench
         }
         var unloads = new Tally("unloading cut-scenes");
         var unloader = scene.FindObjectOfType<CopBosaltmaManager>(includeInactive: true)!;
-        foreach (var (x, z, yaw) in new[] { (334f, 101f, 0f), (334f, 97f, 180f) })
+        // over the dump nose-in and backed in, from the start (clear of every trigger) each time
+        float dumpX = CityScene.DumpCentre.X;
+        foreach (var (x, z, yaw) in new[] { (dumpX, 101f, 0f), (dumpX, 97f, 180f) })
         {
-            Place(engine, window, Truck(), new Vector3(0f, 0f, -3f), 90f);
+            Place(engine, window, Truck(), CityScene.StartPosition, CityScene.StartYaw);
             engine.Store.setInt(Keys.CopToplandi, 10);
             Place(engine, window, Truck(), new Vector3(x, 0f, z), yaw);
             if (!unloader.BosaltBTN.ActiveInHierarchy) { Console.WriteLine($"  no unloading offered at {x} {z} {yaw}"); continue; }

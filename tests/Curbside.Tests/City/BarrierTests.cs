@@ -133,22 +133,22 @@ public class BarrierTests
     [Theory]
     // where the truck starts (facing yaw, degrees: 0 north, 90 east), and what the driver does there: keys:seconds.
     // The school's yard, from the street to its west, the avenue to its south and the street to its east:
-    [InlineData(106f, 90f, 90f, "W:4")]                                  // straight at the fence's side
-    [InlineData(104f, 80f, 60f, "W:3 SA:2 WD:3 SD:2 WA:3")]              // into its side, then working the truck back and forth
-    [InlineData(107f, 64f, 45f, "W:2 SA:2 WD:3 SA:2 WD:3")]              // nosed into its corner, backed out and turned in again
-    [InlineData(104f, 64f, 80f, "W:2 SA:1.5 WD:3 W:3")]
-    [InlineData(136f, 63f, 15f, "W:2 SD:1.5 WA:3 SA:1.5 WD:3")]          // from the avenue, at its front
-    [InlineData(165f, 64f, 315f, "W:2 SD:2 WA:3 SD:2 WA:3")]             // nosed into the far corner
-    [InlineData(166f, 90f, 250f, "W:2 SD:2 WA:3 W:3")]
-    [InlineData(110f, 115f, 160f, "W:2 SA:2 WD:3 W:3")]                  // from the avenue to the north, by the building's corner
-    [InlineData(162f, 115f, 200f, "W:2 SD:2 WA:3 W:3")]
+    [InlineData(139f, 90f, 90f, "W:4")]                                  // straight at the fence's side
+    [InlineData(137f, 80f, 60f, "W:3 SA:2 WD:3 SD:2 WA:3")]              // into its side, then working the truck back and forth
+    [InlineData(140f, 64f, 45f, "W:2 SA:2 WD:3 SA:2 WD:3")]              // nosed into its corner, backed out and turned in again
+    [InlineData(137f, 64f, 80f, "W:2 SA:1.5 WD:3 W:3")]
+    [InlineData(169f, 63f, 15f, "W:2 SD:1.5 WA:3 SA:1.5 WD:3")]          // from the avenue, at its front
+    [InlineData(198f, 64f, 315f, "W:2 SD:2 WA:3 SD:2 WA:3")]             // nosed into the far corner
+    [InlineData(199f, 90f, 250f, "W:2 SD:2 WA:3 W:3")]
+    [InlineData(143f, 115f, 160f, "W:2 SA:2 WD:3 W:3")]                  // from the avenue to the north, by the building's corner
+    [InlineData(195f, 115f, 200f, "W:2 SD:2 WA:3 W:3")]
     // front gardens behind their hedges: from the avenue, and from the side street at a block's corner
-    [InlineData(-70f, -57f, 20f, "W:3 SA:2 WD:3 W:2")]
-    [InlineData(-98f, -47.2f, 90f, "W:5")]                                // straight along a garden, between its hedge and the houses
-    [InlineData(-92f, -47f, 90f, "W:2 SA:2 WD:3 SD:2 WA:3")]
-    [InlineData(-93f, -44f, 110f, "W:3 WA:2 W:3 S:2 W:3")]
-    [InlineData(-91f, -55f, 45f, "W:2 SA:2 WD:3 SA:2 WD:3")]
-    [InlineData(-32f, -55f, 315f, "W:2 SD:2 WA:3 SD:2 WA:3")]
+    [InlineData(-37f, -57f, 20f, "W:3 SA:2 WD:3 W:2")]
+    [InlineData(-65f, -47.2f, 90f, "W:5")]                                // straight along a garden, between its hedge and the houses
+    [InlineData(-59f, -47f, 90f, "W:2 SA:2 WD:3 SD:2 WA:3")]
+    [InlineData(-60f, -44f, 110f, "W:3 WA:2 W:3 S:2 W:3")]
+    [InlineData(-58f, -55f, 45f, "W:2 SA:2 WD:3 SA:2 WD:3")]
+    [InlineData(1f, -55f, 315f, "W:2 SD:2 WA:3 SD:2 WA:3")]
     public void A_truck_worked_against_a_hedge_or_fence_never_gets_across(float x, float z, float yaw, string script)
     {
         using var w = new CityWorld();

@@ -54,9 +54,9 @@ public class CameraViewTests
     }
 
     [Theory]
-    [InlineData(334f, 101f, 0f)]    // nose in
-    [InlineData(334f, 97f, 180f)]   // backed in
-    [InlineData(331f, 99f, 20f)]    // askew
+    [InlineData(301f, 101f, 0f)]    // nose in
+    [InlineData(301f, 97f, 180f)]   // backed in
+    [InlineData(298f, 99f, 20f)]    // askew
     public void At_the_dump_the_unloading_camera_sees_the_truck(float x, float z, float yaw)
     {
         using var w = new CityWorld();
@@ -74,10 +74,10 @@ public class CameraViewTests
 
     [Theory]
     // where the truck starts, its heading: it backs up into a corner
-    [InlineData(322f, 100f, 135f)]   // the depot's back corner, under its canopy
-    [InlineData(-62f, 14f, 180f)]    // a fuel station's kiosk, under its canopy
-    [InlineData(-9f, 2f, 200f)]      // over the kerb towards a building's corner and a street tree
-    [InlineData(-99f, -64f, 45f)]    // the hedge's corner at the edge of town
+    [InlineData(289f, 100f, 135f)]   // the depot's back corner, under its canopy
+    [InlineData(-29f, 14f, 180f)]    // a fuel station's kiosk, under its canopy
+    [InlineData(24f, 2f, 200f)]      // over the kerb towards a building's corner and a street tree
+    [InlineData(-66f, -64f, 45f)]    // the hedge's corner at the edge of town
     public void After_reversing_into_a_corner_the_chase_camera_keeps_the_truck_in_view_and_swings_back(float x, float z, float yaw)
     {
         using var w = new CityWorld();
@@ -107,9 +107,9 @@ public class CameraViewTests
     {
         using var w = new CityWorld();
         var chase = w.Scene.FindObjectOfType<ChaseCamera>()!;
-        w.Place(new Vector3(334f, 0f, 68f), 0f); // at the door: it rolls up
+        w.Place(new Vector3(301f, 0f, 68f), 0f); // at the door: it rolls up
         w.Seconds(1.5);
-        w.Place(new Vector3(334f, 0f, 86f), 0f); // inside, past the door's trigger: it rolls down behind the truck
+        w.Place(new Vector3(301f, 0f, 86f), 0f); // inside, past the door's trigger: it rolls down behind the truck
         chase.Snap();
         w.Seconds(3);
         var door = w.Scene.Find("Depot/DoorPanel")!;
@@ -117,13 +117,13 @@ public class CameraViewTests
         Assert.True(chase.ViewClear);
         var cam = chase.Transform.Position;
         AssertSees(w, cam, "inside the depot", CabAndBody);
-        // and the line to the truck does not pass through the shut door (x 329.5..338.5, up to 6.5 m, at z = 69)
+        // and the line to the truck does not pass through the shut door (x 296.5..305.5, up to 6.5 m, at z = 69)
         var tp = w.Truck.Transform.Position + new Vector3(0f, 2.4f, 0f);
         if (cam.Z < 69f)
         {
             float k = (69f - cam.Z) / (tp.Z - cam.Z);
             var at = cam + (tp - cam) * k;
-            Assert.False(MathF.Abs(at.X - 334f) < 4.5f && at.Y < 6.5f, $"the camera at {cam} looks at the shut door");
+            Assert.False(MathF.Abs(at.X - CityScene.DepotDoor.X) < 4.5f && at.Y < 6.5f, $"the camera at {cam} looks at the shut door");
         }
     }
 
@@ -132,7 +132,7 @@ public class CameraViewTests
     {
         using var w = new CityWorld();
         var chase = w.Scene.FindObjectOfType<ChaseCamera>()!;
-        w.Place(new Vector3(-60f, 0f, -63f), 90f); // the open southern avenue
+        w.Place(new Vector3(-27f, 0f, -63f), 90f); // the open southern avenue
         chase.Snap();
         w.Seconds(0.5);
         w.Key(Key.C, true);
@@ -152,7 +152,7 @@ public class CameraViewTests
     {
         using var w = new CityWorld();
         var chase = w.Scene.FindObjectOfType<ChaseCamera>()!;
-        w.Place(new Vector3(-60f, 0f, -63f), 90f); // the open southern avenue, eastwards
+        w.Place(new Vector3(-27f, 0f, -63f), 90f); // the open southern avenue, eastwards
         chase.Snap();
         w.Seconds(0.5);
         w.Key(Key.C, true);
@@ -176,7 +176,7 @@ public class CameraViewTests
     {
         using var w = new CityWorld();
         var chase = w.Scene.FindObjectOfType<ChaseCamera>()!;
-        w.Place(new Vector3(-60f, 0f, -63f), 90f);
+        w.Place(new Vector3(-27f, 0f, -63f), 90f);
         chase.Snap();
         w.Seconds(0.5);
         w.Key(Key.S, true);

@@ -23,9 +23,9 @@ public class DepotDoorTests
 
     [Theory]
     // the avenue's lanes by the door: westbound in its lane, westbound hugging the kerb, eastbound
-    [InlineData(356f, 62.4f, -90f)]
-    [InlineData(356f, 64.6f, -90f)]
-    [InlineData(312f, 57.6f, 90f)]
+    [InlineData(323f, 62.4f, -90f)]
+    [InlineData(323f, 64.6f, -90f)]
+    [InlineData(279f, 57.6f, 90f)]
     public void Driving_past_the_door_keeps_the_way_to_the_depot(float x, float z, float yaw)
     {
         using var w = new CityWorld();

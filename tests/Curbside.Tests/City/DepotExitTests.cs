@@ -29,10 +29,10 @@ public class DepotExitTests
 
     [Theory]
     // start over the pit, facing (degrees), backing up or forwards; at most this many seconds of game time to the street
-    [InlineData(334f, 99f, 0f, true, 20.0)]    // unloaded facing the back wall: back straight out, cab last
-    [InlineData(330f, 97f, 10f, true, 20.0)]   // a little askew over the pit
-    [InlineData(334f, 92f, 180f, false, 15.0)] // turned round in the hall: drive out forwards
-    [InlineData(326f, 88f, 200f, false, 15.0)] // turned round off to one side
+    [InlineData(301f, 99f, 0f, true, 20.0)]    // unloaded facing the back wall: back straight out, cab last
+    [InlineData(297f, 97f, 10f, true, 20.0)]   // a little askew over the pit
+    [InlineData(301f, 92f, 180f, false, 15.0)] // turned round in the hall: drive out forwards
+    [InlineData(293f, 88f, 200f, false, 15.0)] // turned round off to one side
     public void From_the_pit_the_truck_gets_out_through_a_door_already_up(float x, float z, float yaw, bool backwards, double limit)
     {
         using var w = new CityWorld();
@@ -40,7 +40,7 @@ public class DepotExitTests
         var door = w.Scene.Find("Depot/DoorPanel")!;
         float shut = door.Transform.LocalScale.Y;
         // the truck came in earlier: the door came down behind it
-        w.Place(new Vector3(334f, 0f, 66f), 0f);
+        w.Place(new Vector3(301f, 0f, 66f), 0f);
         w.Seconds(1.5);
         w.Place(new Vector3(x, 0f, z), yaw);
         chase.Snap();
@@ -50,7 +50,7 @@ public class DepotExitTests
         var cab = w.Truck.Find("CabCollider")!.GetComponent<BoxCollider>()!;
         var body = w.Truck.Find("BodyCollider")!.GetComponent<BoxCollider>()!;
         float front = cab.Center.Z + cab.Size.Z / 2f, back = body.Center.Z - body.Size.Z / 2f;
-        w.Vehicle.Driver = new HeadFor { Goal = new Vector2(334f, 40f), Backwards = backwards };
+        w.Vehicle.Driver = new HeadFor { Goal = new Vector2(301f, 40f), Backwards = backwards };
 
         bool reached = false, wentBack = false;
         double t = 0;

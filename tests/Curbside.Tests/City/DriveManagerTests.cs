@@ -102,7 +102,7 @@ public class DriveManagerTests
         w.Engine.Frame(CityWorld.Frame);
         Assert.True(w.Gm.GazBasildi);
         w.Seconds(3);
-        Assert.True(w.Truck.Transform.Position.X > 5f);
+        Assert.True(w.Truck.Transform.Position.X > CityScene.StartPosition.X + 5f);
         Assert.True(w.Gm.BenzinCircle.fillAmount < 1f);
         w.Key(Key.W, false);
         w.Engine.Frame(CityWorld.Frame);
@@ -138,7 +138,8 @@ public class DriveManagerTests
     public void A_low_fuel_press_guides_to_the_station_of_the_region(float x, string? line, int? destination)
     {
         using var w = new CityWorld();
-        w.Place(new Vector3(x, 0f, -3f), 90f);
+        // facing north, the truck's width lies across x: at 349 it stands clear of the hedge round the town (x 345..347)
+        w.Place(new Vector3(x, 0f, -3f), 0f);
         w.Gm.BenzinCircle.fillAmount = 0.15f;
         long mark = w.Engine.Log.Count;
         w.Gm.GazBasDown();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Scenes;
 using Curbside.Platform;
 using Curbside.Platform.Vehicle;
 
@@ -20,8 +21,8 @@ public class DriverSeamTests
         other.SetActive(true);
         var script = new ScriptedDriver { Throttle = throttle, Brake = brake, Steer = steer };
         other.GetComponent<VehicleController>()!.Driver = script;
-        w.Place(new Vector3(0f, 0f, -3f), 90f);
-        other.Transform.LocalPosition = new Vector3(136f, 0f, 63f);
+        w.Place(CityScene.StartPosition, 90f);
+        other.Transform.LocalPosition = new Vector3(CityScene.BlockMidX(2), 0f, 63f);
         other.Transform.LocalRotation = MathX.Yaw(270f);
         w.Steps(1);
         var p0 = player.Transform.Position;

@@ -10,7 +10,7 @@ public class HandlingTests
     private static CityWorld OnTheSouthernAvenue(float kmh)
     {
         var w = new CityWorld();
-        w.Place(new Vector3(-85f, 0f, -63f), 90f); // the long avenue, eastwards
+        w.Place(new Vector3(-52f, 0f, -63f), 90f); // the long avenue, eastwards
         w.Body.Velocity = new Vector3(kmh / 3.6f, 0f, 0f);
         return w;
     }
@@ -88,7 +88,7 @@ public class HandlingTests
     {
         using var w = new CityWorld();
         w.Engine.Service<VehicleSettings>().Assist = assist;
-        w.Place(new Vector3(-85f, 0f, -63f), 90f + off);
+        w.Place(new Vector3(-52f, 0f, -63f), 90f + off);
         w.Body.Velocity = w.Truck.Transform.Forward * (kmh / 3.6f);
         for (int i = 0; i < 125; i++)
         {
@@ -99,7 +99,7 @@ public class HandlingTests
     }
 
     [Theory]
-    // turning left at the crossing of the street x = 37 and the avenue z = 0, the key let go this many degrees short
+    // turning left at the crossing of the street x = 70 and the avenue z = 0, the key let go this many degrees short
     // of the avenue's heading: the truck still ends running along the avenue (a heading that far off without a corner
     // is the driver's own: see the table above)
     [InlineData(15f)]
@@ -107,7 +107,7 @@ public class HandlingTests
     public void A_corner_let_go_a_little_early_ends_along_the_new_street(float shortBy)
     {
         using var w = new CityWorld();
-        w.Place(new Vector3(40f, 0f, -14f), 0f); // northwards in the street's right-hand lane
+        w.Place(new Vector3(73f, 0f, -14f), 0f); // northwards in the street's right-hand lane
         w.Body.Velocity = new Vector3(0f, 0f, 4f);
         void Hold() => w.Key(Key.W, w.Vehicle.ForwardSpeed < 4f);
         float Yaw() => MathX.YawOf(w.Truck.Transform.Rotation);
@@ -127,7 +127,7 @@ public class HandlingTests
     {
         using var w = new CityWorld();
         w.Engine.Service<VehicleSettings>().Sensitivity = sensitivity;
-        w.Place(new Vector3(-85f, 0f, -63f), 90f);
+        w.Place(new Vector3(-52f, 0f, -63f), 90f);
         w.Key(Key.A, true);
         int steps = 0;
         while (w.Vehicle.SteerPosition > -0.999f && steps < 100) { w.Steps(1); steps++; }
@@ -143,7 +143,7 @@ public class HandlingTests
     public void A_truck_against_a_wall_slides_along_it_and_steered_away_leaves_it(float yaw, Key away)
     {
         using var w = new CityWorld();
-        w.Place(new Vector3(-15f, 0f, -63f), yaw);
+        w.Place(new Vector3(18f, 0f, -63f), yaw);
         w.Key(Key.W, true);
         bool met = false;
         for (int i = 0; i < 125; i++)
@@ -173,7 +173,7 @@ public class GroundTests
         float After(float yaw, out int kerbs, out float highest)
         {
             using var w = new CityWorld();
-            w.Place(new Vector3(-40f, 0f, -63f), yaw); // the southern avenue's south lane; its kerb at z = -66
+            w.Place(new Vector3(-7f, 0f, -63f), yaw); // the southern avenue's south lane; its kerb at z = -66
             w.Body.Velocity = new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0f, MathF.Cos(yaw * MathX.Deg2Rad)) * (20f / 3.6f);
             highest = 0f;
             for (int i = 0; i < 25; i++)
@@ -204,8 +204,8 @@ public class GroundTests
             w.Seconds(3);
             return w.Vehicle.ForwardSpeed;
         }
-        float road = Speed(new Vector3(-85f, 0f, -63f));
-        float park = Speed(new Vector3(182f, 0f, 30f)); // along the middle of the park east of x = 169
+        float road = Speed(new Vector3(-52f, 0f, -63f));
+        float park = Speed(new Vector3(215f, 0f, 30f)); // along the middle of the park east of x = 202
         Assert.True(park < road - 2f, $"park {park:F2} m/s, road {road:F2} m/s");
     }
 

@@ -26,21 +26,21 @@ public class RouteTests
     }
 
     [Theory]
-    // where the truck stands, and whether that is inside the depot's hall (x 310..358, z 69..112)
-    [InlineData(311f, 70.5f, true)]    // the corners of the hall
-    [InlineData(357f, 70.5f, true)]
-    [InlineData(357f, 111f, true)]
-    [InlineData(311f, 111f, true)]
-    [InlineData(345f, 100f, true)]     // beside the dump
-    [InlineData(359.5f, 90f, false)]   // on the pavements outside its walls
-    [InlineData(308.5f, 90f, false)]
-    [InlineData(334f, 113.5f, false)]
-    [InlineData(320f, 67.5f, false)]
+    // where the truck stands, and whether that is inside the depot's hall (x 277..325, z 69..112)
+    [InlineData(278f, 70.5f, true)]    // the corners of the hall
+    [InlineData(324f, 70.5f, true)]
+    [InlineData(324f, 111f, true)]
+    [InlineData(278f, 111f, true)]
+    [InlineData(312f, 100f, true)]     // beside the dump
+    [InlineData(326.5f, 90f, false)]   // on the pavements outside its walls
+    [InlineData(275.5f, 90f, false)]
+    [InlineData(301f, 113.5f, false)]
+    [InlineData(287f, 67.5f, false)]
     public void A_route_from_inside_the_depot_leaves_by_its_door_and_one_from_outside_stays_outside(float x, float z, bool inside)
     {
         using var w = new CityWorld();
         var pts = new List<Vector3>();
-        bool InHall(Vector3 p) => p.X > 310f && p.X < 358f && p.Z > 69f && p.Z < 112f;
+        bool InHall(Vector3 p) => p.X > CityScene.DepotX0 && p.X < CityScene.DepotX1 && p.Z > CityScene.DepotZ0 && p.Z < CityScene.DepotZ1;
         var door = CityScene.DepotDoor;
         for (int d = 0; d < 3; d++) // to each fuel station
         {
@@ -153,10 +153,10 @@ public class RouteTests
         using var w = new CityWorld();
         w.Route.guideTo(1);
         var before = w.Route.Line!.Points[0];
-        w.Place(new Vector3(235f, 0f, 57f), 270f);
+        w.Place(new Vector3(220f, 0f, 57f), 270f);
         w.Seconds(0.6);
         var first = w.Route.Line.Points[0];
-        Assert.True(Vector2.Distance(new(first.X, first.Z), new(235f, 57f)) < 2f, $"route starts at {first}");
+        Assert.True(Vector2.Distance(new(first.X, first.Z), new(220f, 57f)) < 2f, $"route starts at {first}");
         Assert.NotEqual(before, first);
         var end = w.Route.Line.Points[^1];
         Assert.True(Vector2.Distance(new(end.X, end.Z), new(CityScene.StationCentres[1].X, CityScene.StationCentres[1].Z)) < 1f);
@@ -197,7 +197,7 @@ public class RouteTests
         for (int i = 0; i <= 60; i++)
         {
             float yaw = 90f + 25f * MathF.Sin(i * 0.4f);
-            w.Place(new Vector3(-20f + i * 0.8f, 0f, -1.75f + MathF.Sin(i * 0.4f)), yaw);
+            w.Place(new Vector3(13f + i * 0.8f, 0f, -1.75f + MathF.Sin(i * 0.4f)), yaw);
             w.Engine.Frame(CityWorld.Frame);
             Assert.True(Off(MapTop(cam), 90f) < 0.01f, $"step {i}: the map turned to {MapTop(cam)}");
             Assert.True(Off(MathX.YawOf(w.Route.PlayerArrow!.Rotation), yaw) < 0.5f, $"step {i}: the arrow points {MathX.YawOf(w.Route.PlayerArrow.Rotation)}, the truck {yaw}");
@@ -208,15 +208,15 @@ public class RouteTests
     public void Turning_into_a_cross_street_brings_the_map_round_to_it_once_smoothly_and_it_holds_while_paused()
     {
         using var w = new CityWorld();
-        // a left turn from the avenue (eastbound) into the street at x = 37 (northbound), a few degrees a frame
-        w.Place(new Vector3(25f, 0f, -1.75f), 90f);
+        // a left turn from the avenue (eastbound) into the street at x = 70 (northbound), a few degrees a frame
+        w.Place(new Vector3(58f, 0f, -1.75f), 90f);
         w.Engine.Frame(CityWorld.Frame);
         Assert.Equal(90f, w.Route.MapYaw, 2);
         float last = w.Route.MapYaw;
         for (int i = 1; i <= 30; i++)
         {
             float yaw = 90f - 3f * i; // 87 .. 0
-            w.Place(new Vector3(25f + i * 0.45f, 0f, -1.75f + i * 0.3f), yaw);
+            w.Place(new Vector3(58f + i * 0.45f, 0f, -1.75f + i * 0.3f), yaw);
             w.Engine.Frame(CityWorld.Frame);
             // the map holds the avenue until the truck heads within reach of the street's direction
             if (yaw > 90f - 40f) Assert.True(Off(w.Route.MapYawTarget, 90f) < 0.01f, $"heading {yaw}: aimed at {w.Route.MapYawTarget}");
@@ -244,11 +244,11 @@ public class RouteTests
     {
         using var w = new CityWorld();
         // eastbound on the avenue towards the depot: turning north at any of the next crossings is as short
-        w.Place(new Vector3(5f, 0f, -1.75f), 90f);
+        w.Place(new Vector3(38f, 0f, -1.75f), 90f);
         w.Route.guideTo(3);
         w.Engine.Frame(CityWorld.Frame);
         var drawn = w.Route.Line!.Points.Skip(2).Select(p => new Vector2(p.X, p.Z)).ToList();
-        for (float x = 6f; x <= 140f; x += 1.5f)
+        for (float x = 39f; x <= 173f; x += 1.5f)
         {
             // over the centre line, as a truck coming away from a bin on the far kerb does
             w.Place(new Vector3(x, 0f, 2.5f), 90f);
@@ -264,16 +264,16 @@ public class RouteTests
     public void A_truck_that_leaves_the_drawn_way_gets_a_new_one_from_where_it_is()
     {
         using var w = new CityWorld();
-        w.Place(new Vector3(5f, 0f, -1.75f), 90f);
+        w.Place(new Vector3(38f, 0f, -1.75f), 90f);
         w.Route.guideTo(3);
         w.Engine.Frame(CityWorld.Frame);
         var first = w.Route.Line!.Points.Skip(2).First();
         // off along another street, well away from the drawn way
-        w.Place(new Vector3(101.25f, 0f, -40f), 180f);
+        w.Place(new Vector3(134.25f, 0f, -40f), 180f);
         w.Seconds(0.6);
         var line = w.Route.Line.Points;
-        Assert.True(Vector2.Distance(new(line[0].X, line[0].Z), new(101.25f, -40f)) < 1f);
-        Assert.True(Vector2.Distance(new(line[1].X, line[1].Z), new(103f, -40f)) < 0.5f, $"starts on the street the truck is on: {line[1]}");
+        Assert.True(Vector2.Distance(new(line[0].X, line[0].Z), new(134.25f, -40f)) < 1f);
+        Assert.True(Vector2.Distance(new(line[1].X, line[1].Z), new(136f, -40f)) < 0.5f, $"starts on the street the truck is on: {line[1]}");
         Assert.NotEqual(first, line[2]);
         var end = line[^1];
         Assert.True(Vector2.Distance(new(end.X, end.Z), new(CityScene.DumpCentre.X, CityScene.DumpCentre.Z)) < 1f);

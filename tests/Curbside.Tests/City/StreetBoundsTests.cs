@@ -106,11 +106,11 @@ public class StreetBoundsTests
     [Theory]
     // where the truck is (facing yaw, degrees: 0 north, 90 east) on its way along a street, holding the gas and
     // turning right too early; it backs out with the wheel over and drives on along the street (keys:seconds)
-    [InlineData(106f, 20f, 0f)]      // into the alley between shops or flats, from the street to their west
-    [InlineData(147f, 3f, 270f)]     // the same block's alley from the avenue to its south
-    [InlineData(-92f, -40f, 0f)]     // behind the houses of a block, from the side street
-    [InlineData(-72f, -3f, 90f)]     // between two lots of houses' front gardens, from the avenue
-    [InlineData(-92f, 10f, 0f)]      // past a forecourt's corner, off the side street onto the station's lot
+    [InlineData(139f, 20f, 0f)]      // into the alley between shops or flats, from the street to their west
+    [InlineData(180f, 3f, 270f)]     // the same block's alley from the avenue to its south
+    [InlineData(-59f, -40f, 0f)]     // behind the houses of a block, from the side street
+    [InlineData(-39f, -3f, 90f)]     // between two lots of houses' front gardens, from the avenue
+    [InlineData(-59f, 10f, 0f)]      // past a forecourt's corner, off the side street onto the station's lot
     public void A_truck_turning_off_early_is_stopped_at_the_gap_and_gets_back_onto_the_street(float x, float z, float yaw)
     {
         using var w = new CityWorld();

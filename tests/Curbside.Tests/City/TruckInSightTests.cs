@@ -27,19 +27,19 @@ public class TruckInSightTests
         {
             case "a street tree's crown":
             {
-                var t = Nearest("Tree", new Vector3(-60f, 0f, -8f));
+                var t = Nearest("Tree", new Vector3(-27f, 0f, -8f));
                 return (t + new Vector3(0f, 2.6f, 0f), Lane(t), 270f);
             }
             case "a street lamp's arm":
             {
-                var l = Nearest("LampPost", new Vector3(-46f, 0f, -8f));
+                var l = Nearest("LampPost", new Vector3(-13f, 0f, -8f));
                 float toRoad = MathF.Sign(CityScene.StreetZ.MinBy(z => MathF.Abs(z - l.Z)) - l.Z);
                 return (l + new Vector3(0f, 6f, toRoad * 0.8f), Lane(l), 270f);
             }
             case "a building's wall":
             {
                 var b = scene.FindObjectsOfType<BoxCollider>(includeInactive: true).Where(c => c.GameObject.Name == "Building")
-                    .MinBy(c => Vector3.DistanceSquared(c.Transform.Position, new Vector3(20f, 0f, 20f)))!;
+                    .MinBy(c => Vector3.DistanceSquared(c.Transform.Position, new Vector3(53f, 0f, 20f)))!;
                 // seen from beyond the building's back, so its walls face the camera
                 var near = b.Transform.Position - new Vector3(0f, 0f, b.Size.Z / 2f);
                 var back = b.Transform.Position + new Vector3(0f, 0f, b.Size.Z / 2f);
@@ -47,7 +47,7 @@ public class TruckInSightTests
             }
             case "the depot canopy's post":
             {
-                var p = Nearest("CanopyPost", new Vector3(322f, 0f, 90f));
+                var p = Nearest("CanopyPost", new Vector3(289f, 0f, 90f));
                 return (p + new Vector3(0f, 4f, 0f), p - new Vector3(0f, 0f, 6f), 0f);
             }
             case "the dump's gantry":
@@ -172,13 +172,15 @@ public class TruckInSightTests
             w.Gm.CopKutuButton.GetComponent<Button>()!.Press();
             Watch(bin.Name);
         }
-        foreach (var (x, z, yaw) in new[] { (334f, 101f, 0f), (334f, 97f, 180f) })
+        float dumpX = CityScene.DumpCentre.X;
+        foreach (var (x, z, yaw) in new[] { (dumpX, 101f, 0f), (dumpX, 97f, 180f) })
         {
-            w.Place(new Vector3(0f, 0f, -3f), 90f);
+            w.Place(CityScene.StartPosition, CityScene.StartYaw);
             w.Steps(2);
             w.Store.setInt(Keys.CopToplandi, 10);
             w.Place(new Vector3(x, 0f, z), yaw);
             w.Steps(2);
+            Assert.True(unloader.BosaltBTN.ActiveInHierarchy, $"no unloading offered at {x} {z} {yaw}");
             unloader.BosaltBTN.GetComponent<Button>()!.Press();
             Watch($"the dump ({yaw})");
         }

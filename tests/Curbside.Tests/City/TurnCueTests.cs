@@ -8,34 +8,34 @@ namespace Curbside.Tests.City;
 /// <summary>
 /// The next-turn cue beside the minimap, on the town's own road graph: the truck placed on a street facing a way,
 /// a route guided, and the arrow and distance the cue shows. Eastbound traffic keeps to z = -1.75 on the avenue at
-/// z = 0; the fuel station of destination 1 opens off that avenue at x = 70, to the north, between the crossings at
-/// x = 37 and x = 103.
+/// z = 0; the fuel station of destination 1 opens off that avenue at x = 103, to the north, between the crossings at
+/// x = 70 and x = 136.
 /// </summary>
 public class TurnCueTests
 {
     public static TheoryData<string, int, float, float, float, float, TurnKind, string> Cases => new()
     {
         // what,                                        destination, x, z, yaw, range, arrow, distance
-        { "eastbound, a crossing to go straight over first", 1, 20f, -1.75f, 90f, 150f, TurnKind.Straight, "20 m" },
-        { "eastbound past that crossing, the station to the left", 1, 48f, -1.75f, 90f, 150f, TurnKind.Left, "20 m" },
-        { "westbound, the station 20 m on, to the right", 1, 90f, 1.75f, 270f, 150f, TurnKind.Right, "20 m" },
-        { "eastbound past the station: on and round the block, never turned in the street", 1, 90f, -1.75f, 90f, 150f, TurnKind.Right, "10 m" },
-        { "eastbound, the station's driveway just overrun: round the block too", 1, 76f, -1.75f, 90f, 150f, TurnKind.Right, "30 m" },
-        { "at the dump facing the back wall: the hall's only way out lies behind", 1, 334f, 98f, 0f, 150f, TurnKind.TurnAround, "Now" },
-        { "northbound on a cross street, the avenue 30 m on, west", 1, 104.75f, -30f, 0f, 150f, TurnKind.Left, "30 m" },
-        { "across the avenue, the way runs off to the right", 1, 50f, -1.75f, 0f, 150f, TurnKind.Right, "Now" },
-        { "on the station's driveway, heading in", 1, 70f, 3f, 0f, 150f, TurnKind.Arrive, "10 m" },
-        { "northbound at the east edge, the depot's avenue 50 m on", 3, 368.75f, 10f, 0f, 150f, TurnKind.Left, "50 m" },
-        { "the same with a shorter reach: straight on", 3, 368.75f, 10f, 0f, 40f, TurnKind.Straight, "50 m" },
-        { "northbound at the east edge, the T-junction with an avenue first", 3, 368.75f, -50f, 0f, 150f, TurnKind.Straight, "50 m" },
-        { "eastbound on the depot's avenue, the door to the left", 3, 310f, 58.25f, 90f, 150f, TurnKind.Left, "20 m" },
-        { "inside the depot, heading for the dump", 3, 334f, 76f, 0f, 150f, TurnKind.Arrive, "20 m" },
+        { "eastbound, a crossing to go straight over first", 1, 53f, -1.75f, 90f, 150f, TurnKind.Straight, "20 m" },
+        { "eastbound past that crossing, the station to the left", 1, 81f, -1.75f, 90f, 150f, TurnKind.Left, "20 m" },
+        { "westbound, the station 20 m on, to the right", 1, 123f, 1.75f, 270f, 150f, TurnKind.Right, "20 m" },
+        { "eastbound past the station: on and round the block, never turned in the street", 1, 123f, -1.75f, 90f, 150f, TurnKind.Right, "10 m" },
+        { "eastbound, the station's driveway just overrun: round the block too", 1, 109f, -1.75f, 90f, 150f, TurnKind.Right, "30 m" },
+        { "at the dump facing the back wall: the hall's only way out lies behind", 1, 301f, 98f, 0f, 150f, TurnKind.TurnAround, "Now" },
+        { "northbound on a cross street, the avenue 30 m on, west", 1, 137.75f, -30f, 0f, 150f, TurnKind.Left, "30 m" },
+        { "across the avenue, the way runs off to the right", 1, 83f, -1.75f, 0f, 150f, TurnKind.Right, "Now" },
+        { "on the station's driveway, heading in", 1, 103f, 3f, 0f, 150f, TurnKind.Arrive, "10 m" },
+        { "northbound at the east edge, the depot's avenue 50 m on", 3, 335.75f, 10f, 0f, 150f, TurnKind.Left, "50 m" },
+        { "the same with a shorter reach: straight on", 3, 335.75f, 10f, 0f, 40f, TurnKind.Straight, "50 m" },
+        { "northbound at the east edge, the T-junction with an avenue first", 3, 335.75f, -50f, 0f, 150f, TurnKind.Straight, "50 m" },
+        { "eastbound on the depot's avenue, the door to the left", 3, 277f, 58.25f, 90f, 150f, TurnKind.Left, "20 m" },
+        { "inside the depot, heading for the dump", 3, 301f, 76f, 0f, 150f, TurnKind.Arrive, "20 m" },
         // off the streets the line's bearing says nothing of the way on: the road first
-        { "westbound on the north pavement, the station 20 m on to the right", 1, 90f, 7.6f, 270f, 150f, TurnKind.BackToRoad, "" },
-        { "eastbound on the south pavement, the station beyond the crossing to the left", 1, 20f, -7.8f, 90f, 150f, TurnKind.BackToRoad, "" },
-        { "in a front garden beside the avenue", 1, 140f, -12f, 90f, 150f, TurnKind.BackToRoad, "" },
-        { "on the kerb's edge, still on the tarmac", 1, 90f, 5.5f, 270f, 150f, TurnKind.Right, "20 m" },
-        { "in the depot's hall, facing the door: out and right onto the avenue", 1, 340f, 100f, 180f, 150f, TurnKind.Right, "40 m" },
+        { "westbound on the north pavement, the station 20 m on to the right", 1, 123f, 7.6f, 270f, 150f, TurnKind.BackToRoad, "" },
+        { "eastbound on the south pavement, the station beyond the crossing to the left", 1, 53f, -7.8f, 90f, 150f, TurnKind.BackToRoad, "" },
+        { "in a front garden beside the avenue", 1, 173f, -12f, 90f, 150f, TurnKind.BackToRoad, "" },
+        { "on the kerb's edge, still on the tarmac", 1, 123f, 5.5f, 270f, 150f, TurnKind.Right, "20 m" },
+        { "in the depot's hall, facing the door: out and right onto the avenue", 1, 307f, 100f, 180f, 150f, TurnKind.Right, "40 m" },
     };
 
     [Theory]
@@ -73,7 +73,7 @@ public class TurnCueTests
         Assert.False(cue.Panel.ActiveInHierarchy); // no route yet
         Assert.Equal(-1, cue.Metres);
 
-        w.Place(new Vector3(20f, 0f, -1.75f), 90f);
+        w.Place(new Vector3(53f, 0f, -1.75f), 90f);
         w.Route.guideTo(1);
         w.Engine.Frame(CityWorld.Frame);
         Assert.True(cue.Panel.ActiveInHierarchy);
@@ -105,8 +105,8 @@ public class TurnCueTests
     {
         using var w = new CityWorld();
         var cue = w.Scene.FindObjectOfType<HudTurnCue>()!;
-        // northbound on the street at x = 103, the avenue (where the way turns west) 50 m on
-        w.Place(new Vector3(104.75f, 0f, -50f), 0f);
+        // northbound on the street at x = 136, the avenue (where the way turns west) 50 m on
+        w.Place(new Vector3(137.75f, 0f, -50f), 0f);
         w.Route.guideTo(1);
         w.Engine.Frame(CityWorld.Frame);
         Assert.Equal((TurnKind.Left, 50), (cue.Cue.Kind, cue.Metres));
@@ -127,7 +127,7 @@ public class TurnCueTests
     }
 
     /// <summary>
-    /// A left turn driven with the keys, northbound on the street at x = 103 into the avenue at z = 0 (the station of
+    /// A left turn driven with the keys, northbound on the street at x = 136 into the avenue at z = 0 (the station of
     /// destination 1 then lies 30 m on, to the right): the turn-in point along the street, and how many degrees short of
     /// the avenue's heading the steering key is let go (past what the heading aid settles, the truck runs on a little
     /// askew, drifting off the centre line as a player's truck does).
@@ -147,7 +147,7 @@ public class TurnCueTests
     {
         using var w = new CityWorld();
         var cue = w.Scene.FindObjectOfType<HudTurnCue>()!;
-        w.Place(new Vector3(104.75f, 0f, -40f), 0f);
+        w.Place(new Vector3(137.75f, 0f, -40f), 0f);
         w.Route.guideTo(1);
         w.Engine.Frame(CityWorld.Frame);
         const float dt = 0.1f;

@@ -25,7 +25,7 @@ public class VehicleTests
         }
         Assert.Equal(Vector3.Zero, w.Gm.Araclar[0].Parent!.Transform.Position);
         Assert.All(w.Gm.AnimCam, c => { Assert.False(c.ActiveSelf); Assert.NotNull(c.GetComponent<Camera>()); Assert.NotEqual("MainCamera", c.Tag); });
-        Assert.True(w.Gm.SehirCopKutulari.Length >= 25);
+        Assert.True(w.Gm.SehirCopKutulari.Length >= 20); // two loads at least
         Assert.All(w.Gm.SehirCopKutulari, b => Assert.True(b.GetComponent<BoxCollider>()!.IsTrigger));
         Assert.Equal(50, w.Gm.Egzozlar.Length);
         Assert.Equal(30, w.Gm.Korumalar.Length);
@@ -36,7 +36,7 @@ public class VehicleTests
     public void The_truck_tops_out_near_sixty_and_the_brake_stops_it()
     {
         using var w = new CityWorld();
-        w.Place(new Vector3(-85f, 0f, -63f), 90f); // the long southern avenue, eastwards
+        w.Place(new Vector3(-52f, 0f, -63f), 90f); // the long southern avenue, eastwards
         w.Key(Key.W, true);
         w.Seconds(12);
         float v = w.Body.Velocity.Length() * 3.6f;
@@ -54,14 +54,14 @@ public class VehicleTests
         w.Key(Key.S, true);
         w.Seconds(2);
         Assert.True(w.Vehicle.ForwardSpeed < -1f);
-        Assert.True(w.Truck.Transform.Position.X < -1f);
+        Assert.True(w.Truck.Transform.Position.X < CityScene.StartPosition.X - 1f);
     }
 
     [Fact]
     public void Steering_turns_tighter_at_low_speed_and_the_tyres_kill_sideways_slide()
     {
-        // the street x = 37, northwards in its right-hand lane, clear of everything for a block
-        var lane = new Vector3(40f, 0f, -40f);
+        // the street x = 70, northwards in its right-hand lane, clear of everything for a block
+        var lane = new Vector3(73f, 0f, -40f);
         using var w = new CityWorld();
         w.Place(lane, 0f);
         w.Body.Velocity = new Vector3(3f, 0f, 4f); // heading +Z: 3 m/s sideways, 4 forward
@@ -92,8 +92,8 @@ public class VehicleTests
     public void A_truck_driven_into_a_building_stops_at_its_wall()
     {
         using var w = new CityWorld();
-        // the building on the lot north of the avenue at x = -8 has its south face at z = 10.5
-        w.Place(new Vector3(-8f, 0f, -3f), 0f);
+        // the building on the lot north of the avenue at x = 25 has its south face at z = 10.5
+        w.Place(new Vector3(25f, 0f, -3f), 0f);
         w.Body.Velocity = new Vector3(0f, 0f, VehicleController.TopSpeed);
         w.Key(Key.W, true);
         w.Seconds(4);
@@ -105,11 +105,11 @@ public class VehicleTests
     public void A_fast_truck_does_not_pass_through_the_depot_wall()
     {
         using var w = new CityWorld();
-        w.Place(new Vector3(330f, 0f, 85f), 270f);
+        w.Place(new Vector3(297f, 0f, 85f), 270f);
         w.Body.Velocity = new Vector3(-30f, 0f, 0f);
         w.Key(Key.W, true);
         w.Seconds(3);
-        Assert.True(w.Truck.Transform.Position.X > 310f, $"truck at {w.Truck.Transform.Position}");
+        Assert.True(w.Truck.Transform.Position.X > CityScene.DepotX0, $"truck at {w.Truck.Transform.Position}");
     }
 
     [Fact]

@@ -158,7 +158,7 @@ public partial class ScenarioDocsTests : IClassFixture<BuiltScenes>
     [InlineData("`PromoCanvas/MoreGamesPanel/Window/status`, `.../status2`", new[] { "PromoCanvas/MoreGamesPanel/Window/status", "PromoCanvas/MoreGamesPanel/Window/status2" })]
     [InlineData("`PromoCanvas/MoreGamesPanel/Window/Scroll/Content/appK`", new[] { "PromoCanvas/MoreGamesPanel/Window/Scroll/Content/app0" })]
     [InlineData("`\"Main Camera\"`", new[] { "Main Camera" })]
-    [InlineData("`StreetBin0`..`StreetBin27`", new[] { "StreetBin0", "StreetBin27" })]
+    [InlineData("`StreetBin0`..`StreetBin22`", new[] { "StreetBin0", "StreetBin22" })]
     public void A_name_cell_reads_as_a_scenario_writes_its_names(string cell, string[] names) =>
         Assert.Equal(names, Names(cell));
 }

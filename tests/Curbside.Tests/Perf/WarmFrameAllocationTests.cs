@@ -32,9 +32,11 @@ public class WarmFrameAllocationTests
         // (reaching a station would be an event: its forecourt fills the tank and bills it)
         w.Route.guideTo(3);
         w.Engine.Frame(CityWorld.Frame);
-        // start on the line's first street, facing along it
+        // start on the line's first street, facing along it (towards its first point past where the truck meets
+        // the street: where that is a crossing, the two are one)
         var line = w.Route.Line!.Points;
-        w.Place(line[1], MathF.Atan2(line[2].X - line[1].X, line[2].Z - line[1].Z) * MathX.Rad2Deg);
+        var ahead = line.Skip(2).First(p => Vector3.Distance(p, line[1]) > 1f);
+        w.Place(line[1], MathF.Atan2(ahead.X - line[1].X, ahead.Z - line[1].Z) * MathX.Rad2Deg);
         var driver = new RouteDriver(w);
         for (int i = 0; i < 300; i++) driver.Frame(i);
         // the ad networks' notifications come on pool threads: let them land before measuring

@@ -116,7 +116,7 @@ public static partial class CityScene
     /// <summary>Whether a point of an avenue's centre line lies on the stretch between the crossings either side of the depot's door.</summary>
     private static bool OnDoorStretch(float x, float z)
     {
-        if (MathF.Abs(z - 60f) > 1f) return false;
+        if (MathF.Abs(z - DepotStreetZ) > 1f) return false;
         for (int i = 0; i + 1 < StreetX.Length; i++)
             if (StreetX[i] < DepotDoor.X && DepotDoor.X < StreetX[i + 1]) return x > StreetX[i] && x < StreetX[i + 1];
         return false;
@@ -144,11 +144,18 @@ public static partial class CityScene
                 // it by mistake, nor, full, has the way to the depot set again as it leaves it
                 if (OnDoorStretch(x, z)) x = DepotDoor.X + DoorStretchReach + 10f;
                 float side = north ? 1f : -1f;
-                list.Add((new Vector3(x, 0f, z + side * (RoadHalf + 1.1f)), north));
+                var at = new Vector3(x, 0f, z + side * (RoadHalf + 1.1f));
                 n++;
+                // none by the trucks' start, where it would offer a pickup before the first drive has begun
+                if (ByTheStart(at)) continue;
+                list.Add((at, north));
             }
         return list.ToArray();
     }
+
+    /// <summary>Whether a bin at this kerbside spot would reach the trucks' start with its trigger (the truck's own length beyond its reach).</summary>
+    private static bool ByTheStart(Vector3 bin) =>
+        MathF.Abs(bin.Z - StartPosition.Z) < RoadHalf + 2f && MathF.Abs(bin.X - StartPosition.X) < BinReach + 10f;
 
     /// <summary>
     /// Whether a point of the pavement lies by a bin's pickup spot: on the same kerb, within the length of a truck

@@ -22,7 +22,7 @@ public static partial class CityScene
         float cx = (DepotX0 + DepotX1) / 2f;
         // yard floor and driveway from the avenue
         g.AddGroundQuad(DepotX0, DepotZ0, DepotX1, DepotZ1, 0.025f, Color4.Hex(0x7E858C));
-        g.AddGroundQuad(DepotDoor.X - DoorWidth / 2f - 1f, 60f + RoadHalf, DepotDoor.X + DoorWidth / 2f + 1f, DepotZ0, 0.026f, Concrete);
+        g.AddGroundQuad(DepotDoor.X - DoorWidth / 2f - 1f, DepotStreetZ + RoadHalf, DepotDoor.X + DoorWidth / 2f + 1f, DepotZ0, 0.026f, Concrete);
         // side and back walls
         b.AddBox(new Vector3(DepotX0, wallH / 2f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, wallH, DepotZ1 - DepotZ0), wallCol);
         b.AddBox(new Vector3(DepotX1, wallH / 2f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, wallH, DepotZ1 - DepotZ0), wallCol);

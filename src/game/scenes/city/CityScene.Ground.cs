@@ -38,7 +38,7 @@ public static partial class CityScene
     {
         for (int i = 0; i < StationCentres.Length; i++)
             yield return (StationCentres[i].X - ForecourtHalfWidth, StationCentres[i].X + ForecourtHalfWidth, StationStreetZ[i] + RoadHalf);
-        yield return (DepotDoor.X - DoorWidth / 2f - 1f, DepotDoor.X + DoorWidth / 2f + 1f, 60f + RoadHalf);
+        yield return (DepotDoor.X - DoorWidth / 2f - 1f, DepotDoor.X + DoorWidth / 2f + 1f, DepotStreetZ + RoadHalf);
     }
 
     /// <summary>A kerb along an avenue from x = a to b at z, broken where it is dropped.</summary>

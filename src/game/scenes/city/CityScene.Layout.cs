@@ -10,28 +10,48 @@ namespace Curbside.Scenes;
 /// <summary>Where things are in the town: the street grid, the start, the stations, the depot, the lots kept free, the palette.</summary>
 public static partial class CityScene
 {
-    /// <summary>North-south streets (x) and east-west avenues (z), centre lines.</summary>
-    public static readonly float[] StreetX = { -95f, -29f, 37f, 103f, 169f, 235f, 301f, 367f };
+    /// <summary>
+    /// North-south streets (x) and east-west avenues (z), centre lines. Seven streets 66 m apart: the outer
+    /// pavements end at x = -71 and 343, so every street and pavement of the town lies within the fuel regions
+    /// (-80 to 350).
+    /// </summary>
+    public static readonly float[] StreetX = { -62f, 4f, 70f, 136f, 202f, 268f, 334f };
     public static readonly float[] StreetZ = { -60f, 0f, 60f, 120f };
     public const float RoadHalf = 6f;
     public const float Pavement = 3f;
 
-    /// <summary>Where the trucks start: the avenue z = 0 in fuel region 1, heading east in the right-hand lane.</summary>
-    public static readonly Vector3 StartPosition = new(0f, 0f, -3f);
+    /// <summary>The middle of the block between the streets i and i + 1, along the avenues.</summary>
+    public static float BlockMidX(int i) => (StreetX[i] + StreetX[i + 1]) / 2f;
+
+    /// <summary>The block (west street's index) and the avenue (index) of each fuel station, by route destination 0..2 (regions 1, 2, 3).</summary>
+    private static readonly (int Block, int Avenue)[] StationPlaces = { (0, 1), (2, 1), (4, 2) };
+    /// <summary>From a station's avenue's centre line back to its forecourt's centre, metres.</summary>
+    private const float ForecourtDepth = 15f;
+
+    /// <summary>The fuel stations' forecourt centres, by route destination 0..2 (regions 1, 2, 3), each mid-block on the north side of its avenue.</summary>
+    public static readonly Vector3[] StationCentres = StationPlaces.Select(p => new Vector3(BlockMidX(p.Block), 0f, StreetZ[p.Avenue] + ForecourtDepth)).ToArray();
+    /// <summary>Which avenue each station opens onto.</summary>
+    private static readonly float[] StationStreetZ = StationPlaces.Select(p => StreetZ[p.Avenue]).ToArray();
+
+    /// <summary>Where the trucks start: the avenue z = 0 mid-block in fuel region 1, heading east in the right-hand lane.</summary>
+    public static readonly Vector3 StartPosition = new(BlockMidX(0), 0f, StreetZ[1] - RoadHalf / 2f);
     public const float StartYaw = 90f;
 
-    /// <summary>The fuel stations' forecourt centres, by route destination 0..2 (regions 1, 2, 3).</summary>
-    public static readonly Vector3[] StationCentres = { new(-62f, 0f, 15f), new(70f, 0f, 15f), new(268f, 0f, 75f) };
-    /// <summary>Which avenue each station opens onto.</summary>
-    private static readonly float[] StationStreetZ = { 0f, 0f, 60f };
-
-    /// <summary>The depot: its door faces the avenue z = 60; the dump lies inside under the canopy.</summary>
-    public static readonly Vector3 DepotDoor = new(334f, 0f, 69f);
-    public static readonly Vector3 DumpCentre = new(334f, 0f, 99f);
-    internal const float DepotX0 = 310f, DepotX1 = 358f, DepotZ0 = 69f, DepotZ1 = 112f;
-    /// <summary>Where the door's trigger begins on the driveway: half a metre behind the avenue's kerb (z = 60 + road's half).</summary>
-    public const float DoorTriggerFront = 60f + RoadHalf + 0.5f;
+    /// <summary>The avenue the depot's door faces.</summary>
+    public const float DepotStreetZ = 60f;
+    /// <summary>The block (west street's index) the depot's hall takes, on the north side of the avenue z = 60.</summary>
+    private const int DepotBlock = 5;
+    /// <summary>The depot: its door faces the avenue z = 60 mid-block; the dump lies inside under the canopy.</summary>
+    public static readonly Vector3 DepotDoor = new(BlockMidX(DepotBlock), 0f, DepotStreetZ + 9f);
+    public static readonly Vector3 DumpCentre = DepotDoor + new Vector3(0f, 0f, 30f);
+    /// <summary>The hall's walls: 48 m wide round the door, from the front wall by the pavement 43 m back.</summary>
+    internal static readonly float DepotX0 = DepotDoor.X - 24f, DepotX1 = DepotDoor.X + 24f, DepotZ0 = DepotDoor.Z, DepotZ1 = DepotDoor.Z + 43f;
+    /// <summary>Where the door's trigger begins on the driveway: half a metre behind the avenue's kerb.</summary>
+    public const float DoorTriggerFront = DepotStreetZ + RoadHalf + 0.5f;
     private const float DoorWidth = 9f, DoorHeight = 6.5f;
+
+    /// <summary>The middle of the town, where the minimap's overview looks down.</summary>
+    public static Vector3 TownCentre => new((StreetX[0] + StreetX[^1]) / 2f, 0f, (StreetZ[0] + StreetZ[^1]) / 2f);
 
     // palette
     private static readonly Color4 Grass = Color4.Hex(0x6DAA4F);
@@ -58,9 +78,9 @@ public static partial class CityScene
     /// <summary>The lots no building takes: the stations' forecourts and the depot's yard, as (x0, z0, x1, z1).</summary>
     private static List<Vector4> ReservedLots() => new()
     {
-        new(StationCentres[0].X - 16f, 6f, StationCentres[0].X + 16f, 30f),
-        new(StationCentres[1].X - 16f, 6f, StationCentres[1].X + 16f, 30f),
-        new(StationCentres[2].X - 16f, 66f, StationCentres[2].X + 16f, 90f),
+        new(StationCentres[0].X - 16f, StationStreetZ[0] + 6f, StationCentres[0].X + 16f, StationStreetZ[0] + 30f),
+        new(StationCentres[1].X - 16f, StationStreetZ[1] + 6f, StationCentres[1].X + 16f, StationStreetZ[1] + 30f),
+        new(StationCentres[2].X - 16f, StationStreetZ[2] + 6f, StationCentres[2].X + 16f, StationStreetZ[2] + 30f),
         new(DepotX0 - 4f, DepotZ0 - 4f, DepotX1 + 4f, DepotZ1 + 4f),
     };
 
@@ -74,7 +94,7 @@ public static partial class CityScene
     {
         for (int i = 0; i < StationCentres.Length; i++)
             if (MathF.Abs(x - StationCentres[i].X) < 18f && MathF.Abs(z - StationStreetZ[i]) < 12f) return true;
-        if (MathF.Abs(x - DepotDoor.X) < 12f && MathF.Abs(z - 60f) < 12f) return true;
+        if (MathF.Abs(x - DepotDoor.X) < 12f && MathF.Abs(z - DepotStreetZ) < 12f) return true;
         return false;
     }
 

@@ -26,7 +26,7 @@ public static partial class CityScene
         }
         var extraOnAvenue = new List<(float X, float Z)>();
         for (int i = 0; i < 3; i++) extraOnAvenue.Add((StationCentres[i].X, StationStreetZ[i]));
-        extraOnAvenue.Add((DepotDoor.X, 60f));
+        extraOnAvenue.Add((DepotDoor.X, DepotStreetZ));
         foreach (float z in StreetZ)
         {
             var xs = new List<float>(StreetX);
@@ -43,7 +43,7 @@ public static partial class CityScene
             roads.Link(Node(StationCentres[i].X, StationStreetZ[i]), dest[i]);
         }
         int door = Node(DepotDoor.X, DepotDoor.Z);
-        roads.Link(Node(DepotDoor.X, 60f), door);
+        roads.Link(Node(DepotDoor.X, DepotStreetZ), door);
         dest[3] = Node(DumpCentre.X, DumpCentre.Z);
         int way = roads.Link(door, dest[3]);
         // the depot's hall is walled all round but for its door: from anywhere in it a route leaves by its way in,

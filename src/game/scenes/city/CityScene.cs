@@ -8,7 +8,7 @@ using Curbside.Platform.Vehicle;
 namespace Curbside.Scenes;
 
 /// <summary>
-/// The city (scene 2): a street grid from x = -95 to 367 with blocks of buildings, pavements,
+/// The city (scene 2): a street grid from x = -62 to 334 with blocks of buildings, pavements,
 /// trees and street lights; a fuel station in each fuel region; the depot behind a roll-up door
 /// with its dump pit; street bins along the kerbs; the five trucks; the chase camera, the minimap
 /// with the route guide, the HUD, the driving controls and the pause menu.
@@ -121,7 +121,7 @@ public static partial class CityScene
         route.Markers = markers;
         route.BayrakIcon = bayrak;
         route.Follow = aracKonum.Transform;
-        route.OverviewCentre = new Vector3(136f, 0f, 30f);
+        route.OverviewCentre = TownCentre;
         route.RoadHalfWidth = RoadHalf;
 
         // ----- hand the scene to the drive manager -----
