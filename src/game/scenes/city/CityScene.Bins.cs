@@ -26,12 +26,14 @@ public static partial class CityScene
             var bin = scene.Create($"StreetBin{n}", root);
             bin.Transform.Position = p;
             bin.Transform.Rotation = MathX.Yaw(north ? 180f : 0f); // lid hinge to the kerb, front to the road
-            // the trigger reaches into the near lane, where the truck pulls up, and 20 m either way along the kerb:
-            // alongside the bin, wherever the cab is, the pickup is offered (the camera cannot see a bin level with
-            // the cab, so stopping just there would take many tries), and a truck that lets go of the gas at cruise
-            // when the button shows (it rolls about 34 m) still stands in it with the button on
-            float reach = OnDoorStretch(p.X, p.Z + (north ? -1f : 1f) * (RoadHalf + 1.1f)) ? DoorStretchReach : BinReach;
-            bin.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(reach * 2f, 1f, 7f), Center = new Vector3(0f, 0f, 3.2f) });
+            // the trigger reaches across the whole road, kerb to kerb, and 20 m either way along it: alongside the
+            // bin, in either lane and wherever the cab is, the pickup is offered (a new player keeps to their own
+            // lane, and the camera cannot see a bin level with the cab, so stopping just there would take many
+            // tries), and a truck that lets go of the gas at cruise when the button shows (it rolls about 34 m)
+            // still stands in it with the button on
+            float reach = OnDoorStretch(p.X, p.Z + (north ? -1f : 1f) * (RoadHalf + BinKerbGap)) ? DoorStretchReach : BinReach;
+            float across = BinKerbGap + 2f * RoadHalf;
+            bin.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(reach * 2f, 1f, across + 0.3f), Center = new Vector3(0f, 0f, (across - 0.3f) / 2f) });
             BinPart(scene, bin, "Body", new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 1.1f, 0.85f), body, shadow: true);
             BinPart(scene, bin, "Lid", new Vector3(0f, 1.2f, -0.04f), new Vector3(0.86f, 0.1f, 0.95f), lid, shadow: false);
             BinPart(scene, bin, "Handle", new Vector3(0f, 1.1f, -0.47f), new Vector3(0.7f, 0.08f, 0.08f), lid, shadow: false);
@@ -107,6 +109,9 @@ public static partial class CityScene
         }
     }
 
+    /// <summary>How far a bin stands back from its kerb's edge of the road, metres.</summary>
+    private const float BinKerbGap = 1.1f;
+
     /// <summary>How far along the kerb either side of a bin its trigger reaches, metres (with the truck's own length, the roll of a truck let go at cruise).</summary>
     public const float BinReach = 20f;
 
@@ -144,7 +149,7 @@ public static partial class CityScene
                 // it by mistake, nor, full, has the way to the depot set again as it leaves it
                 if (OnDoorStretch(x, z)) x = DepotDoor.X + DoorStretchReach + 10f;
                 float side = north ? 1f : -1f;
-                var at = new Vector3(x, 0f, z + side * (RoadHalf + 1.1f));
+                var at = new Vector3(x, 0f, z + side * (RoadHalf + BinKerbGap));
                 n++;
                 // none by the trucks' start, where it would offer a pickup before the first drive has begun
                 if (ByTheStart(at)) continue;
@@ -153,9 +158,9 @@ public static partial class CityScene
         return list.ToArray();
     }
 
-    /// <summary>Whether a bin at this kerbside spot would reach the trucks' start with its trigger (the truck's own length beyond its reach).</summary>
+    /// <summary>Whether a bin at this kerbside spot would reach the trucks' start with its trigger (the truck's own length beyond its reach; on either kerb, as the trigger spans the road).</summary>
     private static bool ByTheStart(Vector3 bin) =>
-        MathF.Abs(bin.Z - StartPosition.Z) < RoadHalf + 2f && MathF.Abs(bin.X - StartPosition.X) < BinReach + 10f;
+        MathF.Abs(bin.Z - StartPosition.Z) < 2f * RoadHalf + BinKerbGap + 2f && MathF.Abs(bin.X - StartPosition.X) < BinReach + 10f;
 
     /// <summary>
     /// Whether a point of the pavement lies by a bin's pickup spot: on the same kerb, within the length of a truck
