@@ -53,4 +53,13 @@ public class PickupRollTests
         w.Steps(3);
         Assert.True(w.Gm.CopKutuButton.ActiveSelf, $"no PICK UP level with the bin in the lane at z = {laneZ}");
     }
+
+    [Fact]
+    public void No_pickup_is_offered_where_the_trucks_start()
+    {
+        using var w = new CityWorld();
+        w.Steps(3);
+        Assert.Equal(CityScene.StartPosition.X, w.Truck.Transform.Position.X, 0.5f);
+        Assert.False(w.Gm.CopKutuButton.ActiveSelf, "PICK UP is up before the first drive has begun");
+    }
 }
