@@ -108,6 +108,12 @@ public sealed class TrafficCar
     public float StoodAtLine;
     public long ArrivedAt = long.MaxValue;
     public float TouchHold;
+    /// <summary>Whether the truck touched the car on the last step (a touch is new when this was false).</summary>
+    public bool Touched;
+    /// <summary>Whether the car is backing out of the truck's way.</summary>
+    public bool Backing;
+    /// <summary>How far the car has pulled over towards the kerb, off its lane's line, metres.</summary>
+    public float Aside;
     public float HonkCooldown;
     public int Honks;
     public Vector3 Position;
@@ -158,8 +164,11 @@ public readonly record struct Footprint(Vector2 Centre, Vector2 Axis, float Half
 /// <summary>
 /// Ambient cars on the town's streets, stepped with the physics' fixed step: each keeps to the right-hand lane,
 /// stops at every crossing and goes in turn (first to arrive, first across, one car in a crossing at a time),
-/// keeps its distance from the car ahead, and makes way for the player's truck (slows, waits behind it, never
-/// drives into it). A car the truck touches stops and honks. Cars have no bodies and no colliders: nothing of
+/// keeps its distance from the car ahead, and makes way for the player's truck: it slows and waits behind it, never
+/// drives into it, stops short of the ground the truck is about to drive over (its way: ahead of its nose, behind
+/// its tail while it reverses), enters no crossing across the truck or its way, and a car found in that way with
+/// the truck in front of it backs out of it (the cars behind making room) or, backed up as far as it can, pulls over
+/// to the kerb. A car the truck touches stops and honks, then gets out of it. Cars have no bodies and no colliders: nothing of
 /// the game's rules sees them. Their random choices come from a source of their own, seeded from the run's seed,
 /// so turning them on or off leaves every other random draw of the run as it was.
 /// </summary>
@@ -169,6 +178,12 @@ public sealed class TrafficManager : Component
     public const float Accel = 2.5f, Brake = 5f;
     public const float StopFor = 0.4f;
     public const int MaxPerLane = 3;
+    /// <summary>How far ahead of a truck's nose (behind its tail while it reverses) a car gets out of the way, metres.</summary>
+    public const float TruckWay = 11f;
+    /// <summary>How fast a car backs out of the truck's way, m/s.</summary>
+    public const float BackSpeed = 3f;
+    /// <summary>How far a car that can back no further pulls over to the kerb, metres (its wheels stay on a 12 m street's road).</summary>
+    public const float PullOver = 1.5f;
 
     public StreetGrid Grid = null!;
     public TrafficCar[] Cars = Array.Empty<TrafficCar>();
@@ -178,6 +193,8 @@ public sealed class TrafficManager : Component
     public (float Back, float Front, float HalfWidth)[] TruckShapes = Array.Empty<(float, float, float)>();
     public AudioSource? Horn;
     public int Seed = 2026;
+    /// <summary>Stretches of street no car is put on, as (x0, z0, x1, z1): in front of the bins, the depot's door, the forecourts.</summary>
+    public Vector4[] KeepClear = Array.Empty<Vector4>();
 
     private Random _rng = new(2026);
     private int[] _perLane = Array.Empty<int>();
@@ -186,6 +203,9 @@ public sealed class TrafficManager : Component
     private List<int>[] _onLane = Array.Empty<List<int>>();
     private int[] _holder = Array.Empty<int>();
     private long _step;
+    private Vector2 _truckWas;
+    private bool _truckSeen;
+    private float _truckSpeed;
 
     public int HonkCount { get; private set; }
 
@@ -200,37 +220,79 @@ public sealed class TrafficManager : Component
         Place();
     }
 
-    /// <summary>Spreads the cars over distinct lanes, away from where the trucks stand.</summary>
+    /// <summary>
+    /// Spreads the cars over the lanes, each on a lane of its own while there are lanes enough, away from where the
+    /// trucks stand and off the stretches kept clear; a car that finds no room anywhere stays off the streets.
+    /// </summary>
     private void Place()
     {
         var free = new List<int>();
         for (int s = 0; s < Grid.Segments; s++) if (Grid.Exists(s)) free.Add(s);
+        var lanes = free.ToArray();
         bool haveTruck = ActiveTruck(out var truck);
-        for (int n = 0; n < Cars.Length; n++)
+        var placed = new List<TrafficCar>(Cars.Length);
+        foreach (var car in Cars)
         {
-            var car = Cars[n];
-            for (int tries = 0; tries < 64 && free.Count > 0; tries++)
+            bool found = false;
+            for (int tries = 0; tries < 64 && free.Count > 0 && !found; tries++)
             {
                 int k = _rng.Next(free.Count);
                 int seg = free[k];
                 float len = Grid.Length(seg);
                 float s = 2f + (float)_rng.NextDouble() * MathF.Max(0f, len - 10f);
-                var (a, b) = Grid.Lane(seg);
-                var p = a + (b - a) * (s / len);
-                if (haveTruck && Vector2.Distance(new Vector2(p.X, p.Z), truck.Centre) < 30f) continue;
+                if (!FreeSpot(seg, s, haveTruck, truck, placed)) continue;
                 free.RemoveAt(k);
-                car.Segment = seg;
-                car.S = s;
-                car.InCrossing = false;
-                car.NextSegment = -1;
-                car.Speed = 0f;
-                _perLane[seg]++;
-                break;
+                Put(car, seg, s);
+                found = true;
             }
-            _onLane[car.Segment].Add(n);
-            Pose(car);
+            // no lane of its own: behind or ahead of the cars already on one, the emptiest lanes first (from a
+            // random one onwards among equals)
+            int first = _rng.Next(lanes.Length);
+            var order = Enumerable.Range(0, lanes.Length).Select(i => lanes[(first + i) % lanes.Length]).OrderBy(seg => _perLane[seg]).ToArray();
+            for (int i = 0; i < order.Length && !found; i++)
+            {
+                int seg = order[i];
+                for (float s = 2f; s <= Grid.Length(seg) - 2f && !found; s += 1f)
+                {
+                    if (!FreeSpot(seg, s, haveTruck, truck, placed)) continue;
+                    Put(car, seg, s);
+                    found = true;
+                }
+            }
+            if (found)
+            {
+                _onLane[car.Segment].Add(placed.Count);
+                placed.Add(car);
+                Pose(car);
+            }
+            else car.Model?.GameObject.SetActive(false);
         }
+        Cars = placed.ToArray();
         LateUpdate();
+    }
+
+    /// <summary>Whether a car may be put <paramref name="s"/> metres along a lane: off the kept-clear stretches, 30 m from the truck, a car's spacing from the cars there.</summary>
+    private bool FreeSpot(int seg, float s, bool haveTruck, in Footprint truck, List<TrafficCar> placed)
+    {
+        var (a, b) = Grid.Lane(seg);
+        var p = Flat(a + (b - a) * (s / Grid.Length(seg)));
+        if (haveTruck && Vector2.Distance(p, truck.Centre) < 30f) return false;
+        foreach (var r in KeepClear)
+            if (p.X > r.X - TrafficCar.HalfLength && p.X < r.Z + TrafficCar.HalfLength && p.Y > r.Y - TrafficCar.HalfLength && p.Y < r.W + TrafficCar.HalfLength)
+                return false;
+        foreach (var o in placed)
+            if (o.Segment == seg && MathF.Abs(o.S - s) < 2f * TrafficCar.HalfLength + Gap) return false;
+        return true;
+    }
+
+    private void Put(TrafficCar car, int seg, float s)
+    {
+        car.Segment = seg;
+        car.S = s;
+        car.InCrossing = false;
+        car.NextSegment = -1;
+        car.Speed = 0f;
+        _perLane[seg]++;
     }
 
     public override void FixedUpdate()
@@ -238,7 +300,19 @@ public sealed class TrafficManager : Component
         float dt = Engine.Time.FixedDeltaTime;
         _step++;
         bool haveTruck = ActiveTruck(out var truck);
-        for (int n = 0; n < Cars.Length; n++) StepCar(n, dt, haveTruck, truck);
+        // the truck's speed along its own axis (negative while it reverses), from where it stood a step ago
+        _truckSpeed = haveTruck && _truckSeen ? Vector2.Dot(truck.Centre - _truckWas, truck.Axis) / dt : 0f;
+        _truckSeen = haveTruck;
+        _truckWas = truck.Centre;
+        var way = haveTruck ? WayOf(truck, _truckSpeed) : default;
+        for (int n = 0; n < Cars.Length; n++) StepCar(n, dt, haveTruck, truck, way);
+    }
+
+    /// <summary>The ground a truck is about to drive over: <see cref="TruckWay"/> metres ahead of its nose, or behind its tail while it reverses.</summary>
+    public static Footprint WayOf(in Footprint truck, float speed)
+    {
+        float side = speed < -0.3f ? -1f : 1f;
+        return new Footprint(truck.Centre + truck.Axis * (side * (truck.HalfLength + TruckWay / 2f)), truck.Axis, TruckWay / 2f, truck.HalfWidth + 0.6f);
     }
 
     private bool ActiveTruck(out Footprint f)
@@ -267,15 +341,18 @@ public sealed class TrafficManager : Component
         return new Footprint(new Vector2(car.Position.X, car.Position.Z), axis, TrafficCar.HalfLength + grow, TrafficCar.HalfWidth + grow);
     }
 
-    private void StepCar(int n, float dt, bool haveTruck, in Footprint truck)
+    private void StepCar(int n, float dt, bool haveTruck, in Footprint truck, in Footprint way)
     {
         var car = Cars[n];
         car.HonkCooldown = MathF.Max(0f, car.HonkCooldown - dt);
+        bool wasBacking = car.Backing;
+        car.Backing = false;
 
         // touched by the truck: stop where it stands and sound the horn
-        if (haveTruck && FootprintOf(car, 0.15f).Overlaps(truck))
+        bool touched = haveTruck && FootprintOf(car, 0.15f).Overlaps(truck);
+        if (touched && !car.Touched)
         {
-            if (car.TouchHold <= 0f && car.HonkCooldown <= 0f && Horn != null)
+            if (car.HonkCooldown <= 0f && Horn != null)
             {
                 Horn.Transform.Position = car.Position;
                 Horn.Play();
@@ -284,14 +361,38 @@ public sealed class TrafficManager : Component
                 HonkCount++;
             }
             car.TouchHold = 1.5f;
-            car.Speed = 0f;
-            return;
         }
+        car.Touched = touched;
         if (car.TouchHold > 0f)
         {
             car.TouchHold -= dt;
             car.Speed = 0f;
             return;
+        }
+
+        // in the truck's way, with the truck in front of it (a car the truck comes up behind just drives on):
+        // back out of it, as far as the cars behind leave room; one the truck still touches abeam stands
+        float ahead = haveTruck ? Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) : 0f;
+        if (touched && MathF.Abs(ahead) <= 1f)
+        {
+            car.Speed = 0f;
+            return;
+        }
+        if (haveTruck && ahead > 0f && (touched || FootprintOf(car).Overlaps(way)))
+        {
+            // one that can back no further pulls over to the kerb, out of the truck's line
+            if (!Back(n, car, dt, haveTruck, truck, touched) && !car.InCrossing)
+            {
+                car.Aside = MathF.Min(PullOver, car.Aside + 1.5f * dt);
+                Pose(car);
+            }
+            return;
+        }
+        // out of the way again: back to the lane's line
+        if (car.Aside > 0f)
+        {
+            car.Aside = MathF.Max(0f, car.Aside - 0.6f * dt);
+            Pose(car);
         }
 
         float room = float.PositiveInfinity;
@@ -313,13 +414,22 @@ public sealed class TrafficManager : Component
             float len = Grid.Length(car.Segment);
             // the car ahead in the same lane, or the one that has just pulled out of it into the crossing
             var lane = _onLane[car.Segment];
+            bool backedInto = false;
             for (int i = 0; i < lane.Count; i++)
             {
                 int k = lane[i];
                 var o = Cars[k];
                 if (k == n) continue;
-                if (o.InCrossing) room = MathF.Min(room, len + o.S - car.S - spacing);
-                else if (o.S > car.S) room = MathF.Min(room, o.S - car.S - spacing);
+                float gap = o.InCrossing ? len + o.S - car.S - spacing : o.S > car.S ? o.S - car.S - spacing : float.PositiveInfinity;
+                room = MathF.Min(room, gap);
+                // (one already backing keeps on while the car ahead does, so a queue backs as one)
+                backedInto |= o.Backing && gap < (wasBacking ? 2.5f : 1f);
+            }
+            // the car ahead backs out of the truck's way: make room for it
+            if (backedInto && haveTruck)
+            {
+                Back(n, car, dt, haveTruck, truck);
+                return;
             }
             // the stop line, until the car may cross
             float toLine = len - car.S;
@@ -332,8 +442,14 @@ public sealed class TrafficManager : Component
             }
             if (!car.InCrossing) room = MathF.Min(room, toLine);
         }
-        if (haveTruck) room = MathF.Min(room, RoomBeforeTruck(car, truck));
+        if (haveTruck)
+        {
+            room = MathF.Min(room, RoomBeforeTruck(car, truck));
+            // and, facing the truck, short of the ground it is about to drive over
+            if (Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f) room = MathF.Min(room, RoomBeforeTruck(car, way, 0.5f));
+        }
 
+        if (car.Speed < 0f) car.Speed = 0f;
         float allowed = room <= 0f ? 0f : MathF.Sqrt(2f * Brake * room);
         float cap = car.InCrossing ? 6f : car.MaxSpeed;
         float target = MathF.Min(cap, allowed);
@@ -344,15 +460,57 @@ public sealed class TrafficManager : Component
         Pose(car);
     }
 
-    /// <summary>How far the car may still go before it would touch the truck ahead in its path.</summary>
-    private static float RoomBeforeTruck(TrafficCar car, in Footprint truck)
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>A step backwards along the car's way (out of a crossing into the lane it came from), up to the car behind.</summary>
+    private bool Back(int n, TrafficCar car, float dt, bool haveTruck, in Footprint truck, bool touched = false)
     {
-        var heading = new Vector2(car.Forward.X, car.Forward.Z);
+        car.Backing = true;
+        const float spacing = 2f * TrafficCar.HalfLength + Gap;
+        float len = Grid.Length(car.Segment);
+        // metres behind the car to the car behind it in its lane (a car in a crossing stands past the lane's end)
+        float behind = car.InCrossing ? len + car.S : car.S;
+        float room = behind;
+        var lane = _onLane[car.Segment];
+        for (int i = 0; i < lane.Count; i++)
+        {
+            int k = lane[i];
+            var o = Cars[k];
+            if (k == n || o.InCrossing) continue;
+            if (o.S < behind || (o.S == behind && k > n)) room = MathF.Min(room, behind - o.S - spacing);
+        }
+        // never back into the truck (a car making room for the one ahead may have the truck behind it)
+        // (one the truck already touches gets out of it whichever way it must)
+        if (haveTruck && !touched) room = MathF.Min(room, RoomBeforeTruck(car, truck, behind: true));
+        float target = room <= 0f ? 0f : -MathF.Min(BackSpeed, MathF.Sqrt(2f * Brake * room));
+        car.Speed = target > car.Speed ? target : MathF.Max(target, car.Speed - Accel * dt);
+        float step = MathF.Min(-car.Speed * dt, MathF.Max(0f, room));
+        car.S -= step;
+        if (car.InCrossing && car.S < 0f)
+        {
+            // backed out of the crossing: waiting at the line again, for the same way on
+            _holder[Grid.ToOf(car.Segment)] = -1;
+            _perLane[car.NextSegment]--;
+            _perLane[car.Segment]++;
+            car.InCrossing = false;
+            car.S = MathF.Max(0f, len + car.S);
+        }
+        else if (!car.InCrossing) car.S = MathF.Max(0f, car.S);
+        car.StoodAtLine = 0f;
+        car.ArrivedAt = long.MaxValue;
+        Pose(car);
+        return step > 1e-4f || target < 0f && room > 0.05f;
+    }
+
+    /// <summary>How far the car may still go before it would touch the truck ahead in its path.</summary>
+    private static float RoomBeforeTruck(TrafficCar car, in Footprint truck, float margin = 1.5f, bool behind = false)
+    {
+        var heading = new Vector2(car.Forward.X, car.Forward.Z) * (behind ? -1f : 1f);
         var from = new Vector2(car.Position.X, car.Position.Z) + heading * TrafficCar.HalfLength;
         float look = 4f + car.Speed * car.Speed / (2f * Brake) + 3f;
         var corridor = new Footprint(from + heading * (look / 2f), heading, look / 2f, TrafficCar.HalfWidth + 0.5f);
         if (!corridor.Overlaps(truck)) return float.PositiveInfinity;
-        return MathF.Max(0f, truck.NearestAlong(from, heading) - 1.5f);
+        return MathF.Max(0f, truck.NearestAlong(from, heading) - margin);
     }
 
     private bool MayEnter(int n, TrafficCar car, bool haveTruck, in Footprint truck)
@@ -383,12 +541,38 @@ public sealed class TrafficManager : Component
             var o = Cars[k];
             if (k != n && !o.InCrossing && o.S < 2f * TrafficCar.HalfLength + Gap + 1f) return false;
         }
-        // never into a crossing the truck stands in
-        if (haveTruck)
+        // never across the truck, nor across the ground it is about to drive over (it goes first); a truck behind
+        // the car, even one up against it, is left behind
+        if (car.Aside > 0f) return false;
+        if (haveTruck && Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f && !PathClear(car, truck, WayOf(truck, _truckSpeed)))
+            return false;
+        return true;
+    }
+
+    /// <summary>Whether a car's way through the crossing ahead, and a car's length into the lane beyond, keeps clear of the truck and of its way.</summary>
+    private bool PathClear(TrafficCar car, in Footprint truck, in Footprint way)
+    {
+        var (p0, p1, p2) = Turn(car);
+        var beyond = StreetGrid.Dir(StreetGrid.HeadingOf(car.NextSegment));
+        for (int k = 0; k <= 6; k++)
         {
-            var c = Grid.Centre(crossing);
-            var box = new Footprint(new Vector2(c.X, c.Z), Vector2.UnitX, StreetGrid.StopLine, StreetGrid.StopLine);
-            if (box.Overlaps(truck)) return false;
+            Vector3 at, along;
+            if (k < 6)
+            {
+                float t = k / 5f, u = 1f - t;
+                at = u * u * p0 + 2f * u * t * p1 + t * t * p2;
+                along = 2f * u * (p1 - p0) + 2f * t * (p2 - p1);
+            }
+            else
+            {
+                at = p2 + beyond * (2f * TrafficCar.HalfLength);
+                along = beyond;
+            }
+            var axis = Flat(along);
+            axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Flat(car.Forward);
+            var foot = new Footprint(Flat(at), axis, TrafficCar.HalfLength + 0.8f, TrafficCar.HalfWidth + 0.8f);
+            if (foot.Overlaps(truck)) return false;
+            if (foot.Overlaps(way)) return false;
         }
         return true;
     }
@@ -471,8 +655,9 @@ public sealed class TrafficManager : Component
         else
         {
             var (a, b) = Grid.Lane(car.Segment);
-            car.Position = a + (b - a) * (car.S / Grid.Length(car.Segment));
-            car.Forward = StreetGrid.Dir(StreetGrid.HeadingOf(car.Segment));
+            int d = StreetGrid.HeadingOf(car.Segment);
+            car.Position = a + (b - a) * (car.S / Grid.Length(car.Segment)) + StreetGrid.Right(d) * car.Aside;
+            car.Forward = StreetGrid.Dir(d);
         }
     }
 

@@ -93,12 +93,14 @@ public class TrafficTests
                 last[n] = car.Position;
                 if (!car.InCrossing)
                 {
-                    // on its lane: on the lane's line, facing along it
+                    // on its lane: on the lane's line facing along it, or pulled over from it towards the kerb
                     var (a, b) = grid.Lane(car.Segment);
                     var along = Vector3.Normalize(b - a);
                     var off = car.Position - a;
-                    float side = (off - along * Vector3.Dot(off, along)).Length();
-                    if (side > 0.01f || Vector3.Dot(car.Forward, along) < 0.999f) Problem($"frame {f}: car {n} is {side:F2} m off its lane");
+                    float side = Vector3.Dot(off, StreetGrid.Right(StreetGrid.HeadingOf(car.Segment)));
+                    float across = (off - along * Vector3.Dot(off, along)).Length();
+                    if (side < -0.01f || side > TrafficManager.PullOver + 0.01f || MathF.Abs(across - side) > 0.01f || Vector3.Dot(car.Forward, along) < 0.999f)
+                        Problem($"frame {f}: car {n} is {side:F2} m off its lane");
                 }
                 else
                 {
@@ -108,8 +110,10 @@ public class TrafficTests
                 }
                 for (int k = n + 1; k < traffic.Cars.Length; k++)
                     if (foot.Overlaps(TrafficManager.FootprintOf(traffic.Cars[k]))) Problem($"frame {f}: cars {n} and {k} overlap");
-                // never drives into the truck (a car the truck runs into stands still)
-                if (car.Speed > 0f && foot.Overlaps(truck)) Problem($"frame {f}: car {n} moves into the truck");
+                // never drives into the truck (a car the truck runs into stands, then moves away from it)
+                var toTruck = truck.Centre - new Vector2(car.Position.X, car.Position.Z);
+                if (car.Speed * Vector2.Dot(toTruck, new Vector2(car.Forward.X, car.Forward.Z)) > 0f && foot.Overlaps(truck))
+                    Problem($"frame {f}: car {n} moves into the truck v {car.Speed} bk {car.Backing} hold {car.TouchHold} inX {car.InCrossing} S {car.S} pos {car.Position} fwd {car.Forward} truck {truck}");
                 if (Within(dump, car.Position, 6f)) Problem($"frame {f}: car {n} by the dump");
                 foreach (var st in CityScene.StationCentres)
                     if (MathF.Abs(car.Position.X - st.X) < 15f && car.Position.Z > st.Z - 8.9f && car.Position.Z < st.Z + 9f) Problem($"frame {f}: car {n} on a station's forecourt");
@@ -175,27 +179,89 @@ public class TrafficTests
     }
 
     [Fact]
-    public void A_car_the_truck_touches_stops_honks_once_and_drives_on_when_the_truck_has_gone()
+    public void A_car_the_truck_touches_stops_honks_once_backs_out_of_its_way_and_drives_on_when_the_truck_has_gone()
     {
         using var w = City("few");
         var traffic = w.Scene.FindObjectOfType<TrafficManager>()!;
         w.Seconds(2);
-        var car = traffic.Cars.First(c => !c.InCrossing && c.Speed > 1f);
+        var car = traffic.Cars.First(c => !c.InCrossing && c.Speed > 1f && c.S > 20f && RoomBehind(traffic, c) > 15f);
         // the truck lands across the car's bonnet, side on
         var yaw = MathF.Atan2(car.Forward.X, car.Forward.Z) * MathX.Rad2Deg + 90f;
         int honks = car.Honks;
         w.Place(car.Position + car.Forward * 1.5f, yaw);
         var at = car.Position;
-        w.Seconds(3);
+        w.Seconds(1.2);
         Assert.Equal(0f, car.Speed);
         Assert.Equal(at, car.Position);
         Assert.Equal(honks + 1, car.Honks);
         Assert.True(traffic.HonkCount >= 1);
+        // then it backs away from the truck until it is out of the way of the truck's nose, and honks no more
+        w.Seconds(6);
+        var truck = TruckFootprint(w);
+        Assert.True(Vector3.Dot(car.Position - at, car.Forward) < -2f, $"the car stayed at {car.Position}");
+        Assert.False(TrafficManager.FootprintOf(car).Overlaps(truck));
+        Assert.Equal(honks + 1, car.Honks);
         // the truck leaves: the car goes on
+        var backed = car.Position;
         w.Place(new Vector3(-80f, 0f, 117f), 90f);
         w.Seconds(6);
-        Assert.NotEqual(at, car.Position);
+        Assert.True(Vector3.Dot(car.Position - backed, car.Forward) > 5f);
         Assert.Equal(honks + 1, car.Honks);
+    }
+
+    /// <summary>Metres from a car back to the car behind it in its lane (or to the lane's start).</summary>
+    private static float RoomBehind(TrafficManager traffic, TrafficCar car) =>
+        traffic.Cars.Where(o => o != car && o.Segment == car.Segment && !o.InCrossing && o.S < car.S).Select(o => car.S - o.S).DefaultIfEmpty(car.S).Min();
+
+    /// <summary>
+    /// A truck standing or reversing with a car in front of its nose (or its tail) never waits on it: the car, whatever
+    /// it was doing, backs out of the ground the truck is about to drive over, and the cars behind it make room.
+    /// </summary>
+    [Theory]
+    [InlineData("head-on in the car's lane", 0)]
+    [InlineData("turning in the crossing the car waits at", 1)]
+    [InlineData("reversing onto the car behind it", 2)]
+    public void A_car_in_the_way_of_a_standing_or_reversing_truck_gets_out_of_it(string what, int kind)
+    {
+        using var w = City("many");
+        var traffic = w.Scene.FindObjectOfType<TrafficManager>()!;
+        var grid = traffic.Grid;
+        w.Seconds(1);
+        var car = traffic.Cars.First(c => !c.InCrossing && c.S > 24f && grid.Length(c.Segment) - c.S > 14f && RoomBehind(traffic, c) > 20f);
+        var fwd = car.Forward;
+        float heading = MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg;
+        switch (kind)
+        {
+            case 0: // nose to nose, 3 m apart
+                w.Place(car.Position + fwd * (TrafficCar.HalfLength + 3f + 4.5f), heading + 180f);
+                break;
+            case 1: // the car reaches the line; the truck stands in the crossing, its nose turned towards the car
+                car.S = grid.Length(car.Segment);
+                w.Place(grid.Centre(grid.ToOf(car.Segment)) + StreetGrid.Right(StreetGrid.HeadingOf(car.Segment)) * 1f, heading + 160f);
+                break;
+            default: // the truck ahead in the car's lane, backing towards it
+                w.Place(car.Position + fwd * (TrafficCar.HalfLength + 12f + 4.5f), heading);
+                w.Key(Key.S, true);
+                break;
+        }
+        float? clearAfter = null;
+        bool backed = false;
+        for (int f = 0; f < 8 * 60; f++)
+        {
+            // a player backs up a truck's length and stops
+            if (f == 60) w.Key(Key.S, false);
+            w.Engine.Frame(CityWorld.Frame);
+            var truck = TruckFootprint(w);
+            var way = TrafficManager.WayOf(truck, Vector2.Dot(new Vector2(w.Body.Velocity.X, w.Body.Velocity.Z), truck.Axis));
+            bool inWay = traffic.Cars.Any(c => TrafficManager.FootprintOf(c).Overlaps(way) && Vector2.Dot(truck.Centre - new Vector2(c.Position.X, c.Position.Z), new Vector2(c.Forward.X, c.Forward.Z)) > 0f);
+            backed |= car.Speed < -0.5f;
+            if (!inWay) clearAfter ??= f * CityWorld.Frame;
+            else clearAfter = null;
+        }
+        w.Key(Key.S, false);
+        Assert.True(clearAfter is < 6f, $"{what}: a car still stood in the truck's way after 8 s");
+        Assert.True(backed, $"{what}: the car did not back away");
+        Assert.Equal(0, car.Honks);
     }
 
     [Fact]
@@ -215,6 +281,215 @@ public class TrafficTests
         float gap = truck.NearestAlong(new Vector2(car.Position.X, car.Position.Z) + new Vector2(heading.X, heading.Z) * TrafficCar.HalfLength, new Vector2(heading.X, heading.Z));
         Assert.InRange(gap, 0.5f, 4f);
         Assert.Equal(0, car.Honks);
+    }
+
+    /// <summary>Starts a bare scene of <paramref name="cars"/> cars on a grid of streets, with a truck parked at <paramref name="truckAt"/>.</summary>
+    private static (Engine Engine, TrafficManager Traffic, TrafficCar[] Asked) Streets(SaveStore store, float[] xs, float[] zs, int cars, Vector3 truckAt, Vector4[]? keepClear = null)
+    {
+        var engine = new Engine(store, seed: 1);
+        TrafficManager? traffic = null;
+        var list = new TrafficCar[cars];
+        engine.Scenes.Register(0, "Streets", s =>
+        {
+            var truck = s.Create("Truck");
+            truck.Transform.Position = truckAt;
+            for (int i = 0; i < cars; i++) list[i] = new TrafficCar { Model = s.Create($"Car{i}").Transform };
+            traffic = s.Create("StreetLife").AddComponent(new TrafficManager
+            {
+                Grid = new StreetGrid(xs, zs),
+                Cars = list,
+                Trucks = [truck],
+                TruckShapes = [(-3.9f, 4.1f, 1.25f)],
+                KeepClear = keepClear ?? [],
+            });
+        });
+        engine.Scenes.LoadScene(0);
+        engine.RunSteps(1);
+        return (engine, traffic!, list);
+    }
+
+    /// <summary>
+    /// Each car starts on a lane that exists, a car's spacing from any other on it, off the stretches kept clear and
+    /// away from the truck; with lanes enough each has a lane of its own, and cars the streets cannot hold are left off
+    /// them rather than piled up on one spot.
+    /// </summary>
+    [Theory]
+    [InlineData(6, true)]      // fewer cars than lanes
+    [InlineData(40, true)]     // more cars than lanes: several to a lane
+    [InlineData(200, false)]   // more cars than the streets hold
+    public void Cars_start_spread_over_real_lanes_off_the_kept_clear_stretches(int asked, bool all)
+    {
+        // three streets by two avenues: 14 lanes, each 41 or 47 m long; the truck on the middle street
+        float[] xs = [0f, 66f, 132f], zs = [0f, 60f];
+        var clear = new Vector4(66f - 12f, -6f, 66f + 12f, 0f); // the near lane by a bin, south of the avenue z = 0
+        using var store = Curbside.Tests.Fixtures.GameWorld.MemoryStore(_ => { });
+        var (engine, traffic, asks) = Streets(store, xs, zs, asked, new Vector3(132f, 0f, 30f), [clear]);
+        var grid = traffic.Grid;
+        var cars = traffic.Cars;
+        if (all) Assert.Equal(asked, cars.Length);
+        else
+        {
+            // as many as fit a car's spacing apart, the others off the streets and out of sight
+            Assert.InRange(cars.Length, 50, asked - 1);
+            Assert.All(asks.Where(c => !cars.Contains(c)), c => Assert.False(c.Model!.GameObject.ActiveSelf));
+        }
+        for (int n = 0; n < cars.Length; n++)
+        {
+            var c = cars[n];
+            Assert.True(c.Segment >= 0 && c.Segment < grid.Segments && grid.Exists(c.Segment), $"car {n} on lane {c.Segment}");
+            Assert.InRange(c.S, 0f, grid.Length(c.Segment));
+            Assert.False(c.Position.X > clear.X - TrafficCar.HalfLength && c.Position.X < clear.Z + TrafficCar.HalfLength
+                && c.Position.Z > clear.Y - TrafficCar.HalfLength && c.Position.Z < clear.W + TrafficCar.HalfLength, $"car {n} on the kept-clear stretch at {c.Position}");
+            Assert.True(Vector2.Distance(new Vector2(c.Position.X, c.Position.Z), new Vector2(132f, 30f)) > 25f, $"car {n} by the truck");
+            for (int k = n + 1; k < cars.Length; k++)
+                Assert.False(TrafficManager.FootprintOf(c).Overlaps(TrafficManager.FootprintOf(cars[k])), $"cars {n} and {k} overlap");
+        }
+        if (asked <= 14) Assert.Equal(cars.Length, cars.Select(c => c.Segment).Distinct().Count());
+        // and they drive off from there
+        engine.RunSeconds(5);
+        Assert.True(cars.Count(c => c.Speed > 1f || c.InCrossing) > cars.Length / 3);
+    }
+
+    /// <summary>The truck's footprint in a bare scene: its transform, the shape <see cref="Streets"/> gives it.</summary>
+    private static Footprint Bare(GameObject truck)
+    {
+        var f = truck.Transform.Forward;
+        var axis = Vector2.Normalize(new Vector2(f.X, f.Z));
+        var p = truck.Transform.Position;
+        return new Footprint(new Vector2(p.X, p.Z) + axis * 0.1f, axis, 4f, 1.25f);
+    }
+
+    /// <summary>
+    /// On two avenues of three crossings (two cars to a lane), a truck standing with cars in front of its nose: a car with a
+    /// queue behind it backs out of the way and the queue backs with it; a car at the start of its lane, with no
+    /// room to back, pulls over to the kerb; a car at the line with the truck standing behind it, up against it and
+    /// its nose in the crossing, drives on across rather than wait for it.
+    /// </summary>
+    [Theory]
+    [InlineData("a queue backs out of the way", 0)]
+    [InlineData("no room behind: pulls over, clear of a truck on the centre line", 1)]
+    [InlineData("the truck behind, nose in the crossing: crosses", 2)]
+    public void A_standing_truck_is_never_pinned_by_the_cars_in_front_of_it(string what, int kind)
+    {
+        using var store = Curbside.Tests.Fixtures.GameWorld.MemoryStore(_ => { });
+        float[] xs = [0f, 66f, 132f], zs = [0f, 60f];
+        var (engine, traffic, _) = Streets(store, xs, zs, 28, new Vector3(66f, 0f, 200f));
+        var grid = traffic.Grid;
+        // the lane eastwards from the middle crossing, and the cars on it, front first
+        int lane = StreetGrid.Segment(grid.Crossing(1, 0), 0);
+        var on = traffic.Cars.Where(c => c.Segment == lane && !c.InCrossing).OrderByDescending(c => c.S).ToList();
+        Assert.True(on.Count >= 2, $"{what}: {on.Count} cars on the lane");
+        float len = grid.Length(lane);
+        var truckObj = engine.ActiveScene!.Find("Truck")!;
+        var front = on[0];
+        switch (kind)
+        {
+            case 0:
+                front.S = 30f;
+                on[1].S = 30f - 2f * TrafficCar.HalfLength - TrafficManager.Gap;
+                for (int i = 2; i < on.Count; i++) on[i].S = MathF.Max(0f, on[1].S - (i - 1) * 7f);
+                break;
+            case 1:
+                front.S = 1f;
+                for (int i = 1; i < on.Count; i++) on[i].S = 30f + i * 7f;
+                break;
+            default:
+                front.S = len;
+                for (int i = 1; i < on.Count; i++) on[i].S = MathF.Max(0f, 20f - i * 7f);
+                break;
+        }
+        foreach (var c in traffic.Cars) c.Speed = 0f;
+        engine.RunSteps(1);
+        var p = front.Position;
+        if (kind == 2)
+        {
+            // behind the car, facing the same way, its nose a metre into the car's tail and the crossing
+            truckObj.Transform.Position = new Vector3(p.X - TrafficCar.HalfLength + 1f - 4.1f, 0f, p.Z);
+            truckObj.Transform.Rotation = MathX.Yaw(90f);
+        }
+        else
+        {
+            // nose to nose, 2 m apart; with no room behind the car, the truck straddles the centre line (it came out
+            // of its turn wide), a metre and a half towards it from the car's lane
+            truckObj.Transform.Position = new Vector3(p.X + TrafficCar.HalfLength + 2f + 4.1f, 0f, p.Z + (kind == 1 ? 1.5f : 0f));
+            truckObj.Transform.Rotation = MathX.Yaw(-90f);
+        }
+        string log = "";
+        for (int t = 0; t < 10; t++)
+        {
+            engine.RunSeconds(1);
+            log += $" [{t}: " + string.Join(" ", on.Select(c => $"{c.S:F1}/{c.Speed:F1}/{c.Backing}/{c.Aside:F1}/{c.InCrossing}")) + "]";
+        }
+        var truck = Bare(truckObj);
+        var way = TrafficManager.WayOf(truck, 0f);
+        if (kind == 2)
+        {
+            Assert.True(front.Segment != lane || front.InCrossing, $"{what}: the car still waits at the line");
+            return;
+        }
+        foreach (var c in on)
+        {
+            Assert.False(TrafficManager.FootprintOf(c).Overlaps(way), $"{what}: a car stands in the truck's way at {c.Position} {log}");
+            Assert.False(TrafficManager.FootprintOf(c).Overlaps(truck), $"{what}: a car stands in the truck at {c.Position}");
+        }
+        if (kind == 1) Assert.True(front.Aside > 1f, $"{what}: the car pulled over {front.Aside:F2} m");
+        else Assert.True(on[1].S < 30f - 2f * TrafficCar.HalfLength - TrafficManager.Gap - 3f, $"{what}: the car behind stayed at {on[1].S:F1}");
+        // the truck gone, the cars go back to their lane's line and on
+        truckObj.Transform.Position = new Vector3(66f, 0f, 200f);
+        engine.RunSeconds(10);
+        Assert.Equal(0f, front.Aside);
+    }
+
+    /// <summary>A truck standing in the middle of a crossing: no car drives across it, and the cars that can go round it do.</summary>
+    [Fact]
+    public void No_car_crosses_the_path_of_a_truck_standing_in_a_crossing()
+    {
+        using var store = Curbside.Tests.Fixtures.GameWorld.MemoryStore(_ => { });
+        float[] xs = [0f, 66f, 132f], zs = [0f, 60f, 120f];
+        var (engine, traffic, _) = Streets(store, xs, zs, 24, new Vector3(66f, 0f, 60f));
+        var truckObj = engine.ActiveScene!.Find("Truck")!;
+        truckObj.Transform.Rotation = MathX.Yaw(0f);
+        int middle = traffic.Grid.Crossing(1, 1);
+        int crossedHere = 0;
+        var inHere = new HashSet<TrafficCar>();
+        for (int f = 0; f < 60 * 50; f++)
+        {
+            engine.RunSteps(1);
+            var truck = Bare(truckObj);
+            foreach (var c in traffic.Cars)
+            {
+                Assert.False(TrafficManager.FootprintOf(c).Overlaps(truck), $"a car drove into the truck at {c.Position}");
+                if (c.InCrossing && traffic.Grid.ToOf(c.Segment) == middle && inHere.Add(c)) crossedHere++;
+            }
+        }
+        // the truck stands on the north-south street's line: the avenue's cars turning right round it still go
+        Assert.True(crossedHere > 0, "no car went through the crossing at all");
+    }
+
+    [Theory]
+    [InlineData("few")]
+    [InlineData("many")]
+    public void No_car_starts_in_front_of_a_bin_the_depot_door_or_a_forecourt(string setting)
+    {
+        using var w = City(setting);
+        var traffic = w.Scene.FindObjectOfType<TrafficManager>()!;
+        Assert.Equal(TownLifeNames.Cars(TownLifeNames.TryParse(setting, out var life) ? life : TownLife.Few), traffic.Cars.Length);
+        static float Avenue(float z) => CityScene.StreetZ.MinBy(a => MathF.Abs(a - z));
+        static bool Between(float v, float a, float b) => v > MathF.Min(a, b) && v < MathF.Max(a, b);
+        foreach (var car in traffic.Cars)
+        {
+            var p = car.Position;
+            // the near lane alongside each bin, where the truck pulls up
+            foreach (var bin in w.Gm.SehirCopKutulari)
+            {
+                var b = bin.Transform.Position;
+                Assert.False(MathF.Abs(p.X - b.X) < 10f && Between(p.Z, Avenue(b.Z), b.Z), $"a car starts by the bin at {b}: {p}");
+            }
+            float door = Avenue(CityScene.DepotDoor.Z);
+            Assert.False(MathF.Abs(p.X - CityScene.DepotDoor.X) < 8f && MathF.Abs(p.Z - door) < CityScene.RoadHalf, $"a car starts at the depot's door: {p}");
+            foreach (var st in CityScene.StationCentres)
+                Assert.False(MathF.Abs(p.X - st.X) < 15f && Between(p.Z, Avenue(st.Z), st.Z), $"a car starts along a forecourt: {p}");
+        }
     }
 
     [Theory]
@@ -261,11 +536,12 @@ public class TrafficTests
     /// <summary>
     /// The cars look only at the lanes they drive, leave or turn into; their choices must be those of every car
     /// looking at every other: the same seeded run ends with every car where it ended when each one scanned them
-    /// all (the figures were taken from that version).
+    /// all (the figures were first taken from that version, and taken again when the cars began to give the truck
+    /// way and to start off the kept-clear stretches: a change of how they drive, not of which cars they look at).
     /// </summary>
     [Theory]
-    [InlineData("few", "d36b14c24a3f0774")]
-    [InlineData("many", "bd41387488efadbf")]
+    [InlineData("few", "35bd066f8bd789f3")]
+    [InlineData("many", "e48467b12340bf7a")]
     public void A_seeded_run_leaves_every_car_where_scanning_every_other_car_left_it(string setting, string expected)
     {
         Assert.Equal(expected, TrafficFingerprint(setting, 90 * 60));

@@ -27,7 +27,7 @@ public static partial class CityScene
     /// <summary>The street life the run's traffic setting asks for now.</summary>
     public static TownLife LifeOf(Engine engine) => engine.Service<TownLifeSetting>().Level;
 
-    private static void StreetLife(Scene scene, GameObject[] trucks, List<Vector4> reserved)
+    private static void StreetLife(Scene scene, GameObject[] trucks, List<Vector4> reserved, GameObject[] bins)
     {
         var life = LifeOf(scene.Engine);
         int seed = scene.Engine.Random.Seed ?? 2026;
@@ -44,6 +44,7 @@ public static partial class CityScene
                 Trucks = trucks,
                 TruckShapes = shapes,
                 Seed = seed * 31 + 7,
+                KeepClear = KeptClear(bins),
             });
             // the horn sounds where the touched car stands
             traffic.Horn = Placed(scene.Create("CarHorn", root), 0.45f, near: 10f, far: 140f);
@@ -92,6 +93,39 @@ public static partial class CityScene
             }
             root.AddComponent(new WalkerManager { Rings = rings, Walkers = walkers, Trucks = trucks, Seed = seed * 29 + 11 });
         }
+    }
+
+    /// <summary>How far along the kerb either side of a bin its stretch of lane is kept clear of parked cars: a truck's length and some.</summary>
+    public const float BinKeepClear = 12f;
+
+    /// <summary>
+    /// The stretches of street the cars are not put on: the near lane alongside each bin, where a truck pulls up; the
+    /// whole avenue in front of the depot's door; the near half of the avenue along each forecourt.
+    /// </summary>
+    private static Vector4[] KeptClear(GameObject[] bins)
+    {
+        var list = new List<Vector4>();
+        foreach (var bin in bins)
+        {
+            var p = bin.Transform.Position;
+            float z = NearestAvenue(p.Z);
+            list.Add(new Vector4(p.X - BinKeepClear, MathF.Min(z, p.Z), p.X + BinKeepClear, MathF.Max(z, p.Z)));
+        }
+        float door = NearestAvenue(DepotDoor.Z);
+        list.Add(new Vector4(DepotDoor.X - DoorWidth / 2f - 4f, door - RoadHalf, DepotDoor.X + DoorWidth / 2f + 4f, door + RoadHalf));
+        foreach (var c in StationCentres)
+        {
+            float z = NearestAvenue(c.Z);
+            list.Add(new Vector4(c.X - 16f, MathF.Min(z, c.Z), c.X + 16f, MathF.Max(z, c.Z)));
+        }
+        return list.ToArray();
+    }
+
+    private static float NearestAvenue(float z)
+    {
+        float best = StreetZ[0];
+        foreach (float a in StreetZ) if (MathF.Abs(a - z) < MathF.Abs(best - z)) best = a;
+        return best;
     }
 
     /// <summary>A walker's loop round each block with no station or depot: on the pavement's inner half, a quarter of a metre in from the block's edge.</summary>

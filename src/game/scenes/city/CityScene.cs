@@ -63,7 +63,7 @@ public static partial class CityScene
             RigTruck(scene, set.Parts[t]);
             set.Trucks[t].GetComponent<VehicleController>()!.Ground = groundMap;
         }
-        StreetLife(scene, set.Trucks, reserved);
+        StreetLife(scene, set.Trucks, reserved, bins);
         var aracSes = araclar.AddComponent(new AudioSource { Volume = 0.9f, Group = AudioGroup.Effects, HoldsWhilePaused = true });
         var engineSoundObj = scene.Create("EngineSound", araclar);
         var engineSource = Placed(engineSoundObj, 0.4f);
