@@ -442,7 +442,8 @@ public sealed class TrafficManager : Component
             }
             if (!car.InCrossing) room = MathF.Min(room, toLine);
         }
-        if (haveTruck)
+        if (haveTruck && car.InCrossing) room = MathF.Min(room, RoomOnTurn(car, truck));
+        else if (haveTruck)
         {
             room = MathF.Min(room, RoomBeforeTruck(car, truck));
             // and, facing the truck, short of the ground it is about to drive over
@@ -500,6 +501,37 @@ public sealed class TrafficManager : Component
         car.ArrivedAt = long.MaxValue;
         Pose(car);
         return step > 1e-4f || target < 0f && room > 0.05f;
+    }
+
+    /// <summary>
+    /// How far a car in a crossing may still go along its turn (and a car's length on) before it would come within
+    /// half a metre of the truck: the turn itself, not the straight line of its heading, which cuts across the corner.
+    /// </summary>
+    private float RoomOnTurn(TrafficCar car, in Footprint truck)
+    {
+        var (p0, p1, p2) = Turn(car);
+        var beyond = StreetGrid.Dir(StreetGrid.HeadingOf(car.NextSegment));
+        float end = car.TurnLength + 2f * TrafficCar.HalfLength;
+        for (float s = car.S + 1f; s <= end; s += 1f)
+        {
+            Vector3 at, along;
+            if (s < car.TurnLength)
+            {
+                float t = s / car.TurnLength, u = 1f - t;
+                at = u * u * p0 + 2f * u * t * p1 + t * t * p2;
+                along = 2f * u * (p1 - p0) + 2f * t * (p2 - p1);
+            }
+            else
+            {
+                at = p2 + beyond * (s - car.TurnLength);
+                along = beyond;
+            }
+            var axis = Flat(along);
+            axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Flat(car.Forward);
+            if (new Footprint(Flat(at), axis, TrafficCar.HalfLength + 0.5f, TrafficCar.HalfWidth + 0.5f).Overlaps(truck))
+                return MathF.Max(0f, s - car.S - 1f);
+        }
+        return float.PositiveInfinity;
     }
 
     /// <summary>How far the car may still go before it would touch the truck ahead in its path.</summary>

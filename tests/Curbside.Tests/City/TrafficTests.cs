@@ -414,12 +414,7 @@ public class TrafficTests
             truckObj.Transform.Position = new Vector3(p.X + TrafficCar.HalfLength + 2f + 4.1f, 0f, p.Z + (kind == 1 ? 1.5f : 0f));
             truckObj.Transform.Rotation = MathX.Yaw(-90f);
         }
-        string log = "";
-        for (int t = 0; t < 10; t++)
-        {
-            engine.RunSeconds(1);
-            log += $" [{t}: " + string.Join(" ", on.Select(c => $"{c.S:F1}/{c.Speed:F1}/{c.Backing}/{c.Aside:F1}/{c.InCrossing}")) + "]";
-        }
+        engine.RunSeconds(10);
         var truck = Bare(truckObj);
         var way = TrafficManager.WayOf(truck, 0f);
         if (kind == 2)
@@ -429,7 +424,7 @@ public class TrafficTests
         }
         foreach (var c in on)
         {
-            Assert.False(TrafficManager.FootprintOf(c).Overlaps(way), $"{what}: a car stands in the truck's way at {c.Position} {log}");
+            Assert.False(TrafficManager.FootprintOf(c).Overlaps(way), $"{what}: a car stands in the truck's way at {c.Position}");
             Assert.False(TrafficManager.FootprintOf(c).Overlaps(truck), $"{what}: a car stands in the truck at {c.Position}");
         }
         if (kind == 1) Assert.True(front.Aside > 1f, $"{what}: the car pulled over {front.Aside:F2} m");
@@ -452,14 +447,19 @@ public class TrafficTests
         int middle = traffic.Grid.Crossing(1, 1);
         int crossedHere = 0;
         var inHere = new HashSet<TrafficCar>();
+        var stoodIn = new float[traffic.Cars.Length];
         for (int f = 0; f < 60 * 50; f++)
         {
             engine.RunSteps(1);
             var truck = Bare(truckObj);
-            foreach (var c in traffic.Cars)
+            for (int n = 0; n < traffic.Cars.Length; n++)
             {
+                var c = traffic.Cars[n];
                 Assert.False(TrafficManager.FootprintOf(c).Overlaps(truck), $"a car drove into the truck at {c.Position}");
                 if (c.InCrossing && traffic.Grid.ToOf(c.Segment) == middle && inHere.Add(c)) crossedHere++;
+                // none sets off across it only to stop in front of it, holding the crossing
+                stoodIn[n] = c.InCrossing && traffic.Grid.ToOf(c.Segment) == middle && c.Speed == 0f ? stoodIn[n] + GameTime.FixedStep : 0f;
+                Assert.True(stoodIn[n] < 1f, $"car {n} stands in the crossing at {c.Position}, in front of the truck");
             }
         }
         // the truck stands on the north-south street's line: the avenue's cars turning right round it still go
@@ -540,8 +540,8 @@ public class TrafficTests
     /// way and to start off the kept-clear stretches: a change of how they drive, not of which cars they look at).
     /// </summary>
     [Theory]
-    [InlineData("few", "35bd066f8bd789f3")]
-    [InlineData("many", "e48467b12340bf7a")]
+    [InlineData("few", "d7366e09ed5826a1")]
+    [InlineData("many", "a2d2a2871dfc435f")]
     public void A_seeded_run_leaves_every_car_where_scanning_every_other_car_left_it(string setting, string expected)
     {
         Assert.Equal(expected, TrafficFingerprint(setting, 90 * 60));
