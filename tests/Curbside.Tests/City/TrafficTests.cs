@@ -540,8 +540,8 @@ public class TrafficTests
     /// way and to start off the kept-clear stretches: a change of how they drive, not of which cars they look at).
     /// </summary>
     [Theory]
-    [InlineData("few", "d7366e09ed5826a1")]
-    [InlineData("many", "a2d2a2871dfc435f")]
+    [InlineData("few", "65e077217a0c998c")]
+    [InlineData("many", "157c361462f613bd")]
     public void A_seeded_run_leaves_every_car_where_scanning_every_other_car_left_it(string setting, string expected)
     {
         Assert.Equal(expected, TrafficFingerprint(setting, 90 * 60));
