@@ -279,3 +279,97 @@ public class RouteTests
         Assert.True(Vector2.Distance(new(end.X, end.Z), new(CityScene.DumpCentre.X, CityScene.DumpCentre.Z)) < 1f);
     }
 }
+
+/// <summary>Routes in the city for a truck as it faces and drives: set off ahead, kept while driven, the cue agreeing.</summary>
+public class HeadingRouteCityTests
+{
+    private static bool OnGrid(Vector3 n) =>
+        CityScene.StreetX.Any(x => MathF.Abs(n.X - x) < 0.01f) || CityScene.StreetZ.Any(z => MathF.Abs(n.Z - z) < 0.01f);
+
+    [Fact]
+    public void From_anywhere_on_the_streets_every_route_sets_off_the_way_the_truck_faces()
+    {
+        using var w = new CityWorld();
+        var g = w.Route.Roads;
+        var pts = new List<Vector3>();
+        int checkedRoutes = 0;
+        for (int r = 0; r < g.Roads.Count; r++)
+        {
+            var road = g.Roads[r];
+            if (!OnGrid(g.Nodes[road.A]) || !OnGrid(g.Nodes[road.B])) continue; // a forecourt's or the depot's way in
+            foreach (int from in new[] { road.A, road.B })
+            {
+                var (s, e) = g.Lane(r, from);
+                var heading = Vector3.Normalize(e - s);
+                foreach (float t in new[] { 0.25f, 0.5f, 0.75f })
+                {
+                    var p = Vector3.Lerp(s, e, t);
+                    for (int d = 0; d < 4; d++)
+                    {
+                        Assert.True(w.Route.FindRoute(p, d, pts, heading));
+                        // the way leaves the point where it meets the street along the heading, never back behind it
+                        int k = 2;
+                        while (k < pts.Count && Vector3.Distance(pts[k], pts[1]) < RoadGraph.ShortLeg) k++;
+                        var leg = pts[k] - pts[1];
+                        string where = $"({p.X:0.#},{p.Z:0.#}) heading ({heading.X:0.#},{heading.Z:0.#}) to {d}: {string.Join(" ", pts.Select(q => $"({q.X:0.#},{q.Z:0.#})"))}";
+                        Assert.True(Vector3.Dot(leg, heading) > 0f, where);
+                        Assert.NotEqual(TurnKind.TurnAround, RouteLine.NextTurn(pts, p, heading, roads: g).Kind);
+                        checkedRoutes++;
+                    }
+                }
+            }
+        }
+        Assert.True(checkedRoutes > 500, $"{checkedRoutes} routes");
+    }
+
+    [Fact]
+    public void Driving_the_drawn_way_round_its_corners_keeps_it_and_the_cue_never_asks_to_turn_round()
+    {
+        using var w = new CityWorld();
+        // after a pickup at the north kerb of the avenue at z = 0, westbound, with the depot far to the east
+        w.Place(new Vector3(140f, 0f, 1.75f), 270f);
+        w.Route.guideTo(3);
+        w.Engine.Frame(CityWorld.Frame);
+        var drawn = w.Route.Line!.Points.Skip(2).Select(p => new Vector2(p.X, p.Z)).ToList();
+        Assert.True(drawn[0].X < 140f, $"sets off west: {string.Join(" ", drawn)}");
+        // along the drawn way in its lane, the heading swinging round each corner a few degrees a step and wavering
+        var lane = new List<Vector3>();
+        Curbside.Novice.NoviceDriver.LaneOf(w.Route.Line.Points.Skip(1).ToList(), 1.75f, 0f, lane);
+        var cue = w.Scene.FindObjectOfType<HudTurnCue>()!;
+        float yaw = 270f;
+        int step = 0;
+        for (float along = 0f; along < 400f; along += 1.5f, step++)
+        {
+            var at = RouteLine.PointAhead(lane, new Vector2(lane[0].X, lane[0].Z), along);
+            var next = RouteLine.PointAhead(lane, new Vector2(lane[0].X, lane[0].Z), along + 6f);
+            float want = MathF.Atan2(next.X - at.X, next.Y - at.Y) * MathX.Rad2Deg;
+            yaw += Math.Clamp(MathX.DeltaAngle(yaw, want), -12f, 12f);
+            w.Place(new Vector3(at.X, 0f, at.Y), yaw + 15f * MathF.Sin(step * 0.8f));
+            w.Seconds(0.1);
+            var now = w.Route.Line.Points;
+            for (int i = 2; i < now.Count; i++)
+                Assert.True(drawn.Any(c => Vector2.Distance(c, new Vector2(now[i].X, now[i].Z)) < 0.01f),
+                    $"{along} m along: the way changed to {string.Join(" ", now.Select(p => $"({p.X:0.#},{p.Z:0.#})"))}");
+            Assert.NotEqual(TurnKind.TurnAround, cue.Cue.Kind);
+        }
+    }
+
+    [Fact]
+    public void A_corner_just_overrun_keeps_its_way_and_the_cue_says_turn_now()
+    {
+        using var w = new CityWorld();
+        // eastbound towards the station's driveway (x = 70, to the north), drawn from 30 m before it
+        w.Place(new Vector3(40f, 0f, -1.75f), 90f);
+        w.Route.guideTo(1);
+        w.Engine.Frame(CityWorld.Frame);
+        var drawn = w.Route.Line!.Points.Skip(2).Select(p => new Vector2(p.X, p.Z)).ToList();
+        // six metres past it: the drawn way, turning in behind, still costs far less than round the block
+        w.Place(new Vector3(76f, 0f, -1.75f), 90f);
+        w.Seconds(0.6);
+        var now = w.Route.Line.Points.Skip(2).Select(p => new Vector2(p.X, p.Z)).ToList();
+        Assert.Equal(drawn, now);
+        var cue = w.Scene.FindObjectOfType<HudTurnCue>()!;
+        Assert.Equal(TurnKind.Left, cue.Cue.Kind);
+        Assert.Equal("Now", cue.Distance.text);
+    }
+}
