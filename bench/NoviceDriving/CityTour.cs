@@ -142,6 +142,7 @@ public sealed class CityTour
             CarAhead = CarAhead,
             EachFrame = Watch,
             Line = CurrentLine,
+            Cue = goal.Kind == BinKind ? null : GuideCue,
             Trace = Trace,
         };
         if (goal.Kind == DepotKind && _unloader != null)
@@ -156,6 +157,9 @@ public sealed class CityTour
         StationKind => $"station {g.Index}",
         _ => "depot",
     };
+
+    /// <summary>The cue beside the minimap while the route guide's line is driven; on the last stretch in the depot, from the line itself.</summary>
+    private TurnCue GuideCue() => _ownWay ? RouteLine.NextTurn(_ownLine, Truck.Transform.Position, Truck.Transform.Forward, 150f, roads: _route.Roads) : _route.NextTurn();
 
     private IReadOnlyList<Vector3> CurrentLine()
     {

@@ -38,6 +38,9 @@ public sealed class DriveSession
     /// <summary>The town's roads, for the cue's junctions (none: corners only).</summary>
     public RoadGraph? Roads;
 
+    /// <summary>The turn cue the player sees, when the game shows one for this line (null: the cue worked out from the line).</summary>
+    public Func<TurnCue>? Cue;
+
     public GoalKind Goal = GoalKind.Stop;
     public Vector2 GoalPoint;
 
@@ -107,7 +110,7 @@ public sealed class DriveSession
             Speed = speed,
             YawRate = yawRate,
             Line = line,
-            Cue = line.Count >= 2 ? RouteLine.NextTurn(line, t.Position, f3, 150f, roads: Roads) : default,
+            Cue = Cue != null ? Cue() : line.Count >= 2 ? RouteLine.NextTurn(line, t.Position, f3, 150f, roads: Roads) : default,
             Goal = Goal,
             GoalPoint = GoalPoint,
             Remaining = Remaining(line, pos),

@@ -99,6 +99,7 @@ public sealed class RouteGuide : Component
             return;
         }
         CurrentIndex = index;
+        _lastCue = default;
         ShowMarker(index, true);
         _lineFor = -1; // a new guidance draws its own route
         Recompute();
@@ -185,14 +186,21 @@ public sealed class RouteGuide : Component
 
     /// <summary>
     /// The next turn of the route in force, from where the truck stands and the way it faces, at the next junction
-    /// of the town's roads the route comes to (<see cref="TurnKind.None"/> while no route is drawn). Allocates nothing.
+    /// of the town's roads the route comes to (<see cref="TurnKind.None"/> while no route is drawn). A turn round, once
+    /// asked for, holds while the truck swings round (a turn to one side, now, is that same turn half done) until it
+    /// faces within reach of the way on, so the cue does not flicker between the two. Allocates nothing.
     /// </summary>
     public TurnCue NextTurn()
     {
-        if (CurrentIndex < 0 || Line == null || Line.Points.Count < 2 || Follow == null) return default;
-        return RouteLine.NextTurn(Line.Points, Follow.Position, Vector3.Transform(Vector3.UnitZ, Follow.Rotation), TurnCueRange, roads: Roads,
+        if (CurrentIndex < 0 || Line == null || Line.Points.Count < 2 || Follow == null) return _lastCue = default;
+        var cue = RouteLine.NextTurn(Line.Points, Follow.Position, Vector3.Transform(Vector3.UnitZ, Follow.Rotation), TurnCueRange, roads: Roads,
             roadHalfWidth: RoadHalfWidth);
+        if (_lastCue.Kind == TurnKind.TurnAround && cue.Kind is TurnKind.Left or TurnKind.Right && cue.Distance <= 0f)
+            cue = _lastCue;
+        return _lastCue = cue;
     }
+
+    private TurnCue _lastCue;
 
     /// <summary>Half a street's width of tarmac (metres): a truck further than this from every road's centre line is off the road.</summary>
     public float RoadHalfWidth = 6f;

@@ -373,3 +373,42 @@ public class HeadingRouteCityTests
         Assert.Equal("Now", cue.Distance.text);
     }
 }
+
+public class TurnRoundCueTests
+{
+    /// <summary>
+    /// A truck turning round at the dump as a novice does it (backing a little on the opposite lock, then round on
+    /// full lock to the left through the hall's west bay, out towards the door): where it is and which way it faces,
+    /// every half second.
+    /// </summary>
+    private static readonly (float X, float Z, float Yaw)[] HallTurn =
+    {
+        (334.0f, 97.8f, 0f), (334.0f, 97.3f, -5f), (334.1f, 96.3f, -11f), (333.9f, 97.2f, -19f), (333.3f, 98.6f, -30f),
+        (332.6f, 99.6f, -39f), (331.5f, 100.7f, -50f), (330.5f, 101.5f, -60f), (329.1f, 102.1f, -71f), (327.9f, 102.5f, -80f),
+        (326.4f, 102.6f, -91f), (325.0f, 102.5f, -101f), (323.7f, 102.1f, -112f), (322.4f, 101.5f, -122f), (321.3f, 100.7f, -132f),
+        (320.3f, 99.7f, -142f), (319.6f, 98.6f, -152f), (319.0f, 97.2f, -163f), (318.7f, 96.0f, -172f), (318.6f, 94.5f, 177f),
+        (318.7f, 93.2f, 167f), (319.2f, 91.7f, 156f), (320.5f, 89.4f, 140f), (323.7f, 86.8f, 115f), (327.2f, 85.7f, 107f),
+        (329.7f, 84.7f, 122f), (331.2f, 83.6f, 134f), (332.8f, 81.6f, 150f), (334.0f, 78.6f, 168f), (334.1f, 74.7f, -172f),
+    };
+
+    [Fact]
+    public void Turning_round_in_the_hall_the_cue_says_turn_round_until_the_truck_faces_its_way_and_never_flickers()
+    {
+        using var w = new CityWorld();
+        var cue = w.Scene.FindObjectOfType<HudTurnCue>()!;
+        w.Place(new Vector3(HallTurn[0].X, 0f, HallTurn[0].Z), HallTurn[0].Yaw);
+        w.Route.guideTo(1);
+        w.Engine.Frame(CityWorld.Frame);
+        Assert.Equal(TurnKind.TurnAround, cue.Cue.Kind);
+        var seen = new List<TurnKind>();
+        foreach (var (x, z, yaw) in HallTurn)
+        {
+            w.Place(new Vector3(x, 0f, z), yaw);
+            w.Seconds(0.5);
+            if (seen.Count == 0 || seen[^1] != cue.Cue.Kind) seen.Add(cue.Cue.Kind);
+        }
+        // round, then on to the way out: no turn round asked for again once another cue has shown
+        Assert.True(seen.IndexOf(TurnKind.TurnAround) == 0 && seen.LastIndexOf(TurnKind.TurnAround) == 0, string.Join(" ", seen));
+        Assert.Equal(TurnKind.Right, seen[^1]); // out of the door and right, towards the station
+    }
+}
