@@ -358,13 +358,14 @@ public class HeadingRouteCityTests
     public void A_corner_just_overrun_keeps_its_way_and_the_cue_says_turn_now()
     {
         using var w = new CityWorld();
-        // eastbound towards the station's driveway (x = 70, to the north), drawn from 30 m before it
-        w.Place(new Vector3(40f, 0f, -1.75f), 90f);
+        // eastbound towards the station's driveway (to the north), drawn from 30 m before it
+        float driveway = CityScene.StationCentres[1].X;
+        w.Place(new Vector3(driveway - 30f, 0f, -1.75f), 90f);
         w.Route.guideTo(1);
         w.Engine.Frame(CityWorld.Frame);
         var drawn = w.Route.Line!.Points.Skip(2).Select(p => new Vector2(p.X, p.Z)).ToList();
         // six metres past it: the drawn way, turning in behind, still costs far less than round the block
-        w.Place(new Vector3(76f, 0f, -1.75f), 90f);
+        w.Place(new Vector3(driveway + 6f, 0f, -1.75f), 90f);
         w.Seconds(0.6);
         var now = w.Route.Line.Points.Skip(2).Select(p => new Vector2(p.X, p.Z)).ToList();
         Assert.Equal(drawn, now);
@@ -378,17 +379,17 @@ public class TurnRoundCueTests
 {
     /// <summary>
     /// A truck turning round at the dump as a novice does it (backing a little on the opposite lock, then round on
-    /// full lock to the left through the hall's west bay, out towards the door): where it is and which way it faces,
-    /// every half second.
+    /// full lock to the left through the hall's west bay, out towards the door): where it is from the dump's centre and
+    /// which way it faces, every half second.
     /// </summary>
     private static readonly (float X, float Z, float Yaw)[] HallTurn =
     {
-        (334.0f, 97.8f, 0f), (334.0f, 97.3f, -5f), (334.1f, 96.3f, -11f), (333.9f, 97.2f, -19f), (333.3f, 98.6f, -30f),
-        (332.6f, 99.6f, -39f), (331.5f, 100.7f, -50f), (330.5f, 101.5f, -60f), (329.1f, 102.1f, -71f), (327.9f, 102.5f, -80f),
-        (326.4f, 102.6f, -91f), (325.0f, 102.5f, -101f), (323.7f, 102.1f, -112f), (322.4f, 101.5f, -122f), (321.3f, 100.7f, -132f),
-        (320.3f, 99.7f, -142f), (319.6f, 98.6f, -152f), (319.0f, 97.2f, -163f), (318.7f, 96.0f, -172f), (318.6f, 94.5f, 177f),
-        (318.7f, 93.2f, 167f), (319.2f, 91.7f, 156f), (320.5f, 89.4f, 140f), (323.7f, 86.8f, 115f), (327.2f, 85.7f, 107f),
-        (329.7f, 84.7f, 122f), (331.2f, 83.6f, 134f), (332.8f, 81.6f, 150f), (334.0f, 78.6f, 168f), (334.1f, 74.7f, -172f),
+        (0f, -1.2f, 0f), (0f, -1.7f, -5f), (0.1f, -2.7f, -11f), (-0.1f, -1.8f, -19f), (-0.7f, -0.4f, -30f),
+        (-1.4f, 0.6f, -39f), (-2.5f, 1.7f, -50f), (-3.5f, 2.5f, -60f), (-4.9f, 3.1f, -71f), (-6.1f, 3.5f, -80f),
+        (-7.6f, 3.6f, -91f), (-9f, 3.5f, -101f), (-10.3f, 3.1f, -112f), (-11.6f, 2.5f, -122f), (-12.7f, 1.7f, -132f),
+        (-13.7f, 0.7f, -142f), (-14.4f, -0.4f, -152f), (-15f, -1.8f, -163f), (-15.3f, -3f, -172f), (-15.4f, -4.5f, 177f),
+        (-15.3f, -5.8f, 167f), (-14.8f, -7.3f, 156f), (-13.5f, -9.6f, 140f), (-10.3f, -12.2f, 115f), (-6.8f, -13.3f, 107f),
+        (-4.3f, -14.3f, 122f), (-2.8f, -15.4f, 134f), (-1.2f, -17.4f, 150f), (0f, -20.4f, 168f), (0.1f, -24.3f, -172f),
     };
 
     [Fact]
@@ -396,14 +397,15 @@ public class TurnRoundCueTests
     {
         using var w = new CityWorld();
         var cue = w.Scene.FindObjectOfType<HudTurnCue>()!;
-        w.Place(new Vector3(HallTurn[0].X, 0f, HallTurn[0].Z), HallTurn[0].Yaw);
+        var dump = CityScene.DumpCentre;
+        w.Place(dump + new Vector3(HallTurn[0].X, 0f, HallTurn[0].Z), HallTurn[0].Yaw);
         w.Route.guideTo(1);
         w.Engine.Frame(CityWorld.Frame);
         Assert.Equal(TurnKind.TurnAround, cue.Cue.Kind);
         var seen = new List<TurnKind>();
         foreach (var (x, z, yaw) in HallTurn)
         {
-            w.Place(new Vector3(x, 0f, z), yaw);
+            w.Place(dump + new Vector3(x, 0f, z), yaw);
             w.Seconds(0.5);
             if (seen.Count == 0 || seen[^1] != cue.Cue.Kind) seen.Add(cue.Cue.Kind);
         }
