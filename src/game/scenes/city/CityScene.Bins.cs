@@ -141,8 +141,9 @@ public static partial class CityScene
             {
                 float x = (StreetX[i] + StreetX[i + 1]) / 2f + ((n % 3) - 1) * 6f;
                 bool north = (n & 1) == 0;
-                // never in front of a station or the depot door: take the other kerb
-                if (NearReserved(x, z + (north ? 7f : -7f))) north = !north;
+                // never in front of a station or the depot door, which all open from the north kerb of their avenue:
+                // the south kerb there
+                if (NearReserved(x, z + 7f)) north = false;
                 if (z == StreetZ[0]) north = true;       // the outer avenues: the town side only
                 if (z == StreetZ[^1]) north = false;
                 // across from the depot's door, further along, with a short reach: a truck turning in never stops at
