@@ -112,9 +112,9 @@ public sealed class VehicleController : Component
     /// <summary>Speed lost when an axle climbs or drops a kerb: a fixed part (m/s) and a share of the speed.</summary>
     public float KerbLoss = 0.8f, KerbLossShare = 0.12f;
     /// <summary>Largest wheel angle at walking pace and at top speed, degrees.</summary>
-    public float MaxSteerLow = 36f, MaxSteerHigh = 9f;
+    public float MaxSteerLow = 40f, MaxSteerHigh = 9f;
     /// <summary>The most sideways acceleration a full lock asks for at speed, m/s².</summary>
-    public float MaxCornering = 5.5f;
+    public float MaxCornering = 7f;
     /// <summary>
     /// Seconds the wheel takes from centre to full lock at walking pace and at top speed (quick for parking,
     /// gentle on the open road), and from full lock back to centre.
@@ -139,6 +139,12 @@ public sealed class VehicleController : Component
     public float CornerWindow = 18f, CornerTurn = 45f, CornerSeconds = 3f;
     /// <summary>The speed the aid is fully on from coming out of a corner, m/s (it fades in from a standstill).</summary>
     public float CornerFullSpeed = 2f;
+    /// <summary>
+    /// Kerbs met at a glancing angle: the largest angle (degrees from along the kerb) a wheel is turned back at, how
+    /// fast the truck turns along it (degrees per second), in how many seconds it takes out the angle, how far ahead
+    /// of a wheel the kerb is felt (metres) and how fast the kerb nudges the truck off it (m/s).
+    /// </summary>
+    public float KerbGlance = 30f, KerbTurn = 60f, KerbSettle = 0.25f, KerbProbe = 0.2f, KerbBounce = 0.3f;
     /// <summary>Share of the sideways velocity kept per step (0 = rails, 1 = ice).</summary>
     public float SideSlip = 0.15f;
     /// <summary>Share kept while pressed against a wall, so the truck slides along it.</summary>
@@ -281,9 +287,7 @@ public sealed class VehicleController : Component
         float rampIn = MathX.Lerp(SteerRampIn, SteerRampInFast, speedK) * (_settings?.RampScale ?? 1f);
         float rate = outward ? 1f / MathF.Max(0.01f, rampIn) : 1f / MathF.Max(0.01f, SteerReturn);
         SteerPosition = MathX.MoveTowards(pos, target, rate * dt);
-        float maxAngle = MathX.Lerp(MaxSteerLow, MaxSteerHigh, speedK);
-        // a heavy truck corners within a sideways pull it can hold: the lock narrows with the square of the speed
-        if (vNew * vNew > 1f) maxAngle = MathF.Min(maxAngle, MathF.Atan(Wheelbase * MaxCornering / (vNew * vNew)) * MathX.Rad2Deg);
+        float maxAngle = MaxLock(vNew);
         WheelAngle = SteerPosition * maxAngle;
 
         // pressed against something: the wheels push the truck the way they point, the wall takes the part of
@@ -322,16 +326,21 @@ public sealed class VehicleController : Component
             vNew = Vector3.Dot(newVel, fwd);
         }
         else newVel = fwd * vNew + right * (lat * SideSlip);
-        _rb.Velocity = newVel;
-        ForwardSpeed = vNew;
 
         // against a wall the wheels still turn the truck while the engine pushes, so it can steer away
         float turnSpeed = vNew;
         if (AgainstWall && pushing && MathF.Abs(vNew) < PushSteerSpeed) turnSpeed = intent * PushSteerSpeed;
+        // the gas pressed while the truck still rolls back from a reverse: the driver means forwards, so the nose
+        // goes the way the wheel is turned while the roll is braked away, not the other way as backing up would
+        else if (throttle > 0.05f && !reversing && vNew < 0f) turnSpeed = -vNew;
         float yawRate = turnSpeed * MathF.Tan(WheelAngle * MathX.Deg2Rad) / Wheelbase * MathX.Rad2Deg + postAside * PostTurn * throttle;
         TrackCorner(target, yaw, dt);
         if (!AgainstWall && MathF.Abs(target) < 0.02f && MathF.Abs(SteerPosition) < 0.02f && Handbrake <= 0.05f) yawRate += AssistTurn(vNew, yaw);
-        _rb.YawRate = MathX.Lerp(_rb.YawRate, yawRate, 0.5f);
+        yawRate = MathX.Lerp(_rb.YawRate, yawRate, 0.5f);
+        KerbGuard(fwd, right, ref newVel, ref yawRate, dt);
+        _rb.Velocity = newVel;
+        ForwardSpeed = Vector3.Dot(newVel, fwd);
+        _rb.YawRate = yawRate;
 
         Ride(dt);
     }
@@ -389,6 +398,76 @@ public sealed class VehicleController : Component
             ? MathX.Clamp01(v / MathF.Max(0.01f, CornerFullSpeed))
             : MathX.Clamp01((v - AssistFrom) / MathF.Max(0.01f, AssistFull - AssistFrom));
         return -off * HeadingAssist * edge * pace;
+    }
+
+    /// <summary>
+    /// The widest wheel angle at a speed, degrees: full lock up to a corner's pace, then narrowing with the square of
+    /// the speed so a full lock asks for no more than <see cref="MaxCornering"/> of sideways pull, and never below
+    /// <see cref="MaxSteerHigh"/>'s share of it at top speed.
+    /// </summary>
+    public float MaxLock(float v)
+    {
+        float lockAngle = MaxSteerLow;
+        if (v * v > 1f) lockAngle = MathF.Min(lockAngle, MathF.Atan(Wheelbase * MaxCornering / (v * v)) * MathX.Rad2Deg);
+        return lockAngle;
+    }
+
+    /// <summary>Whether the kerb turned a wheel back in the last step.</summary>
+    public bool KerbGlanced { get; private set; }
+
+    /// <summary>
+    /// A wheel rolling at a kerb at a glancing angle (under <see cref="KerbGlance"/> degrees from along it) does not
+    /// climb it: the kerb takes the part of the motion going into it and the truck turns along the street at up to
+    /// <see cref="KerbTurn"/> degrees per second, as a tyre rubbing a kerb steers itself along it. Met more squarely,
+    /// the truck climbs it as a bump.
+    /// </summary>
+    private void KerbGuard(Vector3 fwd, Vector3 right, ref Vector3 vel, ref float yawRate, float dt)
+    {
+        KerbGlanced = false;
+        if (Ground == null || KerbGlance <= 0f) return;
+        var p = Transform.Position;
+        float w = yawRate * MathX.Deg2Rad;
+        float turn = 0f;
+        for (int k = 0; k < 4; k++)
+        {
+            var r = fwd * (k < 2 ? Wheelbase / 2f : -Wheelbase / 2f) + right * ((k & 1) == 0 ? -Track / 2f : Track / 2f);
+            float wx = p.X + r.X, wz = p.Z + r.Z;
+            if (GroundMap.Raised(Ground.At(wx, wz))) continue;
+            // where the wheel is going: the body's motion and its turn
+            var wv = new Vector2(vel.X + w * r.Z, vel.Z - w * r.X);
+            float speed = wv.Length();
+            if (speed < 0.05f) continue;
+            var dir = wv / speed;
+            float reach = MathF.Max(KerbProbe, speed * dt * 2f);
+            float qx = wx + dir.X * reach, qz = wz + dir.Y * reach;
+            if (!GroundMap.Raised(Ground.At(qx, qz))) continue;
+            // the kerb's face: across the axis whose step alone lifts the wheel (the town's kerbs run along its grid)
+            Vector2 n;
+            bool byX = GroundMap.Raised(Ground.At(qx, wz)), byZ = GroundMap.Raised(Ground.At(wx, qz));
+            if (byX && !byZ) n = new Vector2(MathF.Sign(dir.X), 0f);
+            else if (byZ && !byX) n = new Vector2(0f, MathF.Sign(dir.Y));
+            else n = MathF.Abs(dir.X) < MathF.Abs(dir.Y) ? new Vector2(MathF.Sign(dir.X), 0f) : new Vector2(0f, MathF.Sign(dir.Y));
+            float into = Vector2.Dot(dir, n);
+            if (into <= 0f || into > MathF.Sin(KerbGlance * MathX.Deg2Rad)) continue;
+            KerbGlanced = true;
+            // the kerb takes the motion into it, and nudges the truck back off it
+            float push = vel.X * n.X + vel.Z * n.Y;
+            if (push > -KerbBounce)
+            {
+                vel.X -= n.X * (push + KerbBounce);
+                vel.Z -= n.Y * (push + KerbBounce);
+            }
+            // and turns the wheel's way along the kerb
+            var along = Vector2.Normalize(dir - n * into);
+            float angle = MathF.Atan2(along.X * dir.Y - along.Y * dir.X, Vector2.Dot(dir, along)) * MathX.Rad2Deg;
+            if (MathF.Abs(angle) > MathF.Abs(turn)) turn = angle;
+        }
+        if (turn != 0f)
+        {
+            float rate = MathX.Clamp(turn / MathF.Max(dt, KerbSettle), -KerbTurn, KerbTurn);
+            // never turn less towards the street than the wheels already do
+            if (rate > 0f ? yawRate < rate : yawRate > rate) yawRate = rate;
+        }
     }
 
     /// <summary>Looks at the surface under both axles: a kerb climbed or dropped costs speed and kicks the body up.</summary>

@@ -7,10 +7,10 @@ namespace Curbside.Tests.City;
 /// <summary>How the truck drives in the real city, through its keys.</summary>
 public class HandlingTests
 {
-    private static CityWorld OnTheSouthernAvenue(float kmh)
+    private static CityWorld OnTheSouthernAvenue(float kmh, float z = -63f)
     {
         var w = new CityWorld();
-        w.Place(new Vector3(-52f, 0f, -63f), 90f); // the long avenue, eastwards
+        w.Place(new Vector3(-52f, 0f, z), 90f); // the long avenue, eastwards (its kerbs at z = -66 and -54)
         w.Body.Velocity = new Vector3(kmh / 3.6f, 0f, 0f);
         return w;
     }
@@ -41,7 +41,8 @@ public class HandlingTests
     [InlineData(50f, Key.D)]
     public void Holding_a_steering_key_moves_the_truck_over_one_lane_in_a_second_or_two(float kmh, Key key)
     {
-        using var w = OnTheSouthernAvenue(kmh);
+        // from the lane on the side away from the key, so the lane it moves over into is street, not pavement
+        using var w = OnTheSouthernAvenue(kmh, key == Key.D ? -57f : -63f);
         float z0 = w.Truck.Transform.Position.Z;
         w.Key(key, true);
         int steps = 0;
@@ -88,7 +89,7 @@ public class HandlingTests
     {
         using var w = new CityWorld();
         w.Engine.Service<VehicleSettings>().Assist = assist;
-        w.Place(new Vector3(-52f, 0f, -63f), 90f + off);
+        w.Place(new Vector3(-52f, 0f, -57.6f), 90f + off); // the northern lane: the angle never takes it to a kerb
         w.Body.Velocity = w.Truck.Transform.Forward * (kmh / 3.6f);
         for (int i = 0; i < 125; i++)
         {
@@ -107,7 +108,7 @@ public class HandlingTests
     public void A_corner_let_go_a_little_early_ends_along_the_new_street(float shortBy)
     {
         using var w = new CityWorld();
-        w.Place(new Vector3(73f, 0f, -14f), 0f); // northwards in the street's right-hand lane
+        w.Place(new Vector3(73f, 0f, -8f), 0f); // northwards in the street's right-hand lane, a turning circle short of the avenue's lane
         w.Body.Velocity = new Vector3(0f, 0f, 4f);
         void Hold() => w.Key(Key.W, w.Vehicle.ForwardSpeed < 4f);
         float Yaw() => MathX.YawOf(w.Truck.Transform.Rotation);

@@ -105,7 +105,8 @@ public class StreetBoundsTests
 
     [Theory]
     // where the truck is (facing yaw, degrees: 0 north, 90 east) on its way along a street, holding the gas and
-    // turning right too early; it backs out with the wheel over and drives on along the street (keys:seconds)
+    // turning right too early; it backs out with the wheel over, steers back (letting go of the key once it faces
+    // along the street again) and drives on along the street (keys:seconds)
     [InlineData(139f, 20f, 0f)]      // into the alley between shops or flats, from the street to their west
     [InlineData(180f, 3f, 270f)]     // the same block's alley from the avenue to its south
     [InlineData(-59f, -40f, 0f)]     // behind the houses of a block, from the side street
@@ -115,13 +116,15 @@ public class StreetBoundsTests
     {
         using var w = new CityWorld();
         w.Place(new Vector3(x, 0f, z), yaw);
-        void Drive(string script)
+        float Off() => MathF.Abs(MathX.DeltaAngle(yaw, MathX.YawOf(w.Truck.Transform.Rotation)));
+        void Drive(string script, bool untilAlong = false)
         {
             foreach (var hold in BarrierTests.Moves(script))
             {
                 foreach (var k in hold.Keys) w.Key(k, true);
                 for (int i = 0; i < (int)Math.Round(hold.Seconds / GameTime.FixedStep); i++)
                 {
+                    if (untilAlong && Off() < 8f) { w.Key(Key.A, false); w.Key(Key.D, false); }
                     w.Steps(1);
                     var p = w.Truck.Transform.Position;
                     Assert.True(BarrierTests.IntoBlock(new Vector2(p.X, p.Z)) < 2f,
@@ -133,7 +136,8 @@ public class StreetBoundsTests
         Drive("W:1 WD:3.5");
         // it has met what closes the gap and stands against it
         Assert.True(w.Vehicle.ForwardSpeed < 1f, $"the truck still runs at {w.Vehicle.ForwardSpeed:F1} m/s at {w.Truck.Transform.Position}");
-        Drive("SD:3 WA:2 W:2");
+        Drive("SD:3");
+        Drive("WA:2 W:2", untilAlong: true);
         var at = w.Truck.Transform.Position;
         float heading = MathX.YawOf(w.Truck.Transform.Rotation);
         float off = MathF.Abs(((heading - yaw) % 360f + 540f) % 360f - 180f);
@@ -151,8 +155,8 @@ public class StreetBoundsTests
     [InlineData(2, Key.D)]
     public void A_truck_at_the_pumps_turns_round_on_the_station_lot_and_drives_out_onto_its_avenue(int station, Key wheel)
     {
-        // pulled up between the pumps facing the kiosk, the driver swings round on full lock: the walls round the
-        // lot leave it room, and the whole lot's width along the avenue to come out over
+        // pulled up between the pumps facing the kiosk, the driver swings round on full lock and lets go once facing
+        // the avenue: the walls round the lot leave it room, and the whole lot's width along the avenue to come out over
         using var w = new CityWorld();
         var c = CityScene.StationCentres[station];
         float avenue = CityScene.StreetZ.Where(z => z < c.Z).Max();
@@ -163,6 +167,7 @@ public class StreetBoundsTests
         bool out_ = false;
         for (int i = 0; i < 500 && !out_; i++)
         {
+            if (MathF.Abs(MathX.DeltaAngle(MathX.YawOf(w.Truck.Transform.Rotation), 180f)) < 20f) w.Key(wheel, false);
             w.Steps(1);
             out_ = MathF.Abs(w.Truck.Transform.Position.Z - avenue) < CityScene.RoadHalf;
         }
