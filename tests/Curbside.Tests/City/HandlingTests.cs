@@ -237,13 +237,51 @@ public class GroundTests
         }
     }
 
+    [Theory]
+    [InlineData("Tree")]
+    [InlineData("LampPost")]
+    [InlineData("Hydrant")]
+    [InlineData("Bench")]
+    [InlineData("Planter")]
+    public void Solid_things_on_the_pavements_keep_clear_of_the_kerb(string name)
+    {
+        using var w = new CityWorld();
+        // each thing's footprint: a round trunk or post, or a box standing square to the streets
+        var things = w.Scene.AllComponents.OfType<Collider>().Where(c => !c.IsTrigger && c.GameObject.Name == name)
+            .Select(c => (At: c.Transform.Position, Half: c switch
+            {
+                SphereCollider s => new Vector2(s.Radius, s.Radius),
+                BoxCollider b => new Vector2(b.Size.X / 2f, b.Size.Z / 2f),
+                _ => Vector2.Zero,
+            })).ToList();
+        Assert.NotEmpty(things);
+        const float road = Scenes.CityScene.RoadHalf, pavement = Scenes.CityScene.Pavement;
+        int beside = 0;
+        foreach (var (at, half) in things)
+        {
+            // from its near face to the kerb of every street it stands beside (on that street's pavement)
+            foreach (float z in Scenes.CityScene.StreetZ)
+                beside += Check(MathF.Abs(at.Z - z) - road - half.Y, $"avenue z = {z}");
+            foreach (float x in Scenes.CityScene.StreetX)
+                beside += Check(MathF.Abs(at.X - x) - road - half.X, $"street x = {x}");
+
+            int Check(float fromKerb, string street)
+            {
+                if (fromKerb >= pavement) return 0;
+                Assert.True(fromKerb >= Scenes.CityScene.KerbClearance - 1e-3f, $"{name} at {at} stands {fromKerb:F2} m from the kerb of the {street}");
+                return 1;
+            }
+        }
+        Assert.True(beside > 0, $"no {name} on a pavement");
+    }
+
     [Fact]
     public void Trees_off_the_pavements_stand_a_trucks_length_apart_so_a_truck_among_them_can_turn_out()
     {
         using var w = new CityWorld();
-        float inset = Scenes.CityScene.RoadHalf + Scenes.CityScene.Pavement;
+        float street = Scenes.CityScene.RoadHalf + Scenes.CityScene.StreetTreeFromKerb;
         bool OnPavement(Vector3 p) =>
-            Scenes.CityScene.StreetZ.Any(z => MathF.Abs(MathF.Abs(p.Z - z) - (inset - 1.4f)) < 0.2f);
+            Scenes.CityScene.StreetZ.Any(z => MathF.Abs(MathF.Abs(p.Z - z) - street) < 0.2f);
         var trunks = w.Scene.AllComponents.OfType<SphereCollider>()
             .Where(c => !c.IsTrigger && c.GameObject.Name == "Tree")
             .Select(c => c.Transform.Position).Where(p => !OnPavement(p)).ToList();

@@ -26,14 +26,15 @@ public static partial class CityScene
                 bool park = IsPark(i, j);
                 // a lawn under the block, with a low pavement edge
                 g.AddGroundQuad(x0, z0, x1, z1, 0.015f, park ? Color4.Hex(0x78B85A) : Color4.Hex(0xA7AEB4));
-                // trees on the pavement's outer edge, every ~16 m
+                // trees on the pavement, every ~16 m, their trunks clear of the kerb (see KerbClearance)
+                const float treeIn = Pavement - StreetTreeFromKerb; // in from the block's edge
                 for (float x = x0 + 6f; x < x1 - 4f; x += 16f)
                 {
                     // street trees stand in the pavement's planting strip, solid, and never beside a bin, so the
                     // truck pulling up to it and the lift have room; nor at the corner of a forecourt or the depot's
                     // yard, where a truck cuts in over the dropped kerb and the crown hides the trunk behind it
-                    if (!NearLot(reserved, x, z0 - 1.5f) && !NearBin(x, z0 - 1.4f)) Tree(props, statics, new Vector3(x, 0f, z0 - 1.4f), 0.8f, true);
-                    if (!NearLot(reserved, x, z1 + 1.5f) && !NearBin(x, z1 + 1.4f)) Tree(props, statics, new Vector3(x, 0f, z1 + 1.4f), 0.8f, true);
+                    if (!NearLot(reserved, x, z0 - 1.5f) && !NearBin(x, z0 - treeIn)) Tree(props, statics, new Vector3(x, 0f, z0 - treeIn), 0.8f, true);
+                    if (!NearLot(reserved, x, z1 + 1.5f) && !NearBin(x, z1 + treeIn)) Tree(props, statics, new Vector3(x, 0f, z1 + treeIn), 0.8f, true);
                 }
                 if (park)
                 {
