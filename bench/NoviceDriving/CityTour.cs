@@ -258,19 +258,24 @@ public sealed class CityTour
     }
 
     /// <summary>Metres to the nearest car ahead in the truck's lane, bumper to bumper.</summary>
-    private float CarAhead(Vector2 pos, Vector2 fwd)
+    private float CarAhead(Vector2 pos, Vector2 look)
     {
         if (_traffic == null) return float.PositiveInfinity;
         float best = float.PositiveInfinity;
-        var right = new Vector2(fwd.Y, -fwd.X);
-        foreach (var car in _traffic.Cars)
-        {
-            var rel = DriveSession.Flat(car.Position) - pos;
-            float along = Vector2.Dot(rel, fwd);
-            if (along <= 0f || along > 35f || MathF.Abs(Vector2.Dot(rel, right)) > 2.2f) continue;
-            best = MathF.Min(best, along - TrafficCar.HalfLength - 4.5f);
-        }
+        foreach (var car in _traffic.Cars) best = MathF.Min(best, Gap(pos, look, DriveSession.Flat(car.Position)));
         return best;
+    }
+
+    /// <summary>
+    /// The gap (metres, bumper to the truck's nose) to a car standing in the way a driver at <paramref name="pos"/>
+    /// looks along (<paramref name="look"/>, unit): within 35 m ahead and a lane's half-width either side; infinity otherwise.
+    /// </summary>
+    public static float Gap(Vector2 pos, Vector2 look, Vector2 car)
+    {
+        var rel = car - pos;
+        float along = Vector2.Dot(rel, look);
+        if (along <= 0f || along > 35f || MathF.Abs(Vector2.Dot(rel, new Vector2(look.Y, -look.X))) > 2.2f) return float.PositiveInfinity;
+        return along - TrafficCar.HalfLength - 4.5f;
     }
 
     /// <summary>The tour's totals.</summary>

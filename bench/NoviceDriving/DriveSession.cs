@@ -115,7 +115,8 @@ public sealed class DriveSession
             GoalPoint = GoalPoint,
             Remaining = Remaining(line, pos),
             PickUpShown = shown,
-            CarAhead = CarAhead?.Invoke(pos, fwd) ?? float.PositiveInfinity,
+            // the cars on the way it is going: along the lane it steers for, which round a corner is not its heading
+            CarAhead = CarAhead?.Invoke(pos, Driver.Looking == default ? fwd : Driver.Looking) ?? float.PositiveInfinity,
             Blocked = _truck.AgainstWall,
         };
         var keys = Driver.Step(sight, dt);

@@ -98,6 +98,9 @@ public sealed class NoviceDriver
     /// <summary>The keys held now.</summary>
     public Pedals Held => Pedals.Of(_applied);
 
+    /// <summary>Where it looks: from the truck towards the point of the lane it steers for (the way it is going, round a corner too).</summary>
+    public Vector2 Looking { get; private set; }
+
     /// <summary>Times it has backed up out of a stuck spot.</summary>
     public int Reverses { get; private set; }
 
@@ -111,6 +114,7 @@ public sealed class NoviceDriver
         _turningRound = false;
         _lastCueDistance = float.PositiveInfinity;
         _sinceButton = -1f;
+        Looking = default;
     }
 
     /// <summary>One frame of <paramref name="dt"/> seconds: looks, decides, and returns the keys its fingers hold now.</summary>
@@ -174,6 +178,7 @@ public sealed class NoviceDriver
         var aim = RouteLine.PointAhead(_lane, p, ahead);
         if (s.Goal == GoalKind.Stop && s.Remaining < ahead) aim = s.GoalPoint;
         float angle = Angle(f, aim - p);
+        if ((aim - s.Position).LengthSquared() > 1e-4f) Looking = Vector2.Normalize(aim - s.Position);
 
         // backing out of a stuck spot, then going on
         if (_reverseLeft > 0f)

@@ -43,6 +43,24 @@ public class NoviceDriverTests
         Assert.True(log.OffRoad <= most, $"{log.OffRoad:F1} m off the road round one corner");
     }
 
+    [Theory]
+    // a car standing where (x, z) on the way round a right-hand corner onto the street x = 94..106 -> the drive ends
+    // at the far end of that street: a car in the new street's other lane, in line with the truck's heading half-way
+    // round, is passed; one in the truck's own lane ahead is waited behind
+    [InlineData(102.4f, -11f, true)]
+    [InlineData(102.4f, -16f, true)]
+    [InlineData(97.6f, -60f, false)]
+    public void A_car_counts_as_ahead_where_it_stands_in_the_way_the_driver_is_going(float carX, float carZ, bool reached)
+    {
+        using var f = new StreetFixture().Street(-10f, -6f, 106f, 6f).Street(94f, -120f, 106f, 6f).Start(new Vector3(5f, 0f, -2.4f), 90f);
+        var car = new Vector2(carX, carZ);
+        var log = f.Drive(Temperament.Careful, [new(5f, 0f, 0f), new(100f, 0f, 0f), new(100f, 0f, -90f)], limit: 60f,
+            carAhead: (pos, look) => CityTour.Gap(pos, look, car));
+        Assert.True(reached == log.Reached, $"reached {log.Reached}, the truck at {f.Truck.Transform.Position}");
+        Assert.Equal(0, log.Contacts);
+        if (!reached) Assert.InRange(f.Truck.Transform.Position.Z - carZ, 4.5f + 2.15f, 20f); // stood behind it, not in it
+    }
+
     [Fact]
     public void A_post_in_its_lane_is_a_contact_it_gets_past()
     {

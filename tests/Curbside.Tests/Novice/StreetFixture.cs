@@ -87,7 +87,8 @@ public sealed class StreetFixture : IDisposable
     }
 
     /// <summary>Drives the line to its end (or for <paramref name="limit"/> game seconds) and returns the drive's measures.</summary>
-    public DriveLog Drive(Temperament t, IReadOnlyList<Vector3> line, int seed = 1, float limit = 90f)
+    /// <param name="carAhead">How far ahead a car stands in the way the driver looks (from its place and looking direction), as the city's traffic tells it.</param>
+    public DriveLog Drive(Temperament t, IReadOnlyList<Vector3> line, int seed = 1, float limit = 90f, Func<Vector2, Vector2, float>? carAhead = null)
     {
         var log = new DriveLog("fixture", DriveSession.Length(line));
         var session = new DriveSession(Engine, Truck, new NoviceDriver(t, seed), log)
@@ -95,6 +96,7 @@ public sealed class StreetFixture : IDisposable
             Line = () => line,
             GoalPoint = DriveSession.Flat(line[^1]),
             TimeLimit = limit,
+            CarAhead = carAhead,
         };
         while (session.Frame(GameTime.FixedStep)) Engine.Frame(GameTime.FixedStep);
         return log;
