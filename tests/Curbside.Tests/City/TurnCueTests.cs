@@ -31,7 +31,7 @@ public class TurnCueTests
         { "eastbound on the depot's avenue, the door to the left", 3, 277f, 58.25f, 90f, 150f, TurnKind.Left, "20 m" },
         { "inside the depot, heading for the dump", 3, 301f, 76f, 0f, 150f, TurnKind.Arrive, "20 m" },
         // off the streets the line's bearing says nothing of the way on: the road first
-        { "westbound on the north pavement, the station 20 m on to the right", 1, 123f, 7.6f, 270f, 150f, TurnKind.BackToRoad, "" },
+        { "westbound on the north pavement clear of its hydrant and trees, the station 26 m on to the right", 1, 128.5f, 7.6f, 270f, 150f, TurnKind.BackToRoad, "" },
         { "eastbound on the south pavement, the station beyond the crossing to the left", 1, 53f, -7.8f, 90f, 150f, TurnKind.BackToRoad, "" },
         { "in a front garden beside the avenue", 1, 173f, -12f, 90f, 150f, TurnKind.BackToRoad, "" },
         { "on the kerb's edge, still on the tarmac", 1, 123f, 5.5f, 270f, 150f, TurnKind.Right, "20 m" },
