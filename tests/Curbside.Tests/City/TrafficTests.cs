@@ -537,11 +537,12 @@ public class TrafficTests
     /// The cars look only at the lanes they drive, leave or turn into; their choices must be those of every car
     /// looking at every other: the same seeded run ends with every car where it ended when each one scanned them
     /// all (the figures were first taken from that version, and taken again when the cars began to give the truck
-    /// way and to start off the kept-clear stretches: a change of how they drive, not of which cars they look at).
+    /// way and to start off the kept-clear stretches: a change of how they drive, not of which cars they look at; and
+    /// when the truck's handling changed and the kerbside things stood back: the pilot's truck meets the cars elsewhere).
     /// </summary>
     [Theory]
-    [InlineData("few", "65e077217a0c998c")]
-    [InlineData("many", "157c361462f613bd")]
+    [InlineData("few", "273eb2fc8ece0280")]
+    [InlineData("many", "bb755393eca45b91")]
     public void A_seeded_run_leaves_every_car_where_scanning_every_other_car_left_it(string setting, string expected)
     {
         Assert.Equal(expected, TrafficFingerprint(setting, 90 * 60));
