@@ -308,12 +308,18 @@ public sealed class TrafficManager : Component
         for (int n = 0; n < Cars.Length; n++) StepCar(n, dt, haveTruck, truck, way);
     }
 
-    /// <summary>The ground a truck is about to drive over: <see cref="TruckWay"/> metres ahead of its nose, or behind its tail while it reverses.</summary>
-    public static Footprint WayOf(in Footprint truck, float speed)
+    /// <summary>
+    /// The ground a truck is about to drive over: <paramref name="reach"/> metres (<see cref="TruckWay"/> unless
+    /// given) ahead of its nose, or behind its tail while it reverses.
+    /// </summary>
+    public static Footprint WayOf(in Footprint truck, float speed, float reach = TruckWay)
     {
         float side = speed < -0.3f ? -1f : 1f;
-        return new Footprint(truck.Centre + truck.Axis * (side * (truck.HalfLength + TruckWay / 2f)), truck.Axis, TruckWay / 2f, truck.HalfWidth + 0.6f);
+        return new Footprint(truck.Centre + truck.Axis * (side * (truck.HalfLength + reach / 2f)), truck.Axis, reach / 2f, truck.HalfWidth + 0.6f);
     }
+
+    /// <summary>How many seconds of a moving truck's way a car keeps out of when it sets off across a crossing (it takes about that long to clear one).</summary>
+    public const float CrossingLook = 3f;
 
     private bool ActiveTruck(out Footprint f)
     {
@@ -576,7 +582,8 @@ public sealed class TrafficManager : Component
         // never across the truck, nor across the ground it is about to drive over (it goes first); a truck behind
         // the car, even one up against it, is left behind
         if (car.Aside > 0f) return false;
-        if (haveTruck && Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f && !PathClear(car, truck, WayOf(truck, _truckSpeed)))
+        if (haveTruck && Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f
+            && !PathClear(car, truck, WayOf(truck, _truckSpeed, MathF.Max(TruckWay, MathF.Abs(_truckSpeed) * CrossingLook))))
             return false;
         return true;
     }
