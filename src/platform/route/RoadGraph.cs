@@ -271,8 +271,8 @@ public sealed class RoadGraph
     private bool Search(Vector3 from, Vector3 heading, int goal, int goalRoad, Vector3 goalPoint, List<Vector3> into)
     {
         var p = Flat(from);
-        var h = Unit(heading);
         int startRoad = NearestRoad(p, out var entry);
+        var h = HeadingOnRoad(p, entry, heading);
         int n = _roads.Count * 2;
         if (_dist.Length < n)
         {
@@ -379,8 +379,10 @@ public sealed class RoadGraph
             if (d < best) { best = d; seg = i; near = q; }
         }
         if (best > reach * reach) return false;
-        // what is left of the drawn way from the point of it nearest the vehicle, as the fresh one is costed
-        var dir = Unit(heading);
+        // what is left of the drawn way from the point of it nearest the vehicle, as the fresh one is costed (the
+        // heading counting for both, or for neither when the fresh one starts off the roads)
+        heading = HeadingOnRoad(Flat(fresh[0]), Flat(fresh[1]), heading);
+        var dir = heading;
         var leg = Flat(drawn[seg]) - near;
         float len = leg.Length();
         float left = len;
@@ -396,6 +398,17 @@ public sealed class RoadGraph
         drawn.RemoveRange(2 + keep, drawn.Count - (2 + keep));
         return true;
     }
+
+    /// <summary>
+    /// Further than this (metres) from where it meets the roads, a vehicle is off them (on a forecourt, out on a yard's
+    /// floor, across a pavement): which way it faces there says nothing of the way it will take along a road, and a
+    /// route from there is planned without it, so a vehicle turning about off the road is not sent one way, then the other.
+    /// </summary>
+    public const float HeadingReach = 9f;
+
+    /// <summary>The heading that counts for a route from <paramref name="p"/>, meeting the roads at <paramref name="entry"/> (unit, or zero).</summary>
+    private static Vector3 HeadingOnRoad(Vector3 p, Vector3 entry, Vector3 heading) =>
+        (Flat(entry - p)).LengthSquared() > HeadingReach * HeadingReach ? Vector3.Zero : Unit(heading);
 
     private static Vector3 Unit(Vector3 v)
     {

@@ -309,6 +309,8 @@ public class HeadingRouteTests
         { "a block: no heading, the shortest", "block", 60f, -2f, 0f, 0f, 0, "60 -2; 60 0; 0 0" },
         { "a block: a heading a little off the street still sets off ahead", "block", 60f, -2f, 0.9f, -0.4f, 0, "60 -2; 60 0; 100 0; 100 60; 0 60; 0 0" },
         { "a block: across the street, either way is a turn: the shorter", "block", 60f, -2f, 0f, 1f, 0, "60 -2; 60 0; 0 0" },
+        { "off the roads, a forecourt's width from the street: the heading counts for nothing", "block", 60f, -12f, 1f, 0f, 0, "60 -12; 60 0; 0 0" },
+        { "on the pavement, still within reach of the street: it does", "block", 60f, -8f, 1f, 0f, 0, "60 -8; 60 0; 100 0; 100 60; 0 60; 0 0" },
         { "a dead end, heading into it: turn round, there is no way on", "spur", 52f, -30f, 0f, -1f, 2, "52 -30; 50 -30; 50 0; 100 0" },
         { "out of a dead end: straight on to the street, then the shorter way", "spur", 48f, -30f, 0f, 1f, 2, "48 -30; 50 -30; 50 0; 100 0" },
         { "past a dead end: on and round, not back into it", "spur", 70f, -2f, 1f, 0f, 5, "70 -2; 70 0; 100 0; 100 60; 0 60; 0 0; 50 0; 50 -40" },
@@ -390,6 +392,24 @@ public class HeadingRouteTests
         Assert.True(g.ShortestPath(new Vector3(60, 0, -2), h, new Vector3(103, 0, 30), pts));
         Assert.Equal("60 -2; 60 0; 100 0; 100 30", Show(pts));
         Assert.Equal(40 + 20 + 30, g.PathCost(pts, 1, h), 2);
+    }
+
+    [Fact]
+    public void Off_the_roads_a_vehicle_turning_about_is_sent_the_same_way_whichever_way_it_faces()
+    {
+        // on a forecourt 14 m off the block's south side, backing and filling; the goal the middle of the north side,
+        // 20 m nearer by the east
+        var g = Graph("block");
+        var pts = new List<Vector3>();
+        var first = "";
+        for (float yaw = -180f; yaw < 180f; yaw += 15f)
+        {
+            var h = new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0, MathF.Cos(yaw * MathX.Deg2Rad));
+            Assert.True(g.ShortestPath(new Vector3(60, 0, -14), h, new Vector3(50, 0, 60), pts));
+            if (first.Length == 0) first = Show(pts);
+            Assert.True(first == Show(pts), $"facing {yaw}°: {Show(pts)}, not {first}");
+        }
+        Assert.Equal("60 -14; 60 0; 100 0; 100 60; 50 60", first);
     }
 
     [Fact]

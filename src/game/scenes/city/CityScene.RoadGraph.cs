@@ -40,7 +40,11 @@ public static partial class CityScene
         for (int i = 0; i < 3; i++)
         {
             dest[i] = Node(StationCentres[i].X, StationCentres[i].Z);
-            roads.Link(Node(StationCentres[i].X, StationStreetZ[i]), dest[i]);
+            int driveway = roads.Link(Node(StationCentres[i].X, StationStreetZ[i]), dest[i]);
+            // a station's lot is walled but for its front on the avenue: from anywhere on it a route leaves by its
+            // driveway, never through a side wall towards the cross street beside it
+            var (x0, z0, x1, z1) = ForecourtLot(StationCentres[i], StationStreetZ[i]);
+            roads.AddYard(x0, z0, x1, z1, driveway);
         }
         int door = Node(DepotDoor.X, DepotDoor.Z);
         roads.Link(Node(DepotDoor.X, DepotStreetZ), door);

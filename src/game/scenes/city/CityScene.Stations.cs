@@ -67,6 +67,15 @@ public static partial class CityScene
         return o;
     }
 
+    /// <summary>The half block a station at <paramref name="c"/> on the avenue <paramref name="streetZ"/> takes, inside its pavements: x0, z0, x1, z1.</summary>
+    internal static (float X0, float Z0, float X1, float Z1) ForecourtLot(Vector3 c, float streetZ)
+    {
+        const float inset = RoadHalf + Pavement;
+        int i = 0;
+        while (i + 2 < StreetX.Length && StreetX[i + 1] < c.X) i++;
+        return (StreetX[i] + inset, streetZ + inset, StreetX[i + 1] - inset, streetZ + (StreetZ[1] - StreetZ[0]) / 2f);
+    }
+
     /// <summary>
     /// A low wall along the sides and the back of the half block a station takes: a truck comes onto the forecourt
     /// from its avenue and leaves the same way, with the whole lot's width along the avenue to swing round in, and the
@@ -74,11 +83,8 @@ public static partial class CityScene
     /// </summary>
     private static void ForecourtWalls(MeshBuilder b, GameObject statics, Vector3 c, float streetZ)
     {
-        const float inset = RoadHalf + Pavement, t = 0.35f;
-        int i = 0;
-        while (i + 2 < StreetX.Length && StreetX[i + 1] < c.X) i++;
-        float x0 = StreetX[i] + inset, x1 = StreetX[i + 1] - inset;
-        float z0 = streetZ + inset, back = streetZ + (StreetZ[1] - StreetZ[0]) / 2f;
+        const float t = 0.35f;
+        var (x0, z0, x1, back) = ForecourtLot(c, streetZ);
         LowWall(b, statics, new Vector3(x0 + t / 2f, 0f, z0), new Vector3(x0 + t / 2f, 0f, back - t), t);
         LowWall(b, statics, new Vector3(x1 - t / 2f, 0f, z0), new Vector3(x1 - t / 2f, 0f, back - t), t);
         LowWall(b, statics, new Vector3(x0, 0f, back - t / 2f), new Vector3(x1, 0f, back - t / 2f), t);
