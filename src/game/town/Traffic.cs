@@ -379,12 +379,20 @@ public sealed class TrafficManager : Component
         // in the truck's way, with the truck in front of it (a car the truck comes up behind just drives on):
         // back out of it, as far as the cars behind leave room; one the truck still touches abeam stands
         float ahead = haveTruck ? Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) : 0f;
-        if (touched && MathF.Abs(ahead) <= 1f)
+        // one the truck still touches gets out of it along its way, whichever way is the shorter
+        bool escapeForward = false;
+        if (touched)
         {
-            car.Speed = 0f;
-            return;
+            int side = EscapeSide(car, truck);
+            if (side < 0) ahead = 1f;
+            else if (side > 0) escapeForward = true;
+            else
+            {
+                car.Speed = 0f;
+                return;
+            }
         }
-        if (haveTruck && ahead > 0f && (touched || FootprintOf(car).Overlaps(way)))
+        if (haveTruck && ahead > 0f && !escapeForward && (touched || FootprintOf(car).Overlaps(way)))
         {
             // one that can back no further pulls over to the kerb, out of the truck's line
             if (!Back(n, car, dt, haveTruck, truck, touched) && !car.InCrossing)
@@ -448,7 +456,8 @@ public sealed class TrafficManager : Component
             }
             if (!car.InCrossing) room = MathF.Min(room, toLine);
         }
-        if (haveTruck && car.InCrossing) room = MathF.Min(room, RoomOnTurn(car, truck));
+        if (escapeForward) { }
+        else if (haveTruck && car.InCrossing) room = MathF.Min(room, RoomOnTurn(car, truck));
         else if (haveTruck)
         {
             room = MathF.Min(room, RoomBeforeTruck(car, truck));
@@ -507,6 +516,55 @@ public sealed class TrafficManager : Component
         car.ArrivedAt = long.MaxValue;
         Pose(car);
         return step > 1e-4f || target < 0f && room > 0.05f;
+    }
+
+    /// <summary>
+    /// Which way along its path a car the truck touches gets clear of it the sooner: 1 on, -1 back, 0 neither within
+    /// a car's length and a half (the truck across it from end to end: it waits for the truck to move).
+    /// </summary>
+    private int EscapeSide(TrafficCar car, in Footprint truck)
+    {
+        for (float d = 0.5f; d <= 3f * TrafficCar.HalfLength; d += 0.5f)
+        {
+            if (!OnPath(car, car.S + d).Overlaps(truck)) return 1;
+            if (!OnPath(car, car.S - d).Overlaps(truck)) return -1;
+        }
+        return 0;
+    }
+
+    /// <summary>The car's footprint (grown by a touch's margin) <paramref name="s"/> metres along its lane, or its turn when in a crossing, continued straight past either end.</summary>
+    private Footprint OnPath(TrafficCar car, float s)
+    {
+        Vector3 at, along;
+        if (car.InCrossing)
+        {
+            var (p0, p1, p2) = Turn(car);
+            if (s < 0f)
+            {
+                along = StreetGrid.Dir(StreetGrid.HeadingOf(car.Segment));
+                at = p0 + along * s;
+            }
+            else if (s > car.TurnLength)
+            {
+                along = StreetGrid.Dir(StreetGrid.HeadingOf(car.NextSegment));
+                at = p2 + along * (s - car.TurnLength);
+            }
+            else
+            {
+                float t = s / car.TurnLength, u = 1f - t;
+                at = u * u * p0 + 2f * u * t * p1 + t * t * p2;
+                along = 2f * u * (p1 - p0) + 2f * t * (p2 - p1);
+            }
+        }
+        else
+        {
+            int d = StreetGrid.HeadingOf(car.Segment);
+            along = StreetGrid.Dir(d);
+            at = Grid.Lane(car.Segment).Start + along * s + StreetGrid.Right(d) * car.Aside;
+        }
+        var axis = Flat(along);
+        axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Flat(car.Forward);
+        return new Footprint(Flat(at), axis, TrafficCar.HalfLength + 0.15f, TrafficCar.HalfWidth + 0.15f);
     }
 
     /// <summary>

@@ -80,6 +80,7 @@ public class TrafficTests
         long frames = (long)(600 / CityWorld.Frame);
         var travelled = new float[traffic.Cars.Length];
         var last = traffic.Cars.Select(c => c.Position).ToArray();
+        var wasAt = traffic.Cars.Select(c => TrafficManager.FootprintOf(c)).ToArray();
         for (long f = 0; f < frames; f++)
         {
             pilot.Drive();
@@ -110,10 +111,11 @@ public class TrafficTests
                 }
                 for (int k = n + 1; k < traffic.Cars.Length; k++)
                     if (foot.Overlaps(TrafficManager.FootprintOf(traffic.Cars[k]))) Problem($"frame {f}: cars {n} and {k} overlap");
-                // never drives into the truck (a car the truck runs into stands, then moves away from it)
-                var toTruck = truck.Centre - new Vector2(car.Position.X, car.Position.Z);
-                if (car.Speed * Vector2.Dot(toTruck, new Vector2(car.Forward.X, car.Forward.Z)) > 0f && foot.Overlaps(truck))
-                    Problem($"frame {f}: car {n} moves into the truck v {car.Speed} bk {car.Backing} hold {car.TouchHold} inX {car.InCrossing} S {car.S} pos {car.Position} fwd {car.Forward} truck {truck}");
+                // never drives into the truck: where it stood a frame ago was clear of the truck as it stands now, where it
+                // has driven to is not (a car the truck runs into stands, then moves out of it)
+                if (foot.Overlaps(truck) && !wasAt[n].Overlaps(truck))
+                    Problem($"frame {f}: car {n} moves into the truck");
+                wasAt[n] = foot;
                 if (Within(dump, car.Position, 6f)) Problem($"frame {f}: car {n} by the dump");
                 foreach (var st in CityScene.StationCentres)
                     if (MathF.Abs(car.Position.X - st.X) < 15f && car.Position.Z > st.Z - 8.9f && car.Position.Z < st.Z + 9f) Problem($"frame {f}: car {n} on a station's forecourt");
