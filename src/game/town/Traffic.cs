@@ -114,6 +114,11 @@ public sealed class TrafficCar
     public bool Backing;
     /// <summary>How far the car has pulled over towards the kerb, off its lane's line, metres.</summary>
     public float Aside;
+    /// <summary>Going round a standing truck: how far right of its lane's line the car is (negative: left, towards the oncoming lane), where it is heading across to, and the metres along its lane where it is past the truck.</summary>
+    public bool Passing;
+    public float Lateral, PassTarget, PassEnd;
+    /// <summary>How long the truck has held the car standing, seconds.</summary>
+    public float HeldByTruck;
     public float HonkCooldown;
     public int Honks;
     public Vector3 Position;
@@ -168,7 +173,10 @@ public readonly record struct Footprint(Vector2 Centre, Vector2 Axis, float Half
 /// drives into it, stops short of the ground the truck is about to drive over (its way: ahead of its nose, behind
 /// its tail while it reverses), enters no crossing across the truck or its way, and a car found in that way with
 /// the truck in front of it backs out of it (the cars behind making room) or, backed up as far as it can, pulls over
-/// to the kerb. A car the truck touches stops and honks, then gets out of it. Cars have no bodies and no colliders: nothing of
+/// to the kerb. A car the standing truck holds up for a while goes round it, on the kerb's side or across the centre
+/// line while nobody comes the other way (a car turning in the other way then waits short of where it will be back on
+/// its side), and is back on its lane's line before the crossing. A car the truck touches stops and honks, then gets
+/// out of it along its way. Cars have no bodies and no colliders: nothing of
 /// the game's rules sees them. Their random choices come from a source of their own, seeded from the run's seed,
 /// so turning them on or off leaves every other random draw of the run as it was.
 /// </summary>
@@ -184,6 +192,10 @@ public sealed class TrafficManager : Component
     public const float BackSpeed = 3f;
     /// <summary>How far a car that can back no further pulls over to the kerb, metres (its wheels stay on a 12 m street's road).</summary>
     public const float PullOver = 1.5f;
+    /// <summary>How long a standing truck holds a car up before it goes round it, seconds.</summary>
+    public const float PassAfter = 2f;
+    /// <summary>How far right (+) and left (-) of its lane's line a car may go round a truck, metres: its wheels on the road, half a metre from either kerb of a 12 m street.</summary>
+    public const float KerbSide = StreetGrid.LaneOffset - 0.5f - TrafficCar.HalfWidth, FarSide = -3f * StreetGrid.LaneOffset + 0.5f + TrafficCar.HalfWidth;
 
     public StreetGrid Grid = null!;
     public TrafficCar[] Cars = Array.Empty<TrafficCar>();
@@ -392,13 +404,14 @@ public sealed class TrafficManager : Component
                 return;
             }
         }
-        if (haveTruck && ahead > 0f && !escapeForward && (touched || FootprintOf(car).Overlaps(way)))
+        if (haveTruck && ahead > 0f && !escapeForward && (touched || !car.Passing && FootprintOf(car).Overlaps(way)))
         {
-            // one that can back no further pulls over to the kerb, out of the truck's line
+            // one that can back no further pulls over to the kerb, out of the truck's line, and in the end goes round it
             if (!Back(n, car, dt, haveTruck, truck, touched) && !car.InCrossing)
             {
                 car.Aside = MathF.Min(PullOver, car.Aside + 1.5f * dt);
                 Pose(car);
+                if (car.Aside >= PullOver) Held(car, dt, truck);
             }
             return;
         }
@@ -456,18 +469,30 @@ public sealed class TrafficManager : Component
             }
             if (!car.InCrossing) room = MathF.Min(room, toLine);
         }
+        float byTruck = float.PositiveInfinity;
         if (escapeForward) { }
         else if (haveTruck && car.InCrossing) room = MathF.Min(room, RoomOnTurn(car, truck));
         else if (haveTruck)
         {
-            room = MathF.Min(room, RoomBeforeTruck(car, truck));
+            byTruck = RoomBeforeTruck(car, truck);
             // and, facing the truck, short of the ground it is about to drive over
-            if (Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f) room = MathF.Min(room, RoomBeforeTruck(car, way, 0.5f));
+            // (one going round the truck keeps its own distance from it)
+            if (!car.Passing && Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f) byTruck = MathF.Min(byTruck, RoomBeforeTruck(car, way, 0.5f));
         }
+        if (!car.InCrossing)
+        {
+            // an oncoming car going round the truck on this lane's side: wait for it
+            room = MathF.Min(room, RoomBeforeOncoming(car));
+            // the truck holding the car up: after a while, round it
+            if (byTruck < room && byTruck < 1f && car.Speed < 0.2f) Held(car, dt, truck);
+            else if (!car.Passing) car.HeldByTruck = 0f;
+            if (car.Passing) Sidestep(car, dt);
+        }
+        room = MathF.Min(room, byTruck);
 
         if (car.Speed < 0f) car.Speed = 0f;
         float allowed = room <= 0f ? 0f : MathF.Sqrt(2f * Brake * room);
-        float cap = car.InCrossing ? 6f : car.MaxSpeed;
+        float cap = car.InCrossing ? 6f : car.Passing ? 5f : car.MaxSpeed;
         float target = MathF.Min(cap, allowed);
         car.Speed = target < car.Speed ? target : MathF.Min(target, car.Speed + Accel * dt);
         if (car.Speed < 0.01f) car.Speed = 0f;
@@ -477,6 +502,102 @@ public sealed class TrafficManager : Component
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>The truck holds the car standing: once it has stood long enough, the car sets off round it.</summary>
+    private void Held(TrafficCar car, float dt, in Footprint truck)
+    {
+        car.HeldByTruck += dt;
+        if (car.HeldByTruck >= PassAfter && MathF.Abs(_truckSpeed) < 0.3f && !car.Passing) TryPass(car, truck);
+    }
+
+    /// <summary>
+    /// Sets a car off round a truck standing on its lane ahead: to whichever side leaves it half a metre clear of the
+    /// truck with the less swerve (the kerb's side, or across the centre line while the oncoming lane is clear over
+    /// the stretch), provided it is past the truck and back on its line before the crossing ahead.
+    /// </summary>
+    private bool TryPass(TrafficCar car, in Footprint truck)
+    {
+        int seg = car.Segment, d = StreetGrid.HeadingOf(seg);
+        float len = Grid.Length(seg);
+        var start = Flat(Grid.Lane(seg).Start);
+        var dir = Flat(StreetGrid.Dir(d));
+        var right = Flat(StreetGrid.Right(d));
+        float sMin = float.PositiveInfinity, sMax = float.NegativeInfinity, lMin = float.PositiveInfinity, lMax = float.NegativeInfinity;
+        var ay = new Vector2(-truck.Axis.Y, truck.Axis.X);
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = truck.Centre + truck.Axis * ((k & 1) == 0 ? truck.HalfLength : -truck.HalfLength) + ay * ((k & 2) == 0 ? truck.HalfWidth : -truck.HalfWidth);
+            float along = Vector2.Dot(corner - start, dir), across = Vector2.Dot(corner - start, right);
+            sMin = MathF.Min(sMin, along); sMax = MathF.Max(sMax, along);
+            lMin = MathF.Min(lMin, across); lMax = MathF.Max(lMax, across);
+        }
+        if (sMax < car.S) return false;
+        // clear of the truck by more than the half metre either side a car's look ahead keeps
+        const float clear = 1.1f + TrafficCar.HalfWidth;
+        float kerb = lMax + clear, far = lMin - clear;
+        float target;
+        if (kerb <= KerbSide && (far < FarSide || kerb < -far)) target = kerb;
+        else if (far >= FarSide) target = far;
+        else return false;
+        // past the truck by a car's length, then back across to the line at the pace it went out, before the crossing
+        float end = sMax + 2f * TrafficCar.HalfLength + 1f;
+        if (end + 2.5f * MathF.Abs(target) > len - 1f) return false;
+        if (target < -StreetGrid.LaneOffset)
+        {
+            // across the centre line: nobody coming the other way over the stretch
+            int opposite = StreetGrid.Segment(Grid.ToOf(seg), (d + 2) % 4);
+            if (Grid.Exists(opposite))
+                foreach (int k in _onLane[opposite])
+                {
+                    var o = Cars[k];
+                    // (one coming down it now would meet the car; one that turns into it later stops for the car)
+                    float mapped = o.InCrossing ? -1f : len - o.S;
+                    if (mapped > car.S - 2f * TrafficCar.HalfLength) return false;
+                }
+        }
+        car.Lateral += car.Aside;
+        car.Aside = 0f;
+        car.Passing = true;
+        car.PassTarget = target;
+        car.PassEnd = end;
+        return true;
+    }
+
+    /// <summary>A step across for a car going round the truck: out to its passing line, back to its lane's once past.</summary>
+    private void Sidestep(TrafficCar car, float dt)
+    {
+        float to = car.S < car.PassEnd ? car.PassTarget : 0f;
+        car.Lateral = to > car.Lateral ? MathF.Min(to, car.Lateral + 2f * dt) : MathF.Max(to, car.Lateral - 2f * dt);
+        if (to == 0f && car.Lateral == 0f)
+        {
+            car.Passing = false;
+            car.HeldByTruck = 0f;
+        }
+    }
+
+    /// <summary>How far left of its lane's line a car reaches into the oncoming lane, metres (its left side past the oncoming cars' right).</summary>
+    private const float OverTheLine = -2f * StreetGrid.LaneOffset + 2f * TrafficCar.HalfWidth + 0.6f;
+
+    /// <summary>Metres a car may still go before the place where a car coming the other way round the truck will be back on its own side, less a gap.</summary>
+    private float RoomBeforeOncoming(TrafficCar car)
+    {
+        int seg = car.Segment;
+        int to = Grid.ToOf(seg);
+        if (to < 0) return float.PositiveInfinity;
+        int opposite = StreetGrid.Segment(to, (StreetGrid.HeadingOf(seg) + 2) % 4);
+        if (!Grid.Exists(opposite)) return float.PositiveInfinity;
+        float len = Grid.Length(seg), room = float.PositiveInfinity;
+        foreach (int k in _onLane[opposite])
+        {
+            var o = Cars[k];
+            if (o.InCrossing || !o.Passing || o.PassTarget > OverTheLine) continue;
+            // short of where it will be back on its own side
+            float back = o.PassEnd + 2.5f * (OverTheLine - o.PassTarget) + TrafficCar.HalfLength;
+            if (o.S > back) continue;
+            room = MathF.Min(room, len - back - car.S - TrafficCar.HalfLength - Gap);
+        }
+        return room;
+    }
 
     /// <summary>A step backwards along the car's way (out of a crossing into the lane it came from), up to the car behind.</summary>
     private bool Back(int n, TrafficCar car, float dt, bool haveTruck, in Footprint truck, bool touched = false)
@@ -560,7 +681,7 @@ public sealed class TrafficManager : Component
         {
             int d = StreetGrid.HeadingOf(car.Segment);
             along = StreetGrid.Dir(d);
-            at = Grid.Lane(car.Segment).Start + along * s + StreetGrid.Right(d) * car.Aside;
+            at = Grid.Lane(car.Segment).Start + along * s + StreetGrid.Right(d) * (car.Aside + car.Lateral);
         }
         var axis = Flat(along);
         axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Flat(car.Forward);
@@ -639,7 +760,7 @@ public sealed class TrafficManager : Component
         }
         // never across the truck, nor across the ground it is about to drive over (it goes first); a truck behind
         // the car, even one up against it, is left behind
-        if (car.Aside > 0f) return false;
+        if (car.Aside > 0f || car.Passing) return false;
         if (haveTruck && Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f
             && !PathClear(car, truck, WayOf(truck, _truckSpeed, MathF.Max(TruckWay, MathF.Abs(_truckSpeed) * CrossingLook))))
             return false;
@@ -753,7 +874,7 @@ public sealed class TrafficManager : Component
         {
             var (a, b) = Grid.Lane(car.Segment);
             int d = StreetGrid.HeadingOf(car.Segment);
-            car.Position = a + (b - a) * (car.S / Grid.Length(car.Segment)) + StreetGrid.Right(d) * car.Aside;
+            car.Position = a + (b - a) * (car.S / Grid.Length(car.Segment)) + StreetGrid.Right(d) * (car.Aside + car.Lateral);
             car.Forward = StreetGrid.Dir(d);
         }
     }

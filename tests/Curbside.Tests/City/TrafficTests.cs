@@ -94,13 +94,15 @@ public class TrafficTests
                 last[n] = car.Position;
                 if (!car.InCrossing)
                 {
-                    // on its lane: on the lane's line facing along it, or pulled over from it towards the kerb
+                    // on its lane: on the lane's line facing along it, pulled over from it towards the kerb, or, going
+                    // round the truck, across the street within half a metre of either kerb
                     var (a, b) = grid.Lane(car.Segment);
                     var along = Vector3.Normalize(b - a);
                     var off = car.Position - a;
                     float side = Vector3.Dot(off, StreetGrid.Right(StreetGrid.HeadingOf(car.Segment)));
                     float across = (off - along * Vector3.Dot(off, along)).Length();
-                    if (side < -0.01f || side > TrafficManager.PullOver + 0.01f || MathF.Abs(across - side) > 0.01f || Vector3.Dot(car.Forward, along) < 0.999f)
+                    float least = car.Passing ? TrafficManager.FarSide : 0f, most = car.Passing ? MathF.Max(TrafficManager.KerbSide, TrafficManager.PullOver) : TrafficManager.PullOver;
+                    if (side < least - 0.01f || side > most + 0.01f || MathF.Abs(across - MathF.Abs(side)) > 0.01f || Vector3.Dot(car.Forward, along) < 0.999f)
                         Problem($"frame {f}: car {n} is {side:F2} m off its lane");
                 }
                 else
@@ -209,6 +211,54 @@ public class TrafficTests
         w.Seconds(6);
         Assert.True(Vector3.Dot(car.Position - backed, car.Forward) > 5f);
         Assert.Equal(honks + 1, car.Honks);
+    }
+
+    /// <summary>
+    /// A truck standing at the kerb in a car's lane, as at a bin: the car waits behind it a moment, then goes round it
+    /// (across the centre line once nobody comes the other way) and back to its lane's line before the crossing; it
+    /// never stands still for long, never touches the truck, and the cars behind it go round too.
+    /// </summary>
+    [Theory]
+    [InlineData("few")]
+    [InlineData("many")]
+    public void A_car_goes_round_a_truck_standing_at_the_kerb_in_its_lane(string setting)
+    {
+        using var w = City(setting);
+        var traffic = w.Scene.FindObjectOfType<TrafficManager>()!;
+        var grid = traffic.Grid;
+        TrafficCar? car = null;
+        for (int tries = 0; tries < 200 && car == null; tries++)
+        {
+            w.Steps(5);
+            car = traffic.Cars.FirstOrDefault(c => !c.InCrossing && c.S > 2f && c.S < 8f && grid.Length(c.Segment) > 40f);
+        }
+        Assert.NotNull(car);
+        int lane = car!.Segment;
+        var fwd = car.Forward;
+        var right = StreetGrid.Right(StreetGrid.HeadingOf(lane));
+        // pulled up to the kerb 8 m ahead of the car, as at a bin, and standing there
+        var at = car.Position + fwd * (TrafficCar.HalfLength + 8f + 4.1f) + right * 0.8f;
+        w.Place(at, MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg);
+        float truckFar = Vector3.Dot(at - grid.Lane(lane).Start, fwd) + 4.1f;
+        float stood = 0f, longest = 0f;
+        bool wentRound = false, passedIt = false;
+        for (int f = 0; f < 40 * 60 && !passedIt; f++)
+        {
+            w.Engine.Frame(CityWorld.Frame);
+            var truck = TruckFootprint(w);
+            Assert.False(TrafficManager.FootprintOf(car).Overlaps(truck), $"the car ran into the truck at {car.Position}");
+            stood = car.Speed == 0f ? stood + CityWorld.Frame : 0f;
+            longest = MathF.Max(longest, stood);
+            wentRound |= car.Passing && car.Lateral < -1f;
+            passedIt = car.Segment != lane || car.InCrossing || car.S - TrafficCar.HalfLength > truckFar;
+        }
+        Assert.True(passedIt, $"{setting}: the car is still behind the truck at {car.S:F1} m, standing {stood:F1} s");
+        Assert.True(wentRound, $"{setting}: the car got past without going round");
+        Assert.True(longest < 15f, $"{setting}: the car stood {longest:F1} s behind the truck");
+        // back on its lane's line before it leaves the lane
+        for (int f = 0; f < 20 * 60 && car.Segment == lane && !car.InCrossing; f++) w.Engine.Frame(CityWorld.Frame);
+        Assert.Equal(0f, car.Lateral);
+        Assert.False(car.Passing);
     }
 
     /// <summary>Metres from a car back to the car behind it in its lane (or to the lane's start).</summary>
@@ -435,6 +485,50 @@ public class TrafficTests
         truckObj.Transform.Position = new Vector3(66f, 0f, 200f);
         engine.RunSeconds(10);
         Assert.Equal(0f, front.Aside);
+    }
+
+    /// <summary>
+    /// A car going round a standing truck across the centre line, and a car coming the other way that turns into the
+    /// street while it does: the oncoming car stops for it, and neither touches the other. (One street between two
+    /// crossings with no way on: a car to each lane.)
+    /// </summary>
+    [Fact]
+    public void An_oncoming_car_waits_for_one_going_round_the_truck()
+    {
+        using var store = Curbside.Tests.Fixtures.GameWorld.MemoryStore(_ => { });
+        float[] xs = [0f, 66f], zs = [0f];
+        var (engine, traffic, _) = Streets(store, xs, zs, 2, new Vector3(33f, 0f, 200f));
+        var grid = traffic.Grid;
+        int lane = StreetGrid.Segment(grid.Crossing(0, 0), 0), opposite = StreetGrid.Segment(grid.Crossing(1, 0), 2);
+        var car = traffic.Cars.Single(c => c.Segment == lane);
+        var coming = traffic.Cars.Single(c => c.Segment == opposite);
+        car.S = 5f;
+        coming.S = grid.Length(opposite); // waiting at the far line, behind the car
+        foreach (var c in traffic.Cars) c.Speed = 0f;
+        engine.RunSteps(1);
+        var truckObj = engine.ActiveScene!.Find("Truck")!;
+        // standing a metre out from the lane's line towards the centre: going round it takes the car well over the line
+        truckObj.Transform.Position = car.Position + Vector3.UnitX * (TrafficCar.HalfLength + 8f + 4.1f) - StreetGrid.Right(0) * 1f;
+        truckObj.Transform.Rotation = MathX.Yaw(90f);
+        bool turnedIn = false;
+        for (int f = 0; f < 40 * 50 && !(car.S > 35f && !car.Passing); f++)
+        {
+            engine.RunSteps(1);
+            if (!turnedIn && car.Passing && car.Lateral < -3.5f)
+            {
+                // it comes round the far corner into the other lane at 8 m/s
+                turnedIn = true;
+                coming.S = 0f;
+                coming.Speed = 8f;
+            }
+            Assert.False(TrafficManager.FootprintOf(car).Overlaps(TrafficManager.FootprintOf(coming)), $"the cars met at {car.Position}");
+            Assert.False(TrafficManager.FootprintOf(car).Overlaps(Bare(truckObj)), $"the car touched the truck at {car.Position}");
+        }
+        Assert.True(turnedIn, "the car never went round the truck");
+        Assert.True(car.S > 35f && !car.Passing, $"the car is still going round, at {car.S:F1} m");
+        // and the oncoming car goes on once it is back on its side
+        engine.RunSeconds(5);
+        Assert.True(coming.S > 20f, $"the oncoming car stayed at {coming.S:F1} m");
     }
 
     /// <summary>A truck standing in the middle of a crossing: no car drives across it, and the cars that can go round it do.</summary>
