@@ -414,3 +414,34 @@ public class TurnRoundCueTests
         Assert.Equal(TurnKind.Right, seen[^1]); // out of the door and right, towards the station
     }
 }
+
+public class ForecourtRouteTests
+{
+    [Theory]
+    // where on a station's walled lot the truck stands, from the forecourt's centre: by each side wall, at the back, out front
+    [InlineData(-20f, 8f)]
+    [InlineData(20f, 8f)]
+    [InlineData(-20f, -4f)]
+    [InlineData(20f, -4f)]
+    [InlineData(0f, 12f)]
+    public void A_route_from_a_stations_lot_leaves_by_its_driveway_never_through_a_side_wall(float dx, float dz)
+    {
+        using var w = new CityWorld();
+        var pts = new List<Vector3>();
+        for (int s = 0; s < 3; s++)
+        {
+            var c = CityScene.StationCentres[s];
+            var at = c + new Vector3(dx, 0f, dz);
+            foreach (int d in new[] { (s + 1) % 3, 3 })
+                foreach (float yaw in new[] { 0f, 90f, 180f, 270f })
+                {
+                    var heading = new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0f, MathF.Cos(yaw * MathX.Deg2Rad));
+                    Assert.True(w.Route.FindRoute(at, d, pts, heading));
+                    string seen = $"station {s}, ({dx},{dz}) facing {yaw} to {d}: {string.Join(" ", pts.Select(p => $"({p.X:0.#},{p.Z:0.#})"))}";
+                    // it meets the roads on the driveway, between the avenue and the pumps, and goes on down it
+                    Assert.True(MathF.Abs(pts[1].X - c.X) < 0.01f && pts[1].Z <= c.Z + 0.01f, seen);
+                    Assert.True(MathF.Abs(pts[2].X - c.X) < 0.01f, seen);
+                }
+        }
+    }
+}
