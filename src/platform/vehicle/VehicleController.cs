@@ -76,9 +76,11 @@ public sealed class ScriptedDriver : IVehicleDriver
 /// less force as the truck nears its top speed; letting go of the gas slows it by engine braking and rolling
 /// resistance to a stop within a few truck lengths; the brake stops it hard and, once stopped, backs it up.
 /// The steering wheel turns in and comes back to centre over a fraction of a second (so a tap is a small
-/// correction), with a wheel angle that is wide at walking pace and narrow at speed; the tyres hold the road.
-/// Against a wall the truck slides along it rather than sticking, and steering still turns it away. On the
-/// <see cref="Ground"/>, a kerb is a bump that costs speed and grass drags. Collisions are left to the physics
+/// correction), with full lock up to a street corner's pace and narrower at speed; the tyres hold the road. The gas
+/// pressed while the truck still rolls back turns the nose the way of the wheel. Against a wall the truck slides
+/// along it rather than sticking, and steering still turns it away. On the <see cref="Ground"/>, a kerb met at a
+/// glancing angle turns the truck back along the road, one met more squarely is a bump that costs speed, and grass
+/// drags. Collisions are left to the physics
 /// world, whose bodies are bullets, so the truck stops at a wall instead of passing through it.
 /// </summary>
 public sealed class VehicleController : Component
@@ -111,9 +113,9 @@ public sealed class VehicleController : Component
     public float Rolling = 0.35f, GrassDrag = 2.4f;
     /// <summary>Speed lost when an axle climbs or drops a kerb: a fixed part (m/s) and a share of the speed.</summary>
     public float KerbLoss = 0.8f, KerbLossShare = 0.12f;
-    /// <summary>Largest wheel angle at walking pace and at top speed, degrees.</summary>
-    public float MaxSteerLow = 40f, MaxSteerHigh = 9f;
-    /// <summary>The most sideways acceleration a full lock asks for at speed, m/s².</summary>
+    /// <summary>Largest wheel angle, degrees: full lock, up to a corner's pace.</summary>
+    public float MaxSteerLow = 40f;
+    /// <summary>The most sideways acceleration a full lock asks for at speed, m/s² (at 20-25 km/h the full lock still fits under it).</summary>
     public float MaxCornering = 7f;
     /// <summary>
     /// Seconds the wheel takes from centre to full lock at walking pace and at top speed (quick for parking,
@@ -402,8 +404,7 @@ public sealed class VehicleController : Component
 
     /// <summary>
     /// The widest wheel angle at a speed, degrees: full lock up to a corner's pace, then narrowing with the square of
-    /// the speed so a full lock asks for no more than <see cref="MaxCornering"/> of sideways pull, and never below
-    /// <see cref="MaxSteerHigh"/>'s share of it at top speed.
+    /// the speed so a full lock asks for no more than <see cref="MaxCornering"/> of sideways pull.
     /// </summary>
     public float MaxLock(float v)
     {

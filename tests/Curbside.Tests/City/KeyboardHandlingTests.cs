@@ -124,4 +124,35 @@ public class KeyboardHandlingTests
         Assert.True(MathX.DeltaAngle(90f, Yaw(f)) * sign > 20f, $"heading {Yaw(f):F0} after a second and a half of the key");
         Assert.True(f.Truck.ForwardSpeed > 1f);
     }
+
+    [Theory]
+    // the gas held into a wall across the street, met square on or at an angle (degrees off square), or into the
+    // corner of two walls: the speed the truck reports is its motion along its
+    // heading, frame by frame (a player sees it stand, or slide along)
+    [InlineData(0f, false)]
+    [InlineData(30f, false)]
+    [InlineData(60f, false)]
+    [InlineData(45f, true)]
+    public void Pushing_against_a_wall_the_speed_is_the_trucks_motion(float angle, bool corner)
+    {
+        var street = new StreetFixture().Street(-40f, -40f, 40f, 40f).Wall(0f, 20.5f, 80f, 1f);
+        if (corner) street.Wall(16.5f, 0f, 1f, 80f);
+        using var f = street.Start(new Vector3(4f, 0f, 8f), angle);
+        f.Engine.Input.SetKey(Key.W, true);
+        int against = 0;
+        float worst = 0f;
+        var last = f.Truck.Transform.Position;
+        for (int i = 0; i < 300; i++)
+        {
+            Step(f);
+            var p = f.Truck.Transform.Position;
+            float moved = Vector3.Dot(p - last, f.Truck.Transform.Forward) / GameTime.FixedStep;
+            last = p;
+            if (!f.Truck.AgainstWall) continue;
+            against++;
+            worst = MathF.Max(worst, MathF.Abs(f.Truck.ForwardSpeed - moved));
+        }
+        Assert.True(against > 50, $"against the wall for {against} steps");
+        Assert.True(worst < 0.6f, $"reports a speed {worst:F2} m/s off its motion");
+    }
 }
