@@ -166,6 +166,7 @@ public sealed class CopBosaltmaManager : Component
         gm.AnimCam[Truck].SetActive(true);
         MainCamera()!.Enabled = false;
         BodyOf(gm.Araclar[Truck]).constraints = RigidbodyConstraints.FreezeAll;
+        SquareOverDump(gm.Araclar[Truck]);
         if (InTutorial)
         {
             Tutorial[1].SetActive(false);
@@ -182,6 +183,29 @@ public sealed class CopBosaltmaManager : Component
         Invoke(FreezeBoz, CutsceneSeconds);
         gm.CopDolumCircle.fillAmount = 0f;
         foreach (var bin in gm.SehirCopKutulari) bin.SetActive(true);
+    }
+
+    /// <summary>How far the truck's middle stands past the dump's middle when its body is over the pit, metres (nose first or tail first).</summary>
+    public const float BodyOverPit = 2f;
+
+    /// <summary>
+    /// As the view cuts to the cut-scene's camera, sets the truck square over the pit, along the dump's length: a truck
+    /// pulled up across the dump at an angle or off to one side tips its load into the pit all the same, and stands
+    /// along the hall afterwards. The camera rides on the truck, so the cut hides the move.
+    /// </summary>
+    private void SquareOverDump(GameObject truck)
+    {
+        var t = truck.Transform;
+        var along = Transform.Forward;
+        along = Vector3.Normalize(new Vector3(along.X, 0f, along.Z));
+        float dumpYaw = MathX.YawOf(Transform.Rotation);
+        bool noseIn = Vector3.Dot(t.Forward, along) >= 0f;
+        var at = Transform.Position + along * (noseIn ? BodyOverPit : -BodyOverPit);
+        t.Position = new Vector3(at.X, t.Position.Y, at.Z);
+        t.Rotation = MathX.Yaw(noseIn ? dumpYaw : dumpYaw + 180f);
+        var body = BodyOf(truck);
+        body.Velocity = Vector3.Zero;
+        body.YawRate = 0f;
     }
 
     /// <summary>The dump's hooks swing five times, 15 s apart.</summary>

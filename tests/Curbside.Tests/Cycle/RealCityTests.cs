@@ -190,4 +190,41 @@ public class RealCityTests
         Assert.DoesNotContain(c.Engine.Log.Lines, l => l.StartsWith("[engine]"));
         Assert.Equal(RigidbodyConstraints.None, c.Truck.GetComponent<Rigidbody>()!.constraints);
     }
+
+    [Theory]
+    // where a first-time driver stops at the dump: off to either side of the pit, at an angle, tail first
+    [InlineData(5.5f, 0f, 0f)]
+    [InlineData(7.5f, 0f, 0f)]
+    [InlineData(-6.5f, 3f, 25f)]
+    [InlineData(2f, -3f, -30f)]
+    [InlineData(4f, -1f, 200f)]
+    public void Pulled_up_askew_beside_the_pit_the_truck_is_offered_unloading_and_tips_into_the_pit(float across, float along, float yaw)
+    {
+        using var c = new RealCity();
+        c.PickUp(1);
+        var dump = CityScene.DumpCentre;
+        // in through the door, then up to the dump along the hall in its own line
+        c.ThroughTheDoor();
+        c.Place(dump + new Vector3(across, 0f, -12f), yaw);
+        c.Place(dump + new Vector3(across, 0f, along), yaw);
+        Assert.True(c.Unloader.BosaltBTN.ActiveInHierarchy, "unload not offered");
+        c.Unloader.BosaltBTN.GetComponent<Button>()!.Press();
+        c.Engine.Frame(1 / 60.0);
+        // set square over the pit, along the hall, nose first or tail first as it came
+        bool tailFirst = MathF.Cos(yaw * MathX.Deg2Rad) < 0f;
+        var p = c.Truck.Transform.Position;
+        Assert.Equal(dump.X, p.X, 0.05f);
+        Assert.Equal(dump.Z + (tailFirst ? -CopBosaltmaManager.BodyOverPit : CopBosaltmaManager.BodyOverPit), p.Z, 0.05f);
+        Assert.Equal(tailFirst ? -1f : 1f, c.Truck.Transform.Forward.Z, 0.001f);
+        // and every piece of the load falls within the pit's edges
+        var fallen = new List<Vector3>();
+        for (int f = 0; f < 60 * 9; f++)
+        {
+            c.Engine.Frame(1 / 60.0);
+            foreach (var o in c.Scene.Objects)
+                if (o.ActiveInHierarchy && o.GetComponent<GarbagePiece>() != null) fallen.Add(o.Transform.Position);
+        }
+        Assert.NotEmpty(fallen);
+        Assert.All(fallen, q => Assert.True(MathF.Abs(q.X - dump.X) < 5f && MathF.Abs(q.Z - dump.Z) < 6f, $"a piece at {q} outside the pit"));
+    }
 }

@@ -109,7 +109,8 @@ public static partial class CityScene
 
         dump = scene.Create("Dump", root);
         dump.Transform.Position = DumpCentre;
-        dump.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(8f, 1f, 10f) });
+        // the whole of the pit and a truck's width either side of it: the unload cut-scene sets the truck square over it
+        dump.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(DumpReach * 2f, 1f, 12f) });
         return root;
     }
 
@@ -117,6 +118,9 @@ public static partial class CityScene
     /// The depot's yard beside the drive from the door to the dump: skips and a stack of spare wheelie bins along the
     /// west wall, oil drums and pallets, the yard office in the east corner by the door, and painted bays on the floor.
     /// </summary>
+    /// <summary>How far either side of the dump's middle its trigger reaches across the hall, metres.</summary>
+    public const float DumpReach = 7f;
+
     private static void DepotYard(MeshBuilder g, MeshBuilder b, MeshBuilder glow, GameObject statics)
     {
         var skipColours = new[] { Color4.Hex(0xE07B39), Color4.Hex(0x3E7CB1) };
