@@ -330,8 +330,8 @@ public sealed class TrafficManager : Component
         return new Footprint(truck.Centre + truck.Axis * (side * (truck.HalfLength + reach / 2f)), truck.Axis, reach / 2f, truck.HalfWidth + 0.6f);
     }
 
-    /// <summary>How many seconds of a moving truck's way a car keeps out of when it sets off across a crossing (it takes about that long to clear one).</summary>
-    public const float CrossingLook = 3f;
+    /// <summary>How many seconds of a moving truck's way a car keeps out of when it sets off across a crossing (about how long one takes to clear it from a standstill).</summary>
+    public const float CrossingLook = 4.5f;
 
     private bool ActiveTruck(out Footprint f)
     {

@@ -531,6 +531,36 @@ public class TrafficTests
         Assert.True(coming.S > 20f, $"the oncoming car stayed at {coming.S:F1} m");
     }
 
+    /// <summary>
+    /// A truck driving down an avenue at a town pace, through crossings where cars wait at their stop lines: no car
+    /// sets off across it, or round into the avenue, in time to be met (the truck, here, never slows for them).
+    /// </summary>
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(9f)]
+    [InlineData(12f)]
+    public void No_car_pulls_out_across_a_truck_coming_down_the_avenue(float speed)
+    {
+        using var store = Curbside.Tests.Fixtures.GameWorld.MemoryStore(_ => { });
+        float[] xs = [0f, 66f, 132f, 198f, 264f], zs = [0f, 60f, 120f];
+        var (engine, traffic, _) = Streets(store, xs, zs, 40, new Vector3(-60f, 0f, 57.6f));
+        var truckObj = engine.ActiveScene!.Find("Truck")!;
+        truckObj.Transform.Rotation = MathX.Yaw(90f);
+        engine.RunSteps(10 * 50); // the cars under way
+        // eastwards in the avenue's right-hand lane, from before the first crossing to past the last
+        while (truckObj.Transform.Position.X < 290f)
+        {
+            truckObj.Transform.Position += new Vector3(speed * GameTime.FixedStep, 0f, 0f);
+            engine.RunSteps(1);
+            var truck = Bare(truckObj);
+            // (the cars ahead in its own lane it simply catches up with: only those that came into a crossing from
+            // another way count)
+            foreach (var c in traffic.Cars)
+                if (c.InCrossing && StreetGrid.Dir(StreetGrid.HeadingOf(c.Segment)).X < 0.5f)
+                    Assert.False(TrafficManager.FootprintOf(c).Overlaps(truck), $"a car pulled out into the truck at {c.Position}, the truck at {truckObj.Transform.Position}");
+        }
+    }
+
     /// <summary>A truck standing in the middle of a crossing: no car drives across it, and the cars that can go round it do.</summary>
     [Fact]
     public void No_car_crosses_the_path_of_a_truck_standing_in_a_crossing()
@@ -634,10 +664,11 @@ public class TrafficTests
     /// looking at every other: the same seeded run ends with every car where it ended when each one scanned them
     /// all (the figures were first taken from that version, and taken again when the cars began to give the truck
     /// way and to start off the kept-clear stretches: a change of how they drive, not of which cars they look at; and
-    /// when the truck's handling changed and the kerbside things stood back: the pilot's truck meets the cars elsewhere).
+    /// when the truck's handling changed and the kerbside things stood back: the pilot's truck meets the cars elsewhere;
+    /// and when a car began to keep out of the ground a moving truck covers in its next seconds, not only its next 11 m).
     /// </summary>
     [Theory]
-    [InlineData("few", "273eb2fc8ece0280")]
+    [InlineData("few", "ad132ac5d3ad8065")]
     [InlineData("many", "bb755393eca45b91")]
     public void A_seeded_run_leaves_every_car_where_scanning_every_other_car_left_it(string setting, string expected)
     {
