@@ -127,6 +127,43 @@ public sealed class RoadGraph
         return best;
     }
 
+    /// <summary>Half the width of a road's tarmac (metres): a vehicle this near a road's centre line is on that road.</summary>
+    public float HalfWidth { get; set; } = 6f;
+
+    /// <summary>
+    /// The road a vehicle at <paramref name="p"/> heading <paramref name="heading"/> drives on, and the point of it
+    /// beside the vehicle: of the roads whose tarmac it stands on (within <see cref="HalfWidth"/>), the one that runs
+    /// most nearly along its heading, so a truck in a crossing or across a driveway's mouth is on the street it drives
+    /// along, not on the stub of road it happens to be nearer; otherwise (or with no heading) the nearest road.
+    /// </summary>
+    private int StartRoad(Vector3 p, Vector3 heading, out Vector3 point)
+    {
+        int nearest = NearestRoad(p, out point);
+        var h = Unit(heading);
+        if (h == Vector3.Zero || nearest < 0) return nearest;
+        for (int i = 0; i < _yards.Count; i++)
+        {
+            var y = _yards[i];
+            if (p.X > y.X0 && p.X < y.X1 && p.Z > y.Z0 && p.Z < y.Z1) return nearest;
+        }
+        int best = nearest;
+        float bestAlong = -1f, bestD = float.MaxValue, reach = HalfWidth * HalfWidth;
+        for (int i = 0; i < _roads.Count; i++)
+        {
+            var r = _roads[i];
+            var q = ClosestOnSegment(p, _nodes[r.A], _nodes[r.B]);
+            float d = (q - p).LengthSquared();
+            if (d > reach) continue;
+            // as well aligned (the two roads either side of a node along one street): the nearer
+            float along = MathF.Abs(Vector3.Dot(Unit(_nodes[r.B] - _nodes[r.A]), h));
+            if (along > bestAlong + 0.05f || (along > bestAlong - 0.05f && d < bestD))
+            {
+                bestAlong = MathF.Max(along, bestAlong); bestD = d; best = i; point = q;
+            }
+        }
+        return best;
+    }
+
     /// <summary>
     /// Whether a point lies off the roads: further than <paramref name="halfWidth"/> from every road's centre line and
     /// in no yard (a yard's floor counts as its way out).
@@ -199,23 +236,26 @@ public sealed class RoadGraph
     }
 
     /// <summary>The cost of going on in direction <paramref name="to"/> after direction <paramref name="from"/> (unit vectors; zero: no direction yet, no cost).</summary>
-    private float Bend(Vector3 from, Vector3 to)
+    private float Bend(Vector3 from, Vector3 to, float slack = 0f)
     {
         if (from == Vector3.Zero || to == Vector3.Zero) return 0f;
         float cross = from.X * to.Z - from.Z * to.X;
-        return BendCost(MathF.Atan2(cross, Vector3.Dot(from, to)) * MathX.Rad2Deg);
+        return BendCost(MathF.Max(0f, MathF.Abs(MathF.Atan2(cross, Vector3.Dot(from, to)) * MathX.Rad2Deg) - slack));
     }
 
     /// <summary>
     /// What driving a line costs from its point <paramref name="from"/> on, for a vehicle heading
     /// <paramref name="heading"/> there: its length, and the <see cref="BendCost"/> of every change of direction,
     /// the first from the heading onto the line (legs under <see cref="ShortLeg"/> give no direction). The measure the
-    /// route searches minimise, so a drawn way and a fresh one compare on it.
+    /// route searches minimise, so a drawn way and a fresh one compare on it. <paramref name="slack"/> degrees are
+    /// forgiven of the first bend, from the heading: the benefit of the doubt a way already drawn gets while the
+    /// vehicle's heading swings about in a turn.
     /// </summary>
-    public float PathCost(IReadOnlyList<Vector3> line, int from, Vector3 heading)
+    public float PathCost(IReadOnlyList<Vector3> line, int from, Vector3 heading, float slack = 0f)
     {
         var dir = Unit(heading);
         float cost = 0f;
+        bool first = true;
         for (int i = Math.Max(from, 0) + 1; i < line.Count; i++)
         {
             var leg = Flat(line[i] - line[i - 1]);
@@ -223,11 +263,15 @@ public sealed class RoadGraph
             cost += len;
             if (len < ShortLeg) continue;
             leg /= len;
-            cost += Bend(dir, leg);
+            cost += first ? Bend(dir, leg, slack) : Bend(dir, leg);
+            first = false;
             dir = leg;
         }
         return cost;
     }
+
+    /// <summary>How far (degrees) a vehicle's heading may swing from a drawn way's before a fresh way is weighed against it as it would be drawn afresh.</summary>
+    public const float HeadingSlack = 30f;
 
     /// <summary>
     /// The shortest way by road from a point to node <paramref name="goal"/>, written into
@@ -271,7 +315,7 @@ public sealed class RoadGraph
     private bool Search(Vector3 from, Vector3 heading, int goal, int goalRoad, Vector3 goalPoint, List<Vector3> into)
     {
         var p = Flat(from);
-        int startRoad = NearestRoad(p, out var entry);
+        int startRoad = StartRoad(p, heading, out var entry);
         var h = HeadingOnRoad(p, entry, heading);
         int n = _roads.Count * 2;
         if (_dist.Length < n)
@@ -380,14 +424,14 @@ public sealed class RoadGraph
         }
         if (best > reach * reach) return false;
         // what is left of the drawn way from the point of it nearest the vehicle, as the fresh one is costed (the
-        // heading counting for both, or for neither when the fresh one starts off the roads)
+        // heading counting for both, or for neither when the fresh one starts off the roads), but for a little slack
+        // in the heading: a truck swinging about in a crossing does not flip its way each time it wavers
         heading = HeadingOnRoad(Flat(fresh[0]), Flat(fresh[1]), heading);
-        var dir = heading;
         var leg = Flat(drawn[seg]) - near;
         float len = leg.Length();
-        float left = len;
-        if (len >= ShortLeg) { left += Bend(dir, leg / len); dir = leg / len; }
-        left += PathCost(drawn, seg, dir);
+        float left = len >= ShortLeg
+            ? len + Bend(heading, leg / len, HeadingSlack) + PathCost(drawn, seg, leg / len)
+            : len + PathCost(drawn, seg, heading, HeadingSlack);
         if (left > PathCost(fresh, 1, heading) + margin) return false;
         // the vehicle, where it meets the drawn way, and the rest of it (moved down in place)
         var lift = new Vector3(0f, drawn[seg].Y, 0f);

@@ -314,6 +314,8 @@ public class HeadingRouteTests
         { "a dead end, heading into it: turn round, there is no way on", "spur", 52f, -30f, 0f, -1f, 2, "52 -30; 50 -30; 50 0; 100 0" },
         { "out of a dead end: straight on to the street, then the shorter way", "spur", 48f, -30f, 0f, 1f, 2, "48 -30; 50 -30; 50 0; 100 0" },
         { "past a dead end: on and round, not back into it", "spur", 70f, -2f, 1f, 0f, 5, "70 -2; 70 0; 100 0; 100 60; 0 60; 0 0; 50 0; 50 -40" },
+        { "across a dead end's mouth, nearer its stub: on along the street, not round through the stub", "spur", 51f, -1.5f, -1f, 0f, 2,
+            "51 -1.5; 51 0; 50 0; 0 0; 0 60; 100 60; 100 0" },
         { "the way round far longer than a turn: turn", "far", 200f, -2f, 1f, 0f, 0, "200 -2; 200 0; 0 0" },
         { "the way round no longer than the turn is worth: round", "far", 20f, -2f, -1f, 0f, 1, "20 -2; 20 0; 0 0; 0 60; 400 60; 400 0" },
     };

@@ -445,3 +445,52 @@ public class ForecourtRouteTests
         }
     }
 }
+
+public class SwingingHeadingRouteTests
+{
+    [Fact]
+    public void A_truck_swinging_about_in_a_crossing_keeps_one_way_and_never_flips_back_and_forth()
+    {
+        using var w = new CityWorld();
+        var g = w.Route.Roads;
+        var drawn = new List<Vector3>();
+        var fresh = new List<Vector3>();
+        // the heading, off the street's direction, a novice's steering swings through in a crossing, half a second apart
+        float[] swing = { 102f, 119f, 112f, 119f, 108f, 116f, 104f, 118f };
+        int sequences = 0;
+        for (int node = 0; node < g.Nodes.Count; node++)
+        {
+            if (g.ExitsOf(node).Count < 4) continue; // a crossing
+            foreach (var exit in g.ExitsOf(node))
+            {
+                var along = Vector3.Normalize(g.Nodes[exit.To] - g.Nodes[node]);
+                var right = new Vector3(along.Z, 0f, -along.X);
+                foreach (float side in new[] { 1f, -1f })
+                    for (int d = 0; d < 4; d++)
+                    {
+                        var goal = w.Route.DestinationNodes[d];
+                        drawn.Clear();
+                        var ways = new List<string>();
+                        for (int k = 0; k < swing.Length; k++)
+                        {
+                            float a = side * swing[k] * MathX.Deg2Rad;
+                            var heading = along * MathF.Cos(a) + right * MathF.Sin(a);
+                            var p = g.Nodes[node] + along * (1f + 0.7f * k) + right * 2f;
+                            Assert.True(g.ShortestPath(p, heading, goal, fresh));
+                            if (drawn.Count == 0 || !g.KeepDrawnWay(drawn, fresh, p, heading, w.Route.OffRouteDistance, w.Route.KeepRouteMargin))
+                            {
+                                drawn.Clear();
+                                drawn.AddRange(fresh);
+                            }
+                            string way = string.Join(" ", drawn.Skip(2).Select(q => $"({q.X:0.#},{q.Z:0.#})"));
+                            if (ways.Count == 0 || ways[^1] != way) ways.Add(way);
+                        }
+                        sequences++;
+                        Assert.True(ways.Count == ways.Distinct().Count(),
+                            $"at ({g.Nodes[node].X},{g.Nodes[node].Z}) towards ({g.Nodes[exit.To].X},{g.Nodes[exit.To].Z}), to {d}: {string.Join(" | ", ways)}");
+                    }
+            }
+        }
+        Assert.True(sequences > 50, $"{sequences} sequences");
+    }
+}
