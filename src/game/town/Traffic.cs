@@ -170,8 +170,10 @@ public readonly record struct Footprint(Vector2 Centre, Vector2 Axis, float Half
 /// Ambient cars on the town's streets, stepped with the physics' fixed step: each keeps to the right-hand lane,
 /// stops at every crossing and goes in turn (first to arrive, first across, one car in a crossing at a time),
 /// keeps its distance from the car ahead, and makes way for the player's truck: it slows and waits behind it, never
-/// drives into it, stops short of the ground the truck is about to drive over (its way: ahead of its nose, behind
-/// its tail while it reverses), enters no crossing across the truck or its way, and a car found in that way with
+/// drives into it, stops short of the ground the truck is about to drive over (its way: ahead of its nose, and along
+/// the curve its front wheels are turned for; behind its tail while it reverses), enters no crossing across the truck
+/// or its way and, while the truck is in the crossing ahead, waits back from the stop line, keeping the street's
+/// mouth clear for the truck to turn into; a car found in that way with
 /// the truck in front of it backs out of it (the cars behind making room) or, backed up as far as it can, pulls over
 /// to the kerb. A car the standing truck holds up for a while goes round it, on the kerb's side or across the centre
 /// line while nobody comes the other way (a car turning in the other way then waits short of where it will be back on
@@ -317,6 +319,7 @@ public sealed class TrafficManager : Component
         _truckSeen = haveTruck;
         _truckWas = truck.Centre;
         var way = haveTruck ? WayOf(truck, _truckSpeed) : default;
+        _bends = haveTruck && _truckSpeed > -0.3f ? BendOf(truck, WheelOf(), _wheelbase, _bend) : 0;
         for (int n = 0; n < Cars.Length; n++) StepCar(n, dt, haveTruck, truck, way);
     }
 
@@ -328,6 +331,58 @@ public sealed class TrafficManager : Component
     {
         float side = speed < -0.3f ? -1f : 1f;
         return new Footprint(truck.Centre + truck.Axis * (side * (truck.HalfLength + reach / 2f)), truck.Axis, reach / 2f, truck.HalfWidth + 0.6f);
+    }
+
+    // the truck's way along the curve its wheels are turned for (none with the wheels straight), in pieces
+    private readonly Footprint[] _bend = new Footprint[BendPieces];
+    private int _bends;
+    private float _wheelbase = 4.6f;
+    private const int BendPieces = 3;
+
+    /// <summary>The active truck's front wheels' angle, degrees (positive to the right; 0 without a controller).</summary>
+    private float WheelOf()
+    {
+        for (int t = 0; t < Trucks.Length; t++)
+        {
+            if (!Trucks[t].ActiveInHierarchy) continue;
+            var vc = Trucks[t].GetComponent<Curbside.Platform.Vehicle.VehicleController>();
+            if (vc == null) return 0f;
+            _wheelbase = vc.Wheelbase;
+            return vc.WheelAngle;
+        }
+        return 0f;
+    }
+
+    /// <summary>
+    /// The ground ahead of a truck's nose along the curve its front wheels are turned for (<paramref name="wheel"/>
+    /// degrees, positive right), <see cref="TruckWay"/> metres of it, in pieces; none when the wheels are straight
+    /// (the way straight ahead covers that). Returns the number of pieces.
+    /// </summary>
+    public static int BendOf(in Footprint truck, float wheel, float wheelbase, Span<Footprint> into)
+    {
+        if (MathF.Abs(wheel) < 5f || into.Length == 0) return 0;
+        float k = MathF.Tan(wheel * MathX.Deg2Rad) / wheelbase;
+        var axis = truck.Axis;
+        var right = new Vector2(axis.Y, -axis.X);
+        var nose = truck.Centre + axis * truck.HalfLength;
+        int n = into.Length;
+        float piece = TruckWay / n;
+        for (int i = 0; i < n; i++)
+        {
+            float u = (i + 0.5f) * piece, a = k * u;
+            var at = nose + axis * (MathF.Sin(a) / k) + right * ((1f - MathF.Cos(a)) / k);
+            var dir = axis * MathF.Cos(a) + right * MathF.Sin(a);
+            into[i] = new Footprint(at, dir, piece / 2f + 0.5f, truck.HalfWidth + 0.6f);
+        }
+        return n;
+    }
+
+    /// <summary>Whether a footprint lies on the truck's way: straight ahead, or along the curve its wheels are turned for.</summary>
+    private bool OnWay(in Footprint f, in Footprint way)
+    {
+        if (f.Overlaps(way)) return true;
+        for (int i = 0; i < _bends; i++) if (f.Overlaps(_bend[i])) return true;
+        return false;
     }
 
     /// <summary>How many seconds of a moving truck's way a car keeps out of when it sets off across a crossing (about how long one takes to clear it from a standstill).</summary>
@@ -404,7 +459,7 @@ public sealed class TrafficManager : Component
                 return;
             }
         }
-        if (haveTruck && ahead > 0f && !escapeForward && (touched || !car.Passing && FootprintOf(car).Overlaps(way)))
+        if (haveTruck && ahead > 0f && !escapeForward && (touched || !car.Passing && OnWay(FootprintOf(car), way)))
         {
             // one that can back no further pulls over to the kerb, out of the truck's line, and in the end goes round it
             if (!Back(n, car, dt, haveTruck, truck, touched) && !car.InCrossing)
@@ -458,6 +513,18 @@ public sealed class TrafficManager : Component
                 Back(n, car, dt, haveTruck, truck);
                 return;
             }
+            // the truck in the crossing ahead: keep the street's mouth clear for it to turn through, backing off
+            // the line if it came in while the car waited there
+            if (haveTruck && !car.Passing && TruckInCrossingAhead(car, truck) && !WayOnClear(car, truck))
+            {
+                float hold = len - CornerClear - car.S;
+                if (hold < -0.1f)
+                {
+                    Back(n, car, dt, haveTruck, truck);
+                    return;
+                }
+                room = MathF.Min(room, hold);
+            }
             // the stop line, until the car may cross
             float toLine = len - car.S;
             if (toLine < 0.25f && car.Speed < 0.2f)
@@ -477,7 +544,11 @@ public sealed class TrafficManager : Component
             byTruck = RoomBeforeTruck(car, truck);
             // and, facing the truck, short of the ground it is about to drive over
             // (one going round the truck keeps its own distance from it)
-            if (!car.Passing && Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f) byTruck = MathF.Min(byTruck, RoomBeforeTruck(car, way, 0.5f));
+            if (!car.Passing && Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f)
+            {
+                byTruck = MathF.Min(byTruck, RoomBeforeTruck(car, way, 0.5f));
+                for (int i = 0; i < _bends; i++) byTruck = MathF.Min(byTruck, RoomBeforeTruck(car, _bend[i], 0.5f));
+            }
         }
         if (!car.InCrossing)
         {
@@ -502,6 +573,24 @@ public sealed class TrafficManager : Component
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>How far back from the stop line a car waits while the truck is in the crossing, metres: out of the way of a truck turning into its street.</summary>
+    public const float CornerClear = 6f;
+
+    /// <summary>Whether the car's way on through the crossing ahead (chosen now if it was not yet) keeps clear of the truck and its way.</summary>
+    private bool WayOnClear(TrafficCar car, in Footprint truck)
+    {
+        if (car.NextSegment < 0) car.NextSegment = ChooseExit(car.Segment);
+        return car.NextSegment >= 0 && PathClear(car, truck, WayOf(truck, _truckSpeed, MathF.Max(TruckWay, MathF.Abs(_truckSpeed) * CrossingLook)));
+    }
+
+    /// <summary>Whether the truck stands in (or reaches into) the crossing at the end of the car's lane, in front of the car.</summary>
+    private bool TruckInCrossingAhead(TrafficCar car, in Footprint truck)
+    {
+        if (Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) <= 0f) return false;
+        var c = Grid.Centre(Grid.ToOf(car.Segment));
+        return new Footprint(new Vector2(c.X, c.Z), Vector2.UnitX, StreetGrid.StopLine, StreetGrid.StopLine).Overlaps(truck);
+    }
 
     /// <summary>The truck holds the car standing: once it has stood long enough, the car sets off round it.</summary>
     private void Held(TrafficCar car, float dt, in Footprint truck)
@@ -790,7 +879,7 @@ public sealed class TrafficManager : Component
             axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Flat(car.Forward);
             var foot = new Footprint(Flat(at), axis, TrafficCar.HalfLength + 0.8f, TrafficCar.HalfWidth + 0.8f);
             if (foot.Overlaps(truck)) return false;
-            if (foot.Overlaps(way)) return false;
+            if (OnWay(foot, way)) return false;
         }
         return true;
     }

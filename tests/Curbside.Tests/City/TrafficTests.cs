@@ -561,6 +561,120 @@ public class TrafficTests
         }
     }
 
+    /// <summary>
+    /// A truck standing in a crossing, turning: the cars whose way on would cross it wait back from the stop line,
+    /// leaving the street's mouth clear for the truck to turn into (one already at the line backs off it), while
+    /// the truck stands there.
+    /// </summary>
+    [Fact]
+    public void Cars_keep_the_mouth_of_a_street_clear_of_a_truck_turning_in_the_crossing()
+    {
+        using var store = Curbside.Tests.Fixtures.GameWorld.MemoryStore(_ => { });
+        float[] xs = [0f, 66f, 132f], zs = [0f, 60f];
+        var (engine, traffic, _) = Streets(store, xs, zs, 28, new Vector3(66f, 0f, 200f));
+        var grid = traffic.Grid;
+        int crossing = grid.Crossing(1, 0);
+        var arriving = Enumerable.Range(0, 4).Select(d => grid.Arriving(crossing, d)).Where(l => l >= 0).ToHashSet();
+        // the cars of each arriving lane: the front one at the line, the others back along it
+        foreach (int lane in arriving)
+        {
+            var on = traffic.Cars.Where(c => c.Segment == lane && !c.InCrossing).OrderByDescending(c => c.S).ToList();
+            for (int i = 0; i < on.Count; i++) on[i].S = grid.Length(lane) - i * 7f;
+        }
+        foreach (var c in traffic.Cars) { c.Speed = 0f; if (c.InCrossing && grid.ToOf(c.Segment) == crossing) c.S = c.TurnLength; }
+        engine.RunSteps(1);
+        // in the crossing, swinging from the avenue into the street north, nose to the north-west
+        var truckObj = engine.ActiveScene!.Find("Truck")!;
+        truckObj.Transform.Position = new Vector3(70f, 0f, -1f);
+        truckObj.Transform.Rotation = MathX.Yaw(-35f);
+        var stood = new Dictionary<TrafficCar, float>();
+        for (int f = 0; f < 20 * 50; f++)
+        {
+            engine.RunSteps(1);
+            if (f < 5 * 50) continue; // time to back off the line
+            foreach (var c in traffic.Cars)
+            {
+                bool inMouth = arriving.Contains(c.Segment) && !c.InCrossing && c.S > grid.Length(c.Segment) - TrafficManager.CornerClear + 0.2f && c.Speed == 0f;
+                stood[c] = inMouth ? stood.GetValueOrDefault(c) + GameTime.FixedStep : 0f;
+                Assert.True(stood[c] < 1f, $"a car stands at {c.Position}, in the mouth of the street, {c.S:F1} m along its lane");
+            }
+        }
+    }
+
+    /// <summary>
+    /// A truck standing in its lane with its wheels turned hard left, about to swing across the street: a car
+    /// coming down the other lane stops short of the curve the truck is about to drive, and goes on past once the
+    /// wheels are straight again.
+    /// </summary>
+    [Fact]
+    public void An_oncoming_car_stops_short_of_a_standing_truck_turning_across_its_lane()
+    {
+        using var w = City("few");
+        var traffic = w.Scene.FindObjectOfType<TrafficManager>()!;
+        var grid = traffic.Grid;
+        TrafficCar? car = null;
+        for (int tries = 0; tries < 200 && car == null; tries++)
+        {
+            w.Steps(5);
+            car = traffic.Cars.FirstOrDefault(c => !c.InCrossing && c.S > 2f && c.S < 8f && c.Speed > 3f && grid.Length(c.Segment) > 40f);
+        }
+        Assert.NotNull(car);
+        int lane = car!.Segment;
+        var fwd = car.Forward;
+        var left = -StreetGrid.Right(StreetGrid.HeadingOf(car.Segment));
+        // 26 m down the street in the other lane, facing the car, the wheels turned full left, standing
+        var at = car.Position + fwd * 26f + left * (2f * StreetGrid.LaneOffset);
+        w.Place(at, MathF.Atan2(-fwd.X, -fwd.Z) * MathX.Rad2Deg);
+        w.Key(Key.A, true);
+        float along(TrafficCar c) => Vector3.Dot(c.Position - at, fwd);
+        for (int f = 0; f < 8 * 60; f++)
+        {
+            w.Body.Velocity = Vector3.Zero;
+            w.Engine.Frame(CityWorld.Frame);
+        }
+        Assert.True(w.Vehicle.WheelAngle < -20f, $"the wheels turned to {w.Vehicle.WheelAngle:F0}");
+        Assert.True(along(car) < -4.1f - TrafficManager.TruckWay / 2f, $"the car drove on to {along(car):F1} m from the truck");
+        Assert.Equal(0f, car.Speed);
+        // the wheels straight: it goes on past
+        w.Key(Key.A, false);
+        for (int f = 0; f < 8 * 60; f++)
+        {
+            w.Body.Velocity = Vector3.Zero;
+            w.Engine.Frame(CityWorld.Frame);
+        }
+        Assert.True(along(car) > 0f || car.Segment != lane || car.InCrossing, $"the car stayed at {along(car):F1} m from the truck");
+    }
+
+    /// <summary>The way along the curve a truck's wheels are turned for: none with the wheels straight, to the side they are turned, curling tighter the further they are turned.</summary>
+    [Theory]
+    [InlineData(0f, 0, 0f)]
+    [InlineData(3f, 0, 0f)]
+    [InlineData(20f, 3, 1f)]
+    [InlineData(-20f, 3, -1f)]
+    [InlineData(40f, 3, 1f)]
+    public void A_truck_s_way_bends_the_way_its_wheels_are_turned(float wheel, int pieces, float side)
+    {
+        var truck = new Footprint(new Vector2(10f, 20f), Vector2.UnitY, 4f, 1.25f); // facing +z: right is +x
+        Span<Footprint> bend = stackalloc Footprint[3];
+        int n = TrafficManager.BendOf(truck, wheel, 4.6f, bend);
+        Assert.Equal(pieces, n);
+        if (n == 0) return;
+        float lastOff = 0f, lastTurn = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var p = bend[i];
+            float off = (p.Centre.X - truck.Centre.X) * side, turn = MathF.Atan2(p.Axis.X, p.Axis.Y) * side;
+            // each piece further to the turned side, further round, and ahead of the nose
+            Assert.True(off > lastOff && turn > lastTurn, $"piece {i} at {p.Centre}, facing {p.Axis}");
+            Assert.True(p.Centre.Y > truck.Centre.Y + truck.HalfLength - 0.01f, $"piece {i} behind the nose");
+            lastOff = off;
+            lastTurn = turn;
+        }
+        // its length is the way's, along the curve: the arc turned through is the wheels' curvature times it
+        float k = MathF.Tan(MathF.Abs(wheel) * MathX.Deg2Rad) / 4.6f;
+        Assert.Equal(k * TrafficManager.TruckWay * 5f / 6f, lastTurn, 3);
+    }
+
     /// <summary>A truck standing in the middle of a crossing: no car drives across it, and the cars that can go round it do.</summary>
     [Fact]
     public void No_car_crosses_the_path_of_a_truck_standing_in_a_crossing()
@@ -668,8 +782,8 @@ public class TrafficTests
     /// and when a car began to keep out of the ground a moving truck covers in its next seconds, not only its next 11 m).
     /// </summary>
     [Theory]
-    [InlineData("few", "ad132ac5d3ad8065")]
-    [InlineData("many", "bb755393eca45b91")]
+    [InlineData("few", "93acb21b3a6dbc29")]
+    [InlineData("many", "bb199156616d9cb9")]
     public void A_seeded_run_leaves_every_car_where_scanning_every_other_car_left_it(string setting, string expected)
     {
         Assert.Equal(expected, TrafficFingerprint(setting, 90 * 60));
