@@ -191,6 +191,7 @@ public sealed class CityTour
             _ownLine.Clear();
             _ownLine.Add(pos);
             if (pos.Z < CityScene.DepotDoor.Z) _ownLine.Add(CityScene.DepotDoor);
+            if (pos.Z > CityScene.DepotBackDoor.Z) _ownLine.Add(CityScene.DepotBackDoor);
             _ownLine.Add(CityScene.DumpCentre);
             return;
         }
@@ -203,9 +204,9 @@ public sealed class CityTour
         _route.guideTo(_goal.Index);
     }
 
-    /// <summary>Turning in at the depot: in its driveway or hall, or on the door's side of the avenue right in front of it.</summary>
+    /// <summary>Turning in at the depot: in its hall or either of its driveways, or on a door's side of the avenue right in front of it.</summary>
     private static bool InDepotDrive(Vector3 p) =>
-        MathF.Abs(p.X - CityScene.DepotDoor.X) < 8f && p.Z > CityScene.StreetZ[2] && p.Z < CityScene.DumpCentre.Z + 16f;
+        MathF.Abs(p.X - CityScene.DepotDoor.X) < 8f && p.Z > CityScene.DepotStreetZ && p.Z < CityScene.DepotBackStreetZ;
 
     private Vector3 GoalPosition((int Kind, int Index) g) => g.Kind switch
     {

@@ -66,7 +66,8 @@ public static class CityCycleSetup
         pick.OnClick(unloader.CopAlButton);
         gm.CopKutuButton.SetActive(false);
 
-        AttachDoor(city);
+        AttachDoor(city.Door, city.DoorPanel);
+        if (city.BackDoor is { } back && city.BackDoorPanel is { } backPanel) AttachDoor(back, backPanel);
         Connect(city, unloader);
     }
 
@@ -94,11 +95,12 @@ public static class CityCycleSetup
             station.gameManager = gm;
             station.routeGuide = route;
         }
-        if (city.Door.GetComponent<GarageDoor>() is { } door)
-        {
-            door.gameManager = gm;
-            door.routeGuide = route;
-        }
+        foreach (var o in new[] { city.Door, city.BackDoor })
+            if (o?.GetComponent<GarageDoor>() is { } door)
+            {
+                door.gameManager = gm;
+                door.routeGuide = route;
+            }
     }
 
     // ----- the trucks' cut-scene parts -----
@@ -254,9 +256,9 @@ public static class CityCycleSetup
 
     // ----- the door -----
 
-    private static void AttachDoor(CitySetup city)
+    /// <summary>A door's animator on its panel and its <see cref="GarageDoor"/> on its trigger; each door of the depot has its own.</summary>
+    private static void AttachDoor(GameObject trigger, GameObject panel)
     {
-        var panel = city.DoorPanel;
         var rest = panel.Transform.LocalPosition;
         var size = panel.Transform.LocalScale;
         var anim = AnimatorOn(panel)
@@ -265,11 +267,11 @@ public static class CityCycleSetup
             .OnBool(GarageDoor.KapiAcikMi, false, CutsceneClips.DoorOpen)
             .OnBool(GarageDoor.KapiAcikMi, true, CutsceneClips.DoorClose);
         anim.Enabled = false; // the door stays shut as built until the first truck arrives
-        city.Door.AddComponent(new GarageDoor { KapiAnim = anim });
-        CentreOnDoor(city.Door, panel);
+        trigger.AddComponent(new GarageDoor { KapiAnim = anim });
+        CentreOnDoor(trigger, panel);
 
         // rolling up is quicker than rolling down: the same rattle, faster or slower
-        var sound = city.Door.Scene.Create("DoorSound", city.Door);
+        var sound = trigger.Scene.Create("DoorSound", trigger);
         sound.Transform.Position = panel.Transform.Position;
         var source = sound.AddComponent(PlacedSource(0.8f, near: 10f));
         sound.AddComponent(new AnimatorSounds

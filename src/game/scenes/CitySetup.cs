@@ -23,6 +23,10 @@ public sealed class CitySetup
     public GameObject Door = null!;
     /// <summary>The moving door model (animated by the door's animator).</summary>
     public GameObject DoorPanel = null!;
+    /// <summary>The depot's back door trigger object, where a drive-through depot has one (it works as the front door does).</summary>
+    public GameObject? BackDoor;
+    /// <summary>The back door's moving model (animated by its own animator).</summary>
+    public GameObject? BackDoorPanel;
     /// <summary>The depot building root.</summary>
     public GameObject Depot = null!;
 }

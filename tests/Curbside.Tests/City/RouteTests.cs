@@ -34,19 +34,19 @@ public class RouteTests
     [InlineData(312f, 100f, true)]     // beside the dump
     [InlineData(326.5f, 90f, false)]   // on the pavements outside its walls
     [InlineData(275.5f, 90f, false)]
-    [InlineData(301f, 113.5f, false)]
-    [InlineData(287f, 67.5f, false)]
-    public void A_route_from_inside_the_depot_leaves_by_its_door_and_one_from_outside_stays_outside(float x, float z, bool inside)
+    [InlineData(290f, 113.5f, false)]  // beside the back driveway
+    [InlineData(287f, 67.5f, false)]   // beside the front driveway
+    public void A_route_from_inside_the_depot_leaves_by_a_door_and_one_from_outside_stays_outside(float x, float z, bool inside)
     {
         using var w = new CityWorld();
         var pts = new List<Vector3>();
         bool InHall(Vector3 p) => p.X > CityScene.DepotX0 && p.X < CityScene.DepotX1 && p.Z > CityScene.DepotZ0 && p.Z < CityScene.DepotZ1;
-        var door = CityScene.DepotDoor;
+        bool At(Vector3 p, Vector3 door) => MathF.Abs(p.X - door.X) < 0.01f && MathF.Abs(p.Z - door.Z) < 0.01f;
         for (int d = 0; d < 3; d++) // to each fuel station
         {
             Assert.True(w.Route.FindRoute(new Vector3(x, 0f, z), d, pts));
             Assert.Equal(inside, InHall(pts[1])); // where it meets the roads
-            bool byDoor = pts.Any(p => MathF.Abs(p.X - door.X) < 0.01f && MathF.Abs(p.Z - door.Z) < 0.01f);
+            bool byDoor = pts.Any(p => At(p, CityScene.DepotDoor) || At(p, CityScene.DepotBackDoor));
             Assert.Equal(inside, byDoor);
         }
     }
@@ -398,6 +398,10 @@ public class TurnRoundCueTests
         using var w = new CityWorld();
         var cue = w.Scene.FindObjectOfType<HudTurnCue>()!;
         var dump = CityScene.DumpCentre;
+        // the hall is a drive-through, and from the dump facing the back door the way on out of the back and round is
+        // what a route takes; here a turn round is priced as nothing more than its length, so the way back out of the
+        // front door, the shorter, is the one asked for
+        w.Route.Roads.UTurnCost = 0f;
         w.Place(dump + new Vector3(HallTurn[0].X, 0f, HallTurn[0].Z), HallTurn[0].Yaw);
         w.Route.guideTo(1);
         w.Engine.Frame(CityWorld.Frame);

@@ -21,7 +21,7 @@ public class TurnCueTests
         { "westbound, the station 20 m on, to the right", 1, 123f, 1.75f, 270f, 150f, TurnKind.Right, "20 m" },
         { "eastbound past the station: on and round the block, never turned in the street", 1, 123f, -1.75f, 90f, 150f, TurnKind.Right, "10 m" },
         { "eastbound, the station's driveway just overrun: round the block too", 1, 109f, -1.75f, 90f, 150f, TurnKind.Right, "30 m" },
-        { "at the dump facing the back wall: the hall's only way out lies behind", 1, 301f, 98f, 0f, 150f, TurnKind.TurnAround, "Now" },
+        { "at the dump facing the back door: on out of the back and left along the avenue behind", 1, 301f, 98f, 0f, 150f, TurnKind.Left, "20 m" },
         { "northbound on a cross street, the avenue 30 m on, west", 1, 137.75f, -30f, 0f, 150f, TurnKind.Left, "30 m" },
         { "across the avenue, the way runs off to the right", 1, 83f, -1.75f, 0f, 150f, TurnKind.Right, "Now" },
         { "on the station's driveway, heading in", 1, 103f, 3f, 0f, 150f, TurnKind.Arrive, "10 m" },

@@ -118,10 +118,10 @@ public static partial class CityScene
     /// <summary>The reach of the bin on the stretch of avenue in front of the depot's door, which leaves the door's way in clear.</summary>
     public const float DoorStretchReach = 8f;
 
-    /// <summary>Whether a point of an avenue's centre line lies on the stretch between the crossings either side of the depot's door.</summary>
+    /// <summary>Whether a point of an avenue's centre line lies on the stretch between the crossings either side of one of the depot's doors.</summary>
     private static bool OnDoorStretch(float x, float z)
     {
-        if (MathF.Abs(z - DepotStreetZ) > 1f) return false;
+        if (MathF.Abs(z - DepotStreetZ) > 1f && MathF.Abs(z - DepotBackStreetZ) > 1f) return false;
         for (int i = 0; i + 1 < StreetX.Length; i++)
             if (StreetX[i] < DepotDoor.X && DepotDoor.X < StreetX[i + 1]) return x > StreetX[i] && x < StreetX[i + 1];
         return false;
@@ -146,8 +146,9 @@ public static partial class CityScene
                 if (NearReserved(x, z + 7f)) north = false;
                 if (z == StreetZ[0]) north = true;       // the outer avenues: the town side only
                 if (z == StreetZ[^1]) north = false;
-                // across from the depot's door, further along, with a short reach: a truck turning in never stops at
-                // it by mistake, nor, full, has the way to the depot set again as it leaves it
+                // across from the depot's door (beside the back door on the outer avenue), further along, with a
+                // short reach: a truck turning in never stops at it by mistake, nor, full, has the way to the depot
+                // set again as it leaves it
                 if (OnDoorStretch(x, z)) x = DepotDoor.X + DoorStretchReach + 10f;
                 float side = north ? 1f : -1f;
                 var at = new Vector3(x, 0f, z + side * (RoadHalf + BinKerbGap));

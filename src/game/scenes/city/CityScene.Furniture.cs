@@ -66,7 +66,7 @@ public static partial class CityScene
     private static bool Clear(float x, float z, float half)
     {
         if (NearBin(x - half, z) || NearBin(x + half, z) || NearReserved(x, z)) return false;
-        foreach (var (o0, o1, oz) in KerbOpenings())
+        foreach (var (o0, o1, oz, _) in KerbOpenings())
             if (MathF.Abs(z - oz) < Pavement + 1f && x + half > o0 - 1f && x - half < o1 + 1f) return false;
         // the street trees every 16 m from each block's west edge, and the lamp posts every 33 m from the town's
         for (int i = 0; i + 1 < StreetX.Length; i++)

@@ -21,7 +21,7 @@ public static partial class CityScene
         foreach (float z in StreetZ) m.Add(x0 - RoadHalf, z - RoadHalf, x1 + RoadHalf, z + RoadHalf, Surface.Road);
         foreach (float x in StreetX) m.Add(x - RoadHalf, z0 - RoadHalf, x + RoadHalf, z1 + RoadHalf, Surface.Road);
         // the forecourts, the depot's driveway and its yard are at street level: no kerb on the way in
-        foreach (var (a, b, z) in KerbOpenings()) m.Add(a, z, b, z + Pavement + 0.5f, Surface.Road);
+        foreach (var (a, b, z, side) in KerbOpenings()) m.Add(a, z, b, z + side * (Pavement + 0.5f), Surface.Road);
         for (int i = 0; i < StationCentres.Length; i++)
         {
             var c = StationCentres[i];
@@ -33,19 +33,24 @@ public static partial class CityScene
 
     internal static bool IsPark(int i, int j) => (i * 7 + j * 3) % 9 == 4;
 
-    /// <summary>Where the kerb on the north side of an avenue is dropped, as (x0, x1, the road's edge z): the forecourts and the depot's driveway.</summary>
-    private static IEnumerable<(float X0, float X1, float Z)> KerbOpenings()
+    /// <summary>
+    /// Where the kerb of an avenue is dropped, as (x0, x1, the road's edge z, the side the driveway runs to: +1 north,
+    /// -1 south): the forecourts and the depot's front driveway north of their avenues, its back driveway south of the
+    /// avenue behind it.
+    /// </summary>
+    private static IEnumerable<(float X0, float X1, float Z, int Side)> KerbOpenings()
     {
         for (int i = 0; i < StationCentres.Length; i++)
-            yield return (StationCentres[i].X - ForecourtHalfWidth, StationCentres[i].X + ForecourtHalfWidth, StationStreetZ[i] + RoadHalf);
-        yield return (DepotDoor.X - DoorWidth / 2f - 1f, DepotDoor.X + DoorWidth / 2f + 1f, DepotStreetZ + RoadHalf);
+            yield return (StationCentres[i].X - ForecourtHalfWidth, StationCentres[i].X + ForecourtHalfWidth, StationStreetZ[i] + RoadHalf, 1);
+        yield return (DepotDoor.X - DoorWidth / 2f - 1f, DepotDoor.X + DoorWidth / 2f + 1f, DepotStreetZ + RoadHalf, 1);
+        yield return (DepotBackDoor.X - DoorWidth / 2f - 1f, DepotBackDoor.X + DoorWidth / 2f + 1f, DepotBackStreetZ - RoadHalf, -1);
     }
 
     /// <summary>A kerb along an avenue from x = a to b at z, broken where it is dropped.</summary>
     private static void KerbRun(MeshBuilder g, float a, float b, float z, float roadEdge)
     {
         float from = a;
-        foreach (var (o0, o1, oz) in KerbOpenings())
+        foreach (var (o0, o1, oz, _) in KerbOpenings())
         {
             if (MathF.Abs(oz - roadEdge) > 0.01f || o1 <= from || o0 >= b) continue;
             if (o0 > from) g.AddBox(new Vector3((from + o0) / 2f, 0.06f, z), new Vector3(o0 - from, 0.12f, 0.3f), Kerb);

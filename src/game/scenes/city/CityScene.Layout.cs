@@ -48,6 +48,12 @@ public static partial class CityScene
     internal static readonly float DepotX0 = DepotDoor.X - 24f, DepotX1 = DepotDoor.X + 24f, DepotZ0 = DepotDoor.Z, DepotZ1 = DepotDoor.Z + 43f;
     /// <summary>Where the door's trigger begins on the driveway: half a metre behind the avenue's kerb.</summary>
     public const float DoorTriggerFront = DepotStreetZ + RoadHalf + 0.5f;
+    /// <summary>The avenue behind the depot, the next one north of its door's: the hall's back wall stands on its pavement.</summary>
+    public static float DepotBackStreetZ => StreetZ[Array.IndexOf(StreetZ, DepotStreetZ) + 1];
+    /// <summary>The back door, in line with the front door and the dump: a truck drives in at the front, tips, and drives out at the back.</summary>
+    public static readonly Vector3 DepotBackDoor = new(DepotDoor.X, 0f, DepotZ1);
+    /// <summary>Where the back door's trigger begins on its driveway: half a metre behind the back avenue's kerb.</summary>
+    public static float BackDoorTriggerFront => DepotBackStreetZ - RoadHalf - 0.5f;
     private const float DoorWidth = 9f, DoorHeight = 6.5f;
 
     /// <summary>The middle of the town, where the minimap's overview looks down.</summary>
@@ -94,7 +100,7 @@ public static partial class CityScene
     {
         for (int i = 0; i < StationCentres.Length; i++)
             if (MathF.Abs(x - StationCentres[i].X) < 18f && MathF.Abs(z - StationStreetZ[i]) < 12f) return true;
-        if (MathF.Abs(x - DepotDoor.X) < 12f && MathF.Abs(z - DepotStreetZ) < 12f) return true;
+        if (MathF.Abs(x - DepotDoor.X) < 12f && (MathF.Abs(z - DepotStreetZ) < 12f || MathF.Abs(z - DepotBackStreetZ) < 12f)) return true;
         return false;
     }
 

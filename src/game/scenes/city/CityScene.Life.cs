@@ -100,7 +100,7 @@ public static partial class CityScene
 
     /// <summary>
     /// The stretches of street the cars are not put on: the near lane alongside each bin, where a truck pulls up; the
-    /// whole avenue in front of the depot's door; the near half of the avenue along each forecourt.
+    /// whole avenue in front of each of the depot's doors; the near half of the avenue along each forecourt.
     /// </summary>
     private static Vector4[] KeptClear(GameObject[] bins)
     {
@@ -111,8 +111,11 @@ public static partial class CityScene
             float z = NearestAvenue(p.Z);
             list.Add(new Vector4(p.X - BinKeepClear, MathF.Min(z, p.Z), p.X + BinKeepClear, MathF.Max(z, p.Z)));
         }
-        float door = NearestAvenue(DepotDoor.Z);
-        list.Add(new Vector4(DepotDoor.X - DoorWidth / 2f - 4f, door - RoadHalf, DepotDoor.X + DoorWidth / 2f + 4f, door + RoadHalf));
+        foreach (var d in new[] { DepotDoor, DepotBackDoor })
+        {
+            float door = NearestAvenue(d.Z);
+            list.Add(new Vector4(d.X - DoorWidth / 2f - 4f, door - RoadHalf, d.X + DoorWidth / 2f + 4f, door + RoadHalf));
+        }
         foreach (var c in StationCentres)
         {
             float z = NearestAvenue(c.Z);

@@ -27,6 +27,7 @@ public static partial class CityScene
         var extraOnAvenue = new List<(float X, float Z)>();
         for (int i = 0; i < 3; i++) extraOnAvenue.Add((StationCentres[i].X, StationStreetZ[i]));
         extraOnAvenue.Add((DepotDoor.X, DepotStreetZ));
+        extraOnAvenue.Add((DepotBackDoor.X, DepotBackStreetZ));
         foreach (float z in StreetZ)
         {
             var xs = new List<float>(StreetX);
@@ -50,9 +51,14 @@ public static partial class CityScene
         roads.Link(Node(DepotDoor.X, DepotStreetZ), door);
         dest[3] = Node(DumpCentre.X, DumpCentre.Z);
         int way = roads.Link(door, dest[3]);
-        // the depot's hall is walled all round but for its door: from anywhere in it a route leaves by its way in,
-        // never through a wall towards the street behind it
-        roads.AddYard(DepotX0, DepotZ0, DepotX1, DepotZ1, way);
+        // the hall is a drive-through: in at the front, tip, out at the back onto the avenue behind
+        int back = Node(DepotBackDoor.X, DepotBackDoor.Z);
+        int wayOut = roads.Link(dest[3], back);
+        roads.Link(back, Node(DepotBackDoor.X, DepotBackStreetZ));
+        // the hall is walled all round but for its doors: from anywhere in it a route leaves along the way through it
+        // (from its front half by the way in, from its back half by the way out), never through a side wall
+        roads.AddYard(DepotX0, DepotZ0, DepotX1, DumpCentre.Z, way);
+        roads.AddYard(DepotX0, DumpCentre.Z, DepotX1, DepotZ1, wayOut);
         return (roads, dest);
     }
 }

@@ -44,7 +44,7 @@ public static partial class CityScene
 
         var stations = new GameObject[3];
         for (int i = 0; i < 3; i++) stations[i] = Station(scene, ground, buildings, glow, statics, i);
-        var depot = Depot(scene, ground, buildings, glow, statics, out var doorPanel, out var doorTrigger, out var dump);
+        var depot = Depot(scene, ground, buildings, glow, statics, out var doorPanel, out var doorTrigger, out var backPanel, out var backTrigger, out var dump);
 
         // the ground stays; what stands on it gives way to the cameras' view of the truck
         Merge(scene, "CityGround", ground, false, seeThrough: false);
@@ -153,6 +153,8 @@ public static partial class CityScene
             Dump = dump,
             Door = doorTrigger,
             DoorPanel = doorPanel,
+            BackDoor = backTrigger,
+            BackDoorPanel = backPanel,
             Depot = depot,
         });
         AdsSetup.AttachTo(scene, gm.ReklamPanel, scene.Find("PauseCanvas/PauseMenu/Panel"), gameManager: gm);
