@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Platform;
 using Curbside.Scenes;
 
 namespace Curbside.Tests.City;
@@ -39,5 +40,29 @@ public class BinPlacesTests
                 Assert.False(sameSide, $"{bin.Name} at {p} stands on the kerb {what} opens from (x {x - half}..{x + half})");
             }
         }
+    }
+
+    [Theory]
+    // each door's avenue: the bins between the crossings either side of the door keep their pickup trigger off the
+    // door's driveway and the lane a truck turns in from, so it never stops there by mistake
+    [InlineData("front", CityScene.DepotStreetZ)]
+    [InlineData("back", 120f)]
+    public void The_bins_by_a_depot_door_keep_their_reach_off_its_driveway(string door, float avenue)
+    {
+        Assert.Equal(avenue, door == "front" ? CityScene.DepotStreetZ : CityScene.DepotBackStreetZ);
+        using var w = new CityWorld();
+        float x = CityScene.DepotDoor.X;
+        int i = Array.FindLastIndex(CityScene.StreetX, s => s < x);
+        int seen = 0;
+        foreach (var bin in w.Gm.SehirCopKutulari)
+        {
+            var p = bin.Transform.Position;
+            if (CityScene.StreetZ.MinBy(z => MathF.Abs(z - p.Z)) != avenue || p.X < CityScene.StreetX[i] || p.X > CityScene.StreetX[i + 1]) continue;
+            seen++;
+            var box = bin.GetComponent<BoxCollider>()!;
+            float near = MathF.Abs(p.X - x) - box.Size.X / 2f;
+            Assert.True(near > 5.5f + 3f, $"{bin.Name} at {p} reaches to {near:0.0} m from the {door} door's middle");
+        }
+        Assert.Equal(1, seen); // one per block side, moved along, not dropped
     }
 }
