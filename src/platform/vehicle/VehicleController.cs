@@ -153,6 +153,8 @@ public sealed class VehicleController : Component
     public float WallSlip = 0.97f;
     /// <summary>Speed lost per second while scraping along a wall, m/s².</summary>
     public float WallScrape = 3f;
+    /// <summary>Under this speed (m/s), made over the last few steps while pushing against something, the truck counts as wedged and reports what it made.</summary>
+    public float WedgedSpeed = 1f;
     /// <summary>The least speed steering works with while the truck pushes against something, m/s.</summary>
     public float PushSteerSpeed = 4f;
     /// <summary>
@@ -193,6 +195,8 @@ public sealed class VehicleController : Component
     private Rigidbody? _rb;
     private readonly bool[] _raised = new bool[2]; // front and rear axle on a raised surface
     private bool _groundRead;
+    private int _sinceWall = int.MaxValue / 2, _trackAt, _tracked;
+    private readonly Vector2[] _track = new Vector2[10]; // where the truck stood, the last few steps
     private float _bump, _bumpVel;
     private readonly Vector3[] _contacts = new Vector3[4];
     private readonly Vector3[] _contactPoints = new Vector3[4];
@@ -341,7 +345,21 @@ public sealed class VehicleController : Component
         yawRate = MathX.Lerp(_rb.YawRate, yawRate, 0.5f);
         KerbGuard(fwd, right, ref newVel, ref yawRate, dt);
         _rb.Velocity = newVel;
+        // pressed against something, the wheels' push is not always the motion: wedged (between a post and a hedge,
+        // say) the truck pushes and goes nowhere, jiggling back and forth as the contacts come and go, and its speed
+        // is what it made over the last few steps
+        var at = Transform.Position;
         ForwardSpeed = Vector3.Dot(newVel, fwd);
+        _sinceWall = AgainstWall ? 0 : _sinceWall + 1;
+        var was = _track[_trackAt];
+        _track[_trackAt] = new Vector2(at.X, at.Z);
+        _trackAt = (_trackAt + 1) % _track.Length;
+        if (_tracked < _track.Length) _tracked++;
+        else if (pushing && _sinceWall <= 5)
+        {
+            float made = Vector2.Dot(new Vector2(at.X, at.Z) - was, new Vector2(fwd.X, fwd.Z)) / (dt * _track.Length);
+            if (MathF.Abs(made) < WedgedSpeed && MathF.Abs(made) < MathF.Abs(ForwardSpeed)) ForwardSpeed = made;
+        }
         _rb.YawRate = yawRate;
 
         Ride(dt);

@@ -155,4 +155,27 @@ public class KeyboardHandlingTests
         Assert.True(against > 50, $"against the wall for {against} steps");
         Assert.True(worst < 0.6f, $"reports a speed {worst:F2} m/s off its motion");
     }
+
+    [Fact]
+    public void Wedged_on_a_pavement_corner_the_truck_reports_standing_still()
+    {
+        // up on the pavement at a block's corner, nose in between the garden hedge and a street tree, the gas and the
+        // wheel held on into them (where a first-timer ended up after a turn round): it goes nowhere, and says so,
+        // so a driver who watches the speed sees it is stuck
+        using var w = new CityWorld();
+        w.Place(new Vector3(Scenes.CityScene.StreetX[4] - 13.4f, 0f, Scenes.CityScene.StreetZ[2] - 6.8f), -133f);
+        w.Key(Key.W, true);
+        w.Key(Key.D, true);
+        w.Seconds(2);
+        float most = 0f;
+        var start = w.Truck.Transform.Position;
+        for (int i = 0; i < 100; i++)
+        {
+            w.Steps(1);
+            most = MathF.Max(most, MathF.Abs(w.Vehicle.ForwardSpeed));
+        }
+        float went = Vector3.Distance(start, w.Truck.Transform.Position);
+        Assert.True(went < 0.3f, $"not wedged: went {went:F2} m in 2 s");
+        Assert.True(most < 0.5f, $"stands, and reports up to {most:F2} m/s");
+    }
 }
