@@ -226,6 +226,7 @@ public sealed class TrafficManager : Component
     public override void Start()
     {
         _rng = new Random(Seed);
+        _controllers = Trucks.Select(t => t.GetComponent<Curbside.Platform.Vehicle.VehicleController>()).ToArray();
         _perLane = new int[Grid.Segments];
         _onLane = new List<int>[Grid.Segments];
         for (int l = 0; l < _onLane.Length; l++) _onLane[l] = new List<int>(Cars.Length);
@@ -319,6 +320,8 @@ public sealed class TrafficManager : Component
         _truckSeen = haveTruck;
         _truckWas = truck.Centre;
         var way = haveTruck ? WayOf(truck, _truckSpeed) : default;
+        float reach = truck.HalfLength + TruckWay + 20f;
+        _nearSq = reach * reach;
         _bends = haveTruck && _truckSpeed > -0.3f ? BendOf(truck, WheelOf(), _wheelbase, _bend) : 0;
         for (int n = 0; n < Cars.Length; n++) StepCar(n, dt, haveTruck, truck, way);
     }
@@ -336,6 +339,10 @@ public sealed class TrafficManager : Component
     // the truck's way along the curve its wheels are turned for (none with the wheels straight), in pieces
     private readonly Footprint[] _bend = new Footprint[BendPieces];
     private int _bends;
+    // how near the truck (squared) a car must be for the truck to concern it outside the crossings; how many cars are going round it
+    private float _nearSq;
+    private int _passing;
+    private Curbside.Platform.Vehicle.VehicleController?[] _controllers = Array.Empty<Curbside.Platform.Vehicle.VehicleController?>();
     private float _wheelbase = 4.6f;
     private const int BendPieces = 3;
 
@@ -345,7 +352,7 @@ public sealed class TrafficManager : Component
         for (int t = 0; t < Trucks.Length; t++)
         {
             if (!Trucks[t].ActiveInHierarchy) continue;
-            var vc = Trucks[t].GetComponent<Curbside.Platform.Vehicle.VehicleController>();
+            var vc = t < _controllers.Length ? _controllers[t] : null;
             if (vc == null) return 0f;
             _wheelbase = vc.Wheelbase;
             return vc.WheelAngle;
@@ -422,7 +429,9 @@ public sealed class TrafficManager : Component
         car.Backing = false;
 
         // touched by the truck: stop where it stands and sound the horn
-        bool touched = haveTruck && FootprintOf(car, 0.15f).Overlaps(truck);
+        // (the truck's nearness first: most cars are far from it, and nothing of it concerns them but the crossings)
+        bool near = haveTruck && Vector2.DistanceSquared(Flat(car.Position), truck.Centre) < _nearSq;
+        bool touched = near && FootprintOf(car, 0.15f).Overlaps(truck);
         if (touched && !car.Touched)
         {
             if (car.HonkCooldown <= 0f && Horn != null)
@@ -445,7 +454,7 @@ public sealed class TrafficManager : Component
 
         // in the truck's way, with the truck in front of it (a car the truck comes up behind just drives on):
         // back out of it, as far as the cars behind leave room; one the truck still touches abeam stands
-        float ahead = haveTruck ? Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) : 0f;
+        float ahead = near ? Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) : 0f;
         // one the truck still touches gets out of it along its way, whichever way is the shorter
         bool escapeForward = false;
         if (touched)
@@ -459,7 +468,7 @@ public sealed class TrafficManager : Component
                 return;
             }
         }
-        if (haveTruck && ahead > 0f && !escapeForward && (touched || !car.Passing && OnWay(FootprintOf(car), way)))
+        if (near && ahead > 0f && !escapeForward && (touched || !car.Passing && OnWay(FootprintOf(car), way)))
         {
             // one that can back no further pulls over to the kerb, out of the truck's line, and in the end goes round it
             if (!Back(n, car, dt, haveTruck, truck, touched) && !car.InCrossing)
@@ -538,8 +547,8 @@ public sealed class TrafficManager : Component
         }
         float byTruck = float.PositiveInfinity;
         if (escapeForward) { }
-        else if (haveTruck && car.InCrossing) room = MathF.Min(room, RoomOnTurn(car, truck));
-        else if (haveTruck)
+        else if (near && car.InCrossing) room = MathF.Min(room, RoomOnTurn(car, truck));
+        else if (near)
         {
             byTruck = RoomBeforeTruck(car, truck);
             // and, facing the truck, short of the ground it is about to drive over
@@ -553,7 +562,7 @@ public sealed class TrafficManager : Component
         if (!car.InCrossing)
         {
             // an oncoming car going round the truck on this lane's side: wait for it
-            room = MathF.Min(room, RoomBeforeOncoming(car));
+            if (_passing > 0) room = MathF.Min(room, RoomBeforeOncoming(car));
             // the truck holding the car up: after a while, round it
             if (byTruck < room && byTruck < 1f && car.Speed < 0.2f) Held(car, dt, truck);
             else if (!car.Passing) car.HeldByTruck = 0f;
@@ -647,6 +656,7 @@ public sealed class TrafficManager : Component
         car.Lateral += car.Aside;
         car.Aside = 0f;
         car.Passing = true;
+        _passing++;
         car.PassTarget = target;
         car.PassEnd = end;
         return true;
@@ -660,6 +670,7 @@ public sealed class TrafficManager : Component
         if (to == 0f && car.Lateral == 0f)
         {
             car.Passing = false;
+            _passing--;
             car.HeldByTruck = 0f;
         }
     }

@@ -74,6 +74,9 @@ public class TrafficTests
         var bins = w.Gm.SehirCopKutulari.Select(b => b.GetComponent<BoxCollider>()!).ToArray();
         var dump = w.Scene.Find("Dump")!.GetComponent<BoxCollider>()!;
         var stillOnSpot = new float[traffic.Cars.Length];
+        var still = new float[traffic.Cars.Length];
+        float longestStill = 0f;
+        var stillAt = Vector3.Zero;
         float longestOnSpot = 0f;
         var problems = new List<string>();
         void Problem(string s) { if (problems.Count < 10) problems.Add(s); }
@@ -124,6 +127,9 @@ public class TrafficTests
                 bool onSpot = bins.Any(bin => bin.GameObject.ActiveInHierarchy && Within(bin, car.Position));
                 bool truckNear = Vector2.Distance(truck.Centre, new(car.Position.X, car.Position.Z)) < 20f;
                 stillOnSpot[n] = onSpot && car.Speed == 0f && !truckNear ? stillOnSpot[n] + CityWorld.Frame : 0f;
+                // anywhere at all, a car stands still only so long (at a line, behind others, for the truck)
+                still[n] = MathF.Abs(car.Speed) < 0.05f ? still[n] + CityWorld.Frame : 0f;
+                if (still[n] > longestStill) (longestStill, stillAt) = (still[n], car.Position);
                 longestOnSpot = MathF.Max(longestOnSpot, stillOnSpot[n]);
             }
             if (f % 30 == 0)
@@ -132,6 +138,7 @@ public class TrafficTests
         }
         Assert.Empty(problems);
         Assert.True(longestOnSpot < 15f, $"a car stood {longestOnSpot:F1} s on a bin's pickup spot");
+        Assert.True(longestStill < 30f, $"a car stood still for {longestStill:F1} s at {stillAt}");
         // no gridlock: every car got about town
         for (int n = 0; n < travelled.Length; n++) Assert.True(travelled[n] > 300f, $"car {n} drove only {travelled[n]:F0} m in ten minutes");
         Assert.True(pilot.Arrivals >= 4, $"the truck reached {pilot.Arrivals} destinations in ten minutes");
