@@ -11,6 +11,8 @@ public sealed class Walker
     public float Direction = 1f;
     public float Speed = 1.3f;
     public float Phase;
+    /// <summary>How long the truck has held the walker up, seconds (negative: it turned back and walks on while the truck is near).</summary>
+    public float Waited;
     public Vector3 Position;
     public Vector3 Forward = Vector3.UnitZ;
     public Transform? Model;
@@ -21,7 +23,8 @@ public sealed class Walker
 /// <summary>
 /// People walking round the blocks on the pavements, stepped with the physics' fixed step. Each keeps to a loop
 /// on the pavement's inner half, clear of the road, the kerbside bins and the forecourts (blocks with a station
-/// or the depot have no loop); a walker stops while the truck is close in front of it. No body, no collider.
+/// or the depot have no loop); a walker stops while the truck is close in front of it, and held up for a few seconds
+/// turns back the way it came. No body, no collider.
 /// </summary>
 public sealed class WalkerManager : Component
 {
@@ -30,6 +33,8 @@ public sealed class WalkerManager : Component
     public Walker[] Walkers = Array.Empty<Walker>();
     public GameObject[] Trucks = Array.Empty<GameObject>();
     public int Seed = 2027;
+    /// <summary>How long a walker waits for the truck in its way before it turns back, seconds.</summary>
+    public const float TurnBackAfter = 3f;
 
     public override void Start()
     {
@@ -72,13 +77,24 @@ public sealed class WalkerManager : Component
             if (t.ActiveInHierarchy) { truck = t.Transform.Position; haveTruck = true; break; }
         foreach (var w in Walkers)
         {
-            // wait while the truck is close ahead
+            // wait while the truck is close ahead; held up for long, turn back and go round the other way
             if (haveTruck)
             {
                 var to = truck - w.Position;
                 to.Y = 0f;
-                if (to.LengthSquared() < 36f && Vector3.Dot(to, w.Forward) > -1f) continue;
+                bool close = to.LengthSquared() < 36f;
+                if (close && w.Waited >= 0f && Vector3.Dot(to, w.Forward) > -1f)
+                {
+                    w.Waited += dt;
+                    if (w.Waited < TurnBackAfter) continue;
+                    // (and walks on, the truck no more its concern until it is clear of it)
+                    w.Direction = -w.Direction;
+                    w.Waited = -1f;
+                    Pose(w);
+                }
+                else if (!close) w.Waited = 0f;
             }
+            else w.Waited = 0f;
             w.U += w.Direction * w.Speed * dt;
             w.Phase += w.Speed * dt * 4f;
             Pose(w);

@@ -170,6 +170,26 @@ public class TrafficTests
         Assert.Equal(tracks[0], tracks[1]);
     }
 
+    /// <summary>A walker the truck stands in front of waits a moment, then turns back and walks away the other way round its block, rather than wait for good.</summary>
+    [Fact]
+    public void A_walker_held_up_by_the_truck_turns_back()
+    {
+        using var w = City("few");
+        var walkers = w.Scene.FindObjectOfType<WalkerManager>()!;
+        w.Seconds(1);
+        var walker = walkers.Walkers[0];
+        // the truck on the pavement 4 m in front of it
+        w.Place(walker.Position + walker.Forward * 4f, MathF.Atan2(walker.Forward.X, walker.Forward.Z) * MathX.Rad2Deg + 90f);
+        var at = walker.Position;
+        float direction = walker.Direction;
+        w.Seconds(WalkerManager.TurnBackAfter - 0.5f);
+        Assert.Equal(at, walker.Position);
+        w.Seconds(3);
+        Assert.Equal(-direction, walker.Direction);
+        Assert.True(Vector3.Distance(at, walker.Position) > 2f, $"the walker is still at {walker.Position}");
+        Assert.True(Vector3.Distance(walker.Position, w.Truck.Transform.Position) > Vector3.Distance(at, w.Truck.Transform.Position), "the walker went towards the truck");
+    }
+
     [Theory]
     [InlineData("off", 0, 0)]
     [InlineData("few", 14, 16)]
