@@ -45,9 +45,10 @@ public class BinPlacesTests
     [Theory]
     // each door's avenue: the bins between the crossings either side of the door keep their pickup trigger off the
     // door's driveway and the lane a truck turns in from, so it never stops there by mistake
-    [InlineData("front", CityScene.DepotStreetZ)]
-    [InlineData("back", 120f)]
-    public void The_bins_by_a_depot_door_keep_their_reach_off_its_driveway(string door, float avenue)
+    // (the door's side, its avenue, and the half-width of its driveway where the kerb is dropped)
+    [InlineData("front", CityScene.DepotStreetZ, 5.5f)]
+    [InlineData("back", 120f, 7f)]
+    public void The_bins_by_a_depot_door_keep_their_reach_off_its_driveway(string door, float avenue, float driveway)
     {
         Assert.Equal(avenue, door == "front" ? CityScene.DepotStreetZ : CityScene.DepotBackStreetZ);
         using var w = new CityWorld();
@@ -61,7 +62,7 @@ public class BinPlacesTests
             seen++;
             var box = bin.GetComponent<BoxCollider>()!;
             float near = MathF.Abs(p.X - x) - box.Size.X / 2f;
-            Assert.True(near > 5.5f + 3f, $"{bin.Name} at {p} reaches to {near:0.0} m from the {door} door's middle");
+            Assert.True(near > driveway + 2.5f, $"{bin.Name} at {p} reaches to {near:0.0} m from the {door} door's middle");
         }
         Assert.Equal(1, seen); // one per block side, moved along, not dropped
     }

@@ -27,14 +27,14 @@ public static partial class CityScene
         g.AddGroundQuad(DepotX0, DepotZ0, DepotX1, DepotZ1, 0.025f, Color4.Hex(0x7E858C));
         g.AddGroundQuad(DepotDoor.X - DoorWidth / 2f - 1f, DepotStreetZ + RoadHalf, DepotDoor.X + DoorWidth / 2f + 1f, DepotZ0, 0.026f, Concrete);
         // the back driveway onto the avenue behind
-        g.AddGroundQuad(DepotBackDoor.X - DoorWidth / 2f - 1f, DepotZ1, DepotBackDoor.X + DoorWidth / 2f + 1f, DepotBackStreetZ - RoadHalf, 0.026f, Concrete);
+        g.AddGroundQuad(DepotBackDoor.X - BackDoorWidth / 2f - 1f, DepotZ1, DepotBackDoor.X + BackDoorWidth / 2f + 1f, DepotBackStreetZ - RoadHalf, 0.026f, Concrete);
         // the side walls; the front and back walls, each with a door portal, taller than the rest
         b.AddBox(new Vector3(DepotX0, wallH / 2f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, wallH, DepotZ1 - DepotZ0), wallCol);
         b.AddBox(new Vector3(DepotX1, wallH / 2f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, wallH, DepotZ1 - DepotZ0), wallCol);
         Wall(statics, "DepotWall", new Vector3(DepotX0, 0f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, wallH, DepotZ1 - DepotZ0));
         Wall(statics, "DepotWall", new Vector3(DepotX1, 0f, (DepotZ0 + DepotZ1) / 2f), new Vector3(t, wallH, DepotZ1 - DepotZ0));
-        DoorWall(b, glow, statics, DepotDoor.X, DepotZ0, -1f, wallCol, trim, t);
-        DoorWall(b, glow, statics, DepotBackDoor.X, DepotZ1, 1f, wallCol, trim, t);
+        DoorWall(b, glow, statics, DepotDoor.X, DepotZ0, DoorWidth, -1f, wallCol, trim, t);
+        DoorWall(b, glow, statics, DepotBackDoor.X, DepotZ1, BackDoorWidth, 1f, wallCol, trim, t);
         // the way through, on the floor: arrows from the front door to the pit and on from the pit to the back door
         var arrow = Color4.Hex(0xE9EDF0);
         foreach (float az in new[] { DepotZ0 + 6f, DepotZ0 + 14f, DumpCentre.Z + 7f })
@@ -75,8 +75,8 @@ public static partial class CityScene
         DepotYard(g, b, glow, statics);
 
         // the roll-up doors (each moved by its own animator), in the portals
-        doorPanel = DoorPanel(scene, root, "DoorPanel", DepotDoor.X, DepotZ0);
-        backPanel = DoorPanel(scene, root, "BackDoorPanel", DepotBackDoor.X, DepotZ1);
+        doorPanel = DoorPanel(scene, root, "DoorPanel", DepotDoor.X, DepotZ0, DoorWidth);
+        backPanel = DoorPanel(scene, root, "BackDoorPanel", DepotBackDoor.X, DepotZ1, BackDoorWidth);
 
         // each door's trigger reaches out over its driveway to just short of the avenue's kerb and 14 m into the
         // hall: a truck leaving (forwards, or backing out with the cab last) has the door rolled up before it gets
@@ -84,8 +84,8 @@ public static partial class CityScene
         // avenue past the door never touches it, so the way to the depot stays on the map until the truck turns in.
         // The back door's trigger faces the other way (its +Z runs into the hall, south), as the door's animator
         // set-up measures "inside" along the trigger's own +Z.
-        doorTrigger = DoorTrigger(scene, root, "GarageDoor", DepotDoor.X, DoorTriggerFront, DepotZ0 + 14f, 0f);
-        backTrigger = DoorTrigger(scene, root, "BackDoor", DepotBackDoor.X, BackDoorTriggerFront, DepotZ1 - 14f, 180f);
+        doorTrigger = DoorTrigger(scene, root, "GarageDoor", DepotDoor.X, DoorWidth, DoorTriggerFront, DepotZ0 + 14f, 0f);
+        backTrigger = DoorTrigger(scene, root, "BackDoor", DepotBackDoor.X, BackDoorWidth, BackDoorTriggerFront, DepotZ1 - 14f, 180f);
 
         dump = scene.Create("Dump", root);
         dump.Transform.Position = DumpCentre;
@@ -95,53 +95,53 @@ public static partial class CityScene
     }
 
     /// <summary>
-    /// A wall across the hall at z with a door portal at x, taller than the side walls; outward is the side its
+    /// A wall across the hall at z with a door portal width wide at x, taller than the side walls; outward is the side its
     /// street lies on (-1 south, +1 north). Outside: the door's trim, the depot's name board and warning lamps; inside:
     /// a lit green band over the door and lamps beside it, the way out.
     /// </summary>
-    private static void DoorWall(MeshBuilder b, MeshBuilder glow, GameObject statics, float x, float z, float outward, Color4 wallCol, Color4 trim, float t)
+    private static void DoorWall(MeshBuilder b, MeshBuilder glow, GameObject statics, float x, float z, float width, float outward, Color4 wallCol, Color4 trim, float t)
     {
-        float left = x - DoorWidth / 2f, right = x + DoorWidth / 2f;
+        float left = x - width / 2f, right = x + width / 2f;
         const float frontH = 8.5f;
         float o = outward, inside = -outward;
         b.AddBox(new Vector3((DepotX0 + left) / 2f, frontH / 2f, z), new Vector3(left - DepotX0, frontH, t), wallCol);
         b.AddBox(new Vector3((right + DepotX1) / 2f, frontH / 2f, z), new Vector3(DepotX1 - right, frontH, t), wallCol);
-        b.AddBox(new Vector3(x, (DoorHeight + frontH) / 2f, z), new Vector3(DoorWidth, frontH - DoorHeight, t), wallCol);
-        b.AddBox(new Vector3(x, DoorHeight + 0.2f, z + o * 0.45f), new Vector3(DoorWidth + 0.8f, 0.4f, 0.1f), trim);
+        b.AddBox(new Vector3(x, (DoorHeight + frontH) / 2f, z), new Vector3(width, frontH - DoorHeight, t), wallCol);
+        b.AddBox(new Vector3(x, DoorHeight + 0.2f, z + o * 0.45f), new Vector3(width + 0.8f, 0.4f, 0.1f), trim);
         b.AddBox(new Vector3(left - 0.25f, DoorHeight / 2f, z + o * 0.45f), new Vector3(0.4f, DoorHeight, 0.1f), trim);
         b.AddBox(new Vector3(right + 0.25f, DoorHeight / 2f, z + o * 0.45f), new Vector3(0.4f, DoorHeight, 0.1f), trim);
         Wall(statics, "DepotWall", new Vector3((DepotX0 + left) / 2f, 0f, z), new Vector3(left - DepotX0, frontH, t));
         Wall(statics, "DepotWall", new Vector3((right + DepotX1) / 2f, 0f, z), new Vector3(DepotX1 - right, frontH, t));
         // over the door the wall stands in cameras' way too
-        Roof(statics, "DepotLintel", new Vector3(x, (DoorHeight + frontH) / 2f, z), new Vector3(DoorWidth, frontH - DoorHeight, t));
+        Roof(statics, "DepotLintel", new Vector3(x, (DoorHeight + frontH) / 2f, z), new Vector3(width, frontH - DoorHeight, t));
         // the depot's name board over the door and warning lamps
-        glow.AddBox(new Vector3(x, frontH - 0.9f, z + o * 0.45f), new Vector3(DoorWidth - 1f, 1.1f, 0.1f), Color4.Hex(0x3FB56B));
+        glow.AddBox(new Vector3(x, frontH - 0.9f, z + o * 0.45f), new Vector3(width - 1f, 1.1f, 0.1f), Color4.Hex(0x3FB56B));
         glow.AddBox(new Vector3(left - 1.2f, DoorHeight + 0.6f, z + o * 0.5f), new Vector3(0.5f, 0.5f, 0.2f), Color4.Hex(0xFFB020));
         glow.AddBox(new Vector3(right + 1.2f, DoorHeight + 0.6f, z + o * 0.5f), new Vector3(0.5f, 0.5f, 0.2f), Color4.Hex(0xFFB020));
         // the way out, seen from inside
-        glow.AddBox(new Vector3(x, DoorHeight + 0.5f, z + inside * 0.45f), new Vector3(DoorWidth, 0.5f, 0.1f), Color4.Hex(0x3FB56B));
+        glow.AddBox(new Vector3(x, DoorHeight + 0.5f, z + inside * 0.45f), new Vector3(width, 0.5f, 0.1f), Color4.Hex(0x3FB56B));
         glow.AddBox(new Vector3(left - 0.6f, DoorHeight / 2f, z + inside * 0.45f), new Vector3(0.3f, DoorHeight, 0.1f), Color4.Hex(0x3FB56B));
         glow.AddBox(new Vector3(right + 0.6f, DoorHeight / 2f, z + inside * 0.45f), new Vector3(0.3f, DoorHeight, 0.1f), Color4.Hex(0x3FB56B));
     }
 
-    /// <summary>A roll-up door in its portal at (x, z): a shut door stands in the cameras' way like the wall it closes (it rolls up out of the way).</summary>
-    private static GameObject DoorPanel(Scene scene, GameObject root, string name, float x, float z)
+    /// <summary>A roll-up door width wide in its portal at (x, z): a shut door stands in the cameras' way like the wall it closes (it rolls up out of the way).</summary>
+    private static GameObject DoorPanel(Scene scene, GameObject root, string name, float x, float z, float width)
     {
         var panel = scene.Create(name, root);
         panel.Transform.Position = new Vector3(x, DoorHeight / 2f, z);
-        panel.Transform.LocalScale = new Vector3(DoorWidth, DoorHeight, 0.35f);
+        panel.Transform.LocalScale = new Vector3(width, DoorHeight, 0.35f);
         panel.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = new Material("RollUpDoor", Color4.Hex(0xD9DEE3)) { mainTexture = SlatTexture(), mainTextureScale = new Vector2(1f, 6f) }, SeeThrough = true });
         panel.AddComponent(new BoxCollider { IsTrigger = true, BlocksView = true });
         return panel;
     }
 
     /// <summary>A door's trigger, the door's width across, from z = front on the driveway to z = back in the hall, turned by yaw.</summary>
-    private static GameObject DoorTrigger(Scene scene, GameObject root, string name, float x, float front, float back, float yaw)
+    private static GameObject DoorTrigger(Scene scene, GameObject root, string name, float x, float width, float front, float back, float yaw)
     {
         var trigger = scene.Create(name, root);
         trigger.Transform.Position = new Vector3(x, 0f, (front + back) / 2f);
         trigger.Transform.Rotation = MathX.Yaw(yaw);
-        trigger.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(DoorWidth, 1f, MathF.Abs(back - front)) });
+        trigger.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(width, 1f, MathF.Abs(back - front)) });
         return trigger;
     }
 

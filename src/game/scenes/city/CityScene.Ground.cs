@@ -43,7 +43,7 @@ public static partial class CityScene
         for (int i = 0; i < StationCentres.Length; i++)
             yield return (StationCentres[i].X - ForecourtHalfWidth, StationCentres[i].X + ForecourtHalfWidth, StationStreetZ[i] + RoadHalf, 1);
         yield return (DepotDoor.X - DoorWidth / 2f - 1f, DepotDoor.X + DoorWidth / 2f + 1f, DepotStreetZ + RoadHalf, 1);
-        yield return (DepotBackDoor.X - DoorWidth / 2f - 1f, DepotBackDoor.X + DoorWidth / 2f + 1f, DepotBackStreetZ - RoadHalf, -1);
+        yield return (DepotBackDoor.X - BackDoorWidth / 2f - 1f, DepotBackDoor.X + BackDoorWidth / 2f + 1f, DepotBackStreetZ - RoadHalf, -1);
     }
 
     /// <summary>A kerb along an avenue from x = a to b at z, broken where it is dropped.</summary>

@@ -55,6 +55,8 @@ public static partial class CityScene
     /// <summary>Where the back door's trigger begins on its driveway: half a metre behind the back avenue's kerb.</summary>
     public static float BackDoorTriggerFront => DepotBackStreetZ - RoadHalf - 0.5f;
     private const float DoorWidth = 9f, DoorHeight = 6.5f;
+    /// <summary>The back door, the way out after tipping, is wider than the front: a truck comes off the pit towards it with little room to line up.</summary>
+    private const float BackDoorWidth = 12f;
 
     /// <summary>The middle of the town, where the minimap's overview looks down.</summary>
     public static Vector3 TownCentre => new((StreetX[0] + StreetX[^1]) / 2f, 0f, (StreetZ[0] + StreetZ[^1]) / 2f);

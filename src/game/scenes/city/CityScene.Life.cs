@@ -111,10 +111,10 @@ public static partial class CityScene
             float z = NearestAvenue(p.Z);
             list.Add(new Vector4(p.X - BinKeepClear, MathF.Min(z, p.Z), p.X + BinKeepClear, MathF.Max(z, p.Z)));
         }
-        foreach (var d in new[] { DepotDoor, DepotBackDoor })
+        foreach (var (d, width) in new[] { (DepotDoor, DoorWidth), (DepotBackDoor, BackDoorWidth) })
         {
             float door = NearestAvenue(d.Z);
-            list.Add(new Vector4(d.X - DoorWidth / 2f - 4f, door - RoadHalf, d.X + DoorWidth / 2f + 4f, door + RoadHalf));
+            list.Add(new Vector4(d.X - width / 2f - 4f, door - RoadHalf, d.X + width / 2f + 4f, door + RoadHalf));
         }
         foreach (var c in StationCentres)
         {
