@@ -119,6 +119,8 @@ public sealed class TrafficCar
     public float Lateral, PassTarget, PassEnd;
     /// <summary>How long the truck has held the car standing, seconds.</summary>
     public float HeldByTruck;
+    /// <summary>Whether the car waits at its line for the truck to go first (and so gives up its turn at the crossing).</summary>
+    public bool YieldsToTruck;
     public float HonkCooldown;
     public int Honks;
     public Vector3 Position;
@@ -168,7 +170,8 @@ public readonly record struct Footprint(Vector2 Centre, Vector2 Axis, float Half
 
 /// <summary>
 /// Ambient cars on the town's streets, stepped with the physics' fixed step: each keeps to the right-hand lane,
-/// stops at every crossing and goes in turn (first to arrive, first across, one car in a crossing at a time),
+/// stops at every crossing and goes in turn (first to arrive, first across, one car in a crossing at a time; one
+/// waiting for a standing truck to go first gives up its turn meanwhile),
 /// keeps its distance from the car ahead, and makes way for the player's truck: it slows and waits behind it, never
 /// drives into it, stops short of the ground the truck is about to drive over (its way: ahead of its nose, and along
 /// the curve its front wheels are turned for; behind its tail while it reverses), enters no crossing across the truck
@@ -844,7 +847,9 @@ public sealed class TrafficManager : Component
             {
                 int k = waiting[i];
                 var o = Cars[k];
-                if (k == n || o.InCrossing || o.ArrivedAt == long.MaxValue) continue;
+                // (one that waits for the truck to go first gives up its turn meanwhile: the truck may be waiting
+                // for this car to move)
+                if (k == n || o.InCrossing || o.ArrivedAt == long.MaxValue || o.YieldsToTruck) continue;
                 if (o.ArrivedAt < car.ArrivedAt || (o.ArrivedAt == car.ArrivedAt && k < n)) return false;
             }
         }
@@ -861,10 +866,11 @@ public sealed class TrafficManager : Component
         // never across the truck, nor across the ground it is about to drive over (it goes first); a truck behind
         // the car, even one up against it, is left behind
         if (car.Aside > 0f || car.Passing) return false;
-        if (haveTruck && Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f
-            && !PathClear(car, truck, WayOf(truck, _truckSpeed, MathF.Max(TruckWay, MathF.Abs(_truckSpeed) * CrossingLook))))
-            return false;
-        return true;
+        bool yields = haveTruck && Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f
+            && !PathClear(car, truck, WayOf(truck, _truckSpeed, MathF.Max(TruckWay, MathF.Abs(_truckSpeed) * CrossingLook)));
+        // (its turn it gives up only to a truck standing still: that one may be waiting for another car here)
+        car.YieldsToTruck = yields && MathF.Abs(_truckSpeed) < 0.3f;
+        return !yields;
     }
 
     /// <summary>Whether a car's way through the crossing ahead, and a car's length into the lane beyond, keeps clear of the truck and of its way.</summary>
@@ -921,6 +927,7 @@ public sealed class TrafficManager : Component
 
     private void Enter(int n, TrafficCar car)
     {
+        car.YieldsToTruck = false;
         int crossing = Grid.ToOf(car.Segment);
         _holder[crossing] = n;
         _perLane[car.Segment]--;

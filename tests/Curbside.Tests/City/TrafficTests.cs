@@ -702,6 +702,42 @@ public class TrafficTests
         Assert.Equal(k * TrafficManager.TruckWay * 5f / 6f, lastTurn, 3);
     }
 
+    /// <summary>
+    /// Two cars at a crossing's lines: the first to arrive waits for a truck to go first, and the truck stands behind
+    /// the other, waiting for it to move. The first gives up its turn meanwhile: the other crosses, and the truck can go.
+    /// </summary>
+    [Fact]
+    public void A_car_waiting_for_the_truck_gives_up_its_turn_at_the_crossing()
+    {
+        using var store = Curbside.Tests.Fixtures.GameWorld.MemoryStore(_ => { });
+        float[] xs = [0f, 66f, 132f], zs = [0f, 60f, 120f];
+        var (engine, traffic, _) = Streets(store, xs, zs, 28, new Vector3(66f, 0f, 200f));
+        var grid = traffic.Grid;
+        int crossing = grid.Crossing(1, 1);
+        int fromWest = grid.Arriving(crossing, 2), fromNorth = grid.Arriving(crossing, 1);
+        TrafficCar Front(int lane) => traffic.Cars.Where(c => c.Segment == lane && !c.InCrossing).OrderByDescending(c => c.S).First();
+        var a = Front(fromWest);
+        var b = Front(fromNorth);
+        foreach (var (car, lane) in new[] { (a, fromWest), (b, fromNorth) })
+        {
+            var on = traffic.Cars.Where(c => c.Segment == lane && !c.InCrossing && c != car).ToList();
+            car.S = grid.Length(lane);
+            for (int i = 0; i < on.Count; i++) on[i].S = MathF.Min(on[i].S, grid.Length(lane) - 8f - i * 7f);
+        }
+        foreach (var c in traffic.Cars) c.Speed = 0f;
+        // the one from the north was there first, and goes straight on across the avenue
+        b.ArrivedAt = 0;
+        b.NextSegment = StreetGrid.Segment(crossing, 3);
+        engine.RunSteps(1);
+        // the truck stands behind the one from the west, its way over that car and into the crossing
+        var truckObj = engine.ActiveScene!.Find("Truck")!;
+        truckObj.Transform.Position = a.Position - Vector3.UnitX * (TrafficCar.HalfLength + 1f + 4.1f);
+        truckObj.Transform.Rotation = MathX.Yaw(90f);
+        for (int f = 0; f < 6 * 50 && a.Segment == fromWest && !a.InCrossing; f++) engine.RunSteps(1);
+        Assert.True(a.Segment != fromWest || a.InCrossing, "the car in front of the truck still waits its turn");
+        Assert.True(b.Segment == fromNorth && !b.InCrossing, "the car that waits for the truck went across its way");
+    }
+
     /// <summary>A truck standing in the middle of a crossing: no car drives across it, and the cars that can go round it do.</summary>
     [Fact]
     public void No_car_crosses_the_path_of_a_truck_standing_in_a_crossing()
