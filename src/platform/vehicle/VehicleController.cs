@@ -109,8 +109,12 @@ public sealed class VehicleController : Component
     public float ReverseAcceleration = 2.2f;
     /// <summary>Engine braking with the gas let go: a constant part (m/s²) and a part per m/s of speed (1/s).</summary>
     public float EngineBrake = 1.15f, EngineBrakePerSpeed = 0.25f;
-    /// <summary>Rolling resistance on the street and extra drag on grass, m/s².</summary>
-    public float Rolling = 0.35f, GrassDrag = 2.4f;
+    /// <summary>
+    /// Rolling resistance on the street, and the extra drag on grass: a constant part (m/s²) and a part per m/s of
+    /// speed (1/s). Grass holds a truck to a jog across a park, but one that has run onto it pulls away at once and
+    /// is back on the road in a few seconds instead of crawling.
+    /// </summary>
+    public float Rolling = 0.35f, GrassDrag = 0.8f, GrassDragPerSpeed = 0.2f;
     /// <summary>Speed lost when an axle climbs or drops a kerb: a fixed part (m/s) and a share of the speed.</summary>
     public float KerbLoss = 0.8f, KerbLossShare = 0.12f;
     /// <summary>Largest wheel angle, degrees: full lock, up to a corner's pace.</summary>
@@ -518,7 +522,7 @@ public sealed class VehicleController : Component
         }
         _groundRead = true;
         SurfaceUnder = Ground.At(p.X, p.Z);
-        drag += GrassDrag * grass / 4f;
+        drag += (GrassDrag + GrassDragPerSpeed * MathF.Abs(v)) * grass / 4f;
         return v;
     }
 

@@ -208,6 +208,8 @@ public class GroundTests
         float road = Speed(new Vector3(-52f, 0f, -63f));
         float park = Speed(new Vector3(215f, 0f, 30f)); // along the middle of the park east of x = 202
         Assert.True(park < road - 2f, $"park {park:F2} m/s, road {road:F2} m/s");
+        // but a truck that ran onto the grass pulls away from a standstill, not at a crawl
+        Assert.True(park > 4f, $"park {park:F2} m/s after 3 s of gas");
     }
 
     [Fact]
