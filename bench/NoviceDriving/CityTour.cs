@@ -204,9 +204,13 @@ public sealed class CityTour
         _route.guideTo(_goal.Index);
     }
 
-    /// <summary>Turning in at the depot: in its hall or either of its driveways, or on a door's side of the avenue right in front of it.</summary>
+    /// <summary>
+    /// Turning in at the depot: in its hall or either of its driveways, or on a door's side of the avenue in front of
+    /// it, as far along as a truck turning in reaches a door's trigger with its cab (the wider door's half and a
+    /// truck's length).
+    /// </summary>
     private static bool InDepotDrive(Vector3 p) =>
-        MathF.Abs(p.X - CityScene.DepotDoor.X) < 8f && p.Z > CityScene.DepotStreetZ && p.Z < CityScene.DepotBackStreetZ;
+        MathF.Abs(p.X - CityScene.DepotDoor.X) < 12f && p.Z > CityScene.DepotStreetZ && p.Z < CityScene.DepotBackStreetZ;
 
     private Vector3 GoalPosition((int Kind, int Index) g) => g.Kind switch
     {
