@@ -142,7 +142,7 @@ public sealed class VehicleController : Component
     /// less than <see cref="CornerSeconds"/> ago) the aid takes a heading up to this far off the new street: a turn
     /// let go a little early or late still ends along the street.
     /// </summary>
-    public float CornerWindow = 18f, CornerTurn = 45f, CornerSeconds = 3f;
+    public float CornerWindow = 30f, CornerTurn = 45f, CornerSeconds = 3f;
     /// <summary>The speed the aid is fully on from coming out of a corner, m/s (it fades in from a standstill).</summary>
     public float CornerFullSpeed = 2f;
     /// <summary>

@@ -101,11 +101,14 @@ public class HandlingTests
 
     [Theory]
     // turning left at the crossing of the street x = 70 and the avenue z = 0, the key let go this many degrees short
-    // of the avenue's heading: the truck still ends running along the avenue (a heading that far off without a corner
-    // is the driver's own: see the table above)
+    // of the avenue's heading (or, below 0, held that much too long, as a first-timer does): the truck still ends
+    // running along the avenue (a heading that far off without a corner is the driver's own: see the table above)
+    [InlineData(25f)]
     [InlineData(15f)]
     [InlineData(10f)]
-    public void A_corner_let_go_a_little_early_ends_along_the_new_street(float shortBy)
+    [InlineData(-15f)]
+    [InlineData(-25f)]
+    public void A_corner_let_go_a_little_early_or_late_ends_along_the_new_street(float shortBy)
     {
         using var w = new CityWorld();
         w.Place(new Vector3(73f, 0f, -8f), 0f); // northwards in the street's right-hand lane, a turning circle short of the avenue's lane
