@@ -195,6 +195,8 @@ public class RealCityTests
     // where a first-time driver stops at the dump: off to either side of the pit, at an angle, tail first
     [InlineData(5.5f, 0f, 0f)]
     [InlineData(7.5f, 0f, 0f)]
+    [InlineData(-16f, 2f, 10f)]
+    [InlineData(15f, -2f, -15f)]
     [InlineData(-6.5f, 3f, 25f)]
     [InlineData(2f, -3f, -30f)]
     [InlineData(4f, -1f, 200f)]

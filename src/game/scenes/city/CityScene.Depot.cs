@@ -89,7 +89,8 @@ public static partial class CityScene
 
         dump = scene.Create("Dump", root);
         dump.Transform.Position = DumpCentre;
-        // the whole of the pit and a truck's width either side of it: the unload cut-scene sets the truck square over it
+        // the bay across the hall's width, from wall to wall short of the belt: a truck pulled up anywhere beside the
+        // pit is offered the unloading, and the cut-scene sets it square over the pit
         dump.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(DumpReach * 2f, 1f, 12f) });
         return root;
     }
@@ -149,8 +150,8 @@ public static partial class CityScene
     /// The depot's yard beside the drive from the door to the dump: skips and a stack of spare wheelie bins along the
     /// west wall, oil drums and pallets, the yard office in the east corner by the door, and painted bays on the floor.
     /// </summary>
-    /// <summary>How far either side of the dump's middle its trigger reaches across the hall, metres.</summary>
-    public const float DumpReach = 7f;
+    /// <summary>How far either side of the dump's middle its trigger reaches across the hall, metres (the hall's half-width less the belt's room).</summary>
+    public const float DumpReach = 18f;
 
     private static void DepotYard(MeshBuilder g, MeshBuilder b, MeshBuilder glow, GameObject statics)
     {
