@@ -196,13 +196,12 @@ public sealed class CopBosaltmaManager : Component
     private void SquareOverDump(GameObject truck)
     {
         var t = truck.Transform;
-        var along = Transform.Forward;
-        along = Vector3.Normalize(new Vector3(along.X, 0f, along.Z));
         float dumpYaw = MathX.YawOf(Transform.Rotation);
-        bool noseIn = Vector3.Dot(t.Forward, along) >= 0f;
-        var at = Transform.Position + along * (noseIn ? BodyOverPit : -BodyOverPit);
+        bool noseIn = MathF.Abs(MathX.DeltaAngle(dumpYaw, MathX.YawOf(t.Rotation))) <= 90f;
+        var facing = MathX.Yaw(noseIn ? dumpYaw : dumpYaw + 180f);
+        var at = Transform.Position + Vector3.Transform(Vector3.UnitZ, facing) * BodyOverPit;
         t.Position = new Vector3(at.X, t.Position.Y, at.Z);
-        t.Rotation = MathX.Yaw(noseIn ? dumpYaw : dumpYaw + 180f);
+        t.Rotation = facing;
         var body = BodyOf(truck);
         body.Velocity = Vector3.Zero;
         body.YawRate = 0f;

@@ -146,13 +146,13 @@ public static partial class CityScene
         return trigger;
     }
 
+    /// <summary>How far either side of the dump's middle its trigger reaches across the hall, metres (the hall's half-width less the belt's room).</summary>
+    public const float DumpReach = 18f;
+
     /// <summary>
     /// The depot's yard beside the drive from the door to the dump: skips and a stack of spare wheelie bins along the
     /// west wall, oil drums and pallets, the yard office in the east corner by the door, and painted bays on the floor.
     /// </summary>
-    /// <summary>How far either side of the dump's middle its trigger reaches across the hall, metres (the hall's half-width less the belt's room).</summary>
-    public const float DumpReach = 18f;
-
     private static void DepotYard(MeshBuilder g, MeshBuilder b, MeshBuilder glow, GameObject statics)
     {
         var skipColours = new[] { Color4.Hex(0xE07B39), Color4.Hex(0x3E7CB1) };

@@ -84,13 +84,10 @@ public static partial class CityScene
     };
 
     /// <summary>The lots no building takes: the stations' forecourts and the depot's yard, as (x0, z0, x1, z1).</summary>
-    private static List<Vector4> ReservedLots() => new()
-    {
-        new(StationCentres[0].X - 16f, StationStreetZ[0] + 6f, StationCentres[0].X + 16f, StationStreetZ[0] + 30f),
-        new(StationCentres[1].X - 16f, StationStreetZ[1] + 6f, StationCentres[1].X + 16f, StationStreetZ[1] + 30f),
-        new(StationCentres[2].X - 16f, StationStreetZ[2] + 6f, StationCentres[2].X + 16f, StationStreetZ[2] + 30f),
-        new(DepotX0 - 4f, DepotZ0 - 4f, DepotX1 + 4f, DepotZ1 + 4f),
-    };
+    private static List<Vector4> ReservedLots() =>
+        StationCentres.Select((c, i) => new Vector4(c.X - 16f, StationStreetZ[i] + 6f, c.X + 16f, StationStreetZ[i] + 30f))
+            .Append(new Vector4(DepotX0 - 4f, DepotZ0 - 4f, DepotX1 + 4f, DepotZ1 + 4f))
+            .ToList();
 
     private static bool NearStreetX(float x, float d)
     {
