@@ -773,12 +773,7 @@ public sealed class TrafficManager : Component
                 along = StreetGrid.Dir(StreetGrid.HeadingOf(car.NextSegment));
                 at = p2 + along * (s - car.TurnLength);
             }
-            else
-            {
-                float t = s / car.TurnLength, u = 1f - t;
-                at = u * u * p0 + 2f * u * t * p1 + t * t * p2;
-                along = 2f * u * (p1 - p0) + 2f * t * (p2 - p1);
-            }
+            else (at, along) = OnTurn(p0, p1, p2, s / car.TurnLength);
         }
         else
         {
@@ -786,9 +781,22 @@ public sealed class TrafficManager : Component
             along = StreetGrid.Dir(d);
             at = Grid.Lane(car.Segment).Start + along * s + StreetGrid.Right(d) * (car.Aside + car.Lateral);
         }
+        return FootprintAt(car, at, along, 0.15f);
+    }
+
+    /// <summary>A point of a turn's curve, <paramref name="t"/> from 0 (its start) to 1 (its end), and the curve's direction there (not of unit length).</summary>
+    private static (Vector3 At, Vector3 Along) OnTurn(Vector3 p0, Vector3 p1, Vector3 p2, float t)
+    {
+        float u = 1f - t;
+        return (u * u * p0 + 2f * u * t * p1 + t * t * p2, 2f * u * (p1 - p0) + 2f * t * (p2 - p1));
+    }
+
+    /// <summary>The car's footprint grown by <paramref name="grow"/> metres, were it at <paramref name="at"/> heading along <paramref name="along"/> (its own heading where that has no length).</summary>
+    private static Footprint FootprintAt(TrafficCar car, Vector3 at, Vector3 along, float grow)
+    {
         var axis = Flat(along);
         axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Flat(car.Forward);
-        return new Footprint(Flat(at), axis, TrafficCar.HalfLength + 0.15f, TrafficCar.HalfWidth + 0.15f);
+        return new Footprint(Flat(at), axis, TrafficCar.HalfLength + grow, TrafficCar.HalfWidth + grow);
     }
 
     /// <summary>
@@ -802,21 +810,8 @@ public sealed class TrafficManager : Component
         float end = car.TurnLength + 2f * TrafficCar.HalfLength;
         for (float s = car.S + 1f; s <= end; s += 1f)
         {
-            Vector3 at, along;
-            if (s < car.TurnLength)
-            {
-                float t = s / car.TurnLength, u = 1f - t;
-                at = u * u * p0 + 2f * u * t * p1 + t * t * p2;
-                along = 2f * u * (p1 - p0) + 2f * t * (p2 - p1);
-            }
-            else
-            {
-                at = p2 + beyond * (s - car.TurnLength);
-                along = beyond;
-            }
-            var axis = Flat(along);
-            axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Flat(car.Forward);
-            if (new Footprint(Flat(at), axis, TrafficCar.HalfLength + 0.5f, TrafficCar.HalfWidth + 0.5f).Overlaps(truck))
+            var (at, along) = s < car.TurnLength ? OnTurn(p0, p1, p2, s / car.TurnLength) : (p2 + beyond * (s - car.TurnLength), beyond);
+            if (FootprintAt(car, at, along, 0.5f).Overlaps(truck))
                 return MathF.Max(0f, s - car.S - 1f);
         }
         return float.PositiveInfinity;
@@ -880,21 +875,8 @@ public sealed class TrafficManager : Component
         var beyond = StreetGrid.Dir(StreetGrid.HeadingOf(car.NextSegment));
         for (int k = 0; k <= 6; k++)
         {
-            Vector3 at, along;
-            if (k < 6)
-            {
-                float t = k / 5f, u = 1f - t;
-                at = u * u * p0 + 2f * u * t * p1 + t * t * p2;
-                along = 2f * u * (p1 - p0) + 2f * t * (p2 - p1);
-            }
-            else
-            {
-                at = p2 + beyond * (2f * TrafficCar.HalfLength);
-                along = beyond;
-            }
-            var axis = Flat(along);
-            axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Flat(car.Forward);
-            var foot = new Footprint(Flat(at), axis, TrafficCar.HalfLength + 0.8f, TrafficCar.HalfWidth + 0.8f);
+            var (at, along) = k < 6 ? OnTurn(p0, p1, p2, k / 5f) : (p2 + beyond * (2f * TrafficCar.HalfLength), beyond);
+            var foot = FootprintAt(car, at, along, 0.8f);
             if (foot.Overlaps(truck)) return false;
             if (OnWay(foot, way)) return false;
         }
@@ -971,10 +953,7 @@ public sealed class TrafficManager : Component
         if (car.InCrossing)
         {
             var (p0, p1, p2) = Turn(car);
-            float t = Math.Clamp(car.S / MathF.Max(0.01f, car.TurnLength), 0f, 1f);
-            float u = 1f - t;
-            car.Position = u * u * p0 + 2f * u * t * p1 + t * t * p2;
-            var tangent = 2f * u * (p1 - p0) + 2f * t * (p2 - p1);
+            (car.Position, var tangent) = OnTurn(p0, p1, p2, Math.Clamp(car.S / MathF.Max(0.01f, car.TurnLength), 0f, 1f));
             if (tangent.LengthSquared() > 1e-6f) car.Forward = Vector3.Normalize(tangent);
         }
         else
