@@ -323,6 +323,7 @@ public sealed class TrafficManager : Component
         _truckSeen = haveTruck;
         _truckWas = truck.Centre;
         var way = haveTruck ? WayOf(truck, _truckSpeed) : default;
+        _crossingWay = haveTruck ? WayOf(truck, _truckSpeed, MathF.Max(TruckWay, MathF.Abs(_truckSpeed) * CrossingLook)) : default;
         float reach = truck.HalfLength + TruckWay + 20f;
         _nearSq = reach * reach;
         _bends = haveTruck && _truckSpeed > -0.3f ? BendOf(truck, WheelOf(), _wheelbase, _bend) : 0;
@@ -344,6 +345,8 @@ public sealed class TrafficManager : Component
     private int _bends;
     // how near the truck (squared) a car must be for the truck to concern it outside the crossings; how many cars are going round it
     private float _nearSq;
+    // the truck's way a car setting off across a crossing keeps out of: the more of it, the faster the truck comes
+    private Footprint _crossingWay;
     private int _passing;
     private Curbside.Platform.Vehicle.VehicleController?[] _controllers = Array.Empty<Curbside.Platform.Vehicle.VehicleController?>();
     private float _wheelbase = 4.6f;
@@ -593,7 +596,7 @@ public sealed class TrafficManager : Component
     private bool WayOnClear(TrafficCar car, in Footprint truck)
     {
         if (car.NextSegment < 0) car.NextSegment = ChooseExit(car.Segment);
-        return car.NextSegment >= 0 && PathClear(car, truck, WayOf(truck, _truckSpeed, MathF.Max(TruckWay, MathF.Abs(_truckSpeed) * CrossingLook)));
+        return car.NextSegment >= 0 && PathClear(car, truck, _crossingWay);
     }
 
     /// <summary>Whether the truck stands in (or reaches into) the crossing at the end of the car's lane, in front of the car.</summary>
@@ -862,7 +865,7 @@ public sealed class TrafficManager : Component
         // the car, even one up against it, is left behind
         if (car.Aside > 0f || car.Passing) return false;
         bool yields = haveTruck && Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f
-            && !PathClear(car, truck, WayOf(truck, _truckSpeed, MathF.Max(TruckWay, MathF.Abs(_truckSpeed) * CrossingLook)));
+            && !PathClear(car, truck, _crossingWay);
         // (its turn it gives up only to a truck standing still: that one may be waiting for another car here)
         car.YieldsToTruck = yields && MathF.Abs(_truckSpeed) < 0.3f;
         return !yields;
