@@ -428,7 +428,7 @@ public sealed class VehicleController : Component
     /// The widest wheel angle at a speed, degrees: full lock up to a corner's pace, then narrowing with the square of
     /// the speed so a full lock asks for no more than <see cref="MaxCornering"/> of sideways pull.
     /// </summary>
-    public float MaxLock(float v)
+    private float MaxLock(float v)
     {
         float lockAngle = MaxSteerLow;
         if (v * v > 1f) lockAngle = MathF.Min(lockAngle, MathF.Atan(Wheelbase * MaxCornering / (v * v)) * MathX.Rad2Deg);
