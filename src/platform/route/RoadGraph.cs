@@ -140,12 +140,7 @@ public sealed class RoadGraph
     {
         int nearest = NearestRoad(p, out point);
         var h = Unit(heading);
-        if (h == Vector3.Zero || nearest < 0) return nearest;
-        for (int i = 0; i < _yards.Count; i++)
-        {
-            var y = _yards[i];
-            if (p.X > y.X0 && p.X < y.X1 && p.Z > y.Z0 && p.Z < y.Z1) return nearest;
-        }
+        if (h == Vector3.Zero || nearest < 0 || InYard(p)) return nearest;
         int best = nearest;
         float bestAlong = -1f, bestD = float.MaxValue, reach = HalfWidth * HalfWidth;
         for (int i = 0; i < _roads.Count; i++)
@@ -172,11 +167,7 @@ public sealed class RoadGraph
     {
         if (_roads.Count == 0) return false;
         p = Flat(p);
-        for (int i = 0; i < _yards.Count; i++)
-        {
-            var y = _yards[i];
-            if (p.X > y.X0 && p.X < y.X1 && p.Z > y.Z0 && p.Z < y.Z1) return false;
-        }
+        if (InYard(p)) return false;
         float reach = halfWidth * halfWidth;
         for (int i = 0; i < _roads.Count; i++)
         {
@@ -184,6 +175,17 @@ public sealed class RoadGraph
             if ((ClosestOnSegment(p, _nodes[r.A], _nodes[r.B]) - p).LengthSquared() <= reach) return false;
         }
         return true;
+    }
+
+    /// <summary>Whether a point on the ground lies inside a yard's walls.</summary>
+    private bool InYard(Vector3 p)
+    {
+        for (int i = 0; i < _yards.Count; i++)
+        {
+            var y = _yards[i];
+            if (p.X > y.X0 && p.X < y.X1 && p.Z > y.Z0 && p.Z < y.Z1) return true;
+        }
+        return false;
     }
 
     /// <summary>
