@@ -364,17 +364,13 @@ public sealed class RoadGraph
             int node = EndOf(u);
             if (node == goal) { best = du; bestState = u; break; }
             var at = _nodes[node];
-            if (goalRoad >= 0)
+            // onto the goal's road from this end, along it to the goal
+            if (goalRoad >= 0 && _roads[goalRoad].OpenFrom(node))
             {
-                // onto the goal's road from this end, along it to the goal
-                var r = _roads[goalRoad];
-                if ((node == r.A && r.LanesForward > 0) || (node == r.B && r.LanesBack > 0))
-                {
-                    var leg = goalPoint - at;
-                    float len = leg.Length();
-                    float c = du + len + (len >= ShortLeg ? Bend(_arrive[u], leg / len) : 0f);
-                    if (c < best) { best = c; bestState = u; }
-                }
+                var leg = goalPoint - at;
+                float len = leg.Length();
+                float c = du + len + (len >= ShortLeg ? Bend(_arrive[u], leg / len) : 0f);
+                if (c < best) { best = c; bestState = u; }
             }
             var exits = _exits[node];
             for (int k = 0; k < exits.Count; k++)
