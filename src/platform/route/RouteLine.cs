@@ -29,9 +29,6 @@ public static class RouteLine
     /// <summary>Further than this from the line (metres, more than half a street's width) the truck is off the streets and first has to get onto it.</summary>
     public const float OffLine = 7f;
 
-    /// <summary>Legs shorter than this (metres) give no direction of their own.</summary>
-    private const float ShortLeg = 1f;
-
     /// <summary>
     /// The next turn along a route line, judged from a truck at <paramref name="position"/> facing
     /// <paramref name="forward"/>: left or right with the metres along the line to the corner; turn round when the
@@ -90,7 +87,7 @@ public static class RouteLine
         // then corner by corner along the line
         float dist = 0f;
         var leg = At(pts, seg) - At(pts, seg - 1);
-        var dir = leg.LengthSquared() >= ShortLeg * ShortLeg ? Vector2.Normalize(leg) : f;
+        var dir = leg.LengthSquared() >= RoadGraph.ShortLeg * RoadGraph.ShortLeg ? Vector2.Normalize(leg) : f;
         if (offLine)
         {
             dist = off;
@@ -102,7 +99,7 @@ public static class RouteLine
         {
             var next = At(pts, i + 1) - At(pts, i);
             float len = next.Length();
-            if (len < ShortLeg) { dist += len; continue; }
+            if (len < RoadGraph.ShortLeg) { dist += len; continue; }
             next /= len;
             float bend = Angle(dir, next);
             if (MathF.Abs(bend) >= TurnAngle) return Cue(bend > 0f ? TurnKind.Right : TurnKind.Left, dist, range);
@@ -149,7 +146,7 @@ public static class RouteLine
         {
             Vector2 a = At(pts, i - 1), b = At(pts, i);
             float len = Vector2.Distance(a, b);
-            if (len >= ShortLeg) dir = (b - a) / len;
+            if (len >= RoadGraph.ShortLeg) dir = (b - a) / len;
             float left = len * (1f - (i == seg ? t : 0f));
             if (ahead <= left && dir != Vector2.Zero) return dir;
             ahead -= left;
