@@ -111,14 +111,12 @@ public static partial class CityScene
             float z = NearestAvenue(p.Z);
             list.Add(new Vector4(p.X - BinKeepClear, MathF.Min(z, p.Z), p.X + BinKeepClear, MathF.Max(z, p.Z)));
         }
-        foreach (var (d, width) in new[] { (DepotDoor, DoorWidth), (DepotBackDoor, BackDoorWidth) })
-        {
-            float door = NearestAvenue(d.Z);
+        foreach (var (d, door, width) in new[] { (DepotDoor, DepotStreetZ, DoorWidth), (DepotBackDoor, DepotBackStreetZ, BackDoorWidth) })
             list.Add(new Vector4(d.X - width / 2f - 4f, door - RoadHalf, d.X + width / 2f + 4f, door + RoadHalf));
-        }
-        foreach (var c in StationCentres)
+        for (int i = 0; i < StationCentres.Length; i++)
         {
-            float z = NearestAvenue(c.Z);
+            var c = StationCentres[i];
+            float z = StationStreetZ[i];
             list.Add(new Vector4(c.X - 16f, MathF.Min(z, c.Z), c.X + 16f, MathF.Max(z, c.Z)));
         }
         return list.ToArray();
