@@ -460,7 +460,7 @@ public sealed class TrafficManager : Component
 
         // in the truck's way, with the truck in front of it (a car the truck comes up behind just drives on):
         // back out of it, as far as the cars behind leave room; one the truck still touches abeam stands
-        float ahead = near ? Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) : 0f;
+        float ahead = near ? Ahead(car, truck) : 0f;
         // one the truck still touches gets out of it along its way, whichever way is the shorter
         bool escapeForward = false;
         if (touched)
@@ -559,7 +559,7 @@ public sealed class TrafficManager : Component
             byTruck = RoomBeforeTruck(car, truck);
             // and, facing the truck, short of the ground it is about to drive over
             // (one going round the truck keeps its own distance from it)
-            if (!car.Passing && Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f)
+            if (!car.Passing && Ahead(car, truck) > 0f)
             {
                 byTruck = MathF.Min(byTruck, RoomBeforeTruck(car, way, 0.5f));
                 for (int i = 0; i < _bends; i++) byTruck = MathF.Min(byTruck, RoomBeforeTruck(car, _bend[i], 0.5f));
@@ -589,6 +589,9 @@ public sealed class TrafficManager : Component
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
+    /// <summary>How far in front of the car the truck's centre is, along the car's heading, metres (negative: behind it).</summary>
+    private static float Ahead(TrafficCar car, in Footprint truck) => Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward));
+
     /// <summary>How far back from the stop line a car waits while the truck is in the crossing, metres: out of the way of a truck turning into its street.</summary>
     public const float CornerClear = 6f;
 
@@ -602,7 +605,7 @@ public sealed class TrafficManager : Component
     /// <summary>Whether the truck stands in (or reaches into) the crossing at the end of the car's lane, in front of the car.</summary>
     private bool TruckInCrossingAhead(TrafficCar car, in Footprint truck)
     {
-        if (Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) <= 0f) return false;
+        if (Ahead(car, truck) <= 0f) return false;
         var c = Grid.Centre(Grid.ToOf(car.Segment));
         return new Footprint(new Vector2(c.X, c.Z), Vector2.UnitX, StreetGrid.StopLine, StreetGrid.StopLine).Overlaps(truck);
     }
@@ -864,7 +867,7 @@ public sealed class TrafficManager : Component
         // never across the truck, nor across the ground it is about to drive over (it goes first); a truck behind
         // the car, even one up against it, is left behind
         if (car.Aside > 0f || car.Passing) return false;
-        bool yields = haveTruck && Vector2.Dot(truck.Centre - Flat(car.Position), Flat(car.Forward)) > 0f
+        bool yields = haveTruck && Ahead(car, truck) > 0f
             && !PathClear(car, truck, _crossingWay);
         // (its turn it gives up only to a truck standing still: that one may be waiting for another car here)
         car.YieldsToTruck = yields && MathF.Abs(_truckSpeed) < 0.3f;
